@@ -37,6 +37,11 @@ public sealed class Engine : IDisposable
     public SceneLoader Scenes { get; }
     public ScreenInfo Screen { get; }
 
+    private PhysicsWorld? physics;
+
+    /// <summary>The physics world of this engine, made on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }
 
