@@ -1,0 +1,316 @@
+using System.Numerics;
+
+namespace TumbleRun.Platform;
+
+/// <summary>
+/// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
+/// One frame, in order: read input → advance the clock → the physics steps the scaled time holds
+/// (each: physics-step hooks, world step, contact and trigger notifications) → frame hooks →
+/// animators → due delayed calls and routines → tweens → destroyed objects removed → a scene load
+/// that was asked for. Drawing (in the App) follows.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> physicsList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> iterBuffer = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject obj, double at)> timedDestroys = new();
+    private readonly List<SceneObject> tagBuffer = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new Clock();
+        Scheduler = new Scheduler(Time);
+        Input = new InputState();
+        Scenes = new SceneLoader(this);
+        Scenes.Init();
+        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+    }
+
+    public EngineOptions Options { get; }
+    public Clock Time { get; }
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; }
+    public SceneLoader Scenes { get; }
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>While paused a frame reads input and does nothing else: no time passes for the game.</summary>
+    public bool Paused { get; set; }
+
+    public Scene ActiveScene => Scenes.Active;
+
+    // ---------------------------------------------------------------- frame
+
+    public void Frame(float realSeconds)
+    {
+        Input.BeginFrame();
+        InputSource?.Poll(Input, this);
+        if (Paused) return;
+
+        int steps = Time.BeginFrame(realSeconds);
+        RunStarts();
+        for (int s = 0; s < steps; s++) PhysicsStep();
+
+        RunStarts();
+        Snapshot(updateList);
+        for (int i = 0; i < iterBuffer.Count; i++)
+        {
+            var c = iterBuffer[i];
+            if (c.on) c.CallUpdate();
+        }
+        iterBuffer.Clear();
+
+        AfterUpdate?.Invoke();
+        Scheduler.Run();
+        RunTimedDestroys();
+        LateFrame?.Invoke();
+        FlushDestroyed();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>One fixed step: physics-step hooks, then the world step and its notifications.</summary>
+    private void PhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            Snapshot(physicsList);
+            for (int i = 0; i < iterBuffer.Count; i++)
+            {
+                var c = iterBuffer[i];
+                if (c.on) c.CallPhysicsStep();
+            }
+            iterBuffer.Clear();
+            WorldStep?.Invoke(Time.FixedDeltaTime);
+            Time.CountStep();
+        }
+        finally { Time.InPhysicsStep = false; }
+        FlushDestroyed();
+    }
+
+    /// <summary>The physics world's step, given the scaled fixed step.</summary>
+    internal event Action<float>? WorldStep;
+
+    /// <summary>Runs after the frame hooks (animators).</summary>
+    internal event Action? AfterUpdate;
+
+    /// <summary>Runs after delayed calls and routines (tweens).</summary>
+    internal event Action? LateFrame;
+
+    private void Snapshot(List<Component> list)
+    {
+        iterBuffer.Clear();
+        iterBuffer.AddRange(list);
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.queuedForStart = false;
+            if (c.started || !c.on) continue;
+            c.started = true;
+            c.CallStart();
+        }
+        startQueue.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        if ((c.hooks & HookMask.Update) != 0) updateList.Add(c);
+        if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(c);
+        if (!c.started && !c.queuedForStart)
+        {
+            if ((c.hooks & HookMask.Start) != 0) { c.queuedForStart = true; startQueue.Add(c); }
+            else c.started = true;
+        }
+        ComponentOn?.Invoke(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if ((c.hooks & HookMask.Update) != 0) updateList.Remove(c);
+        if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Remove(c);
+        ComponentOff?.Invoke(c);
+    }
+
+    /// <summary>A component became enabled and active (systems track their own kinds).</summary>
+    internal event Action<Component>? ComponentOn;
+    internal event Action<Component>? ComponentOff;
+
+    /// <summary>A component was destroyed: systems drop whatever it owned.</summary>
+    internal event Action<Component>? ComponentDestroyed;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Copies a template (or a live object) into the active scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        if (parent == null) Scenes.Active.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Copies an object keeping the template's local pose, under <paramref name="parent"/> or as a root.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        else Scenes.Active.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its tree at the end of the current step or frame (or after a delay).</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed || obj.destroyPending) return;
+        if (delaySeconds > 0f) { timedDestroys.Add((obj, Time.ScaledTime + delaySeconds)); return; }
+        obj.destroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        var obj = component.SceneObject;
+        component.Enabled = false;
+        DestroyComponent(component);
+        obj.RemoveComponent(component);
+    }
+
+    /// <summary>Destroys an object and its tree now (templates, scene switches, tests).</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Leave the tree first, so that the hooks see the object as gone.
+        var parent = obj.Transform.Parent;
+        var scene = obj.Scene;
+        DestroyTree(obj);
+        if (parent != null) parent.children.Remove(obj.Transform);
+        else scene?.RemoveRoot(obj);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.on)
+            {
+                c.on = false;
+                Unregister(c);
+                c.CallDisabled();
+            }
+        }
+        for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
+        var kids = obj.Transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i].SceneObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool wasCreated = c.created;
+        c.IsDestroyed = true;
+        Scheduler.ForgetOwner(c);
+        ComponentDestroyed?.Invoke(c);
+        if (wasCreated) c.CallDestroyed();
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            o.destroyPending = false;
+            DestroyImmediate(o);
+        }
+        destroyQueue.Clear();
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (timedDestroys.Count == 0) return;
+        var now = Time.ScaledTime;
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].at > now + 1e-9) continue;
+            var o = timedDestroys[i].obj;
+            timedDestroys.RemoveAt(i);
+            Destroy(o);
+        }
+    }
+
+    public void KeepAcrossLoads(SceneObject obj) => Scenes.KeepAcrossLoads(obj);
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public SceneObject? Find(string name) => Scenes.Active.Find(name) ?? Scenes.Persistent.Find(name);
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        tagBuffer.Clear();
+        Scenes.Active.CollectWithTag(tag, tagBuffer);
+        Scenes.Persistent.CollectWithTag(tag, tagBuffer);
+        var first = tagBuffer.Count > 0 ? tagBuffer[0] : null;
+        tagBuffer.Clear();
+        return first;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        Scenes.Active.CollectWithTag(tag, list);
+        Scenes.Persistent.CollectWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>The first enabled component of type T on an active object of the loaded scenes.</summary>
+    public T? FindComponent<T>() where T : Component
+    {
+        T? found = null;
+        void Look(SceneObject o)
+        {
+            if (found != null) return;
+            var c = o.GetComponent<T>();
+            if (c != null && c.on) found = c;
+        }
+        Scenes.Active.ForEach(Look, includeInactive: false);
+        if (found == null) Scenes.Persistent.ForEach(Look, includeInactive: false);
+        return found;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in Scenes.Active.roots.ToArray()) DestroyImmediate(r);
+        foreach (var r in Scenes.Persistent.roots.ToArray()) DestroyImmediate(r);
+        Disposing?.Invoke();
+    }
+
+    internal event Action? Disposing;
+}
+
+public sealed class EngineOptions
+{
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>The size of the picture the game draws into, in pixels.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+}

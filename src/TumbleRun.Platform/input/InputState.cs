@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace TumbleRun.Platform;
+
+/// <summary>Keys the game and its developer tools read.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F11, LeftShift, LeftAlt,
+}
+
+/// <summary>
+/// Input of the current frame: the primary pointer (pixels, y up from the bottom of the picture),
+/// keys, and the characters typed this frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[64];
+    private readonly bool[] pressed = new bool[64];
+    private readonly bool[] released = new bool[64];
+    private readonly System.Text.StringBuilder typed = new();
+
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+    public bool GetKeyUp(Key key) => released[(int)key];
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public string InputString { get; private set; } = "";
+
+    internal void BeginFrame()
+    {
+        PointerDown = PointerUp = false;
+        Array.Clear(pressed);
+        Array.Clear(released);
+        if (typed.Length > 0) typed.Clear();
+        if (InputString.Length > 0) InputString = "";
+    }
+
+    // ---- for input sources ----
+
+    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerDown = true;
+        PointerHeld = true;
+    }
+
+    public void ReleasePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) PointerUp = true;
+        PointerHeld = false;
+    }
+
+    public void PressKey(Key key)
+    {
+        if (!held[(int)key]) pressed[(int)key] = true;
+        held[(int)key] = true;
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        if (held[(int)key]) released[(int)key] = true;
+        held[(int)key] = false;
+    }
+
+    public void Type(char c)
+    {
+        typed.Append(c);
+        InputString = typed.ToString();
+    }
+}
+
+/// <summary>Fills the input state at the start of every frame.</summary>
+public interface IInputSource
+{
+    void Poll(InputState input, Engine engine);
+}
+
+/// <summary>
+/// Input from a script, for tests and the autoplayer: actions queued for a frame run when that
+/// frame begins.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputState>> next = new();
+
+    /// <summary>Queues an action for the next frame.</summary>
+    public ScriptedInput Then(Action<InputState> action)
+    {
+        next.Enqueue(action);
+        return this;
+    }
+
+    /// <summary>A press at a position (pixels, y up) next frame and its release the frame after.</summary>
+    public ScriptedInput Tap(Vector2 position) =>
+        Then(i => i.PressPointer(position)).Then(i => i.ReleasePointer(position));
+
+    public ScriptedInput Key(Key key) => Then(i => i.PressKey(key)).Then(i => i.ReleaseKey(key));
+
+    public bool Idle => next.Count == 0;
+
+    public void Poll(InputState input, Engine engine)
+    {
+        if (next.Count > 0) next.Dequeue()(input);
+    }
+}
