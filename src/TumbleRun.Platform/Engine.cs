@@ -41,6 +41,13 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
 
+    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
+    public RandomSource Random { get; set; } = RandomSource.Shared;
+
+    public Haptics Haptics { get; } = new();
+    public ReviewFlow Review { get; } = new();
+    public WebOpener Web { get; set; } = new();
+
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -66,7 +73,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < iterBuffer.Count; i++)
         {
             var c = iterBuffer[i];
-            if (c.on) c.OnUpdate();
+            if (c.on) c.CallUpdate();
         }
         iterBuffer.Clear();
 
@@ -88,7 +95,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < iterBuffer.Count; i++)
             {
                 var c = iterBuffer[i];
-                if (c.on) c.OnPhysicsStep();
+                if (c.on) c.CallPhysicsStep();
             }
             iterBuffer.Clear();
             WorldStep?.Invoke(Time.FixedDeltaTime);
@@ -121,7 +128,7 @@ public sealed class Engine : IDisposable
             c.queuedForStart = false;
             if (c.started || !c.on) continue;
             c.started = true;
-            c.OnStart();
+            c.CallStart();
         }
         startQueue.Clear();
     }
@@ -214,7 +221,7 @@ public sealed class Engine : IDisposable
             {
                 c.on = false;
                 Unregister(c);
-                c.OnDisabled();
+                c.CallDisabled();
             }
         }
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
@@ -229,7 +236,7 @@ public sealed class Engine : IDisposable
         c.IsDestroyed = true;
         Scheduler.ForgetOwner(c);
         ComponentDestroyed?.Invoke(c);
-        if (wasCreated) c.OnDestroyed();
+        if (wasCreated) c.CallDestroyed();
     }
 
     internal void FlushDestroyed()
