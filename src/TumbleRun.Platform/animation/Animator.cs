@@ -97,14 +97,14 @@ public sealed class Animator : Component
         Enter(s, float.IsFinite(normalizedTime) ? Math.Clamp(normalizedTime, 0f, 1f) : 0f);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         advance ??= Advance;
         subscribed = Engine;
         subscribed.AfterUpdate += advance;
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (subscribed != null) subscribed.AfterUpdate -= advance;
         subscribed = null;

@@ -5,13 +5,13 @@ public sealed class AudioListener : Component
 {
     [RuntimeState] private AudioSystem? system;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         system = Engine.Audio;
         system.AddListener(this);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         system?.RemoveListener(this);
         system = null;

@@ -101,10 +101,10 @@ public sealed class AudioSource : Component
     // Enabled on a live, active object (also while its own enable hook is still to come).
     private bool CanPlay => Enabled && !IsDestroyed && SceneObject.Scene != null && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable && !IsPlaying) Play();
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 }
