@@ -28,6 +28,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneLoader(this);
         Scenes.Init();
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        Tweens = new TweenRunner(this);
+        Audio = new AudioSystem(this);
     }
 
     public EngineOptions Options { get; }
@@ -36,6 +38,15 @@ public sealed class Engine : IDisposable
     public InputState Input { get; }
     public SceneLoader Scenes { get; }
     public ScreenInfo Screen { get; }
+    public TweenRunner Tweens { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
+    public RandomSource Random { get; set; } = RandomSource.Shared;
+
+    public Haptics Haptics { get; } = new();
+    public ReviewFlow Review { get; } = new();
+    public WebOpener Web { get; set; } = new();
 
     private PhysicsWorld? physics;
 
@@ -67,7 +78,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < iterBuffer.Count; i++)
         {
             var c = iterBuffer[i];
-            if (c.on) c.OnUpdate();
+            if (c.on) c.CallUpdate();
         }
         iterBuffer.Clear();
 
@@ -89,7 +100,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < iterBuffer.Count; i++)
             {
                 var c = iterBuffer[i];
-                if (c.on) c.OnPhysicsStep();
+                if (c.on) c.CallPhysicsStep();
             }
             iterBuffer.Clear();
             WorldStep?.Invoke(Time.FixedDeltaTime);
@@ -122,7 +133,7 @@ public sealed class Engine : IDisposable
             c.queuedForStart = false;
             if (c.started || !c.on) continue;
             c.started = true;
-            c.OnStart();
+            c.CallStart();
         }
         startQueue.Clear();
     }
@@ -215,7 +226,7 @@ public sealed class Engine : IDisposable
             {
                 c.on = false;
                 Unregister(c);
-                c.OnDisabled();
+                c.CallDisabled();
             }
         }
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
@@ -230,7 +241,7 @@ public sealed class Engine : IDisposable
         c.IsDestroyed = true;
         Scheduler.ForgetOwner(c);
         ComponentDestroyed?.Invoke(c);
-        if (wasCreated) c.OnDestroyed();
+        if (wasCreated) c.CallDestroyed();
     }
 
     internal void FlushDestroyed()
