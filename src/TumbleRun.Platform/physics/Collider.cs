@@ -41,9 +41,9 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider is part of; null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => attached?.Component;
 
-    protected internal sealed override void OnEnabled() => (world = Engine.Physics).ColliderOn(this);
-    protected internal sealed override void OnDisabled() => world?.ColliderOff(this);
-    protected internal sealed override void OnDestroyed() => world?.ColliderOff(this);
+    protected sealed override void OnEnabled() => (world = Engine.Physics).ColliderOn(this);
+    protected sealed override void OnDisabled() => world?.ColliderOff(this);
+    protected sealed override void OnDestroyed() => world?.ColliderOff(this);
 
     /// <summary>The shape's geometry changed: rebuild it before the next step or query.</summary>
     private protected void Changed()

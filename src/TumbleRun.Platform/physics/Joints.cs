@@ -32,9 +32,9 @@ public abstract class PhysicsJoint : Component
     /// <summary>Whether the joint currently holds its bodies together.</summary>
     public bool IsJoined => constraints.Count > 0;
 
-    protected internal sealed override void OnEnabled() => (world = Engine.Physics).JointOn(this);
-    protected internal sealed override void OnDisabled() => world?.JointOff(this);
-    protected internal sealed override void OnDestroyed() => world?.JointOff(this);
+    protected sealed override void OnEnabled() => (world = Engine.Physics).JointOn(this);
+    protected sealed override void OnDisabled() => world?.JointOff(this);
+    protected sealed override void OnDestroyed() => world?.JointOff(this);
 
     private protected void Changed()
     {

@@ -884,7 +884,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActiveAndEnabled) c.OnContactBegin(contact);
+            if (c.IsActiveAndEnabled) c.CallContactBegin(contact);
         }
     }
 
@@ -902,8 +902,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            if (enter) c.CallTriggerEnter(other);
+            else c.CallTriggerExit(other);
         }
     }
 

@@ -226,9 +226,9 @@ public sealed class RigidBody : Component
     public void Sleep() => state?.Body.SetActivationState(false);
     public void WakeUp() => state?.Body.SetActivationState(true);
 
-    protected internal override void OnEnabled() => (world = Engine.Physics).BodyOn(this);
-    protected internal override void OnDisabled() => world?.BodyOff(this);
-    protected internal override void OnDestroyed() => world?.BodyOff(this);
+    protected override void OnEnabled() => (world = Engine.Physics).BodyOn(this);
+    protected override void OnDisabled() => world?.BodyOff(this);
+    protected override void OnDestroyed() => world?.BodyOff(this);
 
     internal void OnTransformMoved(Transform _) => world?.TeleportFromTransform(this);
 

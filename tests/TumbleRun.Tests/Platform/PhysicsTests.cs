@@ -2,23 +2,21 @@ namespace TumbleRun.Tests.Platform;
 
 public sealed class PhysicsTests
 {
-    private const float Frame = 1f / 60f;
-
     /// <summary>Records the physics notifications its object receives.</summary>
     private sealed class Recorder : Component
     {
         public readonly List<Contact> Contacts = new();
         public readonly List<Collider> Enters = new();
         public readonly List<Collider> Exits = new();
-        protected internal override void OnContactBegin(Contact contact) => Contacts.Add(contact);
-        protected internal override void OnTriggerEnter(Collider other) => Enters.Add(other);
-        protected internal override void OnTriggerExit(Collider other) => Exits.Add(other);
+        protected override void OnContactBegin(Contact contact) => Contacts.Add(contact);
+        protected override void OnTriggerEnter(Collider other) => Enters.Add(other);
+        protected override void OnTriggerExit(Collider other) => Exits.Add(other);
     }
 
     private static void Run(Engine e, float seconds)
     {
-        int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) e.Frame(Frame);
+        int frames = (int)MathF.Round(seconds / TestWorld.Frame);
+        for (int i = 0; i < frames; i++) e.Frame(TestWorld.Frame);
     }
 
     private static SceneObject Box(Engine e, string name, Vector3 position, Vector3 size, float mass = 0f, bool trigger = false, int layer = 0)
@@ -56,7 +54,8 @@ public sealed class PhysicsTests
     [Fact]
     public void FallingBoxEntersATriggerOnceAndLeavesOnce()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         Ground(e);
         var zone = Box(e, "Zone", new Vector3(0, 5, 0), new Vector3(3, 2, 3), trigger: true);
         var box = Box(e, "Box", new Vector3(0, 9, 0), Vector3.One, mass: 5f);
@@ -76,7 +75,8 @@ public sealed class PhysicsTests
     [Fact]
     public void ABodyAsleepInATriggerStaysInsideUntilItsColliderIsSwitchedOff()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var ground = Ground(e);
         var zone = Box(e, "Zone", new Vector3(0, 0.5f, 0), new Vector3(4, 3, 4), trigger: true);
         var box = Box(e, "Box", new Vector3(0, 1.5f, 0), Vector3.One, mass: 5f);
@@ -101,7 +101,8 @@ public sealed class PhysicsTests
     [Fact]
     public void ContactBeginsOnceWhenABoxLandsAndReachesTheBodyAndItsChildShape()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         // The box comes down on a corner shared by eight triangles: still one contact.
         var ground = MeshGround(e);
         Assert.True(e.Physics.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out var down));
@@ -136,7 +137,8 @@ public sealed class PhysicsTests
     [Fact]
     public void RayCastsKeepToTheMaskTheLengthAndTriggers()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         Box(e, "Near", new Vector3(0, 0, 5), Vector3.One, layer: 3);
         Box(e, "Far", new Vector3(0, 0, 10), Vector3.One, layer: 0);
         Box(e, "Mist", new Vector3(0, 0, 2), Vector3.One, trigger: true);
@@ -166,7 +168,8 @@ public sealed class PhysicsTests
     [Fact]
     public void AKinematicBodyIgnoresImpulsesAndMovesExactlyWhereItIsSent()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var o = Box(e, "Platform", new Vector3(1, 2, 3), Vector3.One, mass: 4f);
         var rb = o.GetComponent<RigidBody>()!;
         rb.Velocity = new Vector3(3, 0, 0);
@@ -188,7 +191,8 @@ public sealed class PhysicsTests
     [Fact]
     public void AnImpulseChangesVelocityByItOverTheMassAndAStepOfZeroDoesNothing()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var o = Box(e, "Crate", new Vector3(0, 10, 0), Vector3.One, mass: 2.5f);
         var rb = o.GetComponent<RigidBody>()!;
         rb.UseGravity = false;
@@ -215,7 +219,8 @@ public sealed class PhysicsTests
     [Fact]
     public void SwitchingTheGroundColliderOffLetsARestingBodyFallThrough()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var ground = Ground(e);
         var box = Box(e, "Box", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
         Run(e, 3f);
@@ -235,7 +240,8 @@ public sealed class PhysicsTests
     [Fact]
     public void PosesGoToTransformsAndMovingATransformTeleportsTheBody()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var root = new SceneObject("Root", e.ActiveScene);
         root.Transform.Position = new Vector3(0, 20, 0);
         var parent = Box(e, "Parent", Vector3.Zero, Vector3.One, mass: 3f);
@@ -269,7 +275,8 @@ public sealed class PhysicsTests
     [Fact]
     public void JointsHoldBodiesTogetherAndComeBackWithThem()
     {
-        using var e = new Engine();
+        using var w = new TestWorld();
+        var e = w.Engine;
         var upper = Box(e, "Upper", new Vector3(0, 10, 0), new Vector3(0.2f, 1, 0.2f), mass: 5f);
         var toWorld = upper.AddComponent<BallSocketJoint>();
         toWorld.Anchor = new Vector3(0, 0.5f, 0);
