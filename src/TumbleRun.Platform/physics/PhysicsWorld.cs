@@ -73,6 +73,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        LibraryStorage.Reserve(world);
         rayFilter = RayAccepts;
         stepHandler = Step;
         disposeHandler = Dispose;
@@ -175,8 +176,21 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             var body = rb.state!.Body;
             bool active = body.IsActive;
-            if (active || rb.wasActive || rb.nested)
-                rb.Transform.SetWorldPoseSilently(body.Position.ToN(), body.Orientation.ToN());
+            var parent = rb.parentBody;
+            bool carried = rb.nested && (parent == null || parent.state == null || parent.writtenStep == stepIndex);
+            if (active || rb.wasActive || carried)
+            {
+                var pos = body.Position.ToN();
+                var rot = body.Orientation.ToN();
+                if (parent?.state != null && rb.unitParentScale)
+                {
+                    // The parent's pose is its body's: no walk up the tree, no matrix inverse.
+                    var inv = Quaternion.Conjugate(parent.state.Body.Orientation.ToN());
+                    rb.Transform.SetLocalPoseSilently(Vector3.Transform(pos - parent.state.Body.Position.ToN(), inv), inv * rot);
+                }
+                else rb.Transform.SetWorldPoseSilently(pos, rot);
+                rb.writtenStep = stepIndex;
+            }
             rb.wasActive = active;
         }
     }
@@ -298,6 +312,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             var body = world.CreateRigidBody();
+            LibraryStorage.Presize(body, 16, 0);
             body.MotionType = JMotion.Static;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
@@ -394,6 +409,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.id == 0) rb.id = nextId++;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        LibraryStorage.Presize(body, 16, 64);
         var st = new BodyState(this, body, rb, null);
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -411,8 +427,7 @@ public sealed class PhysicsWorld : IDisposable
         if (w != Vector3.Zero) body.AngularVelocity = w.ToJ();
         st.RefreshFlags();
 
-        rb.depth = Depth(t);
-        rb.nested = HasBodyAbove(t);
+        Place(rb);
         rb.wasActive = true;
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
@@ -421,6 +436,10 @@ public sealed class PhysicsWorld : IDisposable
         rb.onMoved ??= rb.OnTransformMoved;
         t.Moved -= rb.onMoved;
         t.Moved += rb.onMoved;
+
+        // Bodies below this one may now be carried by it.
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i] != rb && bodies[i].Transform.IsChildOf(t)) Place(bodies[i]);
 
         MarkColliders(t);
         jointsDirty = true;
@@ -463,18 +482,22 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private static int Depth(Transform t)
+    /// <summary>Where a body sits in the tree, for the order and the shortcut of the write-back.</summary>
+    private static void Place(RigidBody rb)
     {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent) d++;
-        return d;
-    }
-
-    private static bool HasBodyAbove(Transform t)
-    {
+        var t = rb.Transform;
+        int depth = 0;
+        bool nested = false;
         for (var p = t.Parent; p != null; p = p.Parent)
-            if (p.SceneObject.GetComponent<RigidBody>() != null) return true;
-        return false;
+        {
+            depth++;
+            if (!nested && p.SceneObject.GetComponent<RigidBody>() != null) nested = true;
+        }
+        rb.depth = depth;
+        rb.nested = nested;
+        rb.parentBody = t.Parent?.SceneObject.GetComponent<RigidBody>();
+        var s = t.Parent?.LossyScale ?? Vector3.One;
+        rb.unitParentScale = MathF.Abs(s.X - 1f) < 1e-6f && MathF.Abs(s.Y - 1f) < 1e-6f && MathF.Abs(s.Z - 1f) < 1e-6f;
     }
 
     internal void TeleportFromTransform(RigidBody rb)
@@ -484,13 +507,9 @@ public sealed class PhysicsWorld : IDisposable
         var t = rb.Transform;
         st.Body.Position = t.Position.ToJ();
         st.Body.Orientation = t.Rotation.ToJ();
-        int d = Depth(t);
-        if (d != rb.depth)
-        {
-            rb.depth = d;
-            rb.nested = HasBodyAbove(t);
-            bodiesUnsorted = true;
-        }
+        int depth = rb.depth;
+        Place(rb);
+        if (rb.depth != depth) bodiesUnsorted = true;
     }
 
     internal void QueueMove(RigidBody rb)
