@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BodyState> massQueue = new(16);
     private readonly List<PhysicsJoint> joints = new(64);
     private readonly List<RigidBody> moves = new(16);
-    private readonly Dictionary<long, int> contactPairs = new(256);
+    private readonly Dictionary<long, Touch> contactPairs = new(256);
     private readonly Dictionary<long, TriggerPair> triggerPairs = new(64);
     private readonly Dictionary<long, int> ignoredBodies = new(64);
     private readonly HashSet<long> manualIgnores = new();
@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : IDisposable
     private int nextId = 1;
     private long stepIndex;
     private float dampingStep = -1f;
-    private bool disposed, jointsDirty, bodiesUnsorted, dispatching;
+    private bool disposed, jointsDirty, bodiesUnsorted, dispatching, carriedTouches;
     private int rayMask;
     private bool rayTriggers;
 
@@ -124,6 +124,7 @@ public sealed class PhysicsWorld : IDisposable
         StartMoves(dt);
         stepIndex++;
         world.Step(dt, false);
+        if (carriedTouches) DropCarriedTouches();
         EndMoves();
         WriteBack();
         ScanTriggers();
@@ -301,7 +302,7 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             }
         }
-        DetachCollider(c);
+        DetachCollider(c, rebuilding: true);
         AttachCollider(c, owner, pos, rot);
     }
 
@@ -344,11 +345,13 @@ public sealed class PhysicsWorld : IDisposable
         if (owner != null) QueueMass(st);
     }
 
-    private void DetachCollider(Collider c)
+    /// <summary>Takes the collider's shapes out. A collider that is only rebuilt keeps its touches and overlaps.</summary>
+    private void DetachCollider(Collider c, bool rebuilding = false)
     {
         var st = c.attached;
         if (st == null) return;
-        PurgePairs(c);
+        if (rebuilding) CarryTouches(c);
+        else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
         for (int i = 0; i < c.shapes.Count; i++)
         {
@@ -789,6 +792,41 @@ public sealed class PhysicsWorld : IDisposable
 
     // ------------------------------------------------------------------ contacts
 
+    /// <summary>Arbiters touching a collider pair; a touch carried over a rebuild waits one step for its new arbiter.</summary>
+    private struct Touch
+    {
+        public int Count;
+        public long CarriedTo;
+    }
+
+    // The rebuilt shapes make new arbiters in the next step: those continue the touch instead of beginning one.
+    private void CarryTouches(Collider c)
+    {
+        if (contactPairs.Count == 0) return;
+        foreach (var key in contactPairs.Keys)
+        {
+            if (!Involves(key, c.id)) continue;
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
+            t.Count = 0;
+            t.CarriedTo = stepIndex + 1;
+            carriedTouches = true;
+        }
+    }
+
+    private void DropCarriedTouches()
+    {
+        carriedTouches = false;
+        keyBuffer.Clear();
+        foreach (var kv in contactPairs)
+        {
+            if (kv.Value.Count > 0) continue;
+            if (kv.Value.CarriedTo > stepIndex) carriedTouches = true;
+            else keyBuffer.Add(kv.Key);
+        }
+        for (int i = 0; i < keyBuffer.Count; i++) contactPairs.Remove(keyBuffer[i]);
+        keyBuffer.Clear();
+    }
+
     internal void ArbiterBegan(JArbiter arb)
     {
         if (arb.Handle.IsZero) return;
@@ -797,8 +835,9 @@ public sealed class PhysicsWorld : IDisposable
         var b1 = arb.Body1;
         var b2 = arb.Body2;
         if (c1.attached?.Body != b1) (c1, c2) = (c2, c1);
-        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, PairKey(c1.id, c2.id), out _);
-        if (n++ > 0) return; // the pair already touches through another shape
+        ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, PairKey(c1.id, c2.id), out bool known);
+        if (known && touch.Count == 0 && touch.CarriedTo == stepIndex) { touch.Count = 1; return; } // rebuilt, still touching
+        if (touch.Count++ > 0) return; // the pair already touches through another shape
 
         uint mask = cd.UsageMask;
         JVector r1, r2, normal;
@@ -814,7 +853,10 @@ public sealed class PhysicsWorld : IDisposable
             var d = (b2.Position - b1.Position).ToN();
             normal = (d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY).ToJ();
         }
-        var point = (b1.Position + r1).ToN();
+        // The point on the surface that was hit: on the body that does not move, when one does not.
+        var point = b1.MotionType != JMotion.Dynamic || b2.MotionType == JMotion.Dynamic
+            ? (b1.Position + r1).ToN()
+            : (b2.Position + r2).ToN();
         var v1 = (b1.Velocity + JVector.Cross(b1.AngularVelocity, r1)).ToN();
         var v2 = (b2.Velocity + JVector.Cross(b2.AngularVelocity, r2)).ToN();
         events.Add(new PendingEvent
@@ -832,9 +874,9 @@ public sealed class PhysicsWorld : IDisposable
         ref var cd = ref arb.Handle.Data;
         if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         long key = PairKey(c1.id, c2.id);
-        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
-        if (Unsafe.IsNullRef(ref n)) return;
-        if (--n <= 0) contactPairs.Remove(key);
+        ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
+        if (Unsafe.IsNullRef(ref touch)) return;
+        if (--touch.Count <= 0) contactPairs.Remove(key);
     }
 
     // ------------------------------------------------------------------ notifications
