@@ -1,0 +1,1 @@
+[CollectionDefinition("Serial", DisableParallelization = true)] public sealed class SerialCollection { }
