@@ -1,6 +1,16 @@
+using TumbleRun.Platform;
+
 namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Cli.Run(args, Start);
+
+    private static int Start(AppOptions options)
+    {
+        Log.ToStandardError = true;
+        if (options.Bench) return BenchRunner.Run(Console.Out);
+        if (options.Headless) return HeadlessHost.Run(options);
+        return HeadlessHost.Run(options with { Headless = true });
+    }
 }

@@ -62,7 +62,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < iterBuffer.Count; i++)
         {
             var c = iterBuffer[i];
-            if (c.on) c.OnUpdate();
+            if (c.on) c.CallUpdate();
         }
         iterBuffer.Clear();
 
@@ -84,7 +84,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < iterBuffer.Count; i++)
             {
                 var c = iterBuffer[i];
-                if (c.on) c.OnPhysicsStep();
+                if (c.on) c.CallPhysicsStep();
             }
             iterBuffer.Clear();
             WorldStep?.Invoke(Time.FixedDeltaTime);
@@ -117,7 +117,7 @@ public sealed class Engine : IDisposable
             c.queuedForStart = false;
             if (c.started || !c.on) continue;
             c.started = true;
-            c.OnStart();
+            c.CallStart();
         }
         startQueue.Clear();
     }
@@ -210,7 +210,7 @@ public sealed class Engine : IDisposable
             {
                 c.on = false;
                 Unregister(c);
-                c.OnDisabled();
+                c.CallDisabled();
             }
         }
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
@@ -225,7 +225,7 @@ public sealed class Engine : IDisposable
         c.IsDestroyed = true;
         Scheduler.ForgetOwner(c);
         ComponentDestroyed?.Invoke(c);
-        if (wasCreated) c.OnDestroyed();
+        if (wasCreated) c.CallDestroyed();
     }
 
     internal void FlushDestroyed()

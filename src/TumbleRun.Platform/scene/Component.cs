@@ -50,19 +50,31 @@ public abstract class Component
     public bool IsActiveAndEnabled => on;
 
     // ---- hooks ----
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>A contact between one of this object's colliders and another began.</summary>
-    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected virtual void OnContactBegin(Contact contact) { }
     /// <summary>Another collider entered one of this object's trigger volumes, or this object's collider entered another's.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    // The engine calls the hooks through these.
+    internal void CallCreated() => OnCreated();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
 
     // ---- lookups ----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -127,7 +139,7 @@ public abstract class Component
     {
         if (created || IsDestroyed) return;
         created = true;
-        OnCreated();
+        CallCreated();
     }
 
     /// <summary>Runs the hooks needed to match the component's live, active and enabled state.</summary>
@@ -144,14 +156,14 @@ public abstract class Component
         {
             on = true;
             engine!.Register(this);
-            OnEnabled();
+            CallEnabled();
         }
         else
         {
             on = false;
             engine?.Unregister(this);
             if (!obj.ActiveInHierarchy || obj.Scene == null) engine?.Scheduler.StopRoutines(this, null);
-            OnDisabled();
+            CallDisabled();
         }
     }
 
@@ -191,9 +203,9 @@ internal static class HookInfo
         {
             if (cache.TryGetValue(type, out var m)) return m;
             m = HookMask.None;
-            if (Overrides(type, nameof(Component.OnUpdate))) m |= HookMask.Update;
-            if (Overrides(type, nameof(Component.OnPhysicsStep))) m |= HookMask.PhysicsStep;
-            if (Overrides(type, nameof(Component.OnStart))) m |= HookMask.Start;
+            if (Overrides(type, "OnUpdate")) m |= HookMask.Update;
+            if (Overrides(type, "OnPhysicsStep")) m |= HookMask.PhysicsStep;
+            if (Overrides(type, "OnStart")) m |= HookMask.Start;
             cache[type] = m;
             return m;
         }

@@ -1,0 +1,15 @@
+namespace TumbleRun.App;
+
+/// <summary>Everything the command line can set; defaults are the player's game.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool Dev { get; init; }
+    public bool Bench { get; init; }
+
+    /// <summary>Frames a headless run lasts when no count was given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+}

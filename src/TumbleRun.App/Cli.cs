@@ -1,0 +1,82 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace TumbleRun.App;
+
+/// <summary>The command line: typed options, one clear line and exit code 2 for anything wrong.</summary>
+public static class Cli
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "folder for saves, remote-config.json, analytics.jsonl and the log (default $XDG_DATA_HOME/tumble-run, i.e. ~/.local/share/tumble-run)",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<int?> seed = IntOption("--seed", "seed every random draw", int.MinValue);
+    private static readonly Option<bool> headless = new("--headless") { Description = "no window; fixed 60 Hz frames" };
+    private static readonly Option<int?> frames = IntOption("--frames", "run this many frames, then exit", 1);
+    private static readonly Option<bool> dev = new("--dev") { Description = "developer keys and the creative panel (key O erases all progress)" };
+    private static readonly Option<bool> bench = new("--bench") { Description = "print the benchmark figures and exit" };
+
+    static Cli()
+    {
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir must name a folder");
+        });
+    }
+
+    /// <summary>A whole-number option with a plain message for a bad value.</summary>
+    public static Option<int?> IntOption(string name, string description, int min, string helpName = "N") => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            {
+                r.AddError($"{name} expects a whole number, not '{text}'");
+                return null;
+            }
+            if (v < min)
+            {
+                r.AddError($"{name} must be at least {min}");
+                return null;
+            }
+            return v;
+        },
+    };
+
+    public static RootCommand BuildCommand(Func<AppOptions, int> run)
+    {
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench };
+        root.SetAction(pr => run(Read(pr)));
+        return root;
+    }
+
+    private static AppOptions Read(ParseResult pr) => new()
+    {
+        DataDir = pr.GetValue(dataDir),
+        Seed = pr.GetValue(seed),
+        Headless = pr.GetValue(headless),
+        Frames = pr.GetValue(frames),
+        Dev = pr.GetValue(dev),
+        Bench = pr.GetValue(bench),
+    };
+
+    /// <summary>Parses and runs; returns the process exit code.</summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
+    {
+        var root = BuildCommand(run);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");
+            return UsageError;
+        }
+        return result.Invoke();
+    }
+}

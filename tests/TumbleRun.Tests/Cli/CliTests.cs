@@ -1,0 +1,44 @@
+using TumbleRun.App;
+
+namespace TumbleRun.Tests.Cli;
+
+public class CliTests
+{
+    private static (int code, string error, AppOptions? seen) Parse(params string[] args)
+    {
+        AppOptions? seen = null;
+        var err = new StringWriter();
+        var code = TumbleRun.App.Cli.Run(args, o => { seen = o; return 0; }, err);
+        return (code, err.ToString(), seen);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", " ")]
+    public void Bad_option_or_value_prints_one_line_and_exits_2(params string[] args)
+    {
+        var (code, error, seen) = Parse(args);
+        Assert.Equal(2, code);
+        Assert.Null(seen);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith("tumble-run: ", error);
+    }
+
+    [Fact]
+    public void Good_options_reach_the_game()
+    {
+        var (code, _, seen) = Parse("--headless", "--frames", "12", "--seed", "-7", "--dev", "--data-dir", "/tmp/x");
+        Assert.Equal(0, code);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = -7, Dev = true, DataDir = "/tmp/x" }, seen);
+    }
+
+    [Fact]
+    public void Headless_run_of_n_frames_exits_0()
+    {
+        Assert.Equal(0, HeadlessHost.Run(new AppOptions { Headless = true, Frames = 30 }));
+    }
+}
