@@ -215,7 +215,22 @@ public sealed partial class PublicParam : Component
     /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
     public static int GlobalLevel => level + level_ga;
 
-    protected override void OnCreated() => StartEnable();
+    private static PublicParam? live;
+
+    protected override void OnCreated()
+    {
+        // the game state starts once per process; a second game-state object (a scene built
+        // twice) would load the saves over the live state, so it removes itself instead
+        if (live is { IsDestroyed: false } other && other.SceneObject.Engine == SceneObject.Engine)
+        {
+            Log.Warning($"a second game-state object '{SceneObject.Name}' was removed");
+            Destroy(SceneObject);
+            return;
+        }
+        live = this;
+        Engine.KeepAcrossLoads(SceneObject);
+        StartEnable();
+    }
 
     /// <summary>The start-up: copies this object's references into the game state, then loads the
     /// progress and applies the remote values (<see cref="RunStartUp"/>).</summary>
@@ -251,12 +266,7 @@ public sealed partial class PublicParam : Component
         if (upGameLevel)
         {
             // a level-up earned but not taken when the game was last left
-            RunInGroup(() =>
-            {
-                LevelUp();
-                upGameLevel = false;
-                SaveGame();
-            });
+            LevelUp();
         }
         else if (mended)
         {
@@ -310,9 +320,12 @@ public sealed partial class PublicParam : Component
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on
     /// at position 3 and the offset grows so that the global level still rises by one.
+    /// The level-up is no longer pending once taken: the flag is cleared in the same save, so a
+    /// game left right after cannot take it a second time at the next start.
     /// </summary>
     public static void LevelUp()
     {
+        upGameLevel = false;
         level++;
         if (level == new_levels_order.Count)
         {

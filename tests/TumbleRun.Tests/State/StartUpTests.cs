@@ -116,10 +116,13 @@ public sealed class StartUpTests
         Assert.Equal(49, PublicParam.new_levels_order.Count);
         PublicParam.level = level;
         PublicParam.level_ga = ga;
+        PublicParam.upGameLevel = true;
 
         PublicParam.LevelUp();
 
         Assert.Equal((newLevel, newGa), (PublicParam.level, PublicParam.level_ga));
+        // taken means no longer pending, in the same save as the new level
+        Assert.False(store.LoadBool("upGameLevel", true));
         Assert.Equal(newLevel, store.LoadInt("level"));
         Assert.Equal(newGa, store.LoadInt("level_ga"));
     }
