@@ -115,7 +115,7 @@ public sealed class TesselTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{ \"I_BASE_DAMAGE\": ");
         using var log = Log.Capture();
         Tessel.Start(new TesselSettings(dir));
-        PublicParam.Begin(new Tests.State.FakeSaveStore());
+        PublicParam.Begin(new MemorySaveStore());
         PublicParam.RunStartUp();
 
         Assert.Equal(-1, PublicParam.base_damage);

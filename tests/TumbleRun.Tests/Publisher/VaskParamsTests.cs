@@ -21,7 +21,7 @@ public sealed class VaskParamsTests : IDisposable
     }
 
     private readonly Engine engine = new();
-    private readonly FakeSaveStore store = new();
+    private readonly MemorySaveStore store = new();
     private readonly VaskParams bridge;
     private RunControllerProbe ui = null!;
 

@@ -10,7 +10,7 @@ public sealed class GameStateObjectTests
     [Fact]
     public void The_game_state_object_starts_up_once_and_outlives_scene_loads()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveInt("coins", 70);
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         PublicParam.Begin(store);
@@ -45,7 +45,7 @@ public sealed class GameStateObjectTests
     [Fact]
     public void The_state_dump_lists_every_save_key_with_its_stored_value()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         StateFixture.StartUp(store);
         PublicParam.coins = 12;
         PublicParam.suits_wear[3] = "iron";

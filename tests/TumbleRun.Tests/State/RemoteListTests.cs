@@ -53,7 +53,7 @@ public sealed class RemoteListMendTests
     [InlineData("S_LEVELS_POWER", "")]
     public void A_bad_remote_list_keeps_the_built_in_text_with_one_warning(string key, string text)
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         using var log = Log.Capture();
         StateFixture.StartUp(store, $$"""{ "{{key}}": "{{text}}" }""");
 

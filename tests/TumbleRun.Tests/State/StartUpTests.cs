@@ -8,7 +8,7 @@ public sealed class StartUpTests
     [Fact]
     public void First_start_on_an_empty_store_writes_every_key_with_its_initial_value()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         var before = DateTime.Now;
         StateFixture.StartUp(store);
         var after = DateTime.Now;
@@ -38,7 +38,7 @@ public sealed class StartUpTests
     [Fact]
     public void A_second_start_keeps_the_first_start_moment_and_the_progress()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         StateFixture.StartUp(store);
         var first = PublicParam.gameTimeStart;
         PublicParam.coins = 345;
@@ -59,7 +59,7 @@ public sealed class StartUpTests
     [Fact]
     public void Music_and_sound_flags_are_loaded_but_never_written_by_SaveGame()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveBool("music_on", false);
         StateFixture.StartUp(store);
         Assert.False(PublicParam.music_on);
@@ -71,14 +71,20 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void SaveGame_commits_as_one_group()
+    public void A_save_that_fails_part_way_keeps_none_of_its_writes()
     {
-        var store = new FakeSaveStore();
+        var store = new FailingStore(new MemorySaveStore());
         StateFixture.StartUp(store);
-        var commits = store.Commits;
         PublicParam.coins = 10;
         PublicParam.SaveGame();
-        Assert.Equal(commits + 1, store.Commits);
+
+        PublicParam.coins = 500;
+        PublicParam.level = 4;
+        store.FailOn = "legoOpen";                    // late in the save
+        Assert.Throws<IOException>(PublicParam.SaveGame);
+
+        Assert.Equal(10, store.LoadInt("coins"));
+        Assert.Equal(0, store.LoadInt("level"));
     }
 
     [Theory]
@@ -88,7 +94,7 @@ public sealed class StartUpTests
     [InlineData(48, 46, 3, 92)]   // the second wrap
     public void A_pending_level_up_is_taken_at_start_up_and_cleared(int level, int ga, int newLevel, int newGa)
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveBool("upGameLevel", true);
         store.SaveInt("level", level);
         store.SaveInt("level_ga", ga);
@@ -111,7 +117,7 @@ public sealed class StartUpTests
     [InlineData(1000, 0, 1001, 0)]   // a position already past the end is not wrapped
     public void LevelUp_wraps_to_position_3_and_the_global_level_rises_by_one(int level, int ga, int newLevel, int newGa)
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         StateFixture.StartUp(store);
         Assert.Equal(49, PublicParam.new_levels_order.Count);
         PublicParam.level = level;
@@ -178,7 +184,7 @@ public sealed class StartUpTests
     [Fact]
     public void Without_the_daily_costume_lego_leaves_the_catalogue_and_its_worn_slots()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         var wear = Enumerable.Repeat("", 11).ToList();
         wear[0] = "lego";
         wear[4] = "lego";
@@ -200,7 +206,7 @@ public sealed class StartUpTests
     [Fact]
     public void With_the_daily_costume_lego_stays_worn()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         var wear = Enumerable.Repeat("", 11).ToList();
         wear[0] = "lego";
         store.SaveStringList("suits_wear", wear);
@@ -215,7 +221,7 @@ public sealed class StartUpTests
     [Fact]
     public void Stored_price_lists_replace_the_initial_ones_whole()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         List<int> stored = [1, 2, 3, 4, 5, 0, 7, 8, 9, 10, 11];
         store.SaveIntList("storm_suit_price", stored);
 
@@ -229,7 +235,7 @@ public sealed class StartUpTests
     [Fact]
     public void Saved_per_slot_lists_of_the_wrong_length_are_fitted_to_eleven_slots()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveIntList("pepe_suit_price", [0, 0, 0]);
         store.SaveStringList("suits_wear", ["iron", "", "", "", "", "", "", "", "", "", "", "iron", "iron"]);
 
@@ -245,7 +251,7 @@ public sealed class StartUpTests
     [Fact]
     public void A_saved_position_past_a_shorter_order_continues_in_its_repeating_part()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveInt("level", 60);
         store.SaveInt("level_ga", 10);
 
@@ -261,9 +267,42 @@ public sealed class StartUpTests
     [Fact]
     public void The_test_level_survives_a_restart()
     {
-        var store = new FakeSaveStore();
+        var store = new MemorySaveStore();
         store.SaveInt("level", PublicParam.TestLevel);
         StateFixture.StartUp(store);
         Assert.Equal(PublicParam.TestLevel, PublicParam.level);
     }
+}
+
+/// <summary>A store whose save of one key fails, as a full disk would.</summary>
+internal sealed class FailingStore(ISaveStore inner) : ISaveStore
+{
+    public string? FailOn { get; set; }
+    private void Check(string key) { if (key == FailOn) throw new IOException("disk full"); }
+
+    public bool Exists(string key) => inner.Exists(key);
+    public void Delete(string key) => inner.Delete(key);
+    public void SaveBool(string key, bool value) { Check(key); inner.SaveBool(key, value); }
+    public void SaveInt(string key, int value) { Check(key); inner.SaveInt(key, value); }
+    public void SaveFloat(string key, float value) { Check(key); inner.SaveFloat(key, value); }
+    public void SaveString(string key, string value) { Check(key); inner.SaveString(key, value); }
+    public void SaveColor(string key, Color value) { Check(key); inner.SaveColor(key, value); }
+    public void SaveDateTime(string key, DateTime value) { Check(key); inner.SaveDateTime(key, value); }
+    public void SaveIntList(string key, IReadOnlyList<int> value) { Check(key); inner.SaveIntList(key, value); }
+    public void SaveStringList(string key, IReadOnlyList<string> value) { Check(key); inner.SaveStringList(key, value); }
+    public void SaveFloatList(string key, IReadOnlyList<float> value) { Check(key); inner.SaveFloatList(key, value); }
+    public void SaveVector3List(string key, IReadOnlyList<Vector3> value) { Check(key); inner.SaveVector3List(key, value); }
+    public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
+    public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
+    public float LoadFloat(string key, float fallback = 0) => inner.LoadFloat(key, fallback);
+    public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
+    public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
+    public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
+    public List<int> LoadIntList(string key) => inner.LoadIntList(key);
+    public List<string> LoadStringList(string key) => inner.LoadStringList(key);
+    public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
+    public List<Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
+    public void Group(Action writes) => inner.Group(writes);
+    public IReadOnlyList<string> Keys() => inner.Keys();
+    public void Dispose() => inner.Dispose();
 }
