@@ -37,6 +37,13 @@ public sealed class Engine : IDisposable
     public SceneLoader Scenes { get; }
     public ScreenInfo Screen { get; }
 
+    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
+    public RandomSource Random { get; set; } = RandomSource.Shared;
+
+    public Haptics Haptics { get; } = new();
+    public ReviewFlow Review { get; } = new();
+    public WebOpener Web { get; set; } = new();
+
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }
 
