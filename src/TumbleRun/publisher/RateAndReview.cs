@@ -17,7 +17,7 @@ public sealed class RateAndReview : Component
 
     public void RateReview()
     {
-        _reviewManager = new ReviewFlow();
+        _reviewManager = Engine.Review;
         StartRoutine(nameof(RequestReviews));
     }
 

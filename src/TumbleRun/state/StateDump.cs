@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using TumbleRun.Platform;
+using TumbleRun.Publisher;
 
 namespace TumbleRun.State;
 
@@ -21,6 +22,20 @@ public static class StateDump
         _ when key.EndsWith("_suit_price", StringComparison.Ordinal) => Kind.IntList,
         _ => throw new ArgumentException($"no save key {key}", nameof(key)),
     };
+
+    /// <summary>
+    /// For --state: opens the progress in <paramref name="folder"/>, runs the start-up on it (a
+    /// first start creates the keys, a pending level-up is taken) and returns every save key with
+    /// its value as one JSON object.
+    /// </summary>
+    public static string ToJson(DataFolder folder, string? remoteConfigFile = null)
+    {
+        using var store = GameStateSetup.Open(folder, remoteConfigFile);
+        PublicParam.RunStartUp();
+        var json = ToJson(store);
+        PublicParam.Begin(null);
+        return json;
+    }
 
     /// <summary>The progress in <paramref name="store"/>, keys in start-up order; a missing key is null.</summary>
     public static string ToJson(ISaveStore store, bool indented = true)
@@ -59,5 +74,23 @@ public static class StateDump
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>What the game needs before its game-state object is created.</summary>
+public static class GameStateSetup
+{
+    /// <summary>
+    /// Starts the publisher SDK on the data folder (remote values from
+    /// <paramref name="remoteConfigFile"/> when given, else the folder's remote-config.json;
+    /// analytics to analytics.jsonl), opens the progress store in the folder and makes it the
+    /// game state's store. The caller owns the returned store and disposes it at exit.
+    /// </summary>
+    public static ISaveStore Open(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
+    {
+        Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion));
+        var store = new SqliteSaveStore(folder);
+        PublicParam.Begin(store);
+        return store;
     }
 }

@@ -58,4 +58,25 @@ public sealed class RestartTests : IDisposable
             Assert.Equal(49, PublicParam.GlobalLevel);
         }
     }
+
+    [Fact]
+    public void The_state_dump_runs_the_start_up_on_the_data_folder()
+    {
+        var folder = new DataFolder(dir);
+        using (var store = new SqliteSaveStore(folder))
+        {
+            store.SaveInt("level", 5);
+            store.SaveBool("upGameLevel", true);
+        }
+
+        using var doc = System.Text.Json.JsonDocument.Parse(StateDump.ToJson(folder));
+
+        var root = doc.RootElement;
+        Assert.Equal(PublicParam.SaveKeys.Count, root.EnumerateObject().Count());
+        Assert.Equal(6, root.GetProperty("level").GetInt32());
+        Assert.False(root.GetProperty("upGameLevel").GetBoolean());
+        Assert.Equal(1, root.GetProperty("car_next").GetInt32());
+        Assert.Equal(11, root.GetProperty("suits_wear").GetArrayLength());
+        Assert.Null(PublicParam.Store);
+    }
 }
