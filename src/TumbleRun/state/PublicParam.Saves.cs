@@ -14,87 +14,106 @@ public sealed partial class PublicParam
         "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
     ];
 
-    /// <summary>Loads every save key that exists and writes the current value of every one that does not.</summary>
+    /// <summary>The keys <see cref="SaveGame"/> writes, in its order.</summary>
+    private static readonly string[] progressKeys =
+    [
+        "upGameLevel", "level_ga", "level", "coins", "car", "car_next", "car_points", "suits_wear",
+        "current_suit", "free_parts", "suits_full_rewarded", "show_rate_popup", "legoOpen",
+        "boxman_suit_price", "iron_suit_price", "storm_suit_price", "pepe_suit_price", "cookie_suit_price",
+        "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
+    ];
+
+    /// <summary>
+    /// Loads every save key that exists, then writes the current (initial) value of every one that
+    /// does not, as one group. Everything is loaded before anything is written, so a store that
+    /// cannot be written still gives back all the progress it holds.
+    /// </summary>
     private static void CheckSaves()
     {
         var store = Store;
         if (store is null) return;
-
-        music_on = LoadOrCreate(store, "music_on", true);
-        fx_on = LoadOrCreate(store, "fx_on", true);
-
-        if (store.Exists("suits_wear")) suits_wear = FitSlots("suits_wear", store.LoadStringList("suits_wear"));
-        else store.SaveStringList("suits_wear", suits_wear);
-
-        if (store.Exists("gameTimeStart")) gameTimeStart = store.LoadDateTime("gameTimeStart");
-        else
+        var missing = new List<string>();
+        bool Has(string key)
         {
-            gameTimeStart = DateTime.Now;
-            store.SaveDateTime("gameTimeStart", gameTimeStart);
+            if (store.Exists(key)) return true;
+            missing.Add(key);
+            return false;
         }
 
-        upGameLevel = LoadOrCreate(store, "upGameLevel", upGameLevel);
-        level_ga = LoadOrCreate(store, "level_ga", level_ga);
-        level = LoadOrCreate(store, "level", level);
-        coins = LoadOrCreate(store, "coins", coins);
-        car = LoadOrCreate(store, "car", car);
-        car_next = LoadOrCreate(store, "car_next", car_next);
-        car_points = LoadOrCreate(store, "car_points", car_points);
-        free_parts = LoadOrCreate(store, "free_parts", free_parts);
-        current_suit = LoadOrCreate(store, "current_suit", current_suit);
-        if (store.Exists("suits_full_rewarded")) suits_full_rewarded = store.LoadStringList("suits_full_rewarded");
-        else store.SaveStringList("suits_full_rewarded", suits_full_rewarded);
-        show_rate_popup = LoadOrCreate(store, "show_rate_popup", show_rate_popup);
-        legoOpen = LoadOrCreate(store, "legoOpen", legoOpen);
+        if (Has("music_on")) music_on = store.LoadBool("music_on", true);
+        else music_on = true;
+        if (Has("fx_on")) fx_on = store.LoadBool("fx_on", true);
+        else fx_on = true;
+        if (Has("suits_wear")) suits_wear = FitSlots("suits_wear", store.LoadStringList("suits_wear"));
+        if (Has("gameTimeStart")) gameTimeStart = store.LoadDateTime("gameTimeStart");
+        else gameTimeStart = DateTime.Now;
+        if (Has("upGameLevel")) upGameLevel = store.LoadBool("upGameLevel", upGameLevel);
+        if (Has("level_ga")) level_ga = store.LoadInt("level_ga", level_ga);
+        if (Has("level")) level = store.LoadInt("level", level);
+        if (Has("coins")) coins = store.LoadInt("coins", coins);
+        if (Has("car")) car = store.LoadInt("car", car);
+        if (Has("car_next")) car_next = store.LoadInt("car_next", car_next);
+        if (Has("car_points")) car_points = store.LoadInt("car_points", car_points);
+        if (Has("free_parts")) free_parts = store.LoadIntList("free_parts");
+        if (Has("current_suit")) current_suit = store.LoadString("current_suit", current_suit);
+        if (Has("suits_full_rewarded")) suits_full_rewarded = store.LoadStringList("suits_full_rewarded");
+        if (Has("show_rate_popup")) show_rate_popup = store.LoadBool("show_rate_popup", show_rate_popup);
+        if (Has("legoOpen")) legoOpen = store.LoadBool("legoOpen", legoOpen);
 
-        boxman_suit_price = LoadOrCreatePrices(store, "boxman", boxman_suit_price);
-        iron_suit_price = LoadOrCreatePrices(store, "iron", iron_suit_price);
-        storm_suit_price = LoadOrCreatePrices(store, "storm", storm_suit_price);
-        pepe_suit_price = LoadOrCreatePrices(store, "pepe", pepe_suit_price);
-        cookie_suit_price = LoadOrCreatePrices(store, "cookie", cookie_suit_price);
-        lego_suit_price = LoadOrCreatePrices(store, "lego", lego_suit_price);
-        dino_suit_price = LoadOrCreatePrices(store, "dino", dino_suit_price);
-        hulk_suit_price = LoadOrCreatePrices(store, "hulk", hulk_suit_price);
-        mine_suit_price = LoadOrCreatePrices(store, "mine", mine_suit_price);
+        // a stored price list replaces the starting one whole, so an owned part stays owned
+        if (Has("boxman_suit_price")) boxman_suit_price = LoadPrices(store, "boxman_suit_price", boxman_suit_price);
+        if (Has("iron_suit_price")) iron_suit_price = LoadPrices(store, "iron_suit_price", iron_suit_price);
+        if (Has("storm_suit_price")) storm_suit_price = LoadPrices(store, "storm_suit_price", storm_suit_price);
+        if (Has("pepe_suit_price")) pepe_suit_price = LoadPrices(store, "pepe_suit_price", pepe_suit_price);
+        if (Has("cookie_suit_price")) cookie_suit_price = LoadPrices(store, "cookie_suit_price", cookie_suit_price);
+        if (Has("lego_suit_price")) lego_suit_price = LoadPrices(store, "lego_suit_price", lego_suit_price);
+        if (Has("dino_suit_price")) dino_suit_price = LoadPrices(store, "dino_suit_price", dino_suit_price);
+        if (Has("hulk_suit_price")) hulk_suit_price = LoadPrices(store, "hulk_suit_price", hulk_suit_price);
+        if (Has("mine_suit_price")) mine_suit_price = LoadPrices(store, "mine_suit_price", mine_suit_price);
+
+        if (missing.Count > 0)
+            WriteGuarded(() =>
+            {
+                foreach (var key in missing) SaveKey(store, key);
+            });
     }
 
-    private static bool LoadOrCreate(ISaveStore store, string key, bool value)
+    /// <summary>Writes the field behind one save key.</summary>
+    private static void SaveKey(ISaveStore store, string key)
     {
-        if (store.Exists(key)) return store.LoadBool(key, value);
-        store.SaveBool(key, value);
-        return value;
-    }
-
-    private static int LoadOrCreate(ISaveStore store, string key, int value)
-    {
-        if (store.Exists(key)) return store.LoadInt(key, value);
-        store.SaveInt(key, value);
-        return value;
-    }
-
-    private static string LoadOrCreate(ISaveStore store, string key, string value)
-    {
-        if (store.Exists(key)) return store.LoadString(key, value);
-        store.SaveString(key, value);
-        return value;
-    }
-
-    private static List<int> LoadOrCreate(ISaveStore store, string key, List<int> value)
-    {
-        if (store.Exists(key)) return store.LoadIntList(key);
-        store.SaveIntList(key, value);
-        return value;
-    }
-
-    // A stored price list replaces the starting one whole, so an owned part stays owned.
-    private static List<int> LoadOrCreatePrices(ISaveStore store, string suit, List<int> initial)
-    {
-        var key = suit + "_suit_price";
-        if (!store.Exists(key))
+        switch (key)
         {
-            store.SaveIntList(key, initial);
-            return initial;
+            case "music_on": store.SaveBool(key, music_on); break;
+            case "fx_on": store.SaveBool(key, fx_on); break;
+            case "suits_wear": store.SaveStringList(key, suits_wear); break;
+            case "gameTimeStart": store.SaveDateTime(key, gameTimeStart); break;
+            case "upGameLevel": store.SaveBool(key, upGameLevel); break;
+            case "level_ga": store.SaveInt(key, level_ga); break;
+            case "level": store.SaveInt(key, level); break;
+            case "coins": store.SaveInt(key, coins); break;
+            case "car": store.SaveInt(key, car); break;
+            case "car_next": store.SaveInt(key, car_next); break;
+            case "car_points": store.SaveInt(key, car_points); break;
+            case "free_parts": store.SaveIntList(key, free_parts); break;
+            case "current_suit": store.SaveString(key, current_suit); break;
+            case "suits_full_rewarded": store.SaveStringList(key, suits_full_rewarded); break;
+            case "show_rate_popup": store.SaveBool(key, show_rate_popup); break;
+            case "legoOpen": store.SaveBool(key, legoOpen); break;
+            case "boxman_suit_price": store.SaveIntList(key, boxman_suit_price); break;
+            case "iron_suit_price": store.SaveIntList(key, iron_suit_price); break;
+            case "storm_suit_price": store.SaveIntList(key, storm_suit_price); break;
+            case "pepe_suit_price": store.SaveIntList(key, pepe_suit_price); break;
+            case "cookie_suit_price": store.SaveIntList(key, cookie_suit_price); break;
+            case "lego_suit_price": store.SaveIntList(key, lego_suit_price); break;
+            case "dino_suit_price": store.SaveIntList(key, dino_suit_price); break;
+            case "hulk_suit_price": store.SaveIntList(key, hulk_suit_price); break;
+            case "mine_suit_price": store.SaveIntList(key, mine_suit_price); break;
+            default: throw new ArgumentException($"no save key {key}", nameof(key));
         }
+    }
+
+    private static List<int> LoadPrices(ISaveStore store, string key, List<int> initial)
+    {
         var loaded = store.LoadIntList(key);
         if (loaded.Count == SuitCatalogue.SlotCount) return loaded;
         // every slot is looked up by number: a list of another length (a damaged or foreign save)

@@ -141,6 +141,7 @@ public sealed partial class PublicParam : Component
     public static void Begin(ISaveStore? store)
     {
         Store = store;
+        saveFailing = false;
         level = 0;
         coins = 0;
         car = 0;
@@ -259,7 +260,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void RunStartUp()
     {
-        RunInGroup(CheckSaves);
+        CheckSaves();
         ApplyRemoteValues();
 
         bool mended = MendLevelBeyondOrder();
@@ -285,36 +286,38 @@ public sealed partial class PublicParam : Component
         ClearWornPartsOfSuitsNotInPlay();
     }
 
-    /// <summary>Writes the saved progress as one transaction: all of it or, on a failure, none.</summary>
+    private static readonly Action writeProgress = WriteProgress;
+    private static bool saveFailing;
+
+    /// <summary>
+    /// Writes the saved progress as one transaction: all of it or, on a failure, none. A store that
+    /// cannot be written (a full or read-only disk) is reported once and play goes on; the next
+    /// save writes everything again.
+    /// </summary>
     public static void SaveGame()
     {
-        var store = Store;
-        if (store is null) return;
-        store.Group(() =>
+        if (Store is not null) WriteGuarded(writeProgress);
+    }
+
+    private static void WriteGuarded(Action writes)
+    {
+        try
         {
-            store.SaveBool("upGameLevel", upGameLevel);
-            store.SaveInt("level_ga", level_ga);
-            store.SaveInt("level", level);
-            store.SaveInt("coins", coins);
-            store.SaveInt("car", car);
-            store.SaveInt("car_next", car_next);
-            store.SaveInt("car_points", car_points);
-            store.SaveStringList("suits_wear", suits_wear);
-            store.SaveString("current_suit", current_suit);
-            store.SaveIntList("free_parts", free_parts);
-            store.SaveStringList("suits_full_rewarded", suits_full_rewarded);
-            store.SaveBool("show_rate_popup", show_rate_popup);
-            store.SaveBool("legoOpen", legoOpen);
-            store.SaveIntList("boxman_suit_price", boxman_suit_price);
-            store.SaveIntList("iron_suit_price", iron_suit_price);
-            store.SaveIntList("storm_suit_price", storm_suit_price);
-            store.SaveIntList("pepe_suit_price", pepe_suit_price);
-            store.SaveIntList("cookie_suit_price", cookie_suit_price);
-            store.SaveIntList("lego_suit_price", lego_suit_price);
-            store.SaveIntList("dino_suit_price", dino_suit_price);
-            store.SaveIntList("hulk_suit_price", hulk_suit_price);
-            store.SaveIntList("mine_suit_price", mine_suit_price);
-        });
+            Store!.Group(writes);
+            if (saveFailing) Log.Info("progress saved again");
+            saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            if (!saveFailing) Log.Error($"progress could not be saved ({e.Message}); the game goes on and saves again at the next chance");
+            saveFailing = true;
+        }
+    }
+
+    private static void WriteProgress()
+    {
+        var store = Store!;
+        foreach (var key in progressKeys) SaveKey(store, key);
     }
 
     /// <summary>
@@ -333,11 +336,5 @@ public sealed partial class PublicParam : Component
             level_ga += new_levels_order.Count - 3;
         }
         SaveGame();
-    }
-
-    private static void RunInGroup(Action work)
-    {
-        if (Store is { } store) store.Group(work);
-        else work();
     }
 }

@@ -71,7 +71,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_save_that_fails_part_way_keeps_none_of_its_writes()
+    public void A_save_that_fails_part_way_keeps_none_of_its_writes_and_play_goes_on()
     {
         var store = new FailingStore(new MemorySaveStore());
         StateFixture.StartUp(store);
@@ -81,10 +81,34 @@ public sealed class StartUpTests
         PublicParam.coins = 500;
         PublicParam.level = 4;
         store.FailOn = "legoOpen";                    // late in the save
-        Assert.Throws<IOException>(PublicParam.SaveGame);
+        using var log = Log.Capture();
+        PublicParam.SaveGame();
+        PublicParam.SaveGame();
 
         Assert.Equal(10, store.LoadInt("coins"));
         Assert.Equal(0, store.LoadInt("level"));
+        Assert.Single(log.Lines, l => l.StartsWith("error:"));
+        Assert.Equal(500, PublicParam.coins);        // play goes on with the state in memory
+
+        store.FailOn = null;
+        PublicParam.SaveGame();
+        Assert.Equal(500, store.LoadInt("coins"));
+        Assert.Equal(4, store.LoadInt("level"));
+    }
+
+    [Fact]
+    public void A_first_start_on_a_store_that_cannot_be_written_still_starts()
+    {
+        var inner = new MemorySaveStore();
+        inner.SaveInt("coins", 40);
+        var store = new FailingStore(inner) { FailOn = "level" };
+        using var log = Log.Capture();
+
+        StateFixture.StartUp(store);
+
+        Assert.Equal(40, PublicParam.coins);
+        Assert.Equal(49, PublicParam.new_levels_order.Count);
+        Assert.Single(log.Lines, l => l.StartsWith("error:"));
     }
 
     [Theory]
