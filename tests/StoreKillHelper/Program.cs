@@ -1,6 +1,7 @@
 using TumbleRun.Platform;
 
 // Usage: StoreKillHelper <store file> <keys per group>
+// After each line it waits for a line on standard input, so the test's kill lands exactly there.
 // Writes group after group, each setting every key to the group's number, until the test kills
 // the process. It tells how far it got, so the test can kill it at chosen points:
 //   "in <group> <i>"  inside the group, key i written (every 50 keys)
@@ -32,4 +33,5 @@ static void Tell(string line)
 {
     Console.Out.WriteLine(line);
     Console.Out.Flush();
+    if (Console.In.ReadLine() is null) Environment.Exit(0);
 }

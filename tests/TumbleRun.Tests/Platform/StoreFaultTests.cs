@@ -83,6 +83,7 @@ public sealed class StoreFaultTests : IDisposable
             var info = new ProcessStartInfo(host)
             {
                 UseShellExecute = false,
+                RedirectStandardInput = true,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
@@ -105,6 +106,7 @@ public sealed class StoreFaultTests : IDisposable
                 }
                 // Let a few groups pass first, so the kill lands on a store with history.
                 if (done >= 3 && (words[0] + (words.Length > 2 ? " " + words[2] : "")) == killPoint) break;
+                child.StandardInput.WriteLine("go"); // the helper waits at each point until told to go on
             }
             child.Kill();
             child.WaitForExit();
