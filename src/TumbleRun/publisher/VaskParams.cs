@@ -37,6 +37,8 @@ public sealed class VaskParams : Component
     public bool desableAD;
     private float game_timer;
     public bool show_ad_level;
+    /// <summary>The background music, given by the run controller; back to full volume after every ad outcome.</summary>
+    public AudioSource? music_game;
     internal string stuffName = "";
 #pragma warning disable CS0414 // kept as the bridge's own record; nothing reads it
     private string fimalScreen = "";
@@ -186,5 +188,6 @@ public sealed class VaskParams : Component
 
     private void RestoreMusic()
     {
+        if (music_game is { IsDestroyed: false }) music_game.Volume = 1f;
     }
 }

@@ -50,9 +50,12 @@ public sealed class VaskParamsTests : IDisposable
 
     private void Reward(string obj, int count = 0)
     {
+        bridge.music_game = ui.SceneObject.AddComponent<AudioSource>();
+        bridge.music_game.Volume = 0f;
         bridge.rew_obj = obj;
         bridge.coins_add = count;
         bridge.OnRewardedVideoAdRewardedEvent();
+        Assert.Equal(1f, bridge.music_game.Volume);
     }
 
     [Fact]
@@ -172,9 +175,12 @@ public sealed class VaskParamsTests : IDisposable
             bridge.stuffName = "part";
             var coins = PublicParam.coins;
 
+            bridge.music_game = ui.SceneObject.AddComponent<AudioSource>();
+            bridge.music_game.Volume = 0.2f;
             if (closed) bridge.OnRewardedVideoAdClosedEvent(obj);
             else bridge.OnRewardedVideoAdShowFailedEvent(obj);
 
+            Assert.Equal(1f, bridge.music_game.Volume);
             Assert.Equal(showsMenu ? ["ShowMenu(True)"] : [], ui.calls);
             Assert.Equal(obj != "coins", ui.popup.ActiveSelf);
             Assert.Equal(obj is "stuff" or "protection" or "car" ? "" : "part", bridge.stuffName);
@@ -183,6 +189,20 @@ public sealed class VaskParamsTests : IDisposable
             Assert.False(PublicParam.enableProtection);
             Assert.Equal(loads, LoadsAfterFrame());
         }
+    }
+
+    [Fact]
+    public void Interstitial_outcomes_only_bring_the_music_back()
+    {
+        bridge.music_game = ui.SceneObject.AddComponent<AudioSource>();
+        Action[] outcomes = [bridge.OnInterstitialAdLoadFailedEvent, () => bridge.OnInterstitialAdShowFailedEvent("x"), bridge.OnInterstitialAdClosedEvent];
+        foreach (var outcome in outcomes)
+        {
+            bridge.music_game.Volume = 0f;
+            outcome();
+            Assert.Equal(1f, bridge.music_game.Volume);
+        }
+        Assert.Empty(ui.calls);
     }
 
     [Fact]
