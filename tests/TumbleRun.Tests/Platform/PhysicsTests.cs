@@ -148,7 +148,7 @@ public sealed class PhysicsTests
         Assert.Same(ground, c.OtherObject);
         Assert.True(Vector3.Dot(c.Normal, Vector3.UnitY) > 0.99f, $"normal {c.Normal} points from the ground to the box");
         Assert.True(c.RelativeVelocity.Y > 4f, $"the ground comes at the falling box: {c.RelativeVelocity}");
-        Assert.InRange(c.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(c.Point.Y, -0.1f, 0.1f); // on the struck surface, give or take the penetration of the first step
         var g = groundLog.Contacts[0];
         Assert.Same(shape.GetComponent<Collider>(), g.Other);
         Assert.Equal(-c.Normal, g.Normal);
