@@ -9,6 +9,9 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public bool Dev { get; init; }
     public bool Bench { get; init; }
+    public string? RemoteConfig { get; init; }
+    public bool ConsentRegion { get; init; }
+    public bool State { get; init; }
 
     /// <summary>Frames a headless run lasts when no count was given.</summary>
     public const int DefaultHeadlessFrames = 600;

@@ -19,6 +19,9 @@ public static class Cli
     private static readonly Option<int?> frames = IntOption("--frames", "run this many frames, then exit", 1);
     private static readonly Option<bool> dev = new("--dev") { Description = "developer keys and the creative panel (key O erases all progress)" };
     private static readonly Option<bool> bench = new("--bench") { Description = "print the benchmark figures and exit" };
+    private static readonly Option<string?> remoteConfig = new("--remote-config") { Description = "remote values to use (a JSON object of key to value)", HelpName = "FILE" };
+    private static readonly Option<bool> consentRegion = new("--consent-region") { Description = "behave as in a region that requires a consent choice" };
+    private static readonly Option<bool> state = new("--state") { Description = "print the saved progress as one JSON object and exit" };
 
     static Cli()
     {
@@ -52,7 +55,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state };
         root.SetAction(pr => run(Read(pr)));
         return root;
     }
@@ -65,6 +68,9 @@ public static class Cli
         Frames = pr.GetValue(frames),
         Dev = pr.GetValue(dev),
         Bench = pr.GetValue(bench),
+        RemoteConfig = pr.GetValue(remoteConfig),
+        ConsentRegion = pr.GetValue(consentRegion),
+        State = pr.GetValue(state),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -9,6 +9,7 @@ public static class HeadlessHost
 
     public static int Run(AppOptions options)
     {
+        using var session = new AppSession(options);
         using var engine = new Engine();
         engine.Scenes.Register("Empty", _ => { });
         engine.Scenes.LoadNow("Empty");

@@ -1,4 +1,5 @@
 using TumbleRun.Platform;
+using TumbleRun.State;
 
 namespace TumbleRun.App;
 
@@ -10,6 +11,12 @@ public static class Program
     {
         Log.ToStandardError = true;
         if (options.Bench) return BenchRunner.Run(Console.Out);
+        if (options.State)
+        {
+            using var session = new AppSession(options);
+            Console.WriteLine(StateDump.ToJson(session.Data, options.RemoteConfig));
+            return 0;
+        }
         if (options.Headless) return HeadlessHost.Run(options);
         return HeadlessHost.Run(options with { Headless = true });
     }

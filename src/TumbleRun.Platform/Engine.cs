@@ -28,6 +28,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneLoader(this);
         Scenes.Init();
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        Tweens = new TweenRunner(this);
+        Audio = new AudioSystem(this);
     }
 
     public EngineOptions Options { get; }
@@ -36,6 +38,15 @@ public sealed class Engine : IDisposable
     public InputState Input { get; }
     public SceneLoader Scenes { get; }
     public ScreenInfo Screen { get; }
+    public TweenRunner Tweens { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
+    public RandomSource Random { get; set; } = RandomSource.Shared;
+
+    public Haptics Haptics { get; } = new();
+    public ReviewFlow Review { get; } = new();
+    public WebOpener Web { get; set; } = new();
 
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }

@@ -2,6 +2,7 @@ using TumbleRun.App;
 
 namespace TumbleRun.Tests.Cli;
 
+[Collection("Serial")] // the log file is process-wide
 public class CliTests
 {
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)
@@ -37,8 +38,14 @@ public class CliTests
     }
 
     [Fact]
-    public void Headless_run_of_n_frames_exits_0()
+    public void Headless_run_of_n_frames_exits_0_and_uses_the_data_folder()
     {
-        Assert.Equal(0, HeadlessHost.Run(new AppOptions { Headless = true, Frames = 30 }));
+        var dir = Directory.CreateTempSubdirectory("tumble-cli-").FullName;
+        try
+        {
+            Assert.Equal(0, HeadlessHost.Run(new AppOptions { Headless = true, Frames = 30, DataDir = dir }));
+            Assert.True(File.Exists(Path.Combine(dir, AppSession.LogFileName)));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -1,0 +1,330 @@
+using Microsoft.Data.Sqlite;
+
+namespace TumbleRun.Platform;
+
+/// <summary>
+/// The save store on disk: one SQLite file (by default "progress.db" in the data folder) with one
+/// row per key holding its type tag and value.
+/// <para>
+/// Durability: synchronous=FULL, so a write or group that returned is on disk and survives a
+/// crash of the process or of the machine. Journal mode is the classic rollback journal
+/// (DELETE): saves are rare and small, so write-ahead logging would gain nothing, and at rest the
+/// whole store is the one file, which a wipe, a move-aside or a player's backup copy can treat as
+/// complete.
+/// </para>
+/// <para>
+/// A file that cannot be read as our store (not a database, damaged, another schema) is renamed
+/// aside with the time in its name, one warning is logged, and a fresh store takes its place; the
+/// same happens when damage shows up later while running. When the file vanishes (the data folder
+/// was wiped) the next call starts a fresh file.
+/// </para>
+/// </summary>
+public sealed class SqliteSaveStore : TypedSaveStore
+{
+    public const string DefaultFileName = "progress.db";
+
+    // "TRun" in the database header, so a file of ours is told from any other database.
+    private const int ApplicationId = 0x5452756E;
+    private const int SchemaVersion = 1;
+    private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
+
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert, select, exists, delete, keys;
+    private readonly SqliteParameter upsertKey = new("$key", SqliteType.Text);
+    private readonly SqliteParameter upsertType = new("$type", SqliteType.Integer);
+    private readonly SqliteParameter upsertValue = new() { ParameterName = "$value" };
+    private readonly SqliteParameter selectKey = new("$key", SqliteType.Text);
+    private readonly SqliteParameter existsKey = new("$key", SqliteType.Text);
+    private readonly SqliteParameter deleteKey = new("$key", SqliteType.Text);
+
+    /// <summary>The store file.</summary>
+    public string FilePath { get; }
+
+    public SqliteSaveStore(DataFolder folder, string fileName = DefaultFileName)
+        : this(folder.PathOf(fileName)) { }
+
+    /// <summary>Opens (or creates) the store at <paramref name="filePath"/>.</summary>
+    public SqliteSaveStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        lock (Gate) Open();
+    }
+
+    private protected override void Put(string key, SaveType type, object cell) => Guarded(() =>
+    {
+        upsertKey.Value = key;
+        upsertType.Value = (long)type;
+        upsertValue.Value = cell;
+        upsert!.ExecuteNonQuery();
+    });
+
+    private protected override bool TryGet(string key, out SaveType type, out object? cell)
+    {
+        SaveType foundType = default;
+        object? found = null;
+        bool hit = Guarded(() =>
+        {
+            selectKey.Value = key;
+            using var reader = select!.ExecuteReader();
+            if (!reader.Read()) return false;
+            foundType = (SaveType)reader.GetInt64(0);
+            found = reader.IsDBNull(1) ? null : reader.GetValue(1);
+            return true;
+        });
+        type = foundType;
+        cell = found;
+        return hit;
+    }
+
+    private protected override bool Has(string key) => Guarded(() =>
+    {
+        existsKey.Value = key;
+        return exists!.ExecuteScalar() is not null;
+    });
+
+    private protected override void Remove(string key) => Guarded(() =>
+    {
+        deleteKey.Value = key;
+        delete!.ExecuteNonQuery();
+    });
+
+    private protected override void ListKeys(List<string> into) => Guarded(() =>
+    {
+        using var reader = keys!.ExecuteReader();
+        while (reader.Read()) into.Add(reader.GetString(0));
+    });
+
+    // The outermost group is the transaction; inner groups are savepoints, so an inner group that
+    // throws (and is caught by the outer one) takes back only its own writes.
+    private protected override void BeginGroup(int level)
+    {
+        if (level == 0) Guarded(() => Execute("BEGIN IMMEDIATE"));
+        else Execute("SAVEPOINT grp");
+    }
+
+    private protected override void CommitGroup(int level) => Execute(level == 0 ? "COMMIT" : "RELEASE grp");
+
+    private protected override void RollbackGroup(int level)
+    {
+        if (level > 0)
+        {
+            Execute("ROLLBACK TO grp");
+            Execute("RELEASE grp");
+            return;
+        }
+        try
+        {
+            // A failed COMMIT may already have rolled back; only roll back a transaction still open.
+            if (connection is { } c && SQLitePCL.raw.sqlite3_get_autocommit(c.Handle) == 0) Execute("ROLLBACK");
+        }
+        catch
+        {
+            // Closing a connection always rolls its transaction back; the next call reopens.
+            CloseConnection();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A group that meets a damaged file is run once more on the fresh store that replaces it;
+    /// its writes only set values, so running it again is safe.
+    /// </summary>
+    public override void Group(Action writes)
+    {
+        lock (Gate)
+        {
+            if (GroupDepth > 0)
+            {
+                base.Group(writes);
+                return;
+            }
+            try
+            {
+                base.Group(writes);
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                MoveAside(e.Message);
+                Open();
+                base.Group(writes);
+            }
+        }
+    }
+
+    private protected override void Close() => CloseConnection();
+
+    private void Execute(string sql)
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Runs one operation. Outside a group it first makes sure the file is still there, and a
+    /// damaged file met on the way is moved aside and the operation retried on a fresh store.
+    /// </summary>
+    private T Guarded<T>(Func<T> operation)
+    {
+        if (GroupDepth > 0) return operation();
+        EnsureFile();
+        try
+        {
+            return operation();
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            MoveAside(e.Message);
+            Open();
+            return operation();
+        }
+    }
+
+    private void Guarded(Action operation) => Guarded(() => { operation(); return 0; });
+
+    private void EnsureFile()
+    {
+        if (connection is not null && File.Exists(FilePath)) return;
+        if (connection is not null)
+        {
+            CloseConnection();
+            Log.Info($"save store {FilePath} was removed; starting a fresh one");
+        }
+        Open();
+    }
+
+    /// <summary>Opens the file, checks it is our store, and replaces it with a fresh one when it is not.</summary>
+    private void Open()
+    {
+        try
+        {
+            OpenChecked();
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            MoveAside(e.Message);
+            OpenChecked();
+        }
+    }
+
+    private void OpenChecked()
+    {
+        CloseConnection();
+        var folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose.
+            Pooling = false,
+        };
+        var c = new SqliteConnection(builder.ToString());
+        connection = c;
+        try
+        {
+            c.Open();
+            c.Execute("PRAGMA journal_mode = DELETE");
+            c.Execute("PRAGMA synchronous = FULL");
+            if (c.Scalar("PRAGMA quick_check") is not "ok") throw new UnreadableStoreException("the integrity check failed");
+            long appId = (long)c.Scalar("PRAGMA application_id")!;
+            long version = (long)c.Scalar("PRAGMA user_version")!;
+            long objects = (long)c.Scalar("SELECT count(*) FROM sqlite_schema")!;
+            if (appId == 0 && version == 0 && objects == 0)
+            {
+                c.Execute($"""
+                    BEGIN IMMEDIATE;
+                    CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, type INTEGER NOT NULL, value) WITHOUT ROWID;
+                    PRAGMA application_id = {ApplicationId};
+                    PRAGMA user_version = {SchemaVersion};
+                    COMMIT;
+                    """);
+            }
+            else if (appId != ApplicationId || version != SchemaVersion
+                || (long)c.Scalar("SELECT count(*) FROM pragma_table_info('kv') WHERE name IN ('key', 'type', 'value')")! != 3)
+            {
+                throw new UnreadableStoreException($"not a save store of this game (application id {appId}, version {version})");
+            }
+            Prepare(c);
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    private void Prepare(SqliteConnection c)
+    {
+        upsert = Command(c, "INSERT INTO kv (key, type, value) VALUES ($key, $type, $value) "
+            + "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value", upsertKey, upsertType, upsertValue);
+        select = Command(c, "SELECT type, value FROM kv WHERE key = $key", selectKey);
+        exists = Command(c, "SELECT 1 FROM kv WHERE key = $key", existsKey);
+        delete = Command(c, "DELETE FROM kv WHERE key = $key", deleteKey);
+        keys = Command(c, "SELECT key FROM kv ORDER BY key");
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string sql, params SqliteParameter[] parameters)
+    {
+        var command = c.CreateCommand();
+        command.CommandText = sql;
+        foreach (var p in parameters) command.Parameters.Add(p);
+        command.Prepare();
+        return command;
+    }
+
+    private void CloseConnection()
+    {
+        foreach (var command in new[] { upsert, select, exists, delete, keys })
+        {
+            if (command is null) continue;
+            command.Parameters.Clear();
+            command.Dispose();
+        }
+        upsert = select = exists = delete = keys = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    /// <summary>Renames the store file (and any journal beside it) aside, keeping it for inspection.</summary>
+    private void MoveAside(string reason)
+    {
+        CloseConnection();
+        if (!File.Exists(FilePath)) return;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var suffix = $".corrupt-{stamp}";
+        for (int n = 1; File.Exists(FilePath + suffix); n++) suffix = $".corrupt-{stamp}-{n}";
+        File.Move(FilePath, FilePath + suffix);
+        // A journal left beside the new file would be played into it.
+        foreach (var companion in Companions)
+            if (File.Exists(FilePath + companion)) File.Move(FilePath + companion, FilePath + companion + suffix, overwrite: true);
+        Log.Warning($"save store {FilePath} could not be read ({reason}); moved it to {Path.GetFileName(FilePath + suffix)} and started a fresh store");
+    }
+
+    private static bool IsUnreadable(Exception e) => e switch
+    {
+        UnreadableStoreException => true,
+        // SQLITE_CORRUPT and SQLITE_NOTADB, extended codes included.
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 or 26,
+        _ => false,
+    };
+
+    private sealed class UnreadableStoreException(string message) : Exception(message);
+}
+
+internal static class SqliteConnectionExtensions
+{
+    public static void Execute(this SqliteConnection c, string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public static object? Scalar(this SqliteConnection c, string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

@@ -1,0 +1,97 @@
+namespace TumbleRun.Publisher;
+
+/// <summary>How the publisher SDK runs on this machine.</summary>
+/// <param name="DataFolder">The game's data folder: remote-config.json is read from it and
+/// analytics.jsonl written to it. None: no file is read or written (events stay in memory).</param>
+/// <param name="RemoteConfigFile">A remote-configuration file to use instead of the data folder's.</param>
+/// <param name="ConsentRegion">Answer the consent-region test with yes.</param>
+public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile = null, bool ConsentRegion = false)
+{
+    public const string RemoteConfigFileName = "remote-config.json";
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>No files, a silent remote service, no consent region.</summary>
+    public static TesselSettings Offline { get; } = new((string?)null);
+}
+
+/// <summary>
+/// The publisher SDK as the game sees it: remote configuration, analytics events, the
+/// consent-region test and the consent screen. One instance serves the process
+/// (<see cref="Instance"/>); <see cref="Start"/> replaces it.
+/// </summary>
+public sealed class Tessel
+{
+    private static Tessel instance = new(TesselSettings.Offline, RemoteConfigStore.Silent());
+
+    private Tessel(TesselSettings settings, RemoteConfigStore remoteConfig)
+    {
+        Settings = settings;
+        RemoteConfig = remoteConfig;
+        Analytics = new AnalyticsLog(settings.DataFolder is null ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
+    }
+
+    /// <summary>The process-wide SDK. Until <see cref="Start"/> it is offline: defaults only,
+    /// events in memory.</summary>
+    public static Tessel Instance => instance;
+
+    /// <summary>
+    /// Starts the SDK for the process: reads the remote values (the given file, else the data
+    /// folder's remote-config.json) and opens the analytics file. Never fails: bad remote files
+    /// log a warning and leave the defaults.
+    /// </summary>
+    public static Tessel Start(TesselSettings settings)
+    {
+        RemoteConfigStore remote;
+        if (settings.RemoteConfigFile is { } file) remote = RemoteConfigStore.FromFile(file, required: true);
+        else if (settings.DataFolder is { } dir) remote = RemoteConfigStore.FromFile(Path.Combine(dir, TesselSettings.RemoteConfigFileName));
+        else remote = RemoteConfigStore.Silent();
+        instance = new Tessel(settings, remote);
+        return instance;
+    }
+
+    /// <summary>Starts the SDK with remote values given directly (tests, tools).</summary>
+    public static Tessel Start(TesselSettings settings, RemoteConfigStore remoteConfig)
+    {
+        instance = new Tessel(settings, remoteConfig);
+        return instance;
+    }
+
+    public TesselSettings Settings { get; }
+    public RemoteConfigStore RemoteConfig { get; }
+    public AnalyticsLog Analytics { get; }
+
+    /// <summary>A design event: a name and a float value.</summary>
+    public void TrackDesignEvent(string eventName, float eventValue) =>
+        Analytics.Append(new AnalyticsEvent(DateTimeOffset.Now, AnalyticsEvent.DesignKind, eventName, eventValue));
+
+    /// <summary>A progression event: a status, a progression name and an integer score.</summary>
+    public void TrackProgressionEvent(ProgressionStatus status, string progression, int score) =>
+        Analytics.Append(new AnalyticsEvent(DateTimeOffset.Now, AnalyticsEvent.ProgressionKind, progression, score, status));
+
+    /// <summary>Whether the player is in a region whose rules require a consent choice.</summary>
+    public bool IsConsentRegion() => Settings.ConsentRegion;
+
+    /// <summary>True while the consent screen asked for by <see cref="ShowConsentScreen"/> is up.</summary>
+    public bool ConsentScreenOpen { get; private set; }
+
+    /// <summary>Raised when the game asks for the consent screen; the privacy panel listens.</summary>
+    public event Action? ConsentScreenRequested;
+
+    /// <summary>Raised when the consent screen is closed.</summary>
+    public event Action? ConsentScreenClosed;
+
+    /// <summary>Asks for the consent and privacy screen over the game.</summary>
+    public void ShowConsentScreen()
+    {
+        ConsentScreenOpen = true;
+        ConsentScreenRequested?.Invoke();
+    }
+
+    /// <summary>The privacy panel calls this when the player closes it.</summary>
+    public void CloseConsentScreen()
+    {
+        if (!ConsentScreenOpen) return;
+        ConsentScreenOpen = false;
+        ConsentScreenClosed?.Invoke();
+    }
+}

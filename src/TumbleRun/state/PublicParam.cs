@@ -1,0 +1,340 @@
+using TumbleRun.Platform;
+
+namespace TumbleRun.State;
+
+/// <summary>
+/// The game state: one process-wide record of static fields, read and written directly by every
+/// part of the game, plus the saved progress behind it. The component sits on the game-state
+/// object (kept across scene loads) and runs the start-up once, when that object is created.
+/// </summary>
+public sealed partial class PublicParam : Component
+{
+    /// <summary>The test level position: places the test course.</summary>
+    public const int TestLevel = 1000;
+
+    public const string InitialLevelsOrder =
+        "0,1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,20,22,24,26,28,21,23,25,27,29,";
+
+    public const string InitialPowerLevels =
+        "0,2,3,3,3,3,3,4,4,3,7,5,6,6,6,5,6,7,7,7,8,8,8,8,8,8,8,8,8,9,10,10,11,11,12,12,13,13,14,14,15,15,15,15,15,15,15,15,";
+
+    // ---- the game state (declared order; initial values are the values before start-up) ----
+
+    public static int level;
+    public static int coins;
+    public static int car;
+    public static List<string> suits_list = [.. SuitCatalogue.Names];
+    public static string current_suit = "boxman";
+    public static SceneObject? currentSuitMeasure;
+    public static int current_power = SuitCatalogue.SlotCount;
+    public static int car_next = 1;
+    public static int car_points;
+    public static List<int> carGet = InitialCarGet();
+    public static List<int> power_levels = [];
+    public static List<int> suitsOpenLevel = [.. SuitCatalogue.OpenLevels];
+    public static bool music_on = true;
+    public static bool fx_on = true;
+    public static List<int> free_parts = [];
+    public static List<int>? current_suit_price;
+    public static List<int>? current_suit_power;
+    public static List<string> suits_wear = EmptyWear();
+    public static List<string> suits_full_rewarded = InitialFullRewarded();
+
+    public static SceneObject? boxmanWearedStatic;
+    public static SceneObject? ironWearedStatic;
+    public static SceneObject? pepeWearedStatic;
+    public static SceneObject? stormtroopersWearedStatic;
+    public static SceneObject? cookieWearedStatic;
+    public static SceneObject? legoWearedStatic;
+    public static SceneObject? dinoWearedStatic;
+    public static SceneObject? hulkWearedStatic;
+    public static SceneObject? mineWearedStatic;
+
+    public static List<int> boxman_suit_price = SuitCatalogue.InitialPrices("boxman");
+    public static List<int> iron_suit_price = SuitCatalogue.InitialPrices("iron");
+    public static List<int> pepe_suit_price = SuitCatalogue.InitialPrices("pepe");
+    public static List<int> storm_suit_price = SuitCatalogue.InitialPrices("storm");
+    public static List<int> cookie_suit_price = SuitCatalogue.InitialPrices("cookie");
+    public static List<int> lego_suit_price = SuitCatalogue.InitialPrices("lego");
+    public static List<int> dino_suit_price = SuitCatalogue.InitialPrices("dino");
+    public static List<int> hulk_suit_price = SuitCatalogue.InitialPrices("hulk");
+    public static List<int> mine_suit_price = SuitCatalogue.InitialPrices("mine");
+
+    public static List<int> boxman_suit_power = SuitCatalogue.InitialPowers("boxman");
+    public static List<int> iron_suit_power = SuitCatalogue.InitialPowers("iron");
+    public static List<int> pepe_suit_power = SuitCatalogue.InitialPowers("pepe");
+    public static List<int> storm_suit_power = SuitCatalogue.InitialPowers("storm");
+    public static List<int> cookie_suit_power = SuitCatalogue.InitialPowers("cookie");
+    public static List<int> lego_suit_power = SuitCatalogue.InitialPowers("lego");
+    public static List<int> dino_suit_power = SuitCatalogue.InitialPowers("dino");
+    public static List<int> hulk_suit_power = SuitCatalogue.InitialPowers("hulk");
+    public static List<int> mine_suit_power = SuitCatalogue.InitialPowers("mine");
+
+    public static bool legoOpen;
+    public static object[]? suitIconsSetStatic;
+    public static object[]? suitBgSetStatic;
+    public static SceneObject[]? carsStatic;
+    public static int level_ga;
+    public static DateTime gameTimeStart;
+    public static bool upGameLevel;
+    public static bool enableProtectionButton;
+    public static bool enableProtection;
+    public static bool show_rate_popup;
+    public static bool show_like_popup;
+    public static bool like_game = true;
+    public static string free_part_suit_name = "";
+    public static List<int> true_free_stuff_orter = InitialFreeOrder();
+    public static bool skip_one_time;
+    public static List<int> new_levels_order = [];
+    public static string new_power_levels = InitialPowerLevels;
+
+    // remote values: overwritten by the start-up
+    public static int rewarded_coins;
+    public static int salary_per_level;
+    public static int base_damage;
+    public static float damage_timer;
+    public static bool first_item_rv;
+    public static bool banner_enable;
+    public static int interstitial_timer = 30;
+    public static float speed_car;
+    public static bool enable_zoom = true;
+    public static bool daily_costume = true;
+    public static int transport_unlock;
+    public static bool ad_after_death = true;
+    public static string levels_order = InitialLevelsOrder;
+
+    // ---- set on the game-state object when the scene is built ----
+
+    public SceneObject? boxmanWeared;
+    public SceneObject? ironWeared;
+    public SceneObject? pepeWeared;
+    public SceneObject? stormtroopersWeared;
+    public SceneObject? cookieWeared;
+    public SceneObject? legoWeared;
+    public SceneObject? dinoWeared;
+    public SceneObject? hulkWeared;
+    public SceneObject? mineWeared;
+    public object[]? suitIconsSet;
+    public object[]? suitBgSet;
+    public SceneObject[]? cars;
+
+    /// <summary>The store the progress is kept in; none until <see cref="Begin"/>. Without a store
+    /// the state lives in memory only and <see cref="SaveGame"/> writes nothing.</summary>
+    public static ISaveStore? Store { get; private set; }
+
+    private static List<int> InitialCarGet() => [30, 30, 40, 50, 55, 60];
+    private static List<string> InitialFullRewarded() => ["lego", "hulk", "mine"];
+    private static List<int> InitialFreeOrder() => [5, 4, 9, 7, 3, 1, 8, 6, 2, 0, 10];
+
+    private static List<string> EmptyWear()
+    {
+        var list = new List<string>(SuitCatalogue.SlotCount);
+        for (var i = 0; i < SuitCatalogue.SlotCount; i++) list.Add("");
+        return list;
+    }
+
+    /// <summary>
+    /// Puts every field back to its value before start-up and makes <paramref name="store"/> the
+    /// store of the progress (none: memory only). Call before the game-state object is created,
+    /// or before <see cref="RunStartUp"/> when there is no scene (tests, the state dump).
+    /// </summary>
+    public static void Begin(ISaveStore? store)
+    {
+        Store = store;
+        saveFailing = false;
+        level = 0;
+        coins = 0;
+        car = 0;
+        suits_list = [.. SuitCatalogue.Names];
+        current_suit = "boxman";
+        currentSuitMeasure = null;
+        current_power = SuitCatalogue.SlotCount;
+        car_next = 1;
+        car_points = 0;
+        carGet = InitialCarGet();
+        power_levels = [];
+        suitsOpenLevel = [.. SuitCatalogue.OpenLevels];
+        music_on = true;
+        fx_on = true;
+        free_parts = [];
+        current_suit_price = null;
+        current_suit_power = null;
+        suits_wear = EmptyWear();
+        suits_full_rewarded = InitialFullRewarded();
+        boxmanWearedStatic = ironWearedStatic = pepeWearedStatic = stormtroopersWearedStatic = cookieWearedStatic = null;
+        legoWearedStatic = dinoWearedStatic = hulkWearedStatic = mineWearedStatic = null;
+        boxman_suit_price = SuitCatalogue.InitialPrices("boxman");
+        iron_suit_price = SuitCatalogue.InitialPrices("iron");
+        pepe_suit_price = SuitCatalogue.InitialPrices("pepe");
+        storm_suit_price = SuitCatalogue.InitialPrices("storm");
+        cookie_suit_price = SuitCatalogue.InitialPrices("cookie");
+        lego_suit_price = SuitCatalogue.InitialPrices("lego");
+        dino_suit_price = SuitCatalogue.InitialPrices("dino");
+        hulk_suit_price = SuitCatalogue.InitialPrices("hulk");
+        mine_suit_price = SuitCatalogue.InitialPrices("mine");
+        boxman_suit_power = SuitCatalogue.InitialPowers("boxman");
+        iron_suit_power = SuitCatalogue.InitialPowers("iron");
+        pepe_suit_power = SuitCatalogue.InitialPowers("pepe");
+        storm_suit_power = SuitCatalogue.InitialPowers("storm");
+        cookie_suit_power = SuitCatalogue.InitialPowers("cookie");
+        lego_suit_power = SuitCatalogue.InitialPowers("lego");
+        dino_suit_power = SuitCatalogue.InitialPowers("dino");
+        hulk_suit_power = SuitCatalogue.InitialPowers("hulk");
+        mine_suit_power = SuitCatalogue.InitialPowers("mine");
+        legoOpen = false;
+        suitIconsSetStatic = null;
+        suitBgSetStatic = null;
+        carsStatic = null;
+        level_ga = 0;
+        gameTimeStart = default;
+        upGameLevel = false;
+        enableProtectionButton = false;
+        enableProtection = false;
+        show_rate_popup = false;
+        show_like_popup = false;
+        like_game = true;
+        free_part_suit_name = "";
+        true_free_stuff_orter = InitialFreeOrder();
+        skip_one_time = false;
+        new_levels_order = [];
+        new_power_levels = InitialPowerLevels;
+        rewarded_coins = 0;
+        salary_per_level = 0;
+        base_damage = 0;
+        damage_timer = 0f;
+        first_item_rv = false;
+        banner_enable = false;
+        interstitial_timer = 30;
+        speed_car = 0f;
+        enable_zoom = true;
+        daily_costume = true;
+        transport_unlock = 0;
+        ad_after_death = true;
+        levels_order = InitialLevelsOrder;
+    }
+
+    /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
+    public static int GlobalLevel => level + level_ga;
+
+    private static PublicParam? live;
+
+    protected override void OnCreated()
+    {
+        // the game state starts once per process; a second game-state object (a scene built
+        // twice) would load the saves over the live state, so it removes itself instead
+        if (live is { IsDestroyed: false } other && other.SceneObject.Engine == SceneObject.Engine)
+        {
+            Log.Warning($"a second game-state object '{SceneObject.Name}' was removed");
+            Destroy(SceneObject);
+            return;
+        }
+        live = this;
+        Engine.KeepAcrossLoads(SceneObject);
+        StartEnable();
+    }
+
+    /// <summary>The start-up: copies this object's references into the game state, then loads the
+    /// progress and applies the remote values (<see cref="RunStartUp"/>).</summary>
+    public void StartEnable()
+    {
+        boxmanWearedStatic = boxmanWeared;
+        stormtroopersWearedStatic = stormtroopersWeared;
+        ironWearedStatic = ironWeared;
+        pepeWearedStatic = pepeWeared;
+        cookieWearedStatic = cookieWeared;
+        legoWearedStatic = legoWeared;
+        dinoWearedStatic = dinoWeared;
+        hulkWearedStatic = hulkWeared;
+        mineWearedStatic = mineWeared;
+        suitIconsSetStatic = suitIconsSet;
+        suitBgSetStatic = suitBgSet;
+        carsStatic = cars;
+        RunStartUp();
+    }
+
+    /// <summary>
+    /// The start-up without a scene: loads or creates every save key, applies the remote values and
+    /// parses the two lists, takes a pending level-up, and drops worn parts of suits not in play.
+    /// The remote lists are parsed before the pending level-up so that it can wrap at the end of
+    /// the order, as the same level-up taken in the menu would.
+    /// </summary>
+    public static void RunStartUp()
+    {
+        CheckSaves();
+        ApplyRemoteValues();
+
+        bool mended = MendLevelBeyondOrder();
+        if (upGameLevel)
+        {
+            // a level-up earned but not taken when the game was last left
+            LevelUp();
+        }
+        else if (mended)
+        {
+            SaveGame();
+        }
+
+        if (!daily_costume)
+        {
+            var i = suits_list.IndexOf(SuitCatalogue.DateOpenedSuit);
+            if (i >= 0)
+            {
+                suits_list.RemoveAt(i);
+                suitsOpenLevel.RemoveAt(i);
+            }
+        }
+        ClearWornPartsOfSuitsNotInPlay();
+    }
+
+    private static readonly Action writeProgress = WriteProgress;
+    private static bool saveFailing;
+
+    /// <summary>
+    /// Writes the saved progress as one transaction: all of it or, on a failure, none. A store that
+    /// cannot be written (a full or read-only disk) is reported once and play goes on; the next
+    /// save writes everything again.
+    /// </summary>
+    public static void SaveGame()
+    {
+        if (Store is not null) WriteGuarded(writeProgress);
+    }
+
+    private static void WriteGuarded(Action writes)
+    {
+        try
+        {
+            Store!.Group(writes);
+            if (saveFailing) Log.Info("progress saved again");
+            saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            if (!saveFailing) Log.Error($"progress could not be saved ({e.Message}); the game goes on and saves again at the next chance");
+            saveFailing = true;
+        }
+    }
+
+    private static void WriteProgress()
+    {
+        var store = Store!;
+        foreach (var key in progressKeys) SaveKey(store, key);
+    }
+
+    /// <summary>
+    /// Advances the position in the levels order and saves. After the last position play goes on
+    /// at position 3 and the offset grows so that the global level still rises by one.
+    /// The level-up is no longer pending once taken: the flag is cleared in the same save, so a
+    /// game left right after cannot take it a second time at the next start.
+    /// </summary>
+    public static void LevelUp()
+    {
+        upGameLevel = false;
+        level++;
+        if (level == new_levels_order.Count)
+        {
+            level = 3;
+            level_ga += new_levels_order.Count - 3;
+        }
+        SaveGame();
+    }
+}
