@@ -173,7 +173,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var pixels = Bleed(sprite);
         fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);

@@ -4,6 +4,8 @@ using TumbleRun.Platform;
 using PColor = TumbleRun.Platform.Color;
 using PMaterial = TumbleRun.Platform.Material;
 using RColor = Raylib_cs.Color;
+using Transform = TumbleRun.Platform.Transform;
+using Image = TumbleRun.Platform.Image;
 
 namespace TumbleRun.App;
 
@@ -19,7 +21,9 @@ public struct FrameStats
 /// left-handed; each camera's projection maps its own space (x right, y up, z forward) straight
 /// into OpenGL's clip space, so +x lands on the right, and since that turns the triangles' screen
 /// winding over, the front faces (clockwise) are kept by culling OpenGL's "front" side instead.
-/// Game maths never sees any of this.
+/// Game maths never sees any of this. Immediate geometry (sky, lines, particles, fills) is all
+/// drawn as quads, raylib's own mode for textured draws: its batch forgets a texture when the
+/// drawing mode changes between draws.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -103,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var rt = gpu.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             var pr = cam.PixelRect;
-            DrawCamera(world, cam, (int)pr.X, (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height));
+            DrawCamera(world, cam, (int)pr.X, (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height), rt.Texture.Width, rt.Texture.Height);
             Raylib.EndTextureMode();
         }
 
@@ -112,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture != null) continue;
             var pr = cam.PixelRect;
-            DrawCamera(world, cam, picture.X + (int)pr.X, picture.GlBottom + (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height));
+            DrawCamera(world, cam, picture.X + (int)pr.X, picture.GlBottom + (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height), picture.WindowWidth, picture.WindowHeight);
         }
 
         overlays.Clear();
@@ -155,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---------------------------------------------------------------- one camera
 
     /// <summary>Draws one camera into the viewport (x, y from the bottom of the framebuffer).</summary>
-    private void DrawCamera(RenderWorld world, Camera cam, int x, int y, int w, int h)
+    private void DrawCamera(RenderWorld world, Camera cam, int x, int y, int w, int h, int framebufferWidth, int framebufferHeight)
     {
         if (w <= 0 || h <= 0) return;
         Stats.Cameras++;
@@ -264,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
     }
 
     private void Clear(Camera cam)
@@ -306,7 +310,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         float prevT = 0f;
         var prev = g.Evaluate(0f);
         int keys = g.ColorKeyCount;
@@ -318,12 +323,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float y0 = prevT * 2f - 1f, y1 = t * 2f - 1f;
             var a = Draw2D.ToRaylib(prev);
             var b = Draw2D.ToRaylib(cur);
-            Vertex(-1, y0, a); Vertex(1, y0, a); Vertex(1, y1, b);
-            Vertex(-1, y0, a); Vertex(1, y1, b); Vertex(-1, y1, b);
+            Vertex(-1, y0, a); Vertex(1, y0, a); Vertex(1, y1, b); Vertex(-1, y1, b);
             prevT = t;
             prev = cur;
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.PopMatrix();
@@ -480,7 +485,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Ribbon(LineRenderer l, float widthScale, bool glow)
     {
         int n = l.PositionCount;
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         for (int k = 0; k + 1 < n; k++)
         {
             var a = l.GetWorldPosition(k);
@@ -504,10 +510,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var ra = Draw2D.ToRaylib(glow ? ca : Fogged(ca, a));
             var rb = Draw2D.ToRaylib(glow ? cb : Fogged(cb, b));
-            V(a - side * wa, ra); V(a + side * wa, ra); V(b + side * wb, rb);
-            V(a - side * wa, ra); V(b + side * wb, rb); V(b - side * wb, rb);
+            V(a - side * wa, ra); V(a + side * wa, ra); V(b + side * wb, rb); V(b - side * wb, rb);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void V(Vector3 p, RColor c)
@@ -531,7 +537,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetCulling(false);
                 SetDepthWrite(!additive);
                 if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
                 begun = true;
             }
             var parts = pb.AliveSpan;
@@ -549,8 +556,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * p.Size : Vector3.UnitX * p.Size;
                     var c = Draw2D.ToRaylib(p.Color with { A = p.Color.A * (1f - life) });
                     var ct = new RColor(c.R, c.G, c.B, (byte)0);
-                    V(tail, ct); V(p.Position - side, c); V(p.Position + side, c);
-                    V(p.Position - side, c); V(p.Position + side + dir * 0.15f, c); V(p.Position + side, c);
+                    V(tail, ct); V(p.Position - side, c); V(p.Position + dir * 0.15f, c); V(p.Position + side, c);
                     continue;
                 }
                 var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(p.Axis + new Vector3(1e-4f, 0, 0)), p.Angle);
@@ -565,8 +571,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var c = Draw2D.ToRaylib(Fogged(lit, p.Position) with { A = p.Color.A * alpha });
                     var hu = u * p.Size;
                     var hv = v * (p.Size * 0.6f);
-                    V(p.Position - hu - hv, c); V(p.Position + hu - hv, c); V(p.Position + hu + hv, c);
-                    V(p.Position - hu - hv, c); V(p.Position + hu + hv, c); V(p.Position - hu + hv, c);
+                    V(p.Position - hu - hv, c); V(p.Position + hu - hv, c); V(p.Position + hu + hv, c); V(p.Position - hu + hv, c);
                 }
                 else
                 {
@@ -584,8 +589,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var center = p.Position + n * s;
                         var a0 = center + (t1 + t2) * s; var a1 = center + (t1 - t2) * s;
                         var a2 = center + (-t1 - t2) * s; var a3 = center + (-t1 + t2) * s;
-                        V(a0, c); V(a1, c); V(a2, c);
-                        V(a0, c); V(a2, c); V(a3, c);
+                        V(a0, c); V(a1, c); V(a2, c); V(a3, c);
                     }
                 }
             }
@@ -593,6 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (begun)
         {
             Rlgl.End();
+            Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
             SetDepthWrite(true);
@@ -674,6 +679,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     float w = rect.Width * f;
                     bool fromRight = img.FillOrigin == 1;
                     var r = new Rect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
+                    if (Sliced(tex, sprite, r, tint)) return;
                     var src = new Rectangle(fromRight ? tw * (1 - f) : 0, 0, tw * f, th);
                     Quad(tex, sprite != null, src, r, tint);
                     return;
@@ -684,6 +690,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     bool fromTop = img.FillOrigin == 1;
                     var r = new Rect(rect.X, fromTop ? rect.YMax - h : rect.Y, rect.Width, h);
                     // Texture rows run down from the top.
+                    if (Sliced(tex, sprite, r, tint)) return;
                     var src = new Rectangle(0, fromTop ? 0 : th * (1 - f), tw, th * f);
                     Quad(tex, sprite != null, src, r, tint);
                     return;
@@ -693,19 +700,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     return;
             }
         }
-        if (img.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero)
-        {
-            var b = sprite.Border;
-            var info = new NPatchInfo
-            {
-                Source = new Rectangle(0, 0, tw, th),
-                Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(tex, info, Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
-            return;
-        }
+        if (img.Type == ImageType.Sliced && Sliced(tex, sprite, rect, tint)) return;
         Quad(tex, sprite != null, new Rectangle(0, 0, tw, th), rect, tint);
+    }
+
+    /// <summary>Nine-slice drawing for a sprite with a border: its corners keep their size. False when it has none.</summary>
+    private static bool Sliced(Texture2D tex, Sprite? sprite, Rect rect, RColor tint)
+    {
+        if (sprite == null || sprite.Border == Vector4.Zero) return false;
+        var b = sprite.Border;
+        // A rectangle smaller than the border shrinks the corners with it.
+        float k = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W)));
+        if (k < 1f)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+            return true;
+        }
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, sprite.Width, sprite.Height),
+            Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+        return true;
     }
 
     private static void Quad(Texture2D tex, bool textured, Rectangle src, Rect dst, RColor tint)
@@ -725,14 +743,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float start = (origin & 3) switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
         float sweep = fill * MathF.Tau * (clockwise ? -1f : 1f);
         int n = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        // Quads, as raylib's own textured draws use: a change of mode would drop the texture;
+        // and a fresh batch, so that the texture lands on this draw and not on a stale one.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(start);
         for (int i = 1; i <= n; i++)
         {
             var cur = Edge(start + sweep * i / n);
-            Vert(c); Vert(prev); Vert(cur);
+            Vert(c); Vert(prev); Vert(cur); Vert(cur);
             prev = cur;
         }
         Rlgl.End();

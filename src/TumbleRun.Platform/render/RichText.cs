@@ -80,9 +80,15 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryTag(tag, baseSize, ref size, ref alpha, ref color, sizes, colors, out bool lineBreak))
+                    float newSize = size, newAlpha = alpha;
+                    var newColor = color;
+                    if (TryTag(tag, baseSize, ref newSize, ref newAlpha, ref newColor, sizes, colors, out bool lineBreak))
                     {
+                        // The text so far keeps the style it was written in.
                         Flush();
+                        size = newSize;
+                        alpha = newAlpha;
+                        color = newColor;
                         if (lineBreak)
                         {
                             if (!HasRunOn(runs, line)) runs.Add(new TextRun(line, plain.Length, 0, size, alpha, color));
