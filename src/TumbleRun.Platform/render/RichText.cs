@@ -77,7 +77,8 @@ public static class RichText
             if (rich && ch == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i)
+                // A tag's name follows the bracket at once: "a < b > c" is text.
+                if (close > i + 1 && !char.IsWhiteSpace(text[i + 1]))
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
                     float newSize = size, newAlpha = alpha;
