@@ -159,11 +159,43 @@ internal sealed class Showcase
         var zoom = zoomObj.AddComponent<Camera>();
         zoom.TargetTexture = zoomTexture;
         zoom.FieldOfView = 40f;
-        zoom.ClearFlags = CameraClearFlags.SolidColor;
-        zoom.BackgroundColor = new Color(0.13f, 0.17f, 0.3f);
         zoomObj.AddComponent<Orbit>().Set(ring.Transform, 4.2f, 1.2f, 35f);
+        // Its background comes the way a gradient component builds one: a camera of lower depth
+        // that sees only an unlit vertex-coloured quad on its own layer, then this camera clears
+        // depth only and draws over it.
+        const int gradientLayer = 7;
+        zoom.ClearFlags = CameraClearFlags.DepthOnly;
+        zoom.CullingMask &= ~(1 << gradientLayer);
+        cam.CullingMask &= ~(1 << gradientLayer);
+        var skyObj = new SceneObject("Gradient Cam", scene);
+        skyObj.Transform.Position = new Vector3(0, -50, 0);
+        var skyCam = skyObj.AddComponent<Camera>();
+        skyCam.TargetTexture = zoomTexture;
+        skyCam.Depth = zoom.Depth - 1;
+        skyCam.CullingMask = 1 << gradientLayer;
+        skyCam.ClearFlags = CameraClearFlags.SolidColor;
+        var plane = new SceneObject("Gradient Plane") { Layer = gradientLayer };
+        plane.Transform.SetParent(skyObj.Transform, false);
+        var skyTop = new Color(0.1f, 0.12f, 0.35f);
+        var skyBottom = new Color(0.45f, 0.3f, 0.55f);
+        plane.AddComponent<MeshFilter>().Mesh = new Mesh("Gradient")
+        {
+            Vertices = [new(-100, 0.577f, 1), new(100, 0.577f, 1), new(-100, -0.577f, 1), new(100, -0.577f, 1)],
+            Colors = [skyTop, skyTop, skyBottom, skyBottom],
+            Triangles = [0, 1, 2, 1, 3, 2],
+        };
+        plane.AddComponent<MeshRenderer>().SharedMaterial = new Material("Gradient", "Custom/VertexColorCamera");
 
         BuildOverlay(scene, zoomTexture);
+
+        // Sound: a music track and the effects in turn.
+        var speaker = new SceneObject("Speaker", scene);
+        var music = speaker.AddComponent<AudioSource>();
+        music.Clip = Sounds.Get("music_bounce");
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        speaker.AddComponent<EffectsReel>().Source = speaker.AddComponent<AudioSource>();
     }
 
     private static void BuildOverlay(Scene scene, RenderTexture zoomTexture)
@@ -356,6 +388,22 @@ internal sealed class Showcase
             var c = Target.Position;
             Transform.Position = c + new Vector3(MathF.Cos(a) * Radius, Height, MathF.Sin(a) * Radius);
             Transform.LookAt(c);
+        }
+    }
+
+    /// <summary>Plays every effect of the bank in turn, one a second.</summary>
+    internal sealed class EffectsReel : Component
+    {
+        public AudioSource? Source;
+        private int next;
+        private float wait = 1f;
+
+        protected override void OnUpdate()
+        {
+            wait -= Time.DeltaTime;
+            if (wait > 0 || Source == null) return;
+            wait = 1f;
+            Source.PlayOneShot(Sounds.Get(Sounds.EffectNames[next++ % Sounds.EffectNames.Length]), 0.8f);
         }
     }
 
