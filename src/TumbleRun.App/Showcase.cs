@@ -188,7 +188,8 @@ internal sealed class Showcase
 
         BuildOverlay(scene, zoomTexture);
 
-        // Sound: a music track and the effects in turn.
+        // Sound: a music track and the effects in turn (made now, not on first play).
+        Sounds.WarmUp();
         var speaker = new SceneObject("Speaker", scene);
         var music = speaker.AddComponent<AudioSource>();
         music.Clip = Sounds.Get("music_bounce");

@@ -33,7 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> order = new();
     private readonly List<Canvas> overlays = new();
     private readonly List<Blend> blended = new();
-    private static readonly BlendOrder blendOrder = new();
+    private static readonly Comparison<Blend> blendOrder = new BlendOrder().Compare;
 
     private RenderSettings settings = new();
     private Vector3 camPos, camForward;
@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public TextDrawer Text { get; }
     public FrameStats Stats;
     internal GpuCache Gpu => gpu;
+    internal Raylib_cs.Material LitMaterial => shaders.Lit;
 
     /// <summary>When set, every mesh draw is also written here (the bare-raylib benchmark replays it).</summary>
     internal List<(Raylib_cs.Mesh mesh, Matrix4x4 model, RColor color)>? Record;
@@ -222,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawParticles(world, cam, additive: false);
 
-        blended.Sort(blendOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(blended).Sort(blendOrder);
         foreach (var b in blended)
         {
             switch (b.Renderer)

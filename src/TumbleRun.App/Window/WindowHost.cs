@@ -25,8 +25,9 @@ public static class WindowHost
         using var window = OpenWindow(options);
         if (window == null) return 1;
 
-        using var engine = new Engine();
+        // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
+        using var engine = new Engine();
         engine.Audio.Backend = audio;
         var input = new RaylibInput();
         engine.InputSource = input;

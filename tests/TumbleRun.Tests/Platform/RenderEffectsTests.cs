@@ -72,6 +72,26 @@ public class RenderEffectsTests
     }
 
     [Fact]
+    public void Field_of_view_and_colours_tween_through_their_getters_and_setters()
+    {
+        using var w = new TestWorld();
+        var cam = w.Spawn<Camera>();
+        var img = w.Spawn<Image>();
+        var mat = new Material();
+        var owner = w.Spawn<MeshRenderer>();
+        owner.TweenFieldOfView(cam, 45f, 0.3f);
+        owner.TweenColor(img, Color.Red, 0.3f);
+        owner.TweenColor(mat, "_HColor", Color.Blue, 0.3f);
+        owner.TweenAlpha(img, 0f, 0.6f);
+        w.Run(0.15f);
+        Assert.InRange(cam.FieldOfView, 45.5f, 59.5f);
+        w.Run(0.5f);
+        Assert.Equal(45f, cam.FieldOfView, 3);
+        Assert.Equal(Color.Red with { A = 0 }, img.Color);
+        Assert.Equal(Color.Blue, mat.GetColor("_HColor"));
+    }
+
+    [Fact]
     public void Line_positions_read_in_world_space_either_way()
     {
         using var w = new TestWorld();

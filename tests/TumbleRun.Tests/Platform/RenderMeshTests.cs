@@ -206,3 +206,42 @@ public class RenderMeshTests
         Assert.Single(world.Particles);
     }
 }
+
+public class RenderStaticBatchTests
+{
+    [Fact]
+    public void Still_pieces_merge_into_one_draw_per_material_and_layer_and_follow_their_root()
+    {
+        using var w = new TestWorld();
+        var root = w.Spawn("Course");
+        root.Transform.Position = new Vector3(0, 0, 100);
+        var stone = new Material("Stone");
+        var ice = new Material("Ice");
+        var box = MeshBuilder.CreateBox(Vector3.One);
+        MeshRenderer Piece(Material m, Vector3 at, int layer = 0)
+        {
+            var o = new SceneObject("Piece") { Layer = layer };
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.LocalPosition = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = box;
+            r.SharedMaterial = m;
+            return r;
+        }
+        var a = Piece(stone, new Vector3(-2, 0, 0));
+        Piece(stone, new Vector3(2, 0, 0));
+        Piece(stone, new Vector3(0, 0, 5), layer: 3);
+        Piece(stone, new Vector3(0, 0, 6), layer: 3);
+        var lone = Piece(ice, new Vector3(0, 3, 0));
+
+        var merged = StaticBatch.Combine(root);
+        Assert.Equal(2, merged.Count);
+        Assert.False(a.Enabled);
+        Assert.True(lone.Enabled); // alone in its group: left as it is
+        var first = merged.Single(m => m.SceneObject.Layer == 0);
+        Assert.Equal(box.VertexCount * 2, first.Mesh!.VertexCount);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), first.Mesh.Bounds.Extents);
+        Assert.Equal(new Vector3(0, 0, 100), first.WorldBounds.Center);
+        Assert.Equal(3, w.Engine.RenderWorld.Renderers.Count); // two batches and the lone piece
+    }
+}
