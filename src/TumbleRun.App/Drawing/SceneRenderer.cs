@@ -472,14 +472,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = lines[i];
             if (!cam.Sees(l.SceneObject.Layer) || l.PositionCount < 2) continue;
             SetCulling(false);
-            // Core first (blended), then the glow added on top.
+            // A soft halo under a hot core; blended, not added, so it shows on bright ground too.
+            if (l.Glow) Ribbon(l, 3f, true);
             Ribbon(l, 1f, false);
-            if (l.Glow)
-            {
-                Rlgl.SetBlendMode(BlendMode.Additive);
-                Ribbon(l, 3.2f, true);
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-            }
         }
     }
 
@@ -502,15 +497,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
             var ca = PColor.Lerp(l.StartColor, l.EndColor, ta);
             var cb = PColor.Lerp(l.StartColor, l.EndColor, tb);
-            if (glow) { ca = ca with { A = ca.A * 0.35f }; cb = cb with { A = cb.A * 0.35f }; }
+            if (glow) { ca = ca with { A = ca.A * 0.3f }; cb = cb with { A = cb.A * 0.3f }; }
             else
             {
-                // A hot core: towards white in the middle of the beam.
-                ca = PColor.Lerp(ca, PColor.White, 0.35f) with { A = ca.A };
-                cb = PColor.Lerp(cb, PColor.White, 0.35f) with { A = cb.A };
+                // A hot core: a little towards white.
+                ca = PColor.Lerp(ca, PColor.White, 0.15f) with { A = ca.A };
+                cb = PColor.Lerp(cb, PColor.White, 0.15f) with { A = cb.A };
             }
-            var ra = Draw2D.ToRaylib(glow ? ca : Fogged(ca, a));
-            var rb = Draw2D.ToRaylib(glow ? cb : Fogged(cb, b));
+            var ra = Draw2D.ToRaylib(Fogged(ca, a));
+            var rb = Draw2D.ToRaylib(Fogged(cb, b));
             V(a - side * wa, ra); V(a + side * wa, ra); V(b + side * wb, rb); V(b - side * wb, rb);
         }
         Rlgl.End();
@@ -555,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var dir = p.Position - tail;
                     var side = Vector3.Cross(dir, camPos - p.Position);
                     side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * p.Size : Vector3.UnitX * p.Size;
-                    var c = Draw2D.ToRaylib(p.Color with { A = p.Color.A * (1f - life) });
+                    var c = Draw2D.ToRaylib(PColor.Lerp(PColor.White, p.Color, MathF.Min(1f, life * 3f)) with { A = p.Color.A * (1f - life * life) });
                     var ct = new RColor(c.R, c.G, c.B, (byte)0);
                     V(tail, ct); V(p.Position - side, c); V(p.Position + dir * 0.15f, c); V(p.Position + side, c);
                     continue;

@@ -74,7 +74,7 @@ public sealed class ParticleBurst : Component, IRenderListed
     /// <summary>The start colour; confetti picks from <see cref="Palette"/> when it has colours.</summary>
     public Color StartColor = Color.White;
     public Color[] Palette = [];
-    /// <summary>Blended additively (glowing); sparks are.</summary>
+    /// <summary>Blended additively (glowing), for dark scenes.</summary>
     public bool Additive;
     /// <summary>Emit once as soon as the component is enabled.</summary>
     public bool PlayOnEnable = true;
@@ -197,8 +197,9 @@ public sealed class ParticleBurst : Component, IRenderListed
                 break;
             case ParticlePreset.Sparks:
                 Count = 40; SpeedMin = 4f; SpeedMax = 11f; LifeMin = 0.25f; LifeMax = 0.6f; SizeMin = 0.03f; SizeMax = 0.06f;
-                Gravity = 9f; Drag = 2.5f; Focus = 0f; Radius = 0.05f; Additive = true;
-                StartColor = new Color(1f, 0.78f, 0.3f); Palette = [];
+                // Blended, not added: added light vanishes over the bright courses.
+                Gravity = 9f; Drag = 2.5f; Focus = 0f; Radius = 0.05f; Additive = false;
+                StartColor = new Color(1f, 0.55f, 0.08f); Palette = [];
                 break;
             case ParticlePreset.Debris:
                 Count = 24; SpeedMin = 2f; SpeedMax = 6f; LifeMin = 0.9f; LifeMax = 1.6f; SizeMin = 0.08f; SizeMax = 0.2f;
@@ -231,7 +232,7 @@ public sealed class LineRenderer : Component, IRenderListed
     public bool UseWorldSpace = true;
     public float StartWidth = 0.1f, EndWidth = 0.1f;
     public Color StartColor = Color.Red, EndColor = Color.Red;
-    /// <summary>A soft halo around the core, blended additively.</summary>
+    /// <summary>A soft halo around the core.</summary>
     public bool Glow = true;
 
     public int PositionCount

@@ -65,8 +65,8 @@ public class RenderEffectsTests
         Assert.NotEmpty(b.Palette);
         Assert.False(b.Additive);
         b.Preset = ParticlePreset.Sparks;
-        Assert.True(b.Additive);
         Assert.Empty(b.Palette);
+        Assert.True(b.LifeMax < 1f);
         b.Preset = ParticlePreset.Debris;
         Assert.True(b.Gravity > 9f);
     }
