@@ -141,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float s = canvas.ScaleFactor;
                 var m = Matrix4x4.CreateScale(s, -s, 1f) * Matrix4x4.CreateTranslation(picture.X + picture.Width * 0.5f, picture.Y + picture.Height * 0.5f, 0f);
-                DrawCanvas(canvas, m, fogged: false);
+                DrawCanvas(canvas, m);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -256,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (c.Mode == CanvasMode.Camera ? c.Camera != cam : !cam.Sees(c.SceneObject.Layer)) continue;
             c.AlignToCamera();
             SetCulling(false);
-            DrawCanvas(c, c.Transform.LocalToWorldMatrix, fogged: c.Mode == CanvasMode.World);
+            DrawCanvas(c, c.Transform.LocalToWorldMatrix);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -612,13 +612,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---------------------------------------------------------------- interface
 
     /// <summary>Draws a canvas's tree; <paramref name="canvasMatrix"/> takes canvas units to the current space.</summary>
-    private void DrawCanvas(Canvas canvas, Matrix4x4 canvasMatrix, bool fogged)
+    private void DrawCanvas(Canvas canvas, Matrix4x4 canvasMatrix)
     {
         var t = canvas.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), canvasMatrix, fogged);
+        for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), canvasMatrix);
     }
 
-    private void DrawElement(Transform t, Matrix4x4 parent, bool fogged)
+    private void DrawElement(Transform t, Matrix4x4 parent)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
@@ -647,7 +647,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Draw2D.PopTransform();
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), m, fogged);
+        for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), m);
     }
 
     private void DrawImage(Image img, Rect rect)

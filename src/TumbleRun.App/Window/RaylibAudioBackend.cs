@@ -39,7 +39,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
-        Raylib.InitAudioDevice();
+        // Without a device the sound libraries below raylib print a page of complaints; the
+        // game says it in one line instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (QuietStandardError.Begin()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         HasDevice = Raylib.IsAudioDeviceReady();
         if (!HasDevice) TumbleRun.Platform.Log.Info("no sound device: the game plays silently");
     }
@@ -195,5 +199,49 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Points the process's standard error at /dev/null for a moment (Linux; elsewhere it does nothing).</summary>
+internal static partial class QuietStandardError
+{
+    private const int StandardError = 2, WriteOnly = 1;
+
+    [LibraryImport("libc", EntryPoint = "dup")] private static partial int Dup(int fd);
+    [LibraryImport("libc", EntryPoint = "dup2")] private static partial int Dup2(int from, int to);
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)] private static partial int Open(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "close")] private static partial int Close(int fd);
+
+    public static Scope Begin()
+    {
+        if (!OperatingSystem.IsLinux()) return default;
+        try
+        {
+            Console.Error.Flush();
+            int saved = Dup(StandardError);
+            int sink = Open("/dev/null", WriteOnly);
+            if (saved < 0 || sink < 0 || Dup2(sink, StandardError) < 0)
+            {
+                if (saved >= 0) Close(saved);
+                if (sink >= 0) Close(sink);
+                return default;
+            }
+            Close(sink);
+            return new Scope(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return default;
+        }
+    }
+
+    public readonly struct Scope(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved <= 0) return;
+            Dup2(saved, StandardError);
+            Close(saved);
+        }
     }
 }

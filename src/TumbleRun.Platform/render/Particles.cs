@@ -71,8 +71,16 @@ public sealed class ParticleBurst : Component, IRenderListed
     public Vector3 Direction = Vector3.UnitY;
     /// <summary>Particles start within this radius of the object.</summary>
     public float Radius;
-    /// <summary>The start colour; confetti picks from <see cref="Palette"/> when it has colours.</summary>
-    public Color StartColor = Color.White;
+    private Color startColor = Color.White;
+
+    /// <summary>The colour particles are born with; setting it empties <see cref="Palette"/>, so it wins over a preset's colours.</summary>
+    public Color StartColor
+    {
+        get => startColor;
+        set { startColor = value; Palette = []; }
+    }
+
+    /// <summary>When it has colours, each particle picks one of them instead of <see cref="StartColor"/> (confetti).</summary>
     public Color[] Palette = [];
     /// <summary>Blended additively (glowing), for dark scenes.</summary>
     public bool Additive;
@@ -193,18 +201,19 @@ public sealed class ParticleBurst : Component, IRenderListed
             case ParticlePreset.Confetti:
                 Count = 90; SpeedMin = 3f; SpeedMax = 8f; LifeMin = 1.8f; LifeMax = 3.2f; SizeMin = 0.08f; SizeMax = 0.16f;
                 Gravity = 4.5f; Drag = 1.6f; Focus = 0.55f; Radius = 0.2f; Additive = false;
+                StartColor = Color.White;
                 Palette = [new(1f, 0.25f, 0.35f), new(1f, 0.8f, 0.1f), new(0.2f, 0.75f, 1f), new(0.35f, 0.9f, 0.4f), new(0.75f, 0.4f, 1f), new(1f, 0.55f, 0.15f)];
                 break;
             case ParticlePreset.Sparks:
                 Count = 40; SpeedMin = 4f; SpeedMax = 11f; LifeMin = 0.25f; LifeMax = 0.6f; SizeMin = 0.03f; SizeMax = 0.06f;
                 // Blended, not added: added light vanishes over the bright courses.
                 Gravity = 9f; Drag = 2.5f; Focus = 0f; Radius = 0.05f; Additive = false;
-                StartColor = new Color(1f, 0.55f, 0.08f); Palette = [];
+                StartColor = new Color(1f, 0.55f, 0.08f);
                 break;
             case ParticlePreset.Debris:
                 Count = 24; SpeedMin = 2f; SpeedMax = 6f; LifeMin = 0.9f; LifeMax = 1.6f; SizeMin = 0.08f; SizeMax = 0.2f;
                 Gravity = 14f; Drag = 0.4f; Focus = 0.35f; Radius = 0.15f; Additive = false;
-                StartColor = new Color(0.55f, 0.5f, 0.45f); Palette = [];
+                StartColor = new Color(0.55f, 0.5f, 0.45f);
                 break;
         }
     }

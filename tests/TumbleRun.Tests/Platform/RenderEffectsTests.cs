@@ -69,6 +69,11 @@ public class RenderEffectsTests
         Assert.True(b.LifeMax < 1f);
         b.Preset = ParticlePreset.Debris;
         Assert.True(b.Gravity > 9f);
+
+        // A start colour set by the game wins over a preset's palette.
+        b.Preset = ParticlePreset.Confetti;
+        b.StartColor = Color.Yellow;
+        Assert.Empty(b.Palette);
     }
 
     [Fact]
