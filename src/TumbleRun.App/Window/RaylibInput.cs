@@ -14,7 +14,7 @@ public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
-    private bool mouseHeld, spaceHeld, enterHeld;
+    private readonly TapPointer tap = new();
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
     public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
@@ -48,23 +48,16 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool spacePressed = Raylib.IsKeyPressed(KeyboardKey.Space);
-        bool enterPressed = !alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-
-        // A click that began on a bar outside the picture is not a tap.
-        if (clicked && !Picture.Contains(Raylib.GetMousePosition())) clicked = false;
-        mouseHeld = clicked || (mouseHeld && mouseDown);
-        spaceHeld = spacePressed || (spaceHeld && Raylib.IsKeyDown(KeyboardKey.Space));
-        enterHeld = enterPressed || (enterHeld && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
-
-        bool anyPressed = clicked || spacePressed || enterPressed;
-        bool held = mouseHeld || spaceHeld || enterHeld;
-        if (anyPressed && !input.PointerHeld) input.PressPointer(pos);
-        if (!held && input.PointerHeld) input.ReleasePointer(pos);
-        input.SetPointerPosition(pos);
+        var mouse = Raylib.GetMousePosition();
+        tap.Apply(input, pos, new TapSources(
+            Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
+            InPicture: Picture.Contains(mouse),
+            SpacePressed: Raylib.IsKeyPressed(KeyboardKey.Space),
+            SpaceDown: Raylib.IsKeyDown(KeyboardKey.Space),
+            EnterPressed: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+            EnterDown: Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -85,5 +78,32 @@ public sealed class RaylibInput : IInputSource
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
         return list.ToArray();
+    }
+}
+
+/// <summary>What the mouse, Space and Enter did since the last frame.</summary>
+public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPicture, bool SpacePressed, bool SpaceDown,
+    bool EnterPressed, bool EnterDown, bool Alt);
+
+/// <summary>
+/// The primary pointer made of three sources: the left mouse button (a click on the bars beside
+/// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
+/// pointer goes down when any of them starts and up when the last one lets go.
+/// </summary>
+public sealed class TapPointer
+{
+    private bool mouse, space, enter;
+
+    public void Apply(InputState input, Vector2 position, TapSources s)
+    {
+        bool clicked = s.Clicked && s.InPicture;
+        bool enterPressed = s.EnterPressed && !s.Alt;
+        mouse = clicked || (mouse && s.MouseDown);
+        space = s.SpacePressed || (space && s.SpaceDown);
+        enter = enterPressed || (enter && s.EnterDown);
+        bool pressed = clicked || s.SpacePressed || enterPressed;
+        if (pressed && !input.PointerHeld) input.PressPointer(position);
+        if (!(mouse || space || enter) && input.PointerHeld) input.ReleasePointer(position);
+        input.SetPointerPosition(position);
     }
 }

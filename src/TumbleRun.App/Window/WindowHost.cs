@@ -42,6 +42,7 @@ public static class WindowHost
         bool fixedStep = options.Screenshot != null;
         int frame = 0;
         int exit = 0;
+        bool saved = false;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -59,11 +60,17 @@ public static class WindowHost
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
+                saved = true;
                 Raylib.EndDrawing();
                 break;
             }
             Raylib.EndDrawing();
             if (stopAt is { } n && frame >= n) break;
+        }
+        if (options.Screenshot != null && !saved)
+        {
+            Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
+            return 1;
         }
         return exit;
     }
