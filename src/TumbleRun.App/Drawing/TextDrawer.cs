@@ -65,7 +65,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             if (File.Exists(candidate)) return candidate;
             TumbleRun.Platform.Log.Warning($"font '{candidate}' not found; looking for a system font");
         }
-        foreach (var pattern in new[] { "DejaVu Sans:bold", "sans-serif:bold" })
+        foreach (var pattern in new[] { "sans-serif:bold", "sans-serif" })
         {
             var path = FcMatch(pattern);
             if (path != null && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
