@@ -22,7 +22,7 @@ public sealed class Glass : Component
 
     protected override void OnStart()
     {
-        hero = Engine.FindWithTag("Hero");
+        hero = Engine.FindWithTag(RunnerNames.HeroTag);
         Transform.LocalEulerAngles = TurnedAside;
     }
 
@@ -30,7 +30,7 @@ public sealed class Glass : Component
     {
         if (active) return;
         // The hero may come alive after the course does.
-        if (hero == null || hero.IsDestroyed) hero = Engine.FindWithTag("Hero");
+        if (hero == null || hero.IsDestroyed) hero = Engine.FindWithTag(RunnerNames.HeroTag);
         if (hero == null) return;
         if (Vector3.Distance(Transform.Position, hero.Transform.Position) < WakeDistance)
         {
