@@ -1,0 +1,28 @@
+using TumbleRun.Platform;
+
+namespace TumbleRun.Hero;
+
+/// <summary>The ground sensor of one bone: a contact with ground or stuff marks its runner grounded.</summary>
+public sealed class CheckGround : Component
+{
+    public HeroController? heroControllerScript;
+    public Bot? botScript;
+    public bool check = true;
+    public bool sound_ground = true;
+    public RigidBody? rb;
+
+    protected override void OnStart() => rb = GetComponentInParent<RigidBody>();
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!check) return;
+        var other = contact.OtherObject;
+        if (!other.CompareTag("Ground") && !other.CompareTag("Stuff")) return;
+        if (heroControllerScript != null)
+        {
+            heroControllerScript.grounded = true;
+            if (sound_ground) heroControllerScript.PlaySound("ground");
+        }
+        if (botScript != null) botScript.grounded = true;
+    }
+}
