@@ -74,7 +74,12 @@ public abstract class Collider : Component
     }
 }
 
-/// <summary>A contact that began between two colliders, seen from one side: the normal points from the other side towards this one.</summary>
+/// <summary>
+/// A contact that began between two colliders, seen from one side. <see cref="Normal"/> points from the
+/// other side towards this one (the way this side is pushed); <see cref="RelativeVelocity"/> is the other
+/// side's velocity minus this side's at the point, at the moment of the hit (a box landing on the ground
+/// sees the ground come up at it). <see cref="Point"/> lies on the surface that was hit.
+/// </summary>
 public readonly record struct Contact(Collider Collider, Collider Other, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
 {
     public SceneObject OtherObject => Other.SceneObject;

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BodyState> massQueue = new(16);
     private readonly List<PhysicsJoint> joints = new(64);
     private readonly List<RigidBody> moves = new(16);
-    private readonly Dictionary<long, int> contactPairs = new(256);
+    private readonly Dictionary<long, Touch> contactPairs = new(256);
     private readonly Dictionary<long, TriggerPair> triggerPairs = new(64);
     private readonly Dictionary<long, int> ignoredBodies = new(64);
     private readonly HashSet<long> manualIgnores = new();
@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : IDisposable
     private int nextId = 1;
     private long stepIndex;
     private float dampingStep = -1f;
-    private bool disposed, jointsDirty, bodiesUnsorted, dispatching;
+    private bool disposed, jointsDirty, bodiesUnsorted, dispatching, carriedTouches;
     private int rayMask;
     private bool rayTriggers;
 
@@ -73,6 +73,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        LibraryStorage.Reserve(world);
         rayFilter = RayAccepts;
         stepHandler = Step;
         disposeHandler = Dispose;
@@ -123,6 +124,7 @@ public sealed class PhysicsWorld : IDisposable
         StartMoves(dt);
         stepIndex++;
         world.Step(dt, false);
+        if (carriedTouches) DropCarriedTouches();
         EndMoves();
         WriteBack();
         ScanTriggers();
@@ -175,8 +177,21 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             var body = rb.state!.Body;
             bool active = body.IsActive;
-            if (active || rb.wasActive || rb.nested)
-                rb.Transform.SetWorldPoseSilently(body.Position.ToN(), body.Orientation.ToN());
+            var parent = rb.parentBody;
+            bool carried = rb.nested && (parent == null || parent.state == null || parent.writtenStep == stepIndex);
+            if (active || rb.wasActive || carried)
+            {
+                var pos = body.Position.ToN();
+                var rot = body.Orientation.ToN();
+                if (parent?.state != null && rb.unitParentScale)
+                {
+                    // The parent's pose is its body's: no walk up the tree, no matrix inverse.
+                    var inv = Quaternion.Conjugate(parent.state.Body.Orientation.ToN());
+                    rb.Transform.SetLocalPoseSilently(Vector3.Transform(pos - parent.state.Body.Position.ToN(), inv), inv * rot);
+                }
+                else rb.Transform.SetWorldPoseSilently(pos, rot);
+                rb.writtenStep = stepIndex;
+            }
             rb.wasActive = active;
         }
     }
@@ -287,7 +302,7 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             }
         }
-        DetachCollider(c);
+        DetachCollider(c, rebuilding: true);
         AttachCollider(c, owner, pos, rot);
     }
 
@@ -298,6 +313,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             var body = world.CreateRigidBody();
+            LibraryStorage.Presize(body, 16, 0);
             body.MotionType = JMotion.Static;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
@@ -329,11 +345,13 @@ public sealed class PhysicsWorld : IDisposable
         if (owner != null) QueueMass(st);
     }
 
-    private void DetachCollider(Collider c)
+    /// <summary>Takes the collider's shapes out. A collider that is only rebuilt keeps its touches and overlaps.</summary>
+    private void DetachCollider(Collider c, bool rebuilding = false)
     {
         var st = c.attached;
         if (st == null) return;
-        PurgePairs(c);
+        if (rebuilding) CarryTouches(c);
+        else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
         for (int i = 0; i < c.shapes.Count; i++)
         {
@@ -394,6 +412,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.id == 0) rb.id = nextId++;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        LibraryStorage.Presize(body, 16, 64);
         var st = new BodyState(this, body, rb, null);
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -411,8 +430,7 @@ public sealed class PhysicsWorld : IDisposable
         if (w != Vector3.Zero) body.AngularVelocity = w.ToJ();
         st.RefreshFlags();
 
-        rb.depth = Depth(t);
-        rb.nested = HasBodyAbove(t);
+        Place(rb);
         rb.wasActive = true;
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
@@ -421,6 +439,10 @@ public sealed class PhysicsWorld : IDisposable
         rb.onMoved ??= rb.OnTransformMoved;
         t.Moved -= rb.onMoved;
         t.Moved += rb.onMoved;
+
+        // Bodies below this one may now be carried by it.
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i] != rb && bodies[i].Transform.IsChildOf(t)) Place(bodies[i]);
 
         MarkColliders(t);
         jointsDirty = true;
@@ -463,18 +485,22 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private static int Depth(Transform t)
+    /// <summary>Where a body sits in the tree, for the order and the shortcut of the write-back.</summary>
+    private static void Place(RigidBody rb)
     {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent) d++;
-        return d;
-    }
-
-    private static bool HasBodyAbove(Transform t)
-    {
+        var t = rb.Transform;
+        int depth = 0;
+        bool nested = false;
         for (var p = t.Parent; p != null; p = p.Parent)
-            if (p.SceneObject.GetComponent<RigidBody>() != null) return true;
-        return false;
+        {
+            depth++;
+            if (!nested && p.SceneObject.GetComponent<RigidBody>() != null) nested = true;
+        }
+        rb.depth = depth;
+        rb.nested = nested;
+        rb.parentBody = t.Parent?.SceneObject.GetComponent<RigidBody>();
+        var s = t.Parent?.LossyScale ?? Vector3.One;
+        rb.unitParentScale = MathF.Abs(s.X - 1f) < 1e-6f && MathF.Abs(s.Y - 1f) < 1e-6f && MathF.Abs(s.Z - 1f) < 1e-6f;
     }
 
     internal void TeleportFromTransform(RigidBody rb)
@@ -484,13 +510,9 @@ public sealed class PhysicsWorld : IDisposable
         var t = rb.Transform;
         st.Body.Position = t.Position.ToJ();
         st.Body.Orientation = t.Rotation.ToJ();
-        int d = Depth(t);
-        if (d != rb.depth)
-        {
-            rb.depth = d;
-            rb.nested = HasBodyAbove(t);
-            bodiesUnsorted = true;
-        }
+        int depth = rb.depth;
+        Place(rb);
+        if (rb.depth != depth) bodiesUnsorted = true;
     }
 
     internal void QueueMove(RigidBody rb)
@@ -770,6 +792,41 @@ public sealed class PhysicsWorld : IDisposable
 
     // ------------------------------------------------------------------ contacts
 
+    /// <summary>Arbiters touching a collider pair; a touch carried over a rebuild waits one step for its new arbiter.</summary>
+    private struct Touch
+    {
+        public int Count;
+        public long CarriedTo;
+    }
+
+    // The rebuilt shapes make new arbiters in the next step: those continue the touch instead of beginning one.
+    private void CarryTouches(Collider c)
+    {
+        if (contactPairs.Count == 0) return;
+        foreach (var key in contactPairs.Keys)
+        {
+            if (!Involves(key, c.id)) continue;
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
+            t.Count = 0;
+            t.CarriedTo = stepIndex + 1;
+            carriedTouches = true;
+        }
+    }
+
+    private void DropCarriedTouches()
+    {
+        carriedTouches = false;
+        keyBuffer.Clear();
+        foreach (var kv in contactPairs)
+        {
+            if (kv.Value.Count > 0) continue;
+            if (kv.Value.CarriedTo > stepIndex) carriedTouches = true;
+            else keyBuffer.Add(kv.Key);
+        }
+        for (int i = 0; i < keyBuffer.Count; i++) contactPairs.Remove(keyBuffer[i]);
+        keyBuffer.Clear();
+    }
+
     internal void ArbiterBegan(JArbiter arb)
     {
         if (arb.Handle.IsZero) return;
@@ -778,8 +835,9 @@ public sealed class PhysicsWorld : IDisposable
         var b1 = arb.Body1;
         var b2 = arb.Body2;
         if (c1.attached?.Body != b1) (c1, c2) = (c2, c1);
-        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, PairKey(c1.id, c2.id), out _);
-        if (n++ > 0) return; // the pair already touches through another shape
+        ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, PairKey(c1.id, c2.id), out bool known);
+        if (known && touch.Count == 0 && touch.CarriedTo == stepIndex) { touch.Count = 1; return; } // rebuilt, still touching
+        if (touch.Count++ > 0) return; // the pair already touches through another shape
 
         uint mask = cd.UsageMask;
         JVector r1, r2, normal;
@@ -795,7 +853,10 @@ public sealed class PhysicsWorld : IDisposable
             var d = (b2.Position - b1.Position).ToN();
             normal = (d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY).ToJ();
         }
-        var point = (b1.Position + r1).ToN();
+        // The point on the surface that was hit: on the body that does not move, when one does not.
+        var point = b1.MotionType != JMotion.Dynamic || b2.MotionType == JMotion.Dynamic
+            ? (b1.Position + r1).ToN()
+            : (b2.Position + r2).ToN();
         var v1 = (b1.Velocity + JVector.Cross(b1.AngularVelocity, r1)).ToN();
         var v2 = (b2.Velocity + JVector.Cross(b2.AngularVelocity, r2)).ToN();
         events.Add(new PendingEvent
@@ -813,9 +874,9 @@ public sealed class PhysicsWorld : IDisposable
         ref var cd = ref arb.Handle.Data;
         if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         long key = PairKey(c1.id, c2.id);
-        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
-        if (Unsafe.IsNullRef(ref n)) return;
-        if (--n <= 0) contactPairs.Remove(key);
+        ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
+        if (Unsafe.IsNullRef(ref touch)) return;
+        if (--touch.Count <= 0) contactPairs.Remove(key);
     }
 
     // ------------------------------------------------------------------ notifications

@@ -29,7 +29,9 @@ public sealed class RigidBody : Component
     [RuntimeState] internal int id;
     [RuntimeState] internal int ignoreRefs;
     [RuntimeState] internal int depth;
-    [RuntimeState] internal bool nested, wasActive, queuedMove, hasMoveTarget, hasRotateTarget;
+    [RuntimeState] internal bool nested, unitParentScale, wasActive, queuedMove, hasMoveTarget, hasRotateTarget;
+    [RuntimeState] internal RigidBody? parentBody;
+    [RuntimeState] internal long writtenStep = -1;
     [RuntimeState] internal Vector3 moveTarget, heldVelocity, heldAngularVelocity;
     [RuntimeState] internal Quaternion rotateTarget;
     [RuntimeState] private Vector3 pendingVelocity, pendingAngularVelocity;

@@ -73,6 +73,28 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void AKinematicTriggerReportsTheStaticPostItSweepsThrough()
+    {
+        using var w = new TestWorld();
+        var e = w.Engine;
+        var post = Box(e, "Post", new Vector3(10, 1, 0), Vector3.One);
+        var sweep = Box(e, "Sweep", new Vector3(6, 1, 0), new Vector3(1, 2, 2), mass: 10f, trigger: true);
+        var rb = sweep.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector3(4, 0, 0);
+        var postLog = post.AddComponent<Recorder>();
+        var sweepLog = sweep.AddComponent<Recorder>();
+
+        Run(e, 2.5f);
+
+        Assert.Single(postLog.Enters);
+        Assert.Single(postLog.Exits);
+        Assert.Same(post.GetComponent<Collider>(), Assert.Single(sweepLog.Enters));
+        Assert.Single(sweepLog.Exits);
+        Assert.InRange(sweep.Transform.Position.X, 15.9f, 16.1f);
+    }
+
+    [Fact]
     public void ABodyAsleepInATriggerStaysInsideUntilItsColliderIsSwitchedOff()
     {
         using var w = new TestWorld();
@@ -126,7 +148,7 @@ public sealed class PhysicsTests
         Assert.Same(ground, c.OtherObject);
         Assert.True(Vector3.Dot(c.Normal, Vector3.UnitY) > 0.99f, $"normal {c.Normal} points from the ground to the box");
         Assert.True(c.RelativeVelocity.Y > 4f, $"the ground comes at the falling box: {c.RelativeVelocity}");
-        Assert.InRange(c.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(c.Point.Y, -0.1f, 0.1f); // on the struck surface, give or take the penetration of the first step
         var g = groundLog.Contacts[0];
         Assert.Same(shape.GetComponent<Collider>(), g.Other);
         Assert.Equal(-c.Normal, g.Normal);
@@ -223,8 +245,15 @@ public sealed class PhysicsTests
         var e = w.Engine;
         var ground = Ground(e);
         var box = Box(e, "Box", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
+        var log = box.AddComponent<Recorder>();
         Run(e, 3f);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Single(log.Contacts);
+
+        // Reshaping the ground under the box keeps the touch: no second begin.
+        ground.GetComponent<BoxCollider>()!.Size = new Vector3(21, 1, 21);
+        Run(e, 1f);
+        Assert.Single(log.Contacts);
 
         ground.GetComponent<BoxCollider>()!.Enabled = false;
         Run(e, 1f);
@@ -270,6 +299,23 @@ public sealed class PhysicsTests
         e.Physics.Step(0.02f);
         Assert.InRange(prb.Position.X, 99.9f, 100.1f);
         Assert.True(prb.Velocity.Y < vy);
+    }
+
+    [Fact]
+    public void IgnoredPairsPassThroughEachOther()
+    {
+        using var w = new TestWorld();
+        var e = w.Engine;
+        Ground(e);
+        var shelf = Box(e, "Shelf", new Vector3(0, 3, 0), new Vector3(4, 0.2f, 4), mass: 20f);
+        shelf.GetComponent<RigidBody>()!.IsKinematic = true;
+        var box = Box(e, "Box", new Vector3(0, 5, 0), Vector3.One, mass: 2f);
+        var other = Box(e, "Other", new Vector3(1.5f, 5, 0), Vector3.One, mass: 2f);
+        e.Physics.IgnoreCollision(box.GetComponent<RigidBody>()!, shelf.GetComponent<RigidBody>()!);
+
+        Run(e, 2f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);   // through the shelf onto the ground
+        Assert.InRange(other.Transform.Position.Y, 3.5f, 3.65f);  // still stopped by it
     }
 
     [Fact]
