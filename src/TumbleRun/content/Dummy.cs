@@ -138,6 +138,7 @@ public static class Dummy
         {
             var part = new SceneObject(slot == BodySlot.Torso ? "Dummy" : "Part" + BodySlot.Name(slot));
             part.Transform.SetParent(frame.SlotBones[slot].Transform, false);
+            if (slot != BodySlot.Torso) part.Transform.LocalPosition = frame.Places[slot].Transform.LocalPosition;
             AddLooseCollider(part, slot);
             if (slot == BodySlot.Torso) part.AddComponent<SkinnedMeshRenderer>();
             parts[slot] = part;

@@ -8,9 +8,10 @@ namespace TumbleRun.Content;
 /// The jointed frame of a runner dummy: the body (the torso, which the pushes act on) and ten
 /// bones, each a rigid body of its own joined to its parent with a ball socket and cone and
 /// twist limits (hinges at elbows and knees). Every bone is split in two objects: the rigid body,
-/// whose origin is its centre of mass, and a child "bone" object carrying the collider, the
-/// ground sensor and the pieces worn on it. The bone never moves inside its body, so re-seating
-/// bones to their start offsets keeps every piece where it was fitted.
+/// whose origin is its centre of mass (the physics turns a body about its origin), and a child
+/// "bone" object whose origin is the joint, carrying the collider, the ground sensor and the
+/// pieces worn on it. The bones' joints are what the periodic re-seating keeps at their start
+/// offsets from the bodies they hang from.
 /// All sizes in metres, standing with the feet at the root's origin, facing +z.
 /// </summary>
 public static class DummyFrame
@@ -89,13 +90,13 @@ public static class DummyFrame
         /// <summary>The ten bone objects (collider and ground sensor), parents before children.</summary>
         public required SceneObject[] Bones { get; init; }
 
-        /// <summary>Per slot: the object the slot's pieces hang on (the body for the torso, else the bone).</summary>
+        /// <summary>Per slot: the object the slot's pieces hang on (the body for the torso, else the bone, whose origin is its joint).</summary>
         public required SceneObject[] SlotBones { get; init; }
 
         /// <summary>Per slot: the rigid body that carries the slot.</summary>
         public required RigidBody[] SlotBodies { get; init; }
 
-        /// <summary>Per slot: the attachment point of a worn suit part.</summary>
+        /// <summary>Per slot: the attachment point of a worn suit part, at the bone's centre.</summary>
         public required SceneObject[] Places { get; init; }
 
         public IEnumerable<RigidBody> AllBodies => SlotBodies;
@@ -139,11 +140,13 @@ public static class DummyFrame
 
             var bone = new SceneObject(name + "Bone") { Tag = boneTag, Layer = RunnerLayer };
             bone.Transform.SetParent(boneBody.Transform, false);
-            AddCollider(bone, spec);
+            bone.Transform.LocalPosition = spec.Pivot - spec.Centre;
+            AddCollider(bone, spec, spec.Centre - spec.Pivot);
 
             slotBones[spec.Slot] = bone;
             slotBodies[spec.Slot] = rb;
             places[spec.Slot] = Place(bone, spec.Slot);
+            places[spec.Slot].Transform.LocalPosition = spec.Centre - spec.Pivot;
             bones[i] = bone;
         }
 
@@ -174,21 +177,26 @@ public static class DummyFrame
         rb.CollisionDetection = torso ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
     }
 
-    private static void AddCollider(SceneObject bone, BoneSpec spec)
+    private static void AddCollider(SceneObject bone, BoneSpec spec, Vector3 centre)
     {
         switch (spec.Shape)
         {
             case Shape.Box:
-                bone.AddComponent<BoxCollider>().Size = spec.Size;
+                var box = bone.AddComponent<BoxCollider>();
+                box.Size = spec.Size;
+                box.Center = centre;
                 break;
             case Shape.Sphere:
-                bone.AddComponent<SphereCollider>().Radius = spec.Size.X;
+                var sphere = bone.AddComponent<SphereCollider>();
+                sphere.Radius = spec.Size.X;
+                sphere.Center = centre;
                 break;
             case Shape.Capsule:
                 var c = bone.AddComponent<CapsuleCollider>();
                 c.Radius = spec.Size.X;
                 c.Height = spec.Size.Y;
                 c.Direction = CapsuleDirection.Y;
+                c.Center = centre;
                 break;
         }
     }

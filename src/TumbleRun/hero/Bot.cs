@@ -42,8 +42,7 @@ public sealed class Bot : Component
         {
             float r = Transform.Position.X;
             float x = r + (PosX - r) * Math.Clamp(10f * dt, 0f, 1f);
-            var p = bodyHero.Position;
-            if (MathF.Abs(p.X - x) > HeroController.LaneTolerance) bodyHero.Position = new Vector3(x, p.Y, p.Z);
+            HeroController.HoldLane(bodyHero, x);
         }
         if (!controled) return;
 

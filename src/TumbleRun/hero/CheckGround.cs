@@ -11,11 +11,14 @@ public sealed class CheckGround : Component
     public bool sound_ground = true;
     public RigidBody? rb;
 
+    /// <summary>Contacts up to this physics step come from the bones being put back, not from a landing.</summary>
+    [RuntimeState] internal long quietUntilStep = -1;
+
     protected override void OnStart() => rb = GetComponentInParent<RigidBody>();
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (!check) return;
+        if (!check || Engine.Physics.StepCount <= quietUntilStep) return;
         var other = contact.OtherObject;
         if (!other.CompareTag("Ground") && !other.CompareTag("Stuff")) return;
         if (heroControllerScript != null)

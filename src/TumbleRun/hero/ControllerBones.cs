@@ -6,6 +6,10 @@ namespace TumbleRun.Hero;
 /// <summary>
 /// The bones of a runner: switches for their ground sensors and colliders, and a periodic
 /// re-seating that puts every bone back at its start offset from its parent (rotations stay free).
+/// A bone's local position is its origin, the joint, seen from the body it hangs from (the next
+/// rigid body above its own); re-seating moves the bone's body, with everything below it, so
+/// that the joint is back where it started. It undoes what the lane hold and hard knocks pull
+/// apart.
 /// </summary>
 public sealed class ControllerBones : Component
 {
@@ -15,6 +19,9 @@ public sealed class ControllerBones : Component
     [RuntimeState] public List<Vector3> bonesRotation = [];
     public float timerCheck;
 
+    /// <summary>How far a joint may drift before its bone is put back; closer than this it is left alone.</summary>
+    public const float SeatTolerance = 0.005f;
+
     [RuntimeState] private List<RigidBody>? bodies;
 
     protected override void OnEnabled()
@@ -23,9 +30,27 @@ public sealed class ControllerBones : Component
         for (int i = 0; i < bones.Length; i++)
         {
             var t = bones[i]?.Transform;
-            bonesPosition.Add(t?.LocalPosition ?? Vector3.Zero);
+            bonesPosition.Add(t != null ? Frame(t).InverseTransformPoint(t.Position) : Vector3.Zero);
             bonesRotation.Add(t?.LocalEulerAngles ?? Vector3.Zero);
         }
+    }
+
+    /// <summary>The frame a bone's local position is taken in: the body it hangs from.</summary>
+    private static Transform Frame(Transform bone)
+    {
+        var own = Carrier(bone);
+        var above = own.Parent;
+        for (var p = above; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RigidBody>() != null) return p;
+        return above ?? own;
+    }
+
+    /// <summary>The object of the rigid body that carries a bone (the bone's own when it has none).</summary>
+    private static Transform Carrier(Transform bone)
+    {
+        for (var p = bone; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RigidBody>() != null) return p;
+        return bone;
     }
 
     protected override void OnUpdate()
@@ -36,12 +61,31 @@ public sealed class ControllerBones : Component
             return;
         }
         timerCheck = 0f;
+        Reseat();
+    }
+
+    /// <summary>Puts every bone whose joint has drifted back at its recorded offset, parents first.</summary>
+    public void Reseat()
+    {
         int n = Math.Min(bones.Length, bonesPosition.Count);
+        bool moved = false;
         for (int i = 0; i < n; i++)
         {
             var t = bones[i]?.Transform;
-            // Moving a piece drops its contacts; one that sits where it should is left alone.
-            if (t != null && t.LocalPosition != bonesPosition[i]) t.LocalPosition = bonesPosition[i];
+            if (t == null) continue;
+            var delta = Frame(t).TransformPoint(bonesPosition[i]) - t.Position;
+            if (delta.LengthSquared() < SeatTolerance * SeatTolerance) continue;
+            var carrier = Carrier(t);
+            carrier.Position += delta;
+            moved = true;
+        }
+        if (!moved) return;
+        // Moving a body drops its contacts and they begin again on the next step: that is no landing.
+        long quietUntil = Engine.Physics.StepCount + 1;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var g = bones[i]?.GetComponent<CheckGround>();
+            if (g != null) g.quietUntilStep = quietUntil;
         }
     }
 

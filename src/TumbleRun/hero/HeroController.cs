@@ -140,12 +140,27 @@ public sealed partial class HeroController : Component
         if (bodyHero == null) return;
         float r = Transform.Position.X;
         float x = r + (0f - r) * Math.Clamp(10f * dt, 0f, 1f);
-        var p = bodyHero.Position;
-        // Moving a body drops its resting contacts: leave a body that is already in its lane alone.
-        if (MathF.Abs(p.X - x) > LaneTolerance) bodyHero.Position = new Vector3(x, p.Y, p.Z);
+        HoldLane(bodyHero, x);
     }
 
     internal const float LaneTolerance = 1e-4f;
+
+    /// <summary>
+    /// Puts a runner's body at lane x, keeping its y and z. Its sideways speed goes too: the body
+    /// held at x while still drifting would leave its limbs flying on sideways, pulled off their
+    /// joints. Moving a body drops its resting contacts, so a body already in its lane is left alone.
+    /// </summary>
+    internal static void HoldLane(RigidBody body, float x)
+    {
+        var p = body.Position;
+        if (MathF.Abs(p.X - x) <= LaneTolerance) return;
+        body.Position = new Vector3(x, p.Y, p.Z);
+        if (!body.IsKinematic)
+        {
+            var v = body.Velocity;
+            if (v.X != 0f) body.Velocity = new Vector3(0f, v.Y, v.Z);
+        }
+    }
 
     public void StopKinamatic()
     {

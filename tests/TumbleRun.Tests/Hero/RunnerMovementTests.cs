@@ -281,4 +281,38 @@ public sealed class RunnerMovementTests
         Assert.Single(record.Played);
         Assert.Contains(record.Played[0].ClipName, RunnerSounds.Jumps.Select(c => c.Name));
     }
+
+    [Fact]
+    public void BonesPulledOffTheirJointsAreSeatedBackWithinAQuarterSecond()
+    {
+        using var w = Landed();
+        var bones = w.HeroRig!.Bones;
+        var frame = w.HeroRig.Frame;
+        var shin = frame.SlotBodies[BodySlot.LowerLegLeft];
+        var thigh = frame.SlotBodies[BodySlot.UpperLegLeft];
+        var kneeSpec = DummyFrame.SpecOf(BodySlot.LowerLegLeft);
+        Vector3 Knee(RigidBody b, Vector3 centre) => b.Transform.TransformPoint(kneeSpec.Pivot - centre);
+
+        // Lying still, nothing has drifted: nothing is moved.
+        var before = frame.SlotBodies.Select(b => b.Position).ToArray();
+        bones.Reseat();
+        Assert.Equal(before, frame.SlotBodies.Select(b => b.Position).ToArray());
+
+        shin.Position += new Vector3(0.25f, 0.2f, 0);
+        Assert.True(Vector3.Distance(Knee(shin, kneeSpec.Centre), Knee(thigh, DummyFrame.SpecOf(BodySlot.UpperLegLeft).Centre)) > 0.2f);
+        w.Run(0.3f);
+        Assert.True(Vector3.Distance(Knee(shin, kneeSpec.Centre), Knee(thigh, DummyFrame.SpecOf(BodySlot.UpperLegLeft).Centre)) < 0.03f);
+    }
+
+    [Fact]
+    public void CollidersOfTheBonesSwitchOffAndOnTogether()
+    {
+        using var w = new RunnerWorld();
+        var h = w.AddHero();
+        h.StopCollider();
+        Assert.All(w.HeroRig!.Frame.Bones, b => Assert.False(b.GetComponent<Collider>()!.Enabled));
+        Assert.True(w.HeroRig.Frame.Body.GetComponent<Collider>()!.Enabled);
+        h.StartCollider();
+        Assert.All(w.HeroRig.Frame.Bones, b => Assert.True(b.GetComponent<Collider>()!.Enabled));
+    }
 }
