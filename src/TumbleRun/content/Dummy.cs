@@ -79,15 +79,8 @@ public static class Dummy
         var bodyFix = BuildBodyFix();
         hero.body_fix = bodyFix;
 
-        var bubble = new SceneObject("ProtectionBubble");
-        bubble.Transform.SetParent(root.Transform, false);
-        bubble.SetActive(false);
-        hero.protectionBubble = bubble;
-
-        var burst = new SceneObject("DamageParticles");
-        burst.Transform.SetParent(root.Transform, false);
-        burst.AddComponent<ParticleBurst>();
-        hero.damageParticles = burst;
+        hero.protectionBubble = BuildBubble(root);
+        hero.damageParticles = BuildBurst(root);
 
         foreach (var bone in frame.Bones)
         {
@@ -96,7 +89,9 @@ public static class Dummy
             sensor.sound_ground = Thuds(SlotOf(frame, bone));
         }
 
-        return new Runner { Root = root, Frame = frame, Bones = bones, Parts = parts, Hero = hero, BodyFix = bodyFix };
+        var runner = new Runner { Root = root, Frame = frame, Bones = bones, Parts = parts, Hero = hero, BodyFix = bodyFix };
+        DummyLook.Dress(runner, DummyLook.CrashTest);
+        return runner;
     }
 
     /// <summary>A bot at <paramref name="position"/> (its lane is that x); its component stays off until the run starts.</summary>
@@ -122,7 +117,9 @@ public static class Dummy
 
         foreach (var bone in frame.Bones) bone.AddComponent<CheckGround>().botScript = bot;
 
-        return new Runner { Root = root, Frame = frame, Bones = bones, Parts = parts, Bot = bot };
+        var runner = new Runner { Root = root, Frame = frame, Bones = bones, Parts = parts, Bot = bot };
+        DummyLook.Dress(runner, DummyLook.ForBot(id));
+        return runner;
     }
 
     private static int SlotOf(DummyFrame.Frame frame, SceneObject bone) => Array.IndexOf(frame.SlotBones, bone);
@@ -180,6 +177,43 @@ public static class Dummy
             }
         }
         c.Enabled = false;
+    }
+
+    private static readonly Material bubbleMaterial = new("Bubble") { Color = new Color(0.55f, 0.85f, 1f, 0.3f), Transparent = true };
+    private static Mesh? bubbleMesh;
+
+    /// <summary>The see-through bubble around a protected hero, with a bright rim facing the camera.</summary>
+    private static SceneObject BuildBubble(SceneObject root)
+    {
+        var bubble = new SceneObject("ProtectionBubble");
+        bubble.Transform.SetParent(root.Transform, false);
+        if (bubbleMesh == null)
+        {
+            var k = new ModelKit();
+            k.Sphere(0.95f, Vector3.Zero, Color.White);
+            // A shine near the top of the side that faces the camera (the bubble's up is world down).
+            k.Ellipsoid(new Vector3(0.35f, 0.18f, 0.05f), new Vector3(-0.35f, -0.55f, 0.82f), new Color(1.6f, 1.6f, 1.6f, 1f), new Vector3(0, 0, 30));
+            bubbleMesh = k.Build("Bubble");
+        }
+        var r = bubble.AddComponent<MeshRenderer>();
+        r.Mesh = bubbleMesh;
+        r.SharedMaterial = bubbleMaterial;
+        bubble.SetActive(false);
+        return bubble;
+    }
+
+    /// <summary>The burst of bits where a part comes off.</summary>
+    private static SceneObject BuildBurst(SceneObject root)
+    {
+        var o = new SceneObject("DamageParticles");
+        o.Transform.SetParent(root.Transform, false);
+        var b = o.AddComponent<ParticleBurst>();
+        b.Preset = ParticlePreset.Debris;
+        b.Palette = [];
+        b.StartColor = new Color(0.85f, 0.92f, 1f);
+        b.PlayOnEnable = false;
+        b.Loop = false;
+        return o;
     }
 
     /// <summary>The rigid torso piece that flies when the torso part comes off.</summary>

@@ -34,8 +34,10 @@ public static class MenuDummy
 
             var part = new SceneObject("Body" + BodySlot.Name(slot)) { Layer = HeroInMenu.InterfaceLayer };
             part.Transform.SetParent(at.Transform, false);
+            ModelKit.Show(part, DummyLook.PartMesh(DummyLook.CrashTest, slot));
             var bone = new SceneObject("Skeleton" + BodySlot.Name(slot)) { Layer = HeroInMenu.InterfaceLayer };
             bone.Transform.SetParent(at.Transform, false);
+            ModelKit.Show(bone, DummyLook.BoneMesh(slot));
             bone.SetActive(false);
             var place = new SceneObject("Place" + BodySlot.Name(slot)) { Layer = HeroInMenu.InterfaceLayer };
             place.Transform.SetParent(at.Transform, false);
