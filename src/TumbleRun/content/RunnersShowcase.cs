@@ -90,7 +90,7 @@ public static class RunnersShowcase
     {
         SuitModels.Register();
         if (PublicParam.power_levels.Count == 0) PublicParam.power_levels = [2];
-        for (int i = 0; i < BodySlot.Count; i++) PublicParam.suits_wear[i] = Environment.GetEnvironmentVariable("BARE") == "1" ? "" : HeroOutfit[i];
+        for (int i = 0; i < BodySlot.Count; i++) PublicParam.suits_wear[i] = HeroOutfit[i];
         foreach (var suit in SuitCatalogue.Names)
         {
             var price = PublicParam.GetSuitPrice(suit)!;

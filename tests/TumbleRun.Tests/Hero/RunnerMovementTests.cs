@@ -315,4 +315,46 @@ public sealed class RunnerMovementTests
         h.StartCollider();
         Assert.All(w.HeroRig.Frame.Bones, b => Assert.True(b.GetComponent<Collider>()!.Enabled));
     }
+
+    [Fact]
+    public void StoppedRunnersAreHandedOverAndGivenBack()
+    {
+        using var w = new RunnerWorld();
+        var h = w.AddHero();
+        var bot = w.AddBot(1, 1.6f);
+        w.Run(0.3f);
+        h.ActivateHero();
+        bot.Bot!.Enabled = true;
+        bot.Bot.ActivateHero();
+        w.Run(0.2f);
+
+        h.StopControll();
+        Assert.False(h.controled);
+        Assert.True(w.Body.IsKinematic);
+        Assert.Equal(Vector3.Zero, w.Body.Velocity);
+        Assert.Equal(CollisionDetectionMode.ContinuousSpeculative, w.Body.CollisionDetection);
+        h.ReturnControll();
+        Assert.True(h.controled);
+        Assert.False(w.Body.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Continuous, w.Body.CollisionDetection);
+
+        var botBody = bot.Frame.BodyRigidBody;
+        bot.Bot.StopControll();
+        Assert.False(bot.Bot.controled);
+        Assert.False(botBody.IsKinematic); // a bot keeps falling under physics
+        botBody.IsKinematic = true;
+        bot.Bot.StopControll(); // already stopped: nothing changes
+        bot.Bot.ReturnControll();
+        Assert.True(bot.Bot.controled);
+        Assert.False(botBody.IsKinematic);
+
+        h.HideMesh();
+        Assert.False(h.bodyHeroGa!.ActiveSelf);
+        h.ShowMesh();
+        Assert.True(h.bodyHeroGa.ActiveSelf);
+        w.Run(0.5f);
+        var joints = w.HeroRig!.Root.GetComponentsInChildren<PhysicsJoint>();
+        Assert.Equal(6 * 3 + 4, joints.Count);
+        Assert.All(joints, j => Assert.True(j.IsJoined)); // the frame holds together again after being shown
+    }
 }
