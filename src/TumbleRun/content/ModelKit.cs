@@ -78,18 +78,6 @@ public sealed class ModelKit
         return this;
     }
 
-    /// <summary>Studs of a toy brick on a top face: a row-by-column grid of short cylinders.</summary>
-    public ModelKit Studs(Vector3 topCentre, float spacing, int columns, int rows, float radius, Color color)
-    {
-        for (int i = 0; i < columns; i++)
-            for (int j = 0; j < rows; j++)
-            {
-                var at = topCentre + new Vector3((i - (columns - 1) / 2f) * spacing, radius * 0.45f, (j - (rows - 1) / 2f) * spacing);
-                Cylinder(radius, radius * 0.9f, at, color);
-            }
-        return this;
-    }
-
     public Mesh Build(string name) => builder.Build(name);
 
     /// <summary>A renderer of the model on <paramref name="o"/>.</summary>

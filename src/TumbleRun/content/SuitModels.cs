@@ -11,7 +11,7 @@ namespace TumbleRun.Content;
 /// centre of its bone, a little larger than the bare part it covers, and carries its fitting as
 /// its local position; it has a collider (off) for the moment it is knocked off. The suits are
 /// told apart by colour and shape: a cardboard box, a steel knight, a frog, a storm cloud, a
-/// baked cookie, toy bricks, a dinosaur, a green brute and a stone-block miner.
+/// baked cookie, toy blocks, a dinosaur, a green brute and a stone-block miner.
 /// </summary>
 public static class SuitModels
 {
@@ -67,7 +67,7 @@ public static class SuitModels
             case "pepe": Frog(k, kind, slot); break;
             case "storm": Storm(k, kind, slot); break;
             case "cookie": Cookie(k, kind, slot); break;
-            case "lego": Bricks(k, kind, slot); break;
+            case "lego": Blocks(k, kind, slot); break;
             case "dino": Dino(k, kind, slot); break;
             case "hulk": Brute(k, kind, slot); break;
             default: Miner(k, kind, slot); break;
@@ -226,6 +226,13 @@ public static class SuitModels
                 }
                 k.Box(new Vector3(0.28f, 0.02f, 0.03f), new Vector3(0, -0.05f, 0.19f), deep, new Vector3(0, 0, 0));
                 foreach (var (x, y) in new[] { (-0.12f, 0.08f), (0.14f, 0.12f), (0.02f, 0.2f) }) k.Sphere(0.025f, new Vector3(x, y, -0.16f), deep);
+                // A pink water-lily bud tucked over one ear.
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    k.Sphere(0.035f, new Vector3(-0.2f + MathF.Cos(a) * 0.035f, 0.16f, -0.02f + MathF.Sin(a) * 0.035f), C(0.95f, 0.45f, 0.65f));
+                }
+                k.Sphere(0.025f, new Vector3(-0.2f, 0.18f, -0.02f), C(1f, 0.85f, 0.3f));
                 break;
             case Kind.Torso:
             {
@@ -370,59 +377,67 @@ public static class SuitModels
         }
     }
 
-    // ---------------------------------------------------------------- toy bricks
+    // ---------------------------------------------------------------- toy blocks
 
-    // A suit stacked from toy bricks of many colours, each piece a brick with its studs.
-    private static void Bricks(ModelKit k, Kind kind, int slot)
+    // A suit stacked from plain toy blocks of many colours, each with a darker rim round its face.
+    private static void Blocks(ModelKit k, Kind kind, int slot)
     {
-        var red = C(0.88f, 0.2f, 0.18f);
-        var light = C(1f, 0.5f, 0.45f);
-        var white = C(0.96f, 0.96f, 0.94f);
-        var green = C(0.2f, 0.72f, 0.32f);
-        var orange = C(1f, 0.55f, 0.12f);
-        var purple = C(0.55f, 0.3f, 0.85f);
-        var visor = C(0.15f, 0.2f, 0.3f);
+        var red = (C(0.88f, 0.2f, 0.18f), C(0.5f, 0.08f, 0.08f));
+        var yellow = (C(0.98f, 0.78f, 0.2f), C(0.6f, 0.42f, 0.05f));
+        var blue = (C(0.2f, 0.5f, 0.9f), C(0.08f, 0.22f, 0.5f));
+        var green = (C(0.3f, 0.75f, 0.35f), C(0.1f, 0.38f, 0.14f));
+        var visor = C(0.12f, 0.14f, 0.2f);
         switch (kind)
         {
             case Kind.Head:
             {
                 float s = 0.42f;
-                k.Box(new Vector3(s, s * 0.85f, s), Vector3.Zero, white);
-                k.Box(new Vector3(s + 0.01f, 0.05f, s + 0.01f), new Vector3(0, -s * 0.3f, 0), red);
-                k.Studs(new Vector3(0, s * 0.425f, 0), 0.18f, 2, 2, 0.06f, red);
-                k.Box(new Vector3(s * 0.8f, 0.09f, 0.02f), new Vector3(0, 0.03f, s / 2f + 0.002f), visor);
+                Block(k, new Vector3(s, s * 0.9f, s), Vector3.Zero, yellow);
+                k.Box(new Vector3(s * 0.7f, 0.08f, 0.02f), new Vector3(0, 0.03f, s / 2f + 0.012f), visor);
+                Block(k, new Vector3(0.14f, 0.1f, 0.14f), new Vector3(0.06f, s * 0.5f, -0.04f), red);
                 break;
             }
             case Kind.Torso:
             {
                 var s = Torso + new Vector3(0.08f, 0.06f, 0.08f);
-                // Two bricks stacked, the lower one a shade lighter, studs showing at the shoulders.
-                k.Box(new Vector3(s.X, s.Y * 0.55f, s.Z), new Vector3(0, s.Y * 0.225f, 0), red);
-                k.Box(new Vector3(s.X * 0.96f, s.Y * 0.45f, s.Z * 0.96f), new Vector3(0, -s.Y * 0.275f, 0), light);
-                k.Studs(new Vector3(0, s.Y / 2f, 0), 0.2f, 3, 3, 0.065f, red);
-                foreach (var side in new[] { -1f, 1f }) k.Cylinder(0.06f, 0.04f, new Vector3(side * 0.14f, -0.1f, s.Z * 0.48f + 0.02f), white, new Vector3(90, 0, 0));
+                Block(k, new Vector3(s.X, s.Y * 0.55f, s.Z), new Vector3(0, s.Y * 0.225f, 0), red);
+                Block(k, new Vector3(s.X * 0.94f, s.Y * 0.45f, s.Z * 0.94f), new Vector3(0, -s.Y * 0.275f, 0), blue);
                 break;
             }
             case Kind.Pelvis:
-            {
-                var s = PelvisSize + new Vector3(0.08f, 0.08f, 0.08f);
-                k.Box(s, Vector3.Zero, purple);
-                k.Studs(new Vector3(0, s.Y / 2f, 0), 0.17f, 3, 2, 0.05f, purple);
+                Block(k, PelvisSize + new Vector3(0.08f, 0.08f, 0.08f), Vector3.Zero, green);
                 break;
-            }
             default:
             {
                 float w = R(slot) * 2f + 0.08f, len = Len(slot) * 0.95f;
-                var c = kind switch { Kind.UpperArm => orange, Kind.LowerArm => green, Kind.UpperLeg => green, _ => orange };
-                k.Box(new Vector3(w, len * 0.5f, w), new Vector3(0, len * 0.25f, 0), c);
-                k.Box(new Vector3(w * 0.96f, len * 0.5f, w * 0.96f), new Vector3(0, -len * 0.25f, 0), DummyLook.Shade(c, 0.82f));
-                k.Studs(new Vector3(0, len / 2f, 0), 0.1f, 1, 1, 0.05f, c);
-                k.Cylinder(0.045f, 0.04f, new Vector3(0, len * 0.25f, w / 2f + 0.02f), c, new Vector3(90, 0, 0));
-                if (kind == Kind.LowerLeg) k.Box(new Vector3(w + 0.02f, 0.1f, w + 0.14f), new Vector3(0, -len / 2f - 0.02f, 0.06f), white);
-                if (kind == Kind.LowerArm) k.Box(new Vector3(w, 0.08f, w), new Vector3(0, -len / 2f - 0.04f, 0), white);
+                var (top, bottom) = kind switch
+                {
+                    Kind.UpperArm => (yellow, red),
+                    Kind.LowerArm => (blue, yellow),
+                    Kind.UpperLeg => (blue, green),
+                    _ => (red, yellow),
+                };
+                Block(k, new Vector3(w, len * 0.5f, w), new Vector3(0, len * 0.25f, 0), top);
+                Block(k, new Vector3(w * 0.94f, len * 0.5f, w * 0.94f), new Vector3(0, -len * 0.25f, 0), bottom);
+                if (kind == Kind.LowerLeg) Block(k, new Vector3(w + 0.02f, 0.1f, w + 0.14f), new Vector3(0, -len / 2f - 0.02f, 0.06f), green);
+                if (kind == Kind.LowerArm) Block(k, new Vector3(w, 0.09f, w), new Vector3(0, -len / 2f - 0.04f, 0), red);
                 break;
             }
         }
+    }
+
+    /// <summary>A toy block: the rim colour as a body, the face colour on each face, a little inside the rim.</summary>
+    private static void Block(ModelKit k, Vector3 size, Vector3 at, (Color face, Color rim) c)
+    {
+        k.Box(size, at, c.rim);
+        float inset = MathF.Min(0.025f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.15f);
+        const float t = 0.006f;
+        k.Box(new Vector3(size.X - 2 * inset, size.Y - 2 * inset, t), at + new Vector3(0, 0, size.Z / 2f), c.face);
+        k.Box(new Vector3(size.X - 2 * inset, size.Y - 2 * inset, t), at - new Vector3(0, 0, size.Z / 2f), c.face);
+        k.Box(new Vector3(t, size.Y - 2 * inset, size.Z - 2 * inset), at + new Vector3(size.X / 2f, 0, 0), c.face);
+        k.Box(new Vector3(t, size.Y - 2 * inset, size.Z - 2 * inset), at - new Vector3(size.X / 2f, 0, 0), c.face);
+        k.Box(new Vector3(size.X - 2 * inset, t, size.Z - 2 * inset), at + new Vector3(0, size.Y / 2f, 0), c.face);
+        k.Box(new Vector3(size.X - 2 * inset, t, size.Z - 2 * inset), at - new Vector3(0, size.Y / 2f, 0), c.face);
     }
 
     // ---------------------------------------------------------------- dinosaur
