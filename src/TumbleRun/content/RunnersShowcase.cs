@@ -10,7 +10,8 @@ namespace TumbleRun.Content;
 /// The runners on the test course (<c>--showcase runners</c>): the hero dressed in parts of three
 /// suits hops on taps (and by itself when nobody taps), the two bots hop on their own, a hit
 /// every few seconds knocks parts off, and beside the start the nine suits turn on menu
-/// dummies. The run starts again at the end of the course or after a defeat.
+/// dummies. The run starts again at the end of the course or after a defeat. It saves nothing,
+/// and leaves the game state's worn list and prices as it found them.
 /// </summary>
 public static class RunnersShowcase
 {
@@ -41,7 +42,7 @@ public static class RunnersShowcase
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        PrepareState();
+        var ownWear = PrepareState();
         var rs = engine.RenderSettings;
         rs.Fog = true;
         rs.FogColor = new Color(0.97f, 0.86f, 0.78f);
@@ -81,22 +82,36 @@ public static class RunnersShowcase
         var director = new SceneObject("Director", scene).AddComponent<ShowcaseDirector>();
         director.hero = hero.Hero;
         director.bots = [bot1.Bot!, bot2.Bot!];
+        director.playerWear = ownWear;
+
+        var ears = new SceneObject("Listener", scene);
+        ears.AddComponent<AudioListener>();
+        hero.Hero.audio_listener = ears;
     }
 
     private const string CameraUIName = "Camera UI";
 
-    /// <summary>Game state for a stand-alone scene: every suit in play, owned and available; the hero's outfit worn.</summary>
-    private static void PrepareState()
+    /// <summary>
+    /// The game state this scene needs: the suits' holders, and the hero's outfit worn until the
+    /// hero has dressed (the director puts the player's own list back on its first frame).
+    /// </summary>
+    private static List<string> PrepareState()
     {
         SuitModels.Register();
         if (PublicParam.power_levels.Count == 0) PublicParam.power_levels = [2];
-        for (int i = 0; i < BodySlot.Count; i++) PublicParam.suits_wear[i] = HeroOutfit[i];
-        foreach (var suit in SuitCatalogue.Names)
-        {
-            var price = PublicParam.GetSuitPrice(suit)!;
-            for (int i = 0; i < price.Count; i++) price[i] = 0;
-            if (!PublicParam.suits_list.Contains(suit)) PublicParam.suits_list.Add(suit);
-        }
+        var own = new List<string>(PublicParam.suits_wear);
+        for (int i = 0; i < BodySlot.Count && i < PublicParam.suits_wear.Count; i++) PublicParam.suits_wear[i] = HeroOutfit[i];
+        return own;
+    }
+
+    /// <summary>Dresses a menu dummy in every part of a suit, owned or not, leaving the price list as it was.</summary>
+    private static void WearWhole(HeroInMenu menu, string suit)
+    {
+        var price = PublicParam.GetSuitPrice(suit)!;
+        var kept = new List<int>(price);
+        for (int i = 0; i < price.Count; i++) price[i] = 0;
+        menu.WearOneSuit(suit);
+        for (int i = 0; i < price.Count; i++) price[i] = kept[i];
     }
 
     /// <summary>The nine suits on turning menu dummies along both sides of the start.</summary>
@@ -114,7 +129,7 @@ public static class RunnersShowcase
             plinth.Transform.LocalPosition = new Vector3(0, -0.06f, 0);
             ModelKit.Show(plinth, plinthMesh ??= new ModelKit().Cylinder(0.55f, 0.12f, Vector3.Zero, new Color(0.96f, 0.96f, 1f)).Build("Plinth"));
             scene.Add(built.Turntable);
-            built.Menu.WearOneSuit(names[i]);
+            WearWhole(built.Menu, names[i]);
             built.Menu.rotateHero = true;
         }
     }
@@ -130,7 +145,7 @@ public static class RunnersShowcase
     public static void BuildGallery(Scene scene)
     {
         var engine = scene.Engine;
-        PrepareState();
+        SuitModels.Register();
         var rs = engine.RenderSettings;
         rs.Fog = false;
         rs.AmbientLight = new Color(0.55f, 0.56f, 0.64f);
@@ -144,7 +159,7 @@ public static class RunnersShowcase
             built.Turntable.Transform.Position = new Vector3((col - 1) * 1.25f, -row * 2.05f, row * 0.6f);
             built.Turntable.Transform.LocalEulerAngles = new Vector3(0, 180f + (col - 1) * 18f, 0);
             scene.Add(built.Turntable);
-            built.Menu.WearOneSuit(names[i]);
+            WearWhole(built.Menu, names[i]);
             built.Menu.rotateHero = false;
         }
         var camObj = new SceneObject("Main Camera", scene) { Tag = "MainCamera" };
@@ -181,12 +196,20 @@ public static class RunnersShowcase
         public float startAfter = 1.7f;
         public float hitEvery = 2.6f;
 
+        /// <summary>The player's own worn list, put back once the hero has dressed.</summary>
+        public List<string>? playerWear;
+
         [RuntimeState] private float clock, lastPush, lastHit;
         [RuntimeState] private bool started, restarting, someoneTapped;
 
         protected override void OnUpdate()
         {
             if (hero == null) return;
+            if (playerWear != null)
+            {
+                for (int i = 0; i < playerWear.Count && i < PublicParam.suits_wear.Count; i++) PublicParam.suits_wear[i] = playerWear[i];
+                playerWear = null;
+            }
             clock += Time.DeltaTime;
             if (Input.PointerDown) someoneTapped = true;
             if (!started)

@@ -24,6 +24,9 @@ public sealed class ShowcaseTests
             Assert.Equal(2, bots.Count);
             Assert.All(bots, b => Assert.True(b!.bodyHero!.Position.Z > 10f));
             Assert.Equal(9, e.ActiveScene.Roots.Count(r => r.Transform.ChildCount > 0 && r.Transform.GetChild(0).SceneObject.GetComponent<HeroInMenu>() != null));
+            // The player's own choices and prices are as they were.
+            Assert.All(PublicParam.suits_wear, s => Assert.Equal("", s));
+            Assert.Equal(SuitCatalogue.InitialPrices("dino"), PublicParam.dino_suit_price);
         }
         finally { PublicParam.Begin(null); }
     }
