@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-// STAND-IN, NOT PART OF THE GAME: the follow camera is built by its own issue; the hero only
+// STAND-IN, NOT PART OF THE GAME: the follow camera is being built on its own branch; the hero only
 // holds a reference to it. The follow camera's own file replaces this one.
 namespace TumbleRun.Cameras;
 

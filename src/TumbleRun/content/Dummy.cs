@@ -155,23 +155,23 @@ public static class Dummy
         }
         else
         {
-            var spec = DummyFrame.SpecOf(slot);
-            switch (spec.Shape)
+            var def = DummyFrame.DefOf(slot);
+            switch (def.Shape)
             {
                 case DummyFrame.Shape.Box:
                     var box = piece.AddComponent<BoxCollider>();
-                    box.Size = spec.Size * grow;
+                    box.Size = def.Size * grow;
                     c = box;
                     break;
                 case DummyFrame.Shape.Sphere:
                     var sphere = piece.AddComponent<SphereCollider>();
-                    sphere.Radius = spec.Size.X * grow;
+                    sphere.Radius = def.Size.X * grow;
                     c = sphere;
                     break;
                 default:
                     var cap = piece.AddComponent<CapsuleCollider>();
-                    cap.Radius = spec.Size.X * grow;
-                    cap.Height = spec.Size.Y * grow;
+                    cap.Radius = def.Size.X * grow;
+                    cap.Height = def.Size.Y * grow;
                     c = cap;
                     break;
             }

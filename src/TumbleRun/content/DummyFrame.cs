@@ -27,7 +27,7 @@ public static class DummyFrame
     public enum JointKind { Ball, Hinge }
 
     /// <summary>One bone of the frame at rest.</summary>
-    public sealed record BoneSpec(
+    public sealed record BoneDef(
         int Slot, int ParentSlot, Vector3 Pivot, Vector3 Centre, Shape Shape, Vector3 Size, float Mass,
         JointKind Joint, float Cone, float TwistMin, float TwistMax, Vector3 Axis, float HingeMin = 0f, float HingeMax = 0f);
 
@@ -46,7 +46,7 @@ public static class DummyFrame
     /// (x, y), upright. Cone and twist are degrees from the rest pose about <c>Axis</c> (the bone's
     /// own direction, pointing away from its parent); hinges turn about x, in degrees.
     /// </summary>
-    public static readonly BoneSpec[] Bones =
+    public static readonly BoneDef[] Bones =
     [
         new(BodySlot.Head, BodySlot.Torso, new(0, 1.41f, 0), new(0, 1.59f, 0), Shape.Sphere, new(0.17f, 0, 0), 5f,
             JointKind.Ball, 40f, -45f, 45f, Vector3.UnitY),
@@ -71,9 +71,9 @@ public static class DummyFrame
     ];
 
     /// <summary>The rest pose of a slot's bone centre (the torso's for slot 0), from the root.</summary>
-    public static Vector3 CentreOf(int slot) => slot == BodySlot.Torso ? TorsoCentre : SpecOf(slot).Centre;
+    public static Vector3 CentreOf(int slot) => slot == BodySlot.Torso ? TorsoCentre : DefOf(slot).Centre;
 
-    public static BoneSpec SpecOf(int slot)
+    public static BoneDef DefOf(int slot)
     {
         foreach (var b in Bones)
             if (b.Slot == slot) return b;
@@ -127,26 +127,26 @@ public static class DummyFrame
 
         for (int i = 0; i < Bones.Length; i++)
         {
-            var spec = Bones[i];
-            var parentBody = slotBodies[spec.ParentSlot] ?? throw new InvalidOperationException($"bone {spec.Slot} listed before its parent");
-            var name = BodySlot.Name(spec.Slot);
+            var def = Bones[i];
+            var parentBody = slotBodies[def.ParentSlot] ?? throw new InvalidOperationException($"bone {def.Slot} listed before its parent");
+            var name = BodySlot.Name(def.Slot);
 
             var boneBody = new SceneObject(name) { Layer = RunnerLayer };
             boneBody.Transform.SetParent(parentBody.Transform, false);
-            boneBody.Transform.LocalPosition = spec.Centre - CentreOf(spec.ParentSlot);
+            boneBody.Transform.LocalPosition = def.Centre - CentreOf(def.ParentSlot);
             var rb = boneBody.AddComponent<RigidBody>();
-            Tune(rb, spec.Mass, torso: false);
-            Join(boneBody, rb, parentBody, spec);
+            Tune(rb, def.Mass, torso: false);
+            Join(boneBody, rb, parentBody, def);
 
             var bone = new SceneObject(name + "Bone") { Tag = boneTag, Layer = RunnerLayer };
             bone.Transform.SetParent(boneBody.Transform, false);
-            bone.Transform.LocalPosition = spec.Pivot - spec.Centre;
-            AddCollider(bone, spec, spec.Centre - spec.Pivot);
+            bone.Transform.LocalPosition = def.Pivot - def.Centre;
+            AddCollider(bone, def, def.Centre - def.Pivot);
 
-            slotBones[spec.Slot] = bone;
-            slotBodies[spec.Slot] = rb;
-            places[spec.Slot] = Place(bone, spec.Slot);
-            places[spec.Slot].Transform.LocalPosition = spec.Centre - spec.Pivot;
+            slotBones[def.Slot] = bone;
+            slotBodies[def.Slot] = rb;
+            places[def.Slot] = Place(bone, def.Slot);
+            places[def.Slot].Transform.LocalPosition = def.Centre - def.Pivot;
             bones[i] = bone;
         }
 
@@ -177,41 +177,41 @@ public static class DummyFrame
         rb.CollisionDetection = torso ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
     }
 
-    private static void AddCollider(SceneObject bone, BoneSpec spec, Vector3 centre)
+    private static void AddCollider(SceneObject bone, BoneDef def, Vector3 centre)
     {
-        switch (spec.Shape)
+        switch (def.Shape)
         {
             case Shape.Box:
                 var box = bone.AddComponent<BoxCollider>();
-                box.Size = spec.Size;
+                box.Size = def.Size;
                 box.Center = centre;
                 break;
             case Shape.Sphere:
                 var sphere = bone.AddComponent<SphereCollider>();
-                sphere.Radius = spec.Size.X;
+                sphere.Radius = def.Size.X;
                 sphere.Center = centre;
                 break;
             case Shape.Capsule:
                 var c = bone.AddComponent<CapsuleCollider>();
-                c.Radius = spec.Size.X;
-                c.Height = spec.Size.Y;
+                c.Radius = def.Size.X;
+                c.Height = def.Size.Y;
                 c.Direction = CapsuleDirection.Y;
                 c.Center = centre;
                 break;
         }
     }
 
-    private static void Join(SceneObject boneBody, RigidBody rb, RigidBody parent, BoneSpec spec)
+    private static void Join(SceneObject boneBody, RigidBody rb, RigidBody parent, BoneDef def)
     {
-        var anchor = spec.Pivot - spec.Centre;
-        if (spec.Joint == JointKind.Hinge)
+        var anchor = def.Pivot - def.Centre;
+        if (def.Joint == JointKind.Hinge)
         {
             var hinge = boneBody.AddComponent<HingeJoint>();
             hinge.ConnectedBody = parent;
             hinge.Anchor = anchor;
             hinge.Axis = Vector3.UnitX;
-            hinge.MinAngle = spec.HingeMin;
-            hinge.MaxAngle = spec.HingeMax;
+            hinge.MinAngle = def.HingeMin;
+            hinge.MaxAngle = def.HingeMax;
             return;
         }
         var ball = boneBody.AddComponent<BallSocketJoint>();
@@ -219,13 +219,13 @@ public static class DummyFrame
         ball.Anchor = anchor;
         var cone = boneBody.AddComponent<ConeLimitJoint>();
         cone.ConnectedBody = parent;
-        cone.Axis = spec.Axis;
-        cone.MaxAngle = spec.Cone;
+        cone.Axis = def.Axis;
+        cone.MaxAngle = def.Cone;
         var twist = boneBody.AddComponent<TwistLimitJoint>();
         twist.ConnectedBody = parent;
-        twist.Axis = spec.Axis;
-        twist.MinAngle = spec.TwistMin;
-        twist.MaxAngle = spec.TwistMax;
+        twist.Axis = def.Axis;
+        twist.MinAngle = def.TwistMin;
+        twist.MaxAngle = def.TwistMax;
     }
 
     private static void IgnorePairs(SceneObject root, RigidBody[] bodies)

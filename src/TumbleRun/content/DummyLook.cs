@@ -55,7 +55,7 @@ public static class DummyLook
             }
             case BodySlot.Head:
             {
-                float r = DummyFrame.SpecOf(slot).Size.X;
+                float r = DummyFrame.DefOf(slot).Size.X;
                 k.Sphere(r, Vector3.Zero, p.Body);
                 foreach (var side in new[] { -1f, 1f })
                 {
@@ -67,7 +67,7 @@ public static class DummyLook
             }
             case BodySlot.Pelvis:
             {
-                var s = DummyFrame.SpecOf(slot).Size;
+                var s = DummyFrame.DefOf(slot).Size;
                 k.Box(s - new Vector3(0.01f), Vector3.Zero, p.Joint);
                 k.Box(new Vector3(s.X * 0.8f, 0.04f, s.Z + 0.01f), new Vector3(0, s.Y * 0.3f, 0), p.Body);
                 foreach (var side in new[] { -1f, 1f }) k.Sphere(0.1f, new Vector3(side * 0.12f, -0.09f, 0), p.Joint);
@@ -81,9 +81,9 @@ public static class DummyLook
 
     private static void Limb(ModelKit k, Palette p, int slot)
     {
-        var spec = DummyFrame.SpecOf(slot);
-        float r = spec.Size.X, len = spec.Size.Y;
-        float end = spec.Pivot.Y - spec.Centre.Y; // from the centre to the joint at the top
+        var def = DummyFrame.DefOf(slot);
+        float r = def.Size.X, len = def.Size.Y;
+        float end = def.Pivot.Y - def.Centre.Y; // from the centre to the joint at the top
         k.Capsule(r * 0.98f, len, Vector3.Zero, p.Body);
         switch (slot)
         {
@@ -134,8 +134,8 @@ public static class DummyLook
                 break;
             default:
             {
-                var spec = DummyFrame.SpecOf(slot);
-                float len = spec.Size.Y;
+                var def = DummyFrame.DefOf(slot);
+                float len = def.Size.Y;
                 k.Cylinder(0.03f, len * 0.8f, Vector3.Zero, ivory);
                 foreach (var end in new[] { -1f, 1f })
                 {

@@ -94,10 +94,10 @@ public static class SuitModels
 
     // ---------------------------------------------------------------- sizes of the bones covered
 
-    private static float R(int slot) => DummyFrame.SpecOf(slot).Size.X;
-    private static float Len(int slot) => DummyFrame.SpecOf(slot).Size.Y;
+    private static float R(int slot) => DummyFrame.DefOf(slot).Size.X;
+    private static float Len(int slot) => DummyFrame.DefOf(slot).Size.Y;
     private static readonly Vector3 Torso = DummyFrame.TorsoSize;
-    private static Vector3 PelvisSize => DummyFrame.SpecOf(BodySlot.Pelvis).Size;
+    private static Vector3 PelvisSize => DummyFrame.DefOf(BodySlot.Pelvis).Size;
     private const float HeadR = 0.17f;
 
     private static Color C(float r, float g, float b) => new(r, g, b);

@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-// STAND-IN, NOT PART OF THE GAME: the run controller is built by its own issue. This holds only
+// STAND-IN, NOT PART OF THE GAME: the run controller is being built on its own branch. This holds only
 // the two calls the hero makes into it and records them, so the hero compiles and its tests can
 // see the calls; the run controller's own files replace it.
 namespace TumbleRun.Run;

@@ -64,14 +64,14 @@ public sealed class HopTests(ITestOutputHelper output)
     private static float JointGap(DummyFrame.Frame f)
     {
         float gap = 0;
-        foreach (var spec in DummyFrame.Bones)
+        foreach (var def in DummyFrame.Bones)
         {
-            var child = f.SlotBodies[spec.Slot].Transform;
-            var parent = f.SlotBodies[spec.ParentSlot].Transform;
-            var a = child.TransformPoint(spec.Pivot - spec.Centre);
-            var b = parent.TransformPoint(spec.Pivot - DummyFrame.CentreOf(spec.ParentSlot));
+            var child = f.SlotBodies[def.Slot].Transform;
+            var parent = f.SlotBodies[def.ParentSlot].Transform;
+            var a = child.TransformPoint(def.Pivot - def.Centre);
+            var b = parent.TransformPoint(def.Pivot - DummyFrame.CentreOf(def.ParentSlot));
             var d = Vector3.Distance(a, b);
-            if (d > gap) { gap = d; worst = spec.Slot; }
+            if (d > gap) { gap = d; worst = def.Slot; }
         }
         return gap;
     }

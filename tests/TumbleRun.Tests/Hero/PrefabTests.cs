@@ -90,12 +90,12 @@ public sealed class PrefabTests
     private static Vector3 Core(int slot)
     {
         if (slot == BodySlot.Torso) return DummyFrame.TorsoSize;
-        var spec = DummyFrame.SpecOf(slot);
-        return spec.Shape switch
+        var def = DummyFrame.DefOf(slot);
+        return def.Shape switch
         {
-            DummyFrame.Shape.Box => spec.Size,
-            DummyFrame.Shape.Sphere => new Vector3(spec.Size.X * 2f),
-            _ => new Vector3(spec.Size.X * 2f, spec.Size.Y, spec.Size.X * 2f),
+            DummyFrame.Shape.Box => def.Size,
+            DummyFrame.Shape.Sphere => new Vector3(def.Size.X * 2f),
+            _ => new Vector3(def.Size.X * 2f, def.Size.Y, def.Size.X * 2f),
         };
     }
 

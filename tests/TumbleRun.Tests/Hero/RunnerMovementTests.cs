@@ -290,8 +290,8 @@ public sealed class RunnerMovementTests
         var frame = w.HeroRig.Frame;
         var shin = frame.SlotBodies[BodySlot.LowerLegLeft];
         var thigh = frame.SlotBodies[BodySlot.UpperLegLeft];
-        var kneeSpec = DummyFrame.SpecOf(BodySlot.LowerLegLeft);
-        Vector3 Knee(RigidBody b, Vector3 centre) => b.Transform.TransformPoint(kneeSpec.Pivot - centre);
+        var knee = DummyFrame.DefOf(BodySlot.LowerLegLeft);
+        Vector3 Knee(RigidBody b, Vector3 centre) => b.Transform.TransformPoint(knee.Pivot - centre);
 
         // Lying still, nothing has drifted: nothing is moved.
         var before = frame.SlotBodies.Select(b => b.Position).ToArray();
@@ -299,9 +299,9 @@ public sealed class RunnerMovementTests
         Assert.Equal(before, frame.SlotBodies.Select(b => b.Position).ToArray());
 
         shin.Position += new Vector3(0.25f, 0.2f, 0);
-        Assert.True(Vector3.Distance(Knee(shin, kneeSpec.Centre), Knee(thigh, DummyFrame.SpecOf(BodySlot.UpperLegLeft).Centre)) > 0.2f);
+        Assert.True(Vector3.Distance(Knee(shin, knee.Centre), Knee(thigh, DummyFrame.DefOf(BodySlot.UpperLegLeft).Centre)) > 0.2f);
         w.Run(0.3f);
-        Assert.True(Vector3.Distance(Knee(shin, kneeSpec.Centre), Knee(thigh, DummyFrame.SpecOf(BodySlot.UpperLegLeft).Centre)) < 0.03f);
+        Assert.True(Vector3.Distance(Knee(shin, knee.Centre), Knee(thigh, DummyFrame.DefOf(BodySlot.UpperLegLeft).Centre)) < 0.03f);
     }
 
     [Fact]
