@@ -48,6 +48,11 @@ public sealed class Engine : IDisposable
     public ReviewFlow Review { get; } = new();
     public WebOpener Web { get; set; } = new();
 
+    private PhysicsWorld? physics;
+
+    /// <summary>The physics world of this engine, made on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }
 

@@ -13,6 +13,6 @@ public static class BenchRunner
 
     private static IEnumerable<Func<IEnumerable<(string name, double value)>>> Sources()
     {
-        yield break;
+        yield return PhysicsBench.Run;
     }
 }

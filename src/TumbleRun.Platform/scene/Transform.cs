@@ -126,6 +126,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Writes a local pose without raising <see cref="Moved"/>; the physics world uses it.</summary>
+    internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+    }
+
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = Euler.ToQuaternion(eulerDegrees);
