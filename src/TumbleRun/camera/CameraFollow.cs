@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Camera;
+namespace TumbleRun.Cameras;
 
 /// <summary>
 /// The follow-camera rig ("Camera Hero"): the rig glides after <see cref="target"/> and turns to

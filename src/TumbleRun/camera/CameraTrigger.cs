@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-namespace TumbleRun.Camera;
+namespace TumbleRun.Cameras;
 
 /// <summary>
 /// A marker along the course: once the hero's body reaches the marker's z, the follow camera

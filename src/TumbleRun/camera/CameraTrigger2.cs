@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-namespace TumbleRun.Camera;
+namespace TumbleRun.Cameras;
 
 /// <summary>
 /// A trigger volume along the course: each time the hero's body enters it, the follow camera

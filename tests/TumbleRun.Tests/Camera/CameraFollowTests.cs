@@ -1,7 +1,7 @@
-using TumbleRun.Camera;
+using TumbleRun.Cameras;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Camera;
+namespace TumbleRun.Tests.Cameras;
 
 public sealed class CameraFollowTests : IDisposable
 {

@@ -1,7 +1,7 @@
-using TumbleRun.Camera;
+using TumbleRun.Cameras;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Camera;
+namespace TumbleRun.Tests.Cameras;
 
 public sealed class CameraTriggerTests : IDisposable
 {
@@ -68,8 +68,6 @@ public sealed class CameraTriggerTests : IDisposable
         Assert.True(mark.active);
     }
 
-    private sealed class ProbeCollider : Collider { }
-
     [Fact]
     public void Zone_fires_on_every_entry_of_the_hero_and_never_for_a_bot()
     {
@@ -77,8 +75,8 @@ public sealed class CameraTriggerTests : IDisposable
         Assert.Equal((-40f, 2.6f, 8f), (zone.angle, zone.height, zone.distance));
         zone.angle = -60; zone.height = 4; zone.distance = 10;
         world.Step();
-        var hero = heroBody.AddComponent<ProbeCollider>();
-        var bot = world.Spawn("BotBody").AddComponent<ProbeCollider>();
+        var hero = heroBody.AddComponent<BoxCollider>();
+        var bot = world.Spawn("BotBody").AddComponent<BoxCollider>();
 
         zone.CallTriggerEnter(bot);
         Assert.Equal(-40f, rig.angle);
