@@ -13,6 +13,18 @@ public sealed record AppOptions
     public bool ConsentRegion { get; init; }
     public bool State { get; init; }
 
+    // The window (ignored headless).
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Showcase { get; init; }
+
+    public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
+
+    /// <summary>The frame a screenshot is taken at when no count was given.</summary>
+    public const int DefaultScreenshotFrame = 30;
+
     /// <summary>Frames a headless run lasts when no count was given.</summary>
     public const int DefaultHeadlessFrames = 600;
 }

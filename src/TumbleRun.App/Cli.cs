@@ -22,6 +22,15 @@ public static class Cli
     private static readonly Option<string?> remoteConfig = new("--remote-config") { Description = "remote values to use (a JSON object of key to value)", HelpName = "FILE" };
     private static readonly Option<bool> consentRegion = new("--consent-region") { Description = "behave as in a region that requires a consent choice" };
     private static readonly Option<bool> state = new("--state") { Description = "print the saved progress as one JSON object and exit" };
+    private static readonly Option<(int w, int h)?> window = new("--window")
+    {
+        Description = "window size (default 540x960, portrait; resizable)",
+        HelpName = "WxH",
+        CustomParser = r => WindowSize.Parse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+    };
+    private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
+    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
+    private static readonly Option<bool> showcase = new("--showcase") { Description = "(window) the drawing test scene instead of the game" };
 
     static Cli()
     {
@@ -55,7 +64,17 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase };
+        root.Validators.Add(r =>
+        {
+            if (!r.GetValue(headless)) return;
+            if (r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless");
+            else if (r.GetValue(showcase)) r.AddError("--showcase needs the window; leave out --headless");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot must name a file");
+        });
         root.SetAction(pr => run(Read(pr)));
         return root;
     }
@@ -71,6 +90,11 @@ public static class Cli
         RemoteConfig = pr.GetValue(remoteConfig),
         ConsentRegion = pr.GetValue(consentRegion),
         State = pr.GetValue(state),
+        WindowWidth = pr.GetValue(window)?.w ?? AppOptions.DefaultWindowWidth,
+        WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
+        Fullscreen = pr.GetValue(fullscreen),
+        Screenshot = pr.GetValue(screenshot),
+        Showcase = pr.GetValue(showcase),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -14,5 +14,6 @@ public static class BenchRunner
     private static IEnumerable<Func<IEnumerable<(string name, double value)>>> Sources()
     {
         yield return PhysicsBench.Run;
+        yield return DrawBench.Run;
     }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using TumbleRun.Platform;
+using Key = TumbleRun.Platform.Key;
+
+namespace TumbleRun.App;
+
+/// <summary>
+/// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
+/// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
+/// mapped into the letterboxed picture, y up.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
+
+    private readonly TapPointer tap = new();
+
+    /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
+    public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
+
+    /// <summary>Set to false to ignore the window (during a scripted screenshot, say).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void Poll(InputState input, Engine engine)
+    {
+        if (!Enabled) return;
+        var pos = Picture.WindowToPicture(Raylib.GetMousePosition());
+
+        foreach (var (key, rk) in keys)
+        {
+            bool pressed = Raylib.IsKeyPressed(rk);
+            bool down = Raylib.IsKeyDown(rk);
+            if (pressed || (down && !input.GetKey(key))) input.PressKey(key);
+            if (!down && input.GetKey(key)) input.ReleaseKey(key);
+        }
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch < 0x20 || ch == 0x7F) continue;
+            if (ch <= 0xFFFF) input.Type((char)ch);
+            else
+            {
+                var s = char.ConvertFromUtf32(ch);
+                input.Type(s[0]);
+                input.Type(s[1]);
+            }
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        tap.Apply(input, pos, new TapSources(
+            Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
+            InPicture: Picture.Contains(mouse),
+            SpacePressed: Raylib.IsKeyPressed(KeyboardKey.Space),
+            SpaceDown: Raylib.IsKeyDown(KeyboardKey.Space),
+            EnterPressed: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+            EnterDown: Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        list.Add((Key.Space, KeyboardKey.Space));
+        list.Add((Key.Enter, KeyboardKey.Enter));
+        list.Add((Key.Escape, KeyboardKey.Escape));
+        list.Add((Key.Backspace, KeyboardKey.Backspace));
+        list.Add((Key.Tab, KeyboardKey.Tab));
+        list.Add((Key.Left, KeyboardKey.Left));
+        list.Add((Key.Right, KeyboardKey.Right));
+        list.Add((Key.Up, KeyboardKey.Up));
+        list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.F11, KeyboardKey.F11));
+        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        return list.ToArray();
+    }
+}
+
+/// <summary>What the mouse, Space and Enter did since the last frame.</summary>
+public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPicture, bool SpacePressed, bool SpaceDown,
+    bool EnterPressed, bool EnterDown, bool Alt);
+
+/// <summary>
+/// The primary pointer made of three sources: the left mouse button (a click on the bars beside
+/// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
+/// pointer goes down when any of them starts and up when the last one lets go.
+/// </summary>
+public sealed class TapPointer
+{
+    private bool mouse, space, enter;
+
+    public void Apply(InputState input, Vector2 position, TapSources s)
+    {
+        bool clicked = s.Clicked && s.InPicture;
+        bool enterPressed = s.EnterPressed && !s.Alt;
+        mouse = clicked || (mouse && s.MouseDown);
+        space = s.SpacePressed || (space && s.SpaceDown);
+        enter = enterPressed || (enter && s.EnterDown);
+        bool pressed = clicked || s.SpacePressed || enterPressed;
+        if (pressed && !input.PointerHeld) input.PressPointer(position);
+        if (!(mouse || space || enter) && input.PointerHeld) input.ReleasePointer(position);
+        input.SetPointerPosition(position);
+    }
+}
