@@ -253,7 +253,7 @@ public static class CourseReader
     };
 
     /// <summary>Platform colour of a course that names none.</summary>
-    public static readonly Color DefaultGround = new(0.92f, 0.93f, 0.96f, 1f);
+    public static readonly Color DefaultGround = new(0.78f, 0.84f, 0.92f, 1f);
 
     private static readonly string[] topFields = ["sky", "fog", "ground", "finish", "pieces", "name", "about"];
 
