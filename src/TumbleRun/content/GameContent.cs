@@ -13,6 +13,7 @@ public sealed class GameContent
 {
     private static readonly object gate = new();
     private static GameContent? current;
+    private static string? currentAsked;
 
     private GameContent(string? coursesFolder) => CoursesFolder = coursesFolder;
 
@@ -48,11 +49,20 @@ public sealed class GameContent
     /// </summary>
     public static IEnumerable<float> Prepare(string? coursesFolder = null)
     {
+        lock (gate)
+        {
+            // a restart asks again for what it had: no need to look for the folder again
+            if (current is { IsReady: true } && currentAsked == coursesFolder) yield break;
+        }
         var folder = CourseFolder.Find(coursesFolder);
         GameContent content;
         lock (gate)
         {
-            if (current != null && current.IsReady && current.CoursesFolder == folder) yield break;
+            if (current is { IsReady: true } && current.CoursesFolder == folder)
+            {
+                currentAsked = coursesFolder;
+                yield break;
+            }
             content = new GameContent(folder);
         }
 
@@ -110,7 +120,11 @@ public sealed class GameContent
         content.Courses = courses;
         content.CourseErrors = errors;
         content.IsReady = true;
-        lock (gate) current = content;
+        lock (gate)
+        {
+            current = content;
+            currentAsked = coursesFolder;
+        }
         yield return 1f;
     }
 
