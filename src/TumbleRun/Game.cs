@@ -45,6 +45,22 @@ public static class Game
     }
 
     /// <summary>
+    /// Puts play at a position of the levels order (the saved offset of earlier wraps stays). A
+    /// position past the end of the order (a remote order can be shorter than asked for) goes on in
+    /// the order's repeating part, counting the skipped positions into the offset as a wrap would.
+    /// </summary>
+    public static void StartAt(int level)
+    {
+        int n = PublicParam.new_levels_order.Count;
+        PublicParam.level = level;
+        if (level == PublicParam.TestLevel || level < n || n <= 3) return;
+        int position = 3 + (level - 3) % (n - 3);
+        PublicParam.level = position;
+        PublicParam.level_ga += level - position;
+        Log.Warning($"--level {level} is past the end of the {n}-entry levels order; playing position {position} (shown level {PublicParam.GlobalLevel + 1})");
+    }
+
+    /// <summary>
     /// The game-state object (its creation runs the start-up of the saved progress) and the ads
     /// bridge, unless they already live. Both survive every scene load.
     /// </summary>
@@ -56,7 +72,7 @@ public static class Game
             var state = new SceneObject(GameStateName);
             state.AddComponent<PublicParam>();
             scene.Add(state);
-            if (settings.StartLevel is { } level) PublicParam.level = level;
+            if (settings.StartLevel is { } level) StartAt(level);
         }
         if (engine.FindWithTag(VaskParams.ObjectTag) == null)
         {

@@ -132,6 +132,8 @@ public static class LevelScene
         zoom.angle = 1.1f;
         zoom.height = 0.7f;
         zoom.distance = 2.2f;
+        zoomCam.Enabled = false;
+        parts.ZoomWindow.AddComponent<ZoomPicture>().zoomCamera = zoomCam;
         scene.Add(zoomObj);
         ui.camraZoom = zoomObj;
 

@@ -167,3 +167,21 @@ public sealed class LevelLoaderRuleTests : IDisposable
         Assert.Equal(40f, loader.finish!.Transform.Position.Z);    // both were placed; the field holds the second
     }
 }
+
+[Collection("Serial")]
+public sealed class StartLevelTests
+{
+    [Theory]
+    [InlineData(2, 2, 0)]
+    [InlineData(1000, 1000, 0)]     // the test level
+    [InlineData(60, 14, 46)]        // past the 49-entry order: position 3 + (60 − 3) mod 46, the rest as offset
+    public void The_level_option_sets_the_position_and_wraps_one_past_the_order(int asked, int position, int offset)
+    {
+        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
+        PublicParam.Begin(null);
+        PublicParam.RunStartUp();
+        Assert.Equal(49, PublicParam.new_levels_order.Count);
+        Game.StartAt(asked);
+        Assert.Equal((position, offset), (PublicParam.level, PublicParam.level_ga));
+    }
+}

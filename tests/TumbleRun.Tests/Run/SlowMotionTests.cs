@@ -76,7 +76,9 @@ public sealed class SlowMotionTests : IDisposable
     {
         Ui.ShowZoom(Bone);
         var window = Ui.camraZoomWindow!;
+        var zoomCamera = Ui.camraZoom!.GetComponent<TumbleRun.Platform.Camera>()!;
         Assert.True(window.ActiveSelf);
+        Assert.True(zoomCamera.Enabled);          // the close-up draws only while it is shown
         Assert.Same(Bone, Ui.camraZoom!.GetComponent<CameraZoom>()!.target);
         Assert.Equal(new Vector3(0, 8.53f, 2), window.Transform.LocalPosition);
         play.Step(30);    // its 0.1 s pop-in runs on game time, slowed with everything else
@@ -84,6 +86,7 @@ public sealed class SlowMotionTests : IDisposable
         FramesUntilIdle();
         play.Step(10);
         Assert.False(window.ActiveSelf);      // closed by the end of its shrinking tween
+        Assert.False(zoomCamera.Enabled);
 
         Ui.zoomScaled = true;
         Ui.ShowZoom(Bone);
