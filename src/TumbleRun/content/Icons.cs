@@ -158,12 +158,16 @@ public static class Icons
         });
         Add("pepe", p =>
         {
+            // A lily pad with its notch and a pink bud.
             p.Circle(new Vector2(64, 66), 56, new Color(0.16f, 0.4f, 0.12f));
             p.Circle(new Vector2(64, 66), 50, new Color(0.5f, 0.82f, 0.25f));
-            p.RoundedRect(new Rect(22, 40, 84, 30), 15, Color.White);
-            p.Circle(new Vector2(46, 55), 9, Ink);
-            p.Circle(new Vector2(82, 55), 9, Ink);
-            p.Arc(new Vector2(64, 82), 20, 6, 20, 160, new Color(0.16f, 0.4f, 0.12f));
+            p.CutCircle(new Vector2(64, 14), 16);
+            p.CutCircle(new Vector2(64, 34), 9);
+            p.CutCircle(new Vector2(64, 48), 5);
+            p.Line(new Vector2(64, 66), new Vector2(40, 96), 3, new Color(0.3f, 0.6f, 0.18f));
+            p.Line(new Vector2(64, 66), new Vector2(92, 92), 3, new Color(0.3f, 0.6f, 0.18f));
+            p.Circle(new Vector2(82, 74), 13, new Color(0.95f, 0.45f, 0.65f));
+            p.Circle(new Vector2(82, 74), 6, new Color(1f, 0.85f, 0.3f));
         });
         Add("storm", p =>
         {
@@ -185,15 +189,16 @@ public static class Icons
         });
         Add("lego", p =>
         {
-            var red = new Color(0.88f, 0.2f, 0.18f);
-            var dark = new Color(0.5f, 0.08f, 0.08f);
-            p.RoundedRect(new Rect(32, 20, 26, 24), 5, dark);
-            p.RoundedRect(new Rect(70, 20, 26, 24), 5, dark);
-            p.RoundedRect(new Rect(35, 22, 20, 20), 4, red);
-            p.RoundedRect(new Rect(73, 22, 20, 20), 4, red);
-            p.RoundedRect(new Rect(14, 38, 100, 74), 10, dark);
-            p.RoundedRect(new Rect(19, 42, 90, 66), 8, red);
-            p.Rectangle(new Rect(19, 42, 90, 10), new Color(1f, 0.45f, 0.4f));
+            // Three plain toy blocks stacked into a little tower.
+            void Block(float x, float y, float w, float h, Color face, Color edge)
+            {
+                p.RoundedRect(new Rect(x, y, w, h), 6, edge);
+                p.RoundedRect(new Rect(x + 4, y + 4, w - 8, h - 8), 4, face);
+            }
+            Block(40, 14, 48, 36, new Color(0.98f, 0.78f, 0.2f), new Color(0.6f, 0.42f, 0.05f));
+            Block(14, 50, 50, 36, new Color(0.88f, 0.2f, 0.18f), new Color(0.5f, 0.08f, 0.08f));
+            Block(64, 50, 50, 36, new Color(0.2f, 0.5f, 0.9f), new Color(0.08f, 0.22f, 0.5f));
+            Block(26, 86, 76, 30, new Color(0.3f, 0.75f, 0.35f), new Color(0.1f, 0.38f, 0.14f));
         });
         Add("dino", p =>
         {
@@ -210,14 +215,16 @@ public static class Icons
         });
         Add("hulk", p =>
         {
-            p.RoundedRect(new Rect(18, 22, 92, 96), 30, new Color(0.12f, 0.3f, 0.08f));
-            p.RoundedRect(new Rect(23, 27, 82, 86), 26, new Color(0.42f, 0.66f, 0.22f));
-            p.Polygon([new(23, 50), new(30, 24), new(64, 16), new(98, 24), new(105, 50), new(84, 36), new(64, 42), new(44, 36)], new Color(0.12f, 0.12f, 0.14f));
-            p.Line(new Vector2(36, 60), new Vector2(56, 66), 7, new Color(0.12f, 0.3f, 0.08f));
-            p.Line(new Vector2(92, 60), new Vector2(72, 66), 7, new Color(0.12f, 0.3f, 0.08f));
-            p.Circle(new Vector2(48, 74), 5, Ink);
-            p.Circle(new Vector2(80, 74), 5, Ink);
-            p.RoundedRect(new Rect(44, 92, 40, 8), 4, new Color(0.12f, 0.3f, 0.08f));
+            // A big green fist.
+            var dark = new Color(0.12f, 0.3f, 0.08f);
+            var green = new Color(0.42f, 0.66f, 0.22f);
+            p.RoundedRect(new Rect(20, 30, 88, 70), 22, dark);
+            p.RoundedRect(new Rect(25, 35, 78, 60), 18, green);
+            foreach (var x in new[] { 30f, 50f, 70f, 90f }) p.Line(new Vector2(x, 38), new Vector2(x, 62), 3, dark);
+            p.RoundedRect(new Rect(14, 58, 38, 30), 14, dark);
+            p.RoundedRect(new Rect(18, 62, 30, 22), 10, green);
+            p.RoundedRect(new Rect(40, 96, 48, 24), 8, dark);
+            p.RoundedRect(new Rect(44, 98, 40, 18), 6, green);
         });
         Add("mine", p =>
         {
@@ -225,7 +232,7 @@ public static class Icons
             p.RoundedRect(new Rect(20, 74, 42, 18), 3, new Color(0.5f, 0.55f, 0.62f));
             p.RoundedRect(new Rect(66, 74, 42, 18), 3, new Color(0.42f, 0.47f, 0.55f));
             p.RoundedRect(new Rect(20, 95, 60, 17), 3, new Color(0.45f, 0.5f, 0.58f));
-            p.Circle(new Vector2(92, 103), 6, new Color(0.35f, 0.85f, 0.95f));
+            p.Circle(new Vector2(92, 103), 6, new Color(1f, 0.78f, 0.2f)); // a gold nugget
             p.Line(new Vector2(40, 96), new Vector2(92, 26), 10, new Color(0.45f, 0.28f, 0.12f));
             p.Arc(new Vector2(86, 58), 40, 10, 235, 325, new Color(0.72f, 0.75f, 0.8f));
         });
