@@ -146,9 +146,10 @@ public static class Hud
         tap.onDown = ui.TapToStartDown;
         tap.onUp = ui.TapToStartUp;
         tap.acceptKeys = true;
-        var tapIcon = Picture(tapObj.Transform, "tap icon", new Vector2(0, -70), new Vector2(190, 190), art.Tap, UiKit.Accent);
+        // low on the screen, below the runners at the start
+        var tapIcon = Picture(tapObj.Transform, "tap icon", new Vector2(0, -560 - (-960 + tapHeight / 2)), new Vector2(170, 170), art.Tap, UiKit.Accent);
         tapIcon.SceneObject.AddComponent<Pulse>();
-        Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -250), new Vector2(900, 110), 84, Color.White, outline: 5f);
+        Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -720 - (-960 + tapHeight / 2)), new Vector2(900, 110), 84, Color.White, outline: 5f);
         ui.tapToPlay = tapObj;
         buttons[tapObj.Name] = tap;
 
@@ -167,11 +168,11 @@ public static class Hud
         zoomAnchor.Transform.LocalScale = new Vector3(PixelsPerUnit);
         var zoom = new SceneObject("camraZoomWindow") { Layer = UiLayer };
         zoom.Transform.SetParent(zoomAnchor.Transform, false);
-        zoom.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(3.1f, 3.1f));
+        zoom.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(2.8f, 2.8f));
         zoom.AddComponent<Image>().Color = Color.White;
         var pictureObj = new SceneObject("picture") { Layer = UiLayer };
         pictureObj.Transform.SetParent(zoom.Transform, false);
-        pictureObj.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(2.9f, 2.9f));
+        pictureObj.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(2.62f, 2.62f));
         pictureObj.AddComponent<RawImage>().Texture = zoomPicture;
         zoom.Transform.LocalPosition = new Vector3(0f, 8.53f, 2f);
         zoom.SetActive(false);
