@@ -22,7 +22,8 @@ public sealed record AppOptions
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
-    public bool Showcase { get; init; }
+    /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
+    public string? Showcase { get; init; }
 
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
 

@@ -7,7 +7,7 @@ public static class WindowGame
 {
     public static int Run(AppOptions options)
     {
-        if (options.Showcase) return WindowHost.Run(options);
+        if (options.Showcase != null) return WindowHost.Run(options);
         if (!GameSetup.FindCourses(Console.Error)) return 1;
         ISaveStore? store = null;
         try

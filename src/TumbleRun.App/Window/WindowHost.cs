@@ -1,3 +1,4 @@
+using TumbleRun.Content;
 using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
@@ -34,8 +35,13 @@ public static class WindowHost
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
 
         Showcase? showcase = null;
-        if (setUp != null && !options.Showcase) setUp(engine);
-        else showcase = Showcase.Load(engine);
+        switch (options.Showcase)
+        {
+            case "runners": RunnersShowcase.Load(engine); break;
+            case "suits": RunnersShowcase.LoadGallery(engine); break;
+            case null when setUp != null: setUp(engine); break;
+            default: showcase = Showcase.Load(engine); break;
+        }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         // A screenshot is of a known moment: frames then step a fixed 1/60 s, whatever the machine.
