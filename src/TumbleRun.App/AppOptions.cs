@@ -12,6 +12,10 @@ public sealed record AppOptions
     public string? RemoteConfig { get; init; }
     public bool ConsentRegion { get; init; }
     public bool State { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Level { get; init; }
+    public int? Runs { get; init; }
+    public bool Json { get; init; }
 
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;

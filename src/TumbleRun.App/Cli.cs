@@ -38,6 +38,10 @@ public static class Cli
         HelpName = "NAME",
         Arity = ArgumentArity.ZeroOrOne,
     };
+    private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
+    private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
+    private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
+    private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
     static Cli()
     {
@@ -71,7 +75,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -107,6 +111,10 @@ public static class Cli
         Fullscreen = pr.GetValue(fullscreen),
         Screenshot = pr.GetValue(screenshot),
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
+        Autoplay = pr.GetValue(autoplay),
+        Level = pr.GetValue(level),
+        Runs = pr.GetValue(runs),
+        Json = pr.GetValue(json),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -71,7 +71,7 @@ public sealed class DamageTests
             Assert.Single(h.suitPartsOrder, s => s.item == null);
             Assert.All(h.suitPartsOrder.Where(s => s.item != null), s => Assert.Equal(10, s.power));
             Assert.Equal(11, BodyPartsLeft(h));
-            Assert.Single(w.Ui.StandInZoomCalls);
+            Assert.Equal(1, w.Ui.ZoomsShown);
         }
 
         // Bare, a hit of 3 takes three body parts.
@@ -82,7 +82,7 @@ public sealed class DamageTests
             Assert.Equal(8, BodyPartsLeft(h));
             Assert.Equal(3, h.damage_count);
             Assert.Equal("8", w.Counter.Text);
-            Assert.Equal(3, w.Ui.StandInZoomCalls.Count);
+            Assert.Equal(3, w.Ui.ZoomsShown);
             Assert.False(h.die);
         }
     }
@@ -100,11 +100,11 @@ public sealed class DamageTests
             Hit(h);
             Assert.False(h.die);
             Assert.True(BodyPartsLeft(h) >= 1);
-            Assert.Equal(0, w.Ui.StandInWastedCalls);
+            Assert.Equal(0, w.Ui.WastedCalls);
         }
         Hit(h);
         Assert.True(h.die);
-        Assert.Equal(1, w.Ui.StandInWastedCalls);
+        Assert.Equal(1, w.Ui.WastedCalls);
         Assert.Equal(11, h.damage_count);
         Assert.Equal("0", w.Counter.Text);
         Assert.Equal(HeroController.CounterRed, w.Counter.Color);
@@ -114,7 +114,7 @@ public sealed class DamageTests
         int count = h.damage_count, max = h.damage_max;
         Hit(h);
         Hit(h);
-        Assert.Equal(1, w.Ui.StandInWastedCalls);
+        Assert.Equal(1, w.Ui.WastedCalls);
         Assert.Equal(count, h.damage_count);
         Assert.Equal(max, h.damage_max);
         Assert.Equal("0", w.Counter.Text);
@@ -168,7 +168,7 @@ public sealed class DamageTests
         Assert.True(part.GetComponent<Collider>()!.Enabled);
         Assert.InRange(rb.AngularVelocity.Length(), 0f, HeroController.LooseSpinLimit + 1e-3f);
         var start = part.Transform.Position;
-        Assert.Same(h.targetZoomBones[slot], w.Ui.StandInZoomCalls.Single());
+        Assert.Same(h.targetZoomBones[slot], w.Ui.LastZoomBone);
 
         w.Run(0.5f);
         Assert.True(part.Transform.Position.Y > start.Y + 0.5f || part.Transform.Position.X > start.X + 0.4f, "the part was thrown");

@@ -37,6 +37,7 @@ public sealed class RunnerWorld : IDisposable
         if (course) TestCourse.Build(World.Scene);
         UiCamera = World.Spawn<Camera>("UI Camera");
         Ui = World.Spawn<CameraUI>("Camera UI");
+        Ui.stopZoomTimeScale = false;   // hits do not slow time here: the runners are measured at full speed
         Counter = World.Spawn<TextMesh>("Armour");
         RedFrame = World.Spawn("RedFrame");
         RedFrame.SetActive(false);
