@@ -43,8 +43,20 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
+    private static readonly Option<string?> courses = new("--courses") { Description = "read the course files from this folder", HelpName = "DIR" };
+    private static readonly Option<bool> checkCourses = new("--check-courses") { Description = "check every course file; exit 1 naming the first bad file, piece and field" };
+    private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
+    private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
+    private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+
     static Cli()
     {
+        courses.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is not { } d) return;
+            if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
+            else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir must name a folder");
@@ -75,7 +87,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, courses, checkCourses, balance, seeds, balanceWorker };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -90,6 +102,11 @@ public static class Cli
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } f && string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot must name a file");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
+            else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -115,6 +132,11 @@ public static class Cli
         Level = pr.GetValue(level),
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
+        Courses = pr.GetValue(courses),
+        CheckCourses = pr.GetValue(checkCourses),
+        Balance = pr.GetValue(balance),
+        Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
+        BalanceWorker = pr.GetValue(balanceWorker),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
