@@ -271,6 +271,8 @@ public static class BalanceRunner
             }
             if (tapAt == null && ui is { RunStarted: true }) tapAt = engine.Time.ScaledTime;
             if (watcher.AfterFrame() is not { } report) continue;
+            // The loader stands another course in for one it cannot place: that run would measure the wrong course.
+            if (report.Template != course) throw new InvalidOperationException($"course {course} was not placed (the level loader placed {report.Template ?? "nothing"})");
             return Result(report.Outcome.ToString().ToLowerInvariant(), report);
         }
         return Result("timeout", null);

@@ -15,11 +15,15 @@ public static class HazardsClips
     private const int Keys = 120;
 
     /// <summary>
-    /// How long before the head reaches the runner the hammer's strike is called. The head's body
-    /// follows its pose one frame late and the head is armed from the frame after the call, so the
-    /// strike is called a little early for the armed 0.2 s to cover the blow.
+    /// How long before the head passes the bottom of its swing the strike is called. A touch counts
+    /// only if it begins while the head is armed, and the head meets a runner's body before it
+    /// reaches the lane's middle; it also follows its pose a frame late and is armed from the frame
+    /// after the call. So the armed 0.2 s open early enough to take the first touch.
     /// </summary>
-    public const float StrikeLead = 0.06f;
+    public const float SwingLead = 0.14f;
+
+    /// <summary>How long before the head lands the smash is called (a standing runner is met well above the floor).</summary>
+    public const float SmashLead = 0.12f;
 
     // Names of the pose objects that the clips move, below each piece's root.
     public const string Pose = "Pose";
@@ -103,34 +107,35 @@ public static class HazardsClips
     {
         const float length = 2.2f;
         var clip = Swing("hammer swing", swing, length, phase);
-        float lead = StrikeLead / length;
+        float lead = SwingLead / length;
         Event(clip, 0f - lead, phase, "Pow");
         Event(clip, 0.5f - lead, phase, "Pow");
         return clip;
     }
 
     /// <summary>Where in its cycle the smashing hammer lands.</summary>
-    public const float SmashImpact = 0.42f;
+    public const float SmashImpact = 0.45f;
 
     /// <summary>The smashing hammer: held up, falls onto the path, lies a moment, lifts back.</summary>
     public static AnimationClip HammerSmash(float phase)
     {
-        const float length = 2.4f;
+        const float length = 2.6f, fallFrom = 0.28f;
         var clip = Build("hammer smash", length, phase, new Motion(Pose, null, u =>
         {
             float a = Frac(u);
             float angle;
-            if (a < 0.28f) angle = 90f;
+            if (a < fallFrom) angle = 90f;
             else if (a < SmashImpact)
             {
-                float k = (a - 0.28f) / (SmashImpact - 0.28f);
-                angle = 90f * (1f - k * k); // falling faster and faster
+                // Falling faster and faster, but not so fast that the head passes through a runner between two steps.
+                float k = (a - fallFrom) / (SmashImpact - fallFrom);
+                angle = 90f * (1f - MathF.Pow(k, 1.6f));
             }
-            else if (a < 0.58f) angle = 0f;
-            else angle = 90f * Smooth((a - 0.58f) / 0.42f);
+            else if (a < 0.6f) angle = 0f;
+            else angle = 90f * Smooth((a - 0.6f) / 0.4f);
             return new Vector3(0, 0, angle);
         }));
-        Event(clip, SmashImpact - StrikeLead / length, phase, "Pow");
+        Event(clip, SmashImpact - SmashLead / length, phase, "Pow");
         Event(clip, SmashImpact, phase, "PlaySound", "hit");
         return clip;
     }

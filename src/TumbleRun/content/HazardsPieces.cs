@@ -483,7 +483,7 @@ public static class HazardsCourse
                     DrawTube(t, root);
                     break;
                 case PortalPiece p when p.Exit != null:
-                    o.GetComponent<Portal>()!.exitPoint = built[p.Exit];
+                    o.GetComponentInChildren<Portal>(true)!.exitPoint = built[p.Exit].GetComponentInChildren<Portal>(true)!.SceneObject;
                     break;
             }
         }

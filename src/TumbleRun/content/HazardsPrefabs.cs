@@ -565,15 +565,21 @@ public static class HazardsPrefabs
         return o;
     }
 
-    /// <summary>A portal standing on the floor (the origin), facing z, with its burst.</summary>
+    /// <summary>The name of the object that carries a portal's <see cref="Course.Portal"/>, at the middle of its ring.</summary>
+    public const string PortalGate = "Gate";
+
+    /// <summary>
+    /// A portal standing on the floor (the origin), facing z. Its <see cref="Course.Portal"/> sits on a
+    /// child at the ring's middle, so a runner sent to this portal comes out there and drops.
+    /// </summary>
     public static SceneObject Portal(float radius, Color colour)
     {
         var root = Root("Portal");
-        Box(root, new Vector3(Math.Max(2f * radius, 2f * 1.7f + 1.2f), 2f * radius, 0.8f), new Vector3(0, radius, 0), trigger: true);
-        var portal = root.AddComponent<Portal>();
         Draw(root, HazardsModels.PortalFrame(radius, colour));
-        var sheet = Drawn(root, "Sheet", HazardsModels.PortalDisc(radius), new Vector3(0, radius, 0), material: new Material(HazardsModels.PortalSheet) { Color = colour.WithAlpha(0.55f) });
-        sheet.Layer = root.Layer;
+        var gate = Child(root, PortalGate, new Vector3(0, radius, 0));
+        Box(gate, new Vector3(Math.Max(2f * radius, 2f * 1.7f + 1.2f), 2f * radius, 0.8f), trigger: true);
+        var portal = gate.AddComponent<Portal>();
+        Drawn(gate, "Sheet", HazardsModels.PortalDisc(radius), material: new Material(HazardsModels.PortalSheet) { Color = colour.WithAlpha(0.55f) });
         var fx = new SceneObject("Burst");
         var burst = fx.AddComponent<ParticleBurst>();
         burst.Preset = ParticlePreset.Sparks;
@@ -581,8 +587,7 @@ public static class HazardsPrefabs
         burst.StartColor = colour;
         burst.Count = 60;
         burst.Radius = radius * 0.6f;
-        fx.Transform.SetParent(root.Transform, false);
-        fx.Transform.LocalPosition = new Vector3(0, radius, 0);
+        fx.Transform.SetParent(gate.Transform, false);
         portal.particles = burst;
         return root;
     }

@@ -55,7 +55,7 @@ public sealed class HazardCourseFileTests
         var root = new SceneObject("t");
         HazardsCourse.Build(course, root.Transform);
         TubeMove Tube(string n) => root.Transform.Find(n)!.SceneObject.GetComponent<TubeMove>()!;
-        Portal Gate(string n) => root.Transform.Find(n)!.SceneObject.GetComponent<Portal>()!;
+        Portal Gate(string n) => root.Transform.Find(n)!.SceneObject.GetComponentInChildren<Portal>(true)!;
         Assert.Same(Tube("t2").SceneObject, Tube("t1").nextTube);
         Assert.Same(Tube("t3").SceneObject, Tube("t2").nextTube);
         Assert.Null(Tube("t3").nextTube);
