@@ -20,6 +20,9 @@ public sealed record AppOptions
     /// <summary>The folder to read the course files from (none: assets/courses beside the program or above it).</summary>
     public string? Courses { get; init; }
 
+    /// <summary>A course template to play (its number, or "test"), at its place in the levels order.</summary>
+    public string? Course { get; init; }
+
     /// <summary>Check every course file and exit.</summary>
     public bool CheckCourses { get; init; }
 

@@ -25,7 +25,7 @@ public static class BalanceRunner
     /// <summary>Falls to the restart plane after which a run counts as lost.</summary>
     public const int MaxRestarts = 3;
 
-    public const string TestCourse = "test";
+    public const string TestCourse = HazardsCourse.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
     public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax);
@@ -227,19 +227,6 @@ public static class BalanceRunner
         return 0;
     }
 
-    /// <summary>The level position a course is played at: its first place in the levels order, else its own number (put into the order there).</summary>
-    public static int PinCourse(string course)
-    {
-        if (course == TestCourse) return PublicParam.TestLevel;
-        int n = int.Parse(course, NumberStyles.None, CultureInfo.InvariantCulture);
-        var order = PublicParam.new_levels_order;
-        int at = order.IndexOf(n);
-        if (at >= 0) return at;
-        at = Math.Min(n, order.Count - 1);
-        order[at] = n;
-        return at;
-    }
-
     /// <summary>One run of a course from a fresh save with its own seed, across falls to the restart plane.</summary>
     public static RunResult PlayOnce(string course, int seed, string? coursesFolder)
     {
@@ -248,11 +235,8 @@ public static class BalanceRunner
         using var engine = new Engine();
         engine.Random = RandomSource.Shared;
         engine.InputSource = new Autoplayer(null, engine.Random);
-        Game.Register(engine, new GameSettings { CoursesFolder = coursesFolder });
-        engine.Scenes.LoadNow(Game.LoadingSceneName);
-        // The game state is up (the loading scene made it): play this course at its place.
-        int level = PinCourse(course);
-        PublicParam.level = level;
+        Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
+        int level = PublicParam.level;
 
         var watcher = new RunWatcher(engine);
         int restarts = 0, levelLoads = -1;

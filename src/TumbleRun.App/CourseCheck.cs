@@ -39,7 +39,7 @@ public static class CourseCheck
             error.WriteLine(e.Message);
             return 1;
         }
-        output.WriteLine($"{courses.Count} course files in {folder} are good");
+        output.WriteLine(courses.Count == 1 ? $"the course file in {folder} is good" : $"all {courses.Count} course files in {folder} are good");
         return 0;
     }
 }

@@ -26,6 +26,6 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, CoursesFolder = options.Courses });
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, CoursesFolder = options.Courses, Course = options.Course });
     }
 }

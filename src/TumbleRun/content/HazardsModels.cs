@@ -410,11 +410,11 @@ public static class HazardsModels
         p.Ring(radius * 1.12f, radius * 0.95f, 0.18f, Cream, new Vector3(0, length - 0.09f, 0), new Vector3(90, 0, 0), 20);
     }));
 
-    /// <summary>A funnel mouth opening along −y (where a runner goes in or comes out).</summary>
+    /// <summary>A short flared mouth opening along −y (where a runner goes in or comes out).</summary>
     public static Mesh Mouth(float radius, Color c) => Cached(Key("mouth", radius, c.R, c.G, c.B), () => Make("mouth", p =>
     {
-        p.Frustum(radius * 1.6f, radius, radius * 1.2f, c, new Vector3(0, -radius * 0.6f, 0), default, 20);
-        p.Ring(radius * 1.7f, radius * 1.45f, 0.2f, Cream, new Vector3(0, -radius * 1.2f, 0), new Vector3(90, 0, 0), 20);
+        p.Frustum(radius * 1.25f, radius, radius * 0.8f, c, new Vector3(0, -radius * 0.4f, 0), default, 20);
+        p.Ring(radius * 1.33f, radius * 1.18f, 0.16f, Cream, new Vector3(0, -radius * 0.8f, 0), new Vector3(90, 0, 0), 20);
     }));
 
     /// <summary>A portal frame facing z, standing on the floor (the origin), <paramref name="radius"/> across.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleRun.Course;
 using TumbleRun.Platform;
+using TumbleRun.State;
 
 namespace TumbleRun.Content;
 
@@ -327,7 +328,7 @@ public sealed class TubePiece : HazardPiece
         NextId = f.Text("next", null);
         Point = f.Vector("point", Vector3.Zero);
         Size = f.Size("size", new Vector3(6f, 3f, 1.5f));
-        Radius = f.Number("radius", 1.1f, 0.5f, 3f);
+        Radius = f.Number("radius", 1f, 0.5f, 3f);
         Colour = f.Colour("color", HazardsModels.Sky);
     }
 
@@ -434,6 +435,31 @@ public static class HazardsCourse
         ["bonus_lines"] = () => new BonusLinesPiece(),
         ["restart"] = () => new RestartPiece(),
     };
+
+    public const string TestCourse = "test";
+
+    /// <summary>
+    /// The level position that plays course template <paramref name="course"/>: the test level for
+    /// the test course, else the first position of the levels order that names it; a course the
+    /// order never names is put into the order at its own number, so it can be played (and its hit
+    /// power is that position's).
+    /// </summary>
+    public static int PlaceInOrder(string course)
+    {
+        if (course == TestCourse) return PublicParam.TestLevel;
+        int n = int.Parse(course, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+        var order = PublicParam.new_levels_order;
+        int at = order.IndexOf(n);
+        if (at >= 0) return at;
+        if (order.Count == 0) order.Add(n);
+        at = Math.Min(n, order.Count - 1);
+        order[at] = n;
+        return at;
+    }
+
+    /// <summary>Whether <paramref name="name"/> can name a course template (a number, or "test").</summary>
+    public static bool IsCourseName(string name) =>
+        name == TestCourse || (name.Length is > 0 and < 6 && name.All(char.IsAsciiDigit));
 
     /// <summary>
     /// The rules a shipped course keeps beyond what the reader checks: a restart plane, below the

@@ -525,7 +525,7 @@ public static class HazardsPrefabs
     public static readonly Material TubeGlass = new("Tube", Material.LitShader) { Color = new Color(0.85f, 0.95f, 1f, 0.45f), Transparent = true, DoubleSided = true };
 
     /// <summary>Tube sections are wide and flat, so that every lane fits in.</summary>
-    public const float TubeWidthScale = 2.4f;
+    public const float TubeWidthScale = 2.2f;
 
     /// <summary>One tube section: its trigger volume (at the origin) and the point a carried body is drawn to.</summary>
     public static SceneObject TubeSection(Vector3 triggerSize, Vector3 point)
