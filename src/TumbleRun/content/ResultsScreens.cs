@@ -108,8 +108,7 @@ public static class ResultsScreens
         Sprite3D(info.Transform, "shield", art.Shield, new Vector3(0, 60, -2), 200, Color.White);
         fs.power_current_txt = Text3D(info.Transform, "power_current_txt", "11", new Vector3(0, 62, -4), 90, Color.White);
         Label(info.Transform, "more", "GET MORE\nIN THE SHOP", new Vector2(0, -130), new Vector2(380, 130), 44, Ink);
-        var more = MenuLayer.RayButton(p, MenuScript.BuyMoreButton, new Vector2(-260, -40), new Vector2(400, 130), Calm, art.Bag, "SHOP", 54);
-        var cardsBtn = MenuLayer.RayButton(p, MenuScript.ShowCardsButton, new Vector2(-260, -200), new Vector2(400, 130), new Color(0.55f, 0.4f, 0.9f, 1f), null, "SUITS", 54);
+        var cardsBtn = MenuLayer.RayButton(p, MenuScript.ShowCardsButton, new Vector2(-260, -100), new Vector2(400, 130), new Color(0.55f, 0.4f, 0.9f, 1f), null, "SUITS", 54);
         fs.result_btn = MenuLayer.RayButton(p, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Info, "RESULT", 50);
         fs.result_btn.SetActive(false);
         var fx = Node(p, "FixFx", new Vector3(240, 100, -400));
@@ -117,12 +116,13 @@ public static class ResultsScreens
         burst.PlayOnEnable = false;
         burst.Preset = ParticlePreset.Confetti;
         fs.FixFx = burst;
-        fs.startObjectsPower = [ptitle, info, more, cardsBtn];
+        fs.startObjectsPower = [ptitle, info, cardsBtn];
         fs.power_window = power;
         power.SetActive(false);
 
         // leaving: on to the next run, or play the same level again
         MenuLayer.RayButton(s, MenuScript.ContinueButton, new Vector2(0, -760), new Vector2(640, 190), Good, null, "CONTINUE", 84);
+        MenuLayer.RayButton(s, MenuScript.BuyMoreButton, new Vector2(-430, -760), new Vector2(150, 150), Calm, art.Bag, null);
         MenuLayer.RayButton(s, MenuScript.ReplayButton, new Vector2(430, -760), new Vector2(150, 150), Accent, art.Restart, null);
 
         screen.SetActive(false);

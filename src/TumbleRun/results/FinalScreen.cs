@@ -118,8 +118,16 @@ public sealed class FinalScreen : Component
         CancelInvoke(nameof(ShowPowerBtn));
     }
 
+    // the scene may wire the menu before its runners: the run controller knows the hero
+    private void FindHero()
+    {
+        heroController ??= cameraUi?.heroScript;
+        if (MenuHero is { heroControllerScipt: null } menuHero) menuHero.heroControllerScipt = heroController;
+    }
+
     public void CalculateLevel()
     {
+        FindHero();
         result_window?.SetActive(true);
         power_window?.SetActive(false);
         SetText(defense_txt_informer, PublicParam.current_power);
@@ -160,6 +168,7 @@ public sealed class FinalScreen : Component
 
     public void PlayPowerWindow()
     {
+        FindHero();
         result_window?.SetActive(false);
         power_window?.SetActive(true);
         currentShowItem = 0;
@@ -193,6 +202,7 @@ public sealed class FinalScreen : Component
 
     public void PlayResultWindow()
     {
+        FindHero();
         result_window?.SetActive(true);
         power_window?.SetActive(false);
         foreach (var o in startObjectsResult) o.SetActive(false);
