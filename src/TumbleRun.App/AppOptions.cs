@@ -17,6 +17,9 @@ public sealed record AppOptions
     public int? Runs { get; init; }
     public bool Json { get; init; }
 
+    /// <summary>A screen to open over a finished (or, for defeat, a lost) run at start, or null.</summary>
+    public string? Screen { get; init; }
+
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;

@@ -30,6 +30,34 @@ public static class MenuLayer
         .Ring(new Vector2(68, 28), 16, 9, Color.White)
         .Circle(new Vector2(26, 70), 12, Color.White)));
 
+    private static readonly Dictionary<(int, int), Sprite> panels = new();
+
+    /// <summary>
+    /// A rounded panel as a sprite of that shape, for panels that 3D texts and sprites stand on:
+    /// the interface camera draws its canvases after the 3D interface, so a canvas panel would cover them.
+    /// </summary>
+    public static Sprite PanelSprite(int width, int height)
+    {
+        lock (panels)
+        {
+            if (panels.TryGetValue((width, height), out var s)) return s;
+            int w = Math.Max(8, width / 4), h = Math.Max(8, height / 4);
+            s = Sprite.Create($"panel {width}x{height}", w, h, p => p.RoundedRect(new Rect(1, 1, w - 2, h - 2), 6, Color.White));
+            panels[(width, height)] = s;
+            return s;
+        }
+    }
+
+    /// <summary>A 3D panel under <paramref name="parent"/>: an object at <paramref name="at"/> holding the panel sprite behind its contents.</summary>
+    public static SceneObject Panel3D(Transform parent, string name, Vector2 at, Vector2 size, Color colour, bool button = false)
+    {
+        var o = Node(parent, name, new Vector3(at.X, at.Y, 0));
+        var face = Sprite3D(o.Transform, "face", PanelSprite((int)size.X, (int)size.Y), new Vector3(0, 0, 2), size.Y, colour);
+        face.SortingOrder = -2;
+        if (button) o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 20f);
+        return o;
+    }
+
     /// <summary>What the menu layer hands back to the run controller's scene.</summary>
     public sealed class Built
     {
@@ -65,7 +93,7 @@ public static class MenuLayer
         ms.cameraUi = uiCamera;
         ms.ui_layer = ui.ui_layer;
         ms.bg = Shade(menu.Transform, "bg", new Color(0.08f, 0.1f, 0.22f, 0.88f));
-        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 0.9f);
+        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 0.96f);
         ms.bg_color_off = new Color(0.1f, 0.13f, 0.28f, 0.2f);
         ms._audioSource = menu.AddComponent<AudioSource>();
         ms.button_sound = Sounds.Get("button");
@@ -132,23 +160,25 @@ public static class MenuLayer
         return r;
     }
 
-    /// <summary>A menu button: a face the pointer ray hits, named for the menu controller's table.</summary>
+    /// <summary>
+    /// A menu button: a face the pointer ray hits, named for the menu controller's table. It is
+    /// made of 3D sprites and text like the rest of the menu, so pop-ups drawn later cover it.
+    /// </summary>
     public static SceneObject RayButton(Transform parent, string name, Vector2 at, Vector2 size, Color colour, Sprite? icon, string? caption, float fontSize = 60f)
     {
-        var face = Picture(parent, name, at, size, HudArt.Shared.Panel, colour, sliced: true);
-        var o = face.SceneObject;
+        var o = Panel3D(parent, name, at, size, colour, button: true);
         if (icon != null)
         {
             float side = MathF.Min(size.X, size.Y) * 0.62f;
-            var iconAt = caption == null ? Vector2.Zero : new Vector2(-size.X / 2 + size.Y * 0.55f, 0);
-            Picture(o.Transform, "icon", iconAt, new Vector2(side), icon, Color.White);
+            var iconAt = caption == null ? Vector3.Zero : new Vector3(-size.X / 2 + size.Y * 0.55f, 0, -1);
+            Sprite3D(o.Transform, "icon", icon, iconAt, side, Color.White);
         }
         if (caption != null)
         {
             float left = icon == null ? 0 : size.Y * 0.45f;
-            Label(o.Transform, "caption", caption, new Vector2(left, 0), new Vector2(size.X - left * 2 - 10, size.Y), fontSize, Color.White, outline: 4f);
+            var t = Text3D(o.Transform, "caption", caption, new Vector3(left, 0, -2), fontSize, Color.White);
+            t.Outline = 0.1f;
         }
-        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 20f);
         return o;
     }
 
@@ -156,7 +186,7 @@ public static class MenuLayer
     private static SceneObject EmptyScreen(Transform parent, string name, string title, string backName)
     {
         var screen = Fill(parent, name);
-        Label(screen.Transform, "title", title, new Vector2(0, 700), new Vector2(1000, 200), 130, Color.White, outline: 6f);
+        Text3D(screen.Transform, "title", title, new Vector3(0, 700, 0), 130, Color.White);
         RayButton(screen.Transform, backName, new Vector2(0, -760), new Vector2(460, 160), Accent, null, "BACK");
         screen.SetActive(false);
         return screen;
@@ -166,6 +196,8 @@ public static class MenuLayer
     {
         var art = HudArt.Shared;
         var popup = Fill(parent, "getCoinsPopup");
+        // in front of the menu hero, who stands out of the canvas towards the camera
+        popup.Transform.LocalPosition = new Vector3(0, 0, -800);
         var gm = popup.AddComponent<GetMoney>();
         gm.mSctipt = ms;
         gm.bg = Shade(popup.Transform, "bg", new Color(0.02f, 0.03f, 0.08f, 0.7f));
@@ -173,8 +205,8 @@ public static class MenuLayer
         gm.bg.Transform.LocalPosition = new Vector3(0, 0, 20);
         gm.bg_on = new Color(0.02f, 0.03f, 0.08f, 0.7f);
         gm.bg_off = new Color(0.02f, 0.03f, 0.08f, 0f);
-        var panel = Picture(popup.Transform, "bg_popup", new Vector2(0, 40), new Vector2(820, 820), art.Panel, PanelColour, sliced: true).SceneObject;
-        Label(panel.Transform, "title", "FREE COINS", new Vector2(0, 300), new Vector2(760, 120), 84, Ink);
+        var panel = Panel3D(popup.Transform, "bg_popup", new Vector2(0, 40), new Vector2(820, 820), PanelColour);
+        Text3D(panel.Transform, "title", "FREE COINS", new Vector3(0, 260, 0), 84, Ink);
         gm.bg_popup = panel;
         var coins = Node(popup.Transform, "coins", new Vector3(0, 110, -5));
         Sprite3D(coins.Transform, "coin", art.Coin, new Vector3(-150, 0, 0), 170, Color.White);
@@ -182,6 +214,9 @@ public static class MenuLayer
         gm.coins = coins;
         gm.get_btn = RayButton(popup.Transform, MenuScript.GetMoneyButton, new Vector2(0, -170), new Vector2(560, 170), Good, Icons.Play, "GET", 70);
         gm.close_btn = RayButton(popup.Transform, MenuScript.GetMoneyCloseButton, new Vector2(350, 400), new Vector2(110, 110), new Color(0.45f, 0.48f, 0.58f, 1f), art.Close, null);
+        // drawn after everything of the screens beneath
+        foreach (var r in popup.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder += 30;
+        panel.Transform.Find("face")!.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder = 26;
         popup.SetActive(false);
         return gm;
     }

@@ -39,7 +39,7 @@ public static class ResultsScreens
 
         // the strip of three levels
         var strip = Node(s, "levels", new Vector3(0, 720, 0));
-        Picture(strip.Transform, "bar", new Vector2(0, 0), new Vector2(560, 26), art.Bar, new Color(1f, 1f, 1f, 0.35f), sliced: true);
+        Sprite3D(strip.Transform, "bar", MenuLayer.PanelSprite(560, 26), new Vector3(0, 0, 4), 26, new Color(1f, 1f, 1f, 0.35f)).SortingOrder = -3;
         (fs.bg_1, fs.level_open_1, fs.number_1_txt) = Slot(strip.Transform, 1, -230);
         (fs.bg_2, fs.level_open_2, fs.number_2_txt) = Slot(strip.Transform, 2, 0);
         (fs.bg_3, fs.level_open_3, fs.number_3_txt) = Slot(strip.Transform, 3, 230);
@@ -63,7 +63,7 @@ public static class ResultsScreens
         // ---- the result window ----
         var result = Node(s, "result_window", Vector3.Zero);
         var r = result.Transform;
-        var title = Label(r, "title", "LEVEL COMPLETE!", new Vector2(0, 560), new Vector2(1000, 130), 96, Gold, outline: 6f).SceneObject;
+        var title = Text3D(r, "title", "LEVEL COMPLETE!", new Vector3(0, 560, 0), 96, Gold).SceneObject;
         var placePanel = Panel(r, "place", new Vector2(-260, 380), "PLACE");
         fs.place_txt = Text3D(placePanel.Transform, "place_txt", "1", new Vector3(0, -18, -2), 100, Ink);
         var damagePanel = Panel(r, "damage", new Vector2(-260, 190), "PARTS LOST");
@@ -74,7 +74,7 @@ public static class ResultsScreens
 
         // the free part on offer: tapping it opens the shop on its suit
         var boxButton = MenuLayer.RayButton(r, MenuScript.BoxButton, new Vector2(-260, -230), new Vector2(340, 300), new Color(0.98f, 0.93f, 0.7f, 1f), null, null);
-        Label(boxButton.Transform, "caption", "FREE PART SOON", new Vector2(0, 115), new Vector2(330, 60), 36, Ink);
+        Text3D(boxButton.Transform, "caption", "FREE PART", new Vector3(0, 115, -2), 36, Ink);
         var partAnchor = Node(boxButton.Transform, "part anchor", new Vector3(0, -20, -60));
         partAnchor.Transform.LocalScale = new Vector3(Hud.PixelsPerUnit);
         var partContainer = Node(partAnchor.Transform, "partContainer", Vector3.Zero);
@@ -103,11 +103,11 @@ public static class ResultsScreens
         // ---- the power window ----
         var power = Node(s, "power_window", Vector3.Zero);
         var p = power.Transform;
-        var ptitle = Label(p, "title", "YOUR ARMOUR", new Vector2(0, 560), new Vector2(1000, 130), 96, Gold, outline: 6f).SceneObject;
-        var info = MenuLayer.RayButton(p, MenuScript.PowerInfoButton, new Vector2(-260, 250), new Vector2(400, 420), PanelColour, null, null);
+        var ptitle = Text3D(p, "title", "YOUR ARMOUR", new Vector3(0, 560, 0), 96, Gold).SceneObject;
+        var info = MenuLayer.Panel3D(p, MenuScript.PowerInfoButton, new Vector2(-260, 250), new Vector2(400, 420), PanelColour, button: true);
         Sprite3D(info.Transform, "shield", art.Shield, new Vector3(0, 60, -2), 200, Color.White);
         fs.power_current_txt = Text3D(info.Transform, "power_current_txt", "11", new Vector3(0, 62, -4), 90, Color.White);
-        Label(info.Transform, "more", "GET MORE\nIN THE SHOP", new Vector2(0, -130), new Vector2(380, 130), 44, Ink);
+        Text3D(info.Transform, "more", "GET MORE\nIN THE SHOP", new Vector3(0, -130, -2), 44, Ink);
         var cardsBtn = MenuLayer.RayButton(p, MenuScript.ShowCardsButton, new Vector2(-260, -100), new Vector2(400, 130), new Color(0.55f, 0.4f, 0.9f, 1f), null, "SUITS", 54);
         fs.result_btn = MenuLayer.RayButton(p, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Info, "RESULT", 50);
         fs.result_btn.SetActive(false);
@@ -135,7 +135,7 @@ public static class ResultsScreens
         var box = screen.AddComponent<BoxScreen>();
         box.menuScript = ms;
         var s = screen.Transform;
-        Label(s, "title", "NEW SUIT PART!", new Vector2(0, 700), new Vector2(1000, 150), 110, Gold, outline: 6f);
+        Text3D(s, "title", "NEW SUIT PART!", new Vector3(0, 700, 0), 110, Gold);
         Sprite3D(s, "glow", Icons.Disc, new Vector3(0, 180, 30), 760, new Color(1f, 0.9f, 0.5f, 0.35f));
         var anchor = Node(s, "part anchor", new Vector3(0, 180, -200));
         anchor.Transform.LocalScale = new Vector3(Hud.PixelsPerUnit);
@@ -162,8 +162,8 @@ public static class ResultsScreens
 
     private static SceneObject Panel(Transform parent, string name, Vector2 at, string caption)
     {
-        var panel = Picture(parent, name, at, new Vector2(400, 170), HudArt.Shared.Panel, PanelColour, sliced: true).SceneObject;
-        Label(panel.Transform, "caption", caption, new Vector2(0, 55), new Vector2(380, 50), 38, new Color(0.4f, 0.42f, 0.5f, 1f));
+        var panel = MenuLayer.Panel3D(parent, name, at, new Vector2(400, 170), PanelColour);
+        Text3D(panel.Transform, "caption", caption, new Vector3(0, 55, -2), 38, new Color(0.4f, 0.42f, 0.5f, 1f));
         return panel;
     }
 }
