@@ -107,9 +107,10 @@ public sealed class Autoplayer : IInputSource
 
         if (ui.menu is not { ActiveInHierarchy: true } menu)
         {
-            // the finish's car offer, once its skip button shows; the power meter takes any tap
+            // after the finish: the car offer, once its skip button shows; the power meter takes any tap
+            if (!ui.RunStarted || ui.heroScript is not { controled: false }) return false;
             if (engine.Find("skipCarBtn") is { ActiveInHierarchy: true } skipCar) { Press(input, ui, skipCar); return true; }
-            if (engine.Find("HitLine") is { ActiveInHierarchy: true } && ui.heroScript is not { controled: true })
+            if (engine.Find("HitLine") is { ActiveInHierarchy: true })
             {
                 Press(input, new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.3f));
                 return true;
