@@ -30,6 +30,12 @@ public static class MenuLayer
         .Ring(new Vector2(68, 28), 16, 9, Color.White)
         .Circle(new Vector2(26, 70), 12, Color.White)));
 
+    public static readonly Lazy<Sprite> Camera = new(() => Sprite.Create("camera", 96, 96, p => p
+        .RoundedRect(new Rect(10, 28, 76, 54), 10, Color.White)
+        .RoundedRect(new Rect(32, 18, 32, 16), 5, Color.White)
+        .CutCircle(new Vector2(48, 55), 16)
+        .Circle(new Vector2(48, 55), 10, Color.White)));
+
     private static readonly Dictionary<(int, int), Sprite> panels = new();
 
     /// <summary>

@@ -179,4 +179,16 @@ public sealed class MenuScriptTests
         using (new MenuLoop(store: store))
             Assert.Equal(5, PublicParam.level);
     }
+
+    [Fact]
+    public void The_photo_button_only_notes_the_press_in_the_log()
+    {
+        using var loop = new MenuLoop();
+        loop.StartRun();
+        loop.Finish(1, 0, 11);
+        using var log = Log.Capture();
+        Assert.Equal(0, loop.LoadsDuring(() => loop.Tap(MenuScript.PhotoButtonName)));
+        Assert.Contains("photo", log.Lines);
+        Assert.True(loop.Menu.finalScreen!.ActiveSelf);
+    }
 }
