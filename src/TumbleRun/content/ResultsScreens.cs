@@ -82,7 +82,8 @@ public static class ResultsScreens
         partContainer.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.3f, 0f);
         fs.partContainer = partContainer;
 
-        fs.power_btn = MenuLayer.RayButton(r, MenuScript.PowerButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Shield, "ARMOUR", 50);
+        // the button on the result window opens the power window: the menu's table knows it as "result_btn"
+        fs.power_btn = MenuLayer.RayButton(r, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Shield, "ARMOUR", 50);
         fs.power_btn.SetActive(false);
 
         // the repair: the icon turns over the hero until the power window opens
@@ -109,7 +110,7 @@ public static class ResultsScreens
         fs.power_current_txt = Text3D(info.Transform, "power_current_txt", "11", new Vector3(0, 62, -4), 90, Color.White);
         Text3D(info.Transform, "more", "GET MORE\nIN THE SHOP", new Vector3(0, -130, -2), 44, Ink);
         var cardsBtn = MenuLayer.RayButton(p, MenuScript.ShowCardsButton, new Vector2(-260, -100), new Vector2(400, 130), new Color(0.55f, 0.4f, 0.9f, 1f), null, "SUITS", 54);
-        fs.result_btn = MenuLayer.RayButton(p, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Info, "RESULT", 50);
+        fs.result_btn = MenuLayer.RayButton(p, MenuScript.PowerButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Info, "RESULT", 50);
         fs.result_btn.SetActive(false);
         var fx = Node(p, "FixFx", new Vector3(240, 100, -400));
         var burst = fx.AddComponent<ParticleBurst>();

@@ -115,6 +115,20 @@ public sealed class MenuScriptTests
     }
 
     [Fact]
+    public void A_hero_wearing_a_protecting_part_gets_the_normal_offer_even_without_the_video_flag()
+    {
+        using var loop = new MenuLoop(() => PublicParam.level = 2, remoteJson: """{ "B_FIRST_ITEM_RV": false }""");
+        loop.StartRun();
+        loop.Finish(2, 0, 11);
+        PublicParam.current_power = 12;
+        loop.Tap(MenuScript.ContinueButton);
+        var box = loop.Menu.box!.GetComponent<BoxScreen>()!;
+        loop.StepSeconds(3.1f);
+        Assert.True(box.continue_btn!.ActiveSelf && box.skip_btn!.ActiveSelf);
+        Assert.False(box.getOnePart_free_btn!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_press_dragged_from_one_button_to_another_does_nothing_and_the_first_name_is_kept()
     {
         using var loop = new MenuLoop();

@@ -75,6 +75,28 @@ public sealed class ResultsScreenTests
         Assert.False(loop.Final.IsInvoking(nameof(FinalScreen.Fix)));
     }
 
+    [Fact]
+    public void The_window_buttons_switch_windows_without_paying_again()
+    {
+        using var loop = new MenuLoop();
+        loop.StartRun();
+        loop.Finish(1, 0, 11);
+        loop.StepSeconds(1.1f);
+        int coins = PublicParam.coins;
+        // the result window's button carries the name that opens the power window, and back
+        Assert.Equal("result_btn", loop.Final.power_btn!.Name);
+        loop.Tap(loop.Final.power_btn);
+        Assert.True(loop.Final.power_window!.ActiveSelf);
+        Assert.False(loop.Final.result_window!.ActiveSelf);
+        loop.StepSeconds(1.1f);
+        loop.Tap(loop.Final.result_btn!);
+        Assert.True(loop.Final.result_window.ActiveSelf);
+        loop.StepSeconds(6f);
+        // the switch to the power window was cancelled by the first press
+        Assert.True(loop.Final.result_window.ActiveSelf);
+        Assert.Equal(coins, PublicParam.coins);
+    }
+
     public static TheoryData<int, int, bool[], string[], string[]> Strips => new()
     {
         // g, numberLevelx3, passed marks, shown numbers ("" hidden), backgrounds
