@@ -35,6 +35,9 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>A screen to open over a finished (or, for defeat, a lost) run at start, or null.</summary>
+    public string? Screen { get; init; }
+
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;

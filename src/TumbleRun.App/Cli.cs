@@ -42,6 +42,11 @@ public static class Cli
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
     private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
+    private static readonly Option<string?> screen = new("--screen")
+    {
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one",
+        HelpName = "NAME",
+    };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
     private static readonly Option<string?> courses = new("--courses") { Description = "read the course files from this folder", HelpName = "DIR" };
@@ -94,7 +99,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -105,6 +110,11 @@ public static class Cli
         {
             if (r.GetValueOrDefault<string?>() is { } n && !ShowcaseNames.Contains(n))
                 r.AddError($"--showcase takes one of {string.Join(", ", ShowcaseNames)}, not '{n}'");
+        });
+        screen.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !Results.ScreenOpener.Names.Contains(n))
+                r.AddError($"--screen takes one of {string.Join(", ", Results.ScreenOpener.Names)}, not '{n}'");
         });
         screenshot.Validators.Add(r =>
         {
@@ -140,6 +150,7 @@ public static class Cli
         Level = pr.GetValue(level),
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
+        Screen = pr.GetValue(screen),
         Course = pr.GetValue(course),
         Courses = pr.GetValue(courses),
         CheckCourses = pr.GetValue(checkCourses),

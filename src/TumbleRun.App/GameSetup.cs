@@ -26,6 +26,21 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        if (options.Screen is { } screen) OpenScreenAtStart(engine, screen);
         Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, CoursesFolder = options.Courses, Course = options.Course });
+    }
+
+    /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>
+    private static void OpenScreenAtStart(Engine engine, string screen)
+    {
+        void Opened(Scene scene)
+        {
+            if (scene.Name != Game.PlaySceneName) return;
+            engine.Scenes.Loaded -= Opened;
+            var o = new SceneObject("screen opener");
+            o.AddComponent<Results.ScreenOpener>().screen = screen;
+            scene.Add(o);
+        }
+        engine.Scenes.Loaded += Opened;
     }
 }
