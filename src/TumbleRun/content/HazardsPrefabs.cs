@@ -489,7 +489,7 @@ public static class HazardsPrefabs
         return root;
     }
 
-    /// <summary>A wrecking ball hanging from a gantry (its pivot at the origin, <paramref name="height"/> above the floor), swinging across x.</summary>
+    /// <summary>A wrecking ball hanging from a gantry beside the path at −x (its pivot at the origin, <paramref name="height"/> above the floor), swinging across x.</summary>
     public static SceneObject Pendulum(float length, float radius, float swing, float speed, float height, bool harmful, float phase)
     {
         var root = Root("Pendulum");
@@ -498,7 +498,7 @@ public static class HazardsPrefabs
         var a = root.AddComponent<AnimationSpeedSimple>();
         a.animator = animator;
         a.speed = speed;
-        Drawn(root, "Gantry", HazardsModels.Gantry(PathHalfWidth + 0.8f, height), new Vector3(0, -height, 0));
+        Drawn(root, "Gantry", HazardsModels.Gantry(-(PathHalfWidth + 0.8f), height), new Vector3(0, -height, 0));
         var pose = PoseAt(root, clip);
         var arm = Follower(root, "Arm", pose);
         Draw(arm, HazardsModels.Pendulum(length, radius));
