@@ -137,6 +137,7 @@ public static class HazardsClips
         }));
         Event(clip, SmashImpact - SmashLead / length, phase, "Pow");
         Event(clip, SmashImpact, phase, "PlaySound", "hit");
+        Event(clip, SmashImpact, phase, "PlayEvent");
         return clip;
     }
 
@@ -157,6 +158,7 @@ public static class HazardsClips
         (float, float)[] cycle = [(0.55f, 0f), (0.6f, rise), (0.7f, rise), (0.95f, 0f), (1f, 0f)];
         var clip = Build("push up", length, phase, new Motion(Pose, u => new Vector3(0, Stages(u, cycle, snap: true), 0), null));
         Event(clip, 0.55f, phase, "PlaySound", "push_back");
+        Event(clip, 0.56f, phase, "PlayEvent");
         return clip;
     }
 

@@ -110,6 +110,21 @@ public static class HazardsPrefabs
         return b;
     }
 
+    /// <summary>A puff of dust that a clip's wired call plays (its "Play" operation).</summary>
+    private static SceneObject Dust(SceneObject parent, Vector3 at, Color colour)
+    {
+        var o = new SceneObject("Dust");
+        var burst = o.AddComponent<ParticleBurst>();
+        burst.Preset = ParticlePreset.Debris;
+        burst.PlayOnEnable = false;
+        burst.StartColor = colour;
+        burst.Count = 14;
+        burst.SpeedMax = 4f;
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
     /// <summary>A damage source with its hit sound on the collider's own object.</summary>
     private static void Harmful(SceneObject o, AudioClip sound)
     {
@@ -217,6 +232,9 @@ public static class HazardsPrefabs
         var head = Child(arm, "Head", new Vector3(length, 0, 0));
         Box(head, new Vector3(0.9f, 0.8f, 1.3f));
         molot.molot_trigger = head.AddComponent<MolotTrigger>();
+        // Dust where the head lands.
+        Dust(head, new Vector3(0, -0.4f, 0), new Color(0.75f, 0.72f, 0.68f));
+        events.OtherFunctions = [new WiredCall("Arm/Head/Dust", nameof(ParticleBurst.Play))];
         return root;
     }
 
@@ -409,6 +427,9 @@ public static class HazardsPrefabs
         plate.Tag = GroundTag;
         Box(plate, size, new Vector3(0, -size.Y / 2, 0));
         Draw(plate, HazardsModels.LaunchPlate(size));
+        // A puff from the pit as the plate snaps up.
+        Dust(root, new Vector3(0, 0.05f, 0), new Color(0.85f, 0.82f, 0.78f));
+        events.OtherFunctions = [new WiredCall("Dust", nameof(ParticleBurst.Play))];
         return root;
     }
 
