@@ -1,0 +1,174 @@
+using System.Numerics;
+using TumbleRun.Finish;
+using TumbleRun.Platform;
+
+namespace TumbleRun.Content;
+
+/// <summary>
+/// The robot arm beside the finish: a gantry whose boom reaches over the hero's lane, with a
+/// two-joint arm and a claw hanging from it. Every joint turns about x, so the claw moves in the
+/// lane's own plane (x = 0 of the finish) and the hero it carries never leaves its lane. The
+/// "play" animation reaches down to the spot, takes the hero, swings over the car and lowers it
+/// in, with the arm's three events on the way.
+/// </summary>
+public static class FinishArm
+{
+    public const float UpperArm = 2.5f, Forearm = 2.2f;
+
+    /// <summary>Where the arm's root stands in the finish, and where its shoulder hangs from the boom.</summary>
+    public static readonly Vector3 Place = new(-3.8f, FinishArea.GroundTop, 4.8f);
+    public static readonly Vector3 ShoulderOffset = new(3.8f, 4.6f, 0f);
+
+    public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = 3.4f;
+
+    public sealed record Built(SceneObject Root, SceneObject Grip);
+
+    /// <summary>Grip targets of the "play" animation, (time, y, z) in the finish's frame, and whether the claw is shut.</summary>
+    private static readonly (float time, float y, float z, bool shut)[] Path =
+    [
+        (0f, 2.7f, 5.5f, false),
+        (0.45f, 2.3f, 2.8f, false),
+        (GetHeroAt, FinishArea.HeroSpot.Y, FinishArea.HeroSpot.Z, false),
+        (0.85f, FinishArea.HeroSpot.Y + 0.1f, FinishArea.HeroSpot.Z, true),
+        (1.3f, 2.9f, 4.6f, true),
+        (1.9f, 2.7f, FinishArea.CarStart.Z, true),
+        (PutInCarAt, 1.55f, FinishArea.CarStart.Z, true),
+        (2.5f, 1.7f, FinishArea.CarStart.Z, false),
+        (2.85f, 2.9f, 6.6f, false),
+        (Length, 2.7f, 5.5f, false),
+    ];
+
+    public static Built Build(Transform parent)
+    {
+        var root = new SceneObject("RoboArm");
+        root.Transform.SetParent(parent, false);
+        root.Transform.LocalPosition = Place;
+        var animator = root.AddComponent<Animator>();
+        root.AddComponent<RoboArm>();
+        var audio = root.AddComponent<AudioSource>();
+        audio.Volume = 0.8f;
+
+        root.AddComponent<MeshFilter>().Mesh = Gantry();
+        root.AddComponent<MeshRenderer>();
+
+        var shoulder = Part(root.Transform, "Shoulder", ShoulderOffset, UpperArmMesh());
+        var elbow = Part(shoulder.Transform, "Elbow", new Vector3(0f, -UpperArm, 0f), ForearmMesh());
+        var grip = Part(elbow.Transform, "Grip", new Vector3(0f, -Forearm, 0f), WristMesh());
+        var fingerA = Part(grip.Transform, "FingerA", new Vector3(0f, 0.42f, 0.4f), FingerMesh(-1f));
+        var fingerB = Part(grip.Transform, "FingerB", new Vector3(0f, 0.42f, -0.4f), FingerMesh(1f));
+
+        var clip = new AnimationClip(Finish.Finish.HandState, Length, loop: false);
+        var st = clip.Track("Shoulder");
+        var et = clip.Track("Shoulder/Elbow");
+        var fa = clip.Track("Shoulder/Elbow/Grip/FingerA");
+        var fb = clip.Track("Shoulder/Elbow/Grip/FingerB");
+        var shoulderAt = new Vector2(Place.Z + ShoulderOffset.Z, Place.Y + ShoulderOffset.Y);
+        foreach (var (time, y, z, shut) in Path)
+        {
+            var (upper, lower) = Reach(shoulderAt, new Vector2(z, y));
+            st.Rotation(time, upper);
+            et.Rotation(time, lower);
+            float open = shut ? 0f : 28f;
+            fa.Rotation(time, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -open * Euler.Deg2Rad));
+            fb.Rotation(time, Quaternion.CreateFromAxisAngle(Vector3.UnitX, open * Euler.Deg2Rad));
+        }
+        clip.AddEvent(0.02f, nameof(RoboArm.PlaySound));
+        clip.AddEvent(GetHeroAt, nameof(RoboArm.GetHero));
+        clip.AddEvent(1f, nameof(RoboArm.PlaySound));
+        clip.AddEvent(PutInCarAt, nameof(RoboArm.PutInCar));
+
+        animator.AddState("idle");
+        animator.AddState(Finish.Finish.HandState, clip);
+        animator.DefaultState = "idle";
+
+        // stand in the first pose of the animation
+        var (u0, l0) = Reach(shoulderAt, new Vector2(Path[0].z, Path[0].y));
+        shoulder.Transform.LocalRotation = u0;
+        elbow.Transform.LocalRotation = l0;
+        fingerA.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -28f * Euler.Deg2Rad);
+        fingerB.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 28f * Euler.Deg2Rad);
+        return new Built(root, grip);
+    }
+
+    /// <summary>
+    /// The two joint rotations (about x) that put the claw at <paramref name="target"/>, both given
+    /// as (z, y) in the finish's frame; the elbow bends towards −z. Out of reach, the arm stretches
+    /// towards the target as far as it goes.
+    /// </summary>
+    public static (Quaternion shoulder, Quaternion elbow) Reach(Vector2 shoulder, Vector2 target)
+    {
+        var d = target - shoulder;
+        float c = Math.Clamp(d.Length(), MathF.Abs(UpperArm - Forearm) + 1e-3f, UpperArm + Forearm - 1e-3f);
+        float alpha = MathF.Acos(Math.Clamp((UpperArm * UpperArm + c * c - Forearm * Forearm) / (2f * UpperArm * c), -1f, 1f));
+        float phi = MathF.Atan2(d.Y, d.X);
+        var e1 = shoulder + UpperArm * new Vector2(MathF.Cos(phi + alpha), MathF.Sin(phi + alpha));
+        var e2 = shoulder + UpperArm * new Vector2(MathF.Cos(phi - alpha), MathF.Sin(phi - alpha));
+        var elbow = e1.X <= e2.X ? e1 : e2;
+        var tip = elbow + Forearm * Vector2.Normalize(shoulder + Vector2.Normalize(d) * c - elbow);
+        float up = Hang(elbow - shoulder);
+        float fore = Hang(tip - elbow);
+        return (Quaternion.CreateFromAxisAngle(Vector3.UnitX, up), Quaternion.CreateFromAxisAngle(Vector3.UnitX, fore - up));
+    }
+
+    /// <summary>The turn about x that swings a part hanging along −y to point along (z, y).</summary>
+    private static float Hang(Vector2 zy) => MathF.Atan2(-zy.X, -zy.Y);
+
+    private static SceneObject Part(Transform parent, string name, Vector3 at, Mesh mesh)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>();
+        return o;
+    }
+
+    private static Mesh Gantry()
+    {
+        var s = new Shapes();
+        s.Box(new(1.8f, 0.3f, 1.8f), Palette.Steel, new(0, 0.15f, 0));
+        s.Box(new(0.75f, 5.2f, 0.75f), Palette.ArmOrange, new(0, 2.9f, 0));
+        // hazard bands on the column and along the boom
+        for (int i = 0; i < 4; i++)
+            s.Box(new(0.8f, 0.18f, 0.8f), i % 2 == 0 ? Palette.Black : Palette.Hazard, new(0, 0.5f + i * 0.18f, 0));
+        s.Box(new(4.8f, 0.6f, 0.75f), Palette.ArmOrange, new(1.9f, 5.5f, 0));
+        for (int i = 0; i < 8; i++)
+            s.Box(new(0.3f, 0.62f, 0.77f), i % 2 == 0 ? Palette.Black : Palette.Hazard, new(0.6f + i * 0.3f, 5.5f, 0));
+        s.Box(new(1f, 0.9f, 1f), Palette.Steel, new(ShoulderOffset.X, 5.05f, 0));
+        s.Cylinder(0.2f, 0.3f, Palette.Red, new(ShoulderOffset.X, 5.65f, 0));
+        return s.Build("arm gantry");
+    }
+
+    private static Mesh UpperArmMesh()
+    {
+        var s = new Shapes();
+        s.Cylinder(0.36f, 0.9f, Palette.Steel, Vector3.Zero, new(0, 0, 90), 18);
+        s.Box(new(0.46f, UpperArm - 0.3f, 0.46f), Palette.ArmOrange, new(0, -UpperArm * 0.5f, 0));
+        s.Box(new(0.5f, 0.2f, 0.5f), Palette.Black, new(0, -UpperArm * 0.5f, 0));
+        return s.Build("arm upper");
+    }
+
+    private static Mesh ForearmMesh()
+    {
+        var s = new Shapes();
+        s.Cylinder(0.3f, 0.8f, Palette.Steel, Vector3.Zero, new(0, 0, 90), 16);
+        s.Box(new(0.38f, Forearm - 0.7f, 0.38f), Palette.ArmOrange, new(0, -(Forearm - 0.7f) * 0.5f - 0.1f, 0));
+        return s.Build("arm fore");
+    }
+
+    private static Mesh WristMesh()
+    {
+        var s = new Shapes();
+        s.Box(new(0.56f, 0.22f, 1f), Palette.Steel, new(0, 0.52f, 0));
+        s.Cylinder(0.16f, 0.3f, Palette.Black, new(0, 0.72f, 0));
+        return s.Build("arm wrist");
+    }
+
+    private static Mesh FingerMesh(float inward)
+    {
+        var s = new Shapes();
+        s.Box(new(0.4f, 0.78f, 0.1f), Palette.Black, new(0, -0.39f, 0));
+        s.Box(new(0.4f, 0.1f, 0.22f), Palette.Hazard, new(0, -0.76f, inward * 0.08f));
+        return s.Build("arm finger");
+    }
+}

@@ -1,0 +1,144 @@
+using TumbleRun.Cameras;
+using TumbleRun.Content;
+using TumbleRun.Hero;
+using TumbleRun.Publisher;
+using TumbleRun.Run;
+using TumbleRun.State;
+using TumbleRun.Tests.State;
+
+namespace TumbleRun.Tests.Finish;
+
+using Finish = TumbleRun.Finish.Finish;
+
+/// <summary>
+/// A play scene cut down to the finish: the finish area placed at z = <see cref="LineZ"/>, a hero
+/// and two bots (bodies with colliders), the follow camera, the run controller with the power
+/// meter under a canvas, and a course container. Fresh game state, analytics in memory, 60 Hz.
+/// </summary>
+internal sealed class FinishFixture : IDisposable
+{
+    public const float LineZ = 60f;
+    public const float Frame = 1f / 60f;
+
+    public Engine Engine { get; } = new();
+    public ScriptedInput Input { get; } = new();
+    public FinishArea.Parts Area { get; }
+    public Finish Finish => Area.Finish;
+    public CameraUI Ui { get; }
+    public CameraFollow Follow { get; }
+    public HeroController Hero { get; }
+    public SceneObject HeroBody { get; }
+    public SceneObject Bot1Body { get; }
+    public SceneObject Bot2Body { get; }
+    public FinishHud.Parts Hud { get; }
+    public SceneObject Course { get; }
+
+    public FinishFixture(Action? state = null)
+    {
+        StateFixture.Fresh();
+        PublicParam.carsStatic = Cars.Templates;
+        state?.Invoke();
+
+        Engine.Scenes.Register("Level", _ => { });
+        var scene = Engine.Scenes.LoadNow("Level");
+        Engine.InputSource = Input;
+
+        Course = new SceneObject("WorldContainer", scene);
+        var floor = new SceneObject("course floor", scene, Course.Transform) { Tag = "Ground" };
+        floor.Transform.Position = new Vector3(0f, -0.5f, LineZ - 10f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(7f, 1f, 28f);
+
+        (var heroRoot, HeroBody) = Runner("Hero", "HeroBody", 0f);
+        Hero = heroRoot.AddComponent<HeroController>();
+        heroRoot.AddComponent<ControllerBones>();
+        Hero.bodyHero = HeroBody.GetComponent<RigidBody>();
+        Hero.bodyHeroGa = HeroBody;
+        (var bot1, Bot1Body) = Runner("Bot 1", "BotBody", -1.7f);
+        bot1.AddComponent<Bot>().bodyHero = Bot1Body.GetComponent<RigidBody>();
+        (var bot2, Bot2Body) = Runner("Bot 2", "BotBody", 1.7f);
+        bot2.AddComponent<Bot>().bodyHero = Bot2Body.GetComponent<RigidBody>();
+        foreach (var r in new[] { heroRoot, bot1, bot2 }) scene.Add(r);
+
+        var rig = new SceneObject(CameraFollow.ObjectName, scene);
+        Follow = rig.AddComponent<CameraFollow>();
+
+        var uiObj = new SceneObject(CameraUI.ObjectName, scene);
+        Ui = uiObj.AddComponent<CameraUI>();
+        var canvasObj = new SceneObject("HUD", scene, uiObj.Transform);
+        canvasObj.AddComponent<Canvas>();
+        Hud = FinishHud.Build(canvasObj.Transform);
+        Ui.HitLine = Hud.Meter;
+        Hud.HitLine.cameraUiScript = Ui;
+        Ui.indicator_walk = new SceneObject("progress bar", scene, canvasObj.Transform);
+        Ui.damageInformer = new SceneObject("damage icons", scene, canvasObj.Transform);
+        RedFrame = new SceneObject("red frame", scene, canvasObj.Transform);
+
+        Area = FinishArea.Build();
+        FinishArea.Wire(Area, Ui, Follow, Hero, HeroBody, Bot1Body, Bot2Body, Course, RedFrame);
+        Area.Points.getCarBtn = Hud.GetCarButton;
+        Area.Points.skipCarBtn = Hud.SkipCarButton;
+        Area.Root.Transform.Position = new Vector3(0f, 0f, LineZ);
+        scene.Add(Area.Root);
+    }
+
+    public SceneObject RedFrame { get; }
+
+    private static (SceneObject root, SceneObject body) Runner(string rootName, string bodyName, float x)
+    {
+        var root = new SceneObject(rootName);
+        root.Transform.Position = new Vector3(x, 0f, 0f);
+        var body = new SceneObject(bodyName) { Tag = rootName == "Hero" ? "Hero" : SceneObject.Untagged };
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0f, 1.12f, 0f);
+        var rb = body.AddComponent<RigidBody>();
+        rb.Mass = 30f;
+        rb.IsKinematic = true;
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.54f, 0.56f, 0.54f);
+        return (root, body);
+    }
+
+    /// <summary>Sets the hero running (as the tap to start does).</summary>
+    public void StartRun()
+    {
+        Hero.die = false;
+        Hero.controled = true;
+        Finish.startTimer = true;
+    }
+
+    /// <summary>Puts a runner's body at world z, kinematic, so that it stays there.</summary>
+    public static void Put(SceneObject body, float z)
+    {
+        var p = body.Transform.Position;
+        body.Transform.Position = new Vector3(p.X, p.Y, z);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(Frame);
+    }
+
+    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="seconds"/>; false if it never did.</summary>
+    public bool RunUntil(Func<bool> done, float seconds)
+    {
+        int frames = (int)(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Engine.Frame(Frame);
+        }
+        return done();
+    }
+
+    /// <summary>A tap anywhere, pressed next frame and released the frame after.</summary>
+    public void Tap() => Input.Tap(new Vector2(270f, 480f));
+
+    public static IReadOnlyList<AnalyticsEvent> Events => Tessel.Instance.Analytics.Events;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        PublicParam.carsStatic = null;
+    }
+}
