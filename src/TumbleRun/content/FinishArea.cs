@@ -96,13 +96,18 @@ public static class FinishArea
         var car = new SceneObject("Car");
         car.Transform.SetParent(t, false);
         car.Transform.LocalPosition = CarStart;
+        // The car rolls on the road without touching it: no gravity and a collider that meets
+        // nothing, so only the drive moves it (the same gain every frame, no drift, no friction)
+        // and the dip as it takes the hero's weight is the tween's alone.
         var carBody = car.AddComponent<RigidBody>();
         carBody.Mass = 900f;
-        carBody.Friction = 0.02f;
+        carBody.UseGravity = false;
         carBody.LinearDamping = 0f;
-        carBody.AngularDamping = 2f;
+        carBody.AngularDamping = 0f;
         carBody.CanSleep = false;
-        car.AddComponent<BoxCollider>().Size = Cars.ColliderSize;
+        var carBox = car.AddComponent<BoxCollider>();
+        carBox.Size = Cars.ColliderSize;
+        carBox.IsTrigger = true;
 
         Shapes.Show("barrier", Barrier(), t, new Vector3(0f, GroundTop, BarrierFace));
 

@@ -32,16 +32,18 @@ internal sealed class FinishFixture : IDisposable
     public SceneObject Bot2Body { get; }
     public FinishHud.Parts Hud { get; }
     public SceneObject Course { get; }
+    public RecordingAudioBackend Sound { get; } = new();
 
-    public FinishFixture(Action? state = null)
+    public FinishFixture(Action? state = null, ISaveStore? store = null)
     {
-        StateFixture.Fresh();
+        StateFixture.StartUp(store);
         PublicParam.carsStatic = Cars.Templates;
         state?.Invoke();
 
         Engine.Scenes.Register("Level", _ => { });
         var scene = Engine.Scenes.LoadNow("Level");
         Engine.InputSource = Input;
+        Engine.Audio.Backend = Sound;
 
         Course = new SceneObject("WorldContainer", scene);
         var floor = new SceneObject("course floor", scene, Course.Transform) { Tag = "Ground" };
