@@ -12,13 +12,18 @@ public sealed record AppOptions
     public string? RemoteConfig { get; init; }
     public bool ConsentRegion { get; init; }
     public bool State { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Level { get; init; }
+    public int? Runs { get; init; }
+    public bool Json { get; init; }
 
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
-    public bool Showcase { get; init; }
+    /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
+    public string? Showcase { get; init; }
 
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
 

@@ -30,7 +30,18 @@ public static class Cli
     };
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
-    private static readonly Option<bool> showcase = new("--showcase") { Description = "(window) the drawing test scene instead of the game" };
+    public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
+
+    private static readonly Option<string?> showcase = new("--showcase")
+    {
+        Description = "(window) a test scene instead of the game: drawing (the default), runners or suits",
+        HelpName = "NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+    private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
+    private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
+    private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
+    private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
     static Cli()
     {
@@ -64,12 +75,17 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
             if (r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless");
-            else if (r.GetValue(showcase)) r.AddError("--showcase needs the window; leave out --headless");
+            else if (r.GetResult(showcase) != null) r.AddError("--showcase needs the window; leave out --headless");
+        });
+        showcase.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !ShowcaseNames.Contains(n))
+                r.AddError($"--showcase takes one of {string.Join(", ", ShowcaseNames)}, not '{n}'");
         });
         screenshot.Validators.Add(r =>
         {
@@ -94,7 +110,11 @@ public static class Cli
         WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
         Fullscreen = pr.GetValue(fullscreen),
         Screenshot = pr.GetValue(screenshot),
-        Showcase = pr.GetValue(showcase),
+        Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
+        Autoplay = pr.GetValue(autoplay),
+        Level = pr.GetValue(level),
+        Runs = pr.GetValue(runs),
+        Json = pr.GetValue(json),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -18,6 +18,6 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessHost.Run(options);
-        return WindowHost.Run(options);
+        return WindowGame.Run(options);
     }
 }

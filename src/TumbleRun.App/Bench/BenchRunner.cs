@@ -15,5 +15,6 @@ public static class BenchRunner
     {
         yield return PhysicsBench.Run;
         yield return DrawBench.Run;
+        yield return PlaySceneBench.Run;
     }
 }

@@ -1,3 +1,4 @@
+using TumbleRun.Content;
 using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
@@ -34,8 +35,13 @@ public static class WindowHost
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
 
         Showcase? showcase = null;
-        if (setUp != null && !options.Showcase) setUp(engine);
-        else showcase = Showcase.Load(engine);
+        switch (options.Showcase)
+        {
+            case "runners": RunnersShowcase.Load(engine); break;
+            case "suits": RunnersShowcase.LoadGallery(engine); break;
+            case null when setUp != null: setUp(engine); break;
+            default: showcase = Showcase.Load(engine); break;
+        }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         // A screenshot is of a known moment: frames then step a fixed 1/60 s, whatever the machine.
@@ -43,7 +49,9 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool saved = false;
-        while (!Raylib.WindowShouldClose())
+        // A screenshot run is not paused by a window that never had the focus.
+        using var pause = fixedStep ? null : new PauseOverlay();
+        while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
@@ -52,11 +60,13 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
+            pause?.Update(engine);
 
             engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            pause?.Draw(engine, picture);
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);

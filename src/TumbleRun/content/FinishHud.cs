@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleRun.Finish;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 
 namespace TumbleRun.Content;
 
@@ -45,14 +46,27 @@ public static class FinishHud
         Image(take.Transform, "video", new Vector2(-200, 0), new Vector2(100, 100), Icons.Play, Color.White);
         Text(take.Transform, "caption", "TAKE CAR", new Vector2(50, 0), new Vector2(400, 150), 66, Color.White);
         Text(take.Transform, "headline", "NEW CAR!", new Vector2(0, 760), new Vector2(900, 160), 120, new Color(1f, 0.85f, 0.2f, 1f));
+        take.AddComponent<HudButton>();
         take.SetActive(false);
 
         var skip = Element(canvas, "skipCarBtn", new Vector2(0, -720), new Vector2(360, 110));
         Image(skip.Transform, "face", Vector2.Zero, new Vector2(360, 110), Icons.Panel, new Color(0.45f, 0.48f, 0.56f, 0.9f), sliced: true);
         Text(skip.Transform, "caption", "SKIP", new Vector2(0, 0), new Vector2(320, 100), 52, Color.White);
+        skip.AddComponent<HudButton>();
         skip.SetActive(false);
 
         return new Parts(meter, hitLine, take, skip);
+    }
+
+    /// <summary>The meter goes to the run controller, the offer's buttons to the car-points display.</summary>
+    public static void Wire(Parts parts, CameraUI ui, IndicatorCar points)
+    {
+        ui.HitLine = parts.Meter;
+        parts.HitLine.cameraUiScript = ui;
+        points.getCarBtn = parts.GetCarButton;
+        points.skipCarBtn = parts.SkipCarButton;
+        parts.GetCarButton.GetComponent<HudButton>()!.onClick = points.GetCarPress;
+        parts.SkipCarButton.GetComponent<HudButton>()!.onClick = points.SkipCarPress;
     }
 
     private static SceneObject Element(Transform parent, string name, Vector2 at, Vector2 size)

@@ -299,6 +299,15 @@ public sealed partial class PublicParam : Component
         if (Store is not null) WriteGuarded(writeProgress);
     }
 
+    /// <summary>
+    /// Writes one save key on its own (the sound buttons, the run start's "upGameLevel"), with the
+    /// same failure handling as <see cref="SaveGame"/>.
+    /// </summary>
+    public static void SaveOne(string key)
+    {
+        if (Store is { } store) WriteGuarded(() => SaveKey(store, key));
+    }
+
     private static void WriteGuarded(Action writes)
     {
         try

@@ -43,12 +43,14 @@ public class WindowOptionsTests
     [Fact]
     public void Window_options_reach_the_game()
     {
-        var (code, _, seen) = Parse("--window", "800x1000", "--fullscreen", "--screenshot", "shot.png", "--frames", "5", "--showcase");
+        var (code, _, seen) = Parse("--window", "800x1000", "--fullscreen", "--screenshot", "shot.png", "--frames", "5", "--showcase", "runners");
         Assert.Equal(0, code);
-        Assert.Equal((800, 1000, true, "shot.png", 5, true),
+        Assert.Equal((800, 1000, true, "shot.png", 5, "runners"),
             (seen!.WindowWidth, seen.WindowHeight, seen.Fullscreen, seen.Screenshot, seen.Frames, seen.Showcase));
         var (_, _, plain) = Parse();
-        Assert.Equal((540, 960, false, null, false), (plain!.WindowWidth, plain.WindowHeight, plain.Fullscreen, plain.Screenshot, plain.Showcase));
+        Assert.Equal("drawing", Parse("--showcase").seen!.Showcase);
+        Assert.Equal(2, Parse("--showcase", "nope").code);
+        Assert.Equal((540, 960, false, null, (string?)null), (plain!.WindowWidth, plain.WindowHeight, plain.Fullscreen, plain.Screenshot, plain.Showcase));
     }
 
     [Theory]

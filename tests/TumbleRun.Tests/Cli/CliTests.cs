@@ -20,6 +20,9 @@ public class CliTests
     [InlineData("--frames")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", " ")]
+    [InlineData("--level", "-1")]
+    [InlineData("--runs", "0")]
+    [InlineData("--runs", "two")]
     public void Bad_option_or_value_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -35,6 +38,10 @@ public class CliTests
         var (code, _, seen) = Parse("--headless", "--frames", "12", "--seed", "-7", "--dev", "--data-dir", "/tmp/x");
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = -7, Dev = true, DataDir = "/tmp/x" }, seen);
+
+        (code, _, seen) = Parse("--headless", "--autoplay", "--level", "1000", "--runs", "3", "--json");
+        Assert.Equal(0, code);
+        Assert.Equal(new AppOptions { Headless = true, Autoplay = true, Level = 1000, Runs = 3, Json = true }, seen);
     }
 
     [Fact]

@@ -143,6 +143,7 @@ public sealed class CarLaunchTests
         float a0 = pedestal.LocalEulerAngles.Y;
         f.Run(1f);
         Assert.InRange((pedestal.LocalEulerAngles.Y - a0 + 360f) % 360f, 49f, 51f);
+        f.Ui.stopZoomTimeScale = false; // the run controller would ramp the time scale back
         f.Engine.Time.TimeScale = 0.5f;
         float a1 = pedestal.LocalEulerAngles.Y;
         f.Run(1f);

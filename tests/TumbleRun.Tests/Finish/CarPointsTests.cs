@@ -97,9 +97,9 @@ public sealed class CarPointsTests
         using var log = Log.Capture();
         f.Area.Points.AddCarPoints(3);
         f.Run(3.95f);
-        Assert.Empty(f.Ui.StandInMenuCalls);
+        Assert.False(f.AtResults);
         f.Run(0.1f);
-        Assert.Equal([true], f.Ui.StandInMenuCalls);
+        Assert.True(f.AtResults);
         Assert.False(f.Area.Points.SceneObject.ActiveSelf);
         Assert.False(f.Hud.GetCarButton.ActiveSelf);
         Assert.Contains(log.Lines, l => l.Contains("sssshow"));
@@ -118,7 +118,7 @@ public sealed class CarPointsTests
         Assert.True(f.Hud.GetCarButton.ActiveSelf);
         Assert.False(f.Hud.SkipCarButton.ActiveSelf);
         Assert.False(f.Area.Points.IsFollowing);
-        Assert.Empty(f.Ui.StandInMenuCalls);
+        Assert.False(f.AtResults);
         Assert.Equal(f.Finish.nextCarContainer!.Transform.Position, f.Area.CarConfetti.Transform.Position);
         Assert.True(f.Area.CarConfetti.GetComponent<ParticleBurst>()!.IsPlaying);
         Assert.Equal(1, f.Sound.CountPlayed("confetti"));
@@ -127,7 +127,7 @@ public sealed class CarPointsTests
         f.Run(0.15f);
         Assert.True(f.Hud.SkipCarButton.ActiveSelf);
         f.Run(20f);
-        Assert.Empty(f.Ui.StandInMenuCalls); // only a button leaves the offer
+        Assert.False(f.AtResults); // only a button leaves the offer
         Assert.Equal(before + add, PublicParam.car_points);
     }
 
@@ -146,7 +146,7 @@ public sealed class CarPointsTests
         Assert.Equal(following, PublicParam.car_next);
         Assert.Equal(0, PublicParam.car);
         Assert.Equal(0, PublicParam.car_points);
-        Assert.Equal([true], f.Ui.StandInMenuCalls);
+        Assert.True(f.AtResults);
         Assert.Equal((following, 0), (store.LoadInt("car_next", -1), store.LoadInt("car_points", -1)));
         Assert.False(f.Hud.GetCarButton.ActiveSelf);
         Assert.False(f.Hud.SkipCarButton.ActiveSelf);
@@ -167,6 +167,6 @@ public sealed class CarPointsTests
         Assert.True(f.Hud.SkipCarButton.ActiveSelf);
         f.Area.Points.SkipCarPress();
         Assert.Equal((0, 2), (PublicParam.car_points, PublicParam.car_next));
-        Assert.Equal([true], f.Ui.StandInMenuCalls);
+        Assert.True(f.AtResults);
     }
 }

@@ -1,6 +1,7 @@
 using TumbleRun.Cameras;
 using TumbleRun.Content;
 using TumbleRun.Hero;
+using TumbleRun.Menu;
 using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
@@ -11,9 +12,9 @@ namespace TumbleRun.Tests.Finish;
 using Finish = TumbleRun.Finish.Finish;
 
 /// <summary>
-/// A play scene cut down to the finish: the finish area placed at z = <see cref="LineZ"/>, a hero
-/// and two bots (bodies with colliders), the follow camera, the run controller with the power
-/// meter under a canvas, and a course container. Fresh game state, analytics in memory, 60 Hz.
+/// A play scene cut down to the finish: the finish area placed at z = <see cref="LineZ"/>, the hero
+/// and two bots, the follow camera, the run controller with the power meter under its canvas and
+/// the menu layer, and a course container. Fresh game state, analytics in memory, 60 Hz.
 /// </summary>
 internal sealed class FinishFixture : IDisposable
 {
@@ -50,16 +51,14 @@ internal sealed class FinishFixture : IDisposable
         floor.Transform.Position = new Vector3(0f, -0.5f, LineZ - 10f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(7f, 1f, 28f);
 
-        (var heroRoot, HeroBody) = Runner("Hero", "HeroBody", 0f);
-        Hero = heroRoot.AddComponent<HeroController>();
-        heroRoot.AddComponent<ControllerBones>();
-        Hero.bodyHero = HeroBody.GetComponent<RigidBody>();
-        Hero.bodyHeroGa = HeroBody;
-        (var bot1, Bot1Body) = Runner("Bot 1", "BotBody", -1.7f);
-        bot1.AddComponent<Bot>().bodyHero = Bot1Body.GetComponent<RigidBody>();
-        (var bot2, Bot2Body) = Runner("Bot 2", "BotBody", 1.7f);
-        bot2.AddComponent<Bot>().bodyHero = Bot2Body.GetComponent<RigidBody>();
-        foreach (var r in new[] { heroRoot, bot1, bot2 }) scene.Add(r);
+        var hero = Dummy.BuildHero(Vector3.Zero);
+        Hero = hero.Hero!;
+        HeroBody = hero.Frame.Body;
+        var bot1 = Dummy.BuildBot(1, new Vector3(-1.7f, 0f, 0f));
+        var bot2 = Dummy.BuildBot(2, new Vector3(1.7f, 0f, 0f));
+        Bot1Body = bot1.Frame.Body;
+        Bot2Body = bot2.Frame.Body;
+        foreach (var r in new[] { hero.Root, bot1.Root, bot2.Root }) scene.Add(r);
 
         var rig = new SceneObject(CameraFollow.ObjectName, scene);
         Follow = rig.AddComponent<CameraFollow>();
@@ -69,35 +68,34 @@ internal sealed class FinishFixture : IDisposable
         var canvasObj = new SceneObject("HUD", scene, uiObj.Transform);
         canvasObj.AddComponent<Canvas>();
         Hud = FinishHud.Build(canvasObj.Transform);
-        Ui.HitLine = Hud.Meter;
-        Hud.HitLine.cameraUiScript = Ui;
         Ui.indicator_walk = new SceneObject("progress bar", scene, canvasObj.Transform);
         Ui.damageInformer = new SceneObject("damage icons", scene, canvasObj.Transform);
         RedFrame = new SceneObject("red frame", scene, canvasObj.Transform);
+        Ui.canvas = canvasObj;
+        Menu = new SceneObject("menu", scene, uiObj.Transform);
+        Menu.AddComponent<MenuScript>();
+        Menu.SetActive(false);
+        Ui.menu = Menu;
+        Ui.hero = hero.Root;
+        Ui.heroScript = Hero;
+        Ui.bot1 = bot1.Root;
+        Ui.bot2 = bot2.Root;
+        Ui.bot1Script = bot1.Bot;
+        Ui.bot2Script = bot2.Bot;
+        Ui.cameraFollowScript = Follow;
 
         Area = FinishArea.Build();
         FinishArea.Wire(Area, Ui, Follow, Hero, HeroBody, Bot1Body, Bot2Body, Course, RedFrame);
-        Area.Points.getCarBtn = Hud.GetCarButton;
-        Area.Points.skipCarBtn = Hud.SkipCarButton;
+        FinishHud.Wire(Hud, Ui, Area.Points);
         Area.Root.Transform.Position = new Vector3(0f, 0f, LineZ);
         scene.Add(Area.Root);
     }
 
     public SceneObject RedFrame { get; }
+    public SceneObject Menu { get; }
 
-    private static (SceneObject root, SceneObject body) Runner(string rootName, string bodyName, float x)
-    {
-        var root = new SceneObject(rootName);
-        root.Transform.Position = new Vector3(x, 0f, 0f);
-        var body = new SceneObject(bodyName) { Tag = rootName == "Hero" ? "Hero" : SceneObject.Untagged };
-        body.Transform.SetParent(root.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, 1.12f, 0f);
-        var rb = body.AddComponent<RigidBody>();
-        rb.Mass = 30f;
-        rb.IsKinematic = true;
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.54f, 0.56f, 0.54f);
-        return (root, body);
-    }
+    /// <summary>The run has left for the results screen of a finished run.</summary>
+    public bool AtResults => Menu.ActiveSelf && !Ui.canvas!.ActiveSelf && PublicParam.upGameLevel;
 
     /// <summary>Sets the hero running (as the tap to start does).</summary>
     public void StartRun()
@@ -107,7 +105,7 @@ internal sealed class FinishFixture : IDisposable
         Finish.startTimer = true;
     }
 
-    /// <summary>Puts a runner's body at world z, kinematic, so that it stays there.</summary>
+    /// <summary>Puts a runner's body (and the bones below it) at world z.</summary>
     public static void Put(SceneObject body, float z)
     {
         var p = body.Transform.Position;

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using TumbleRun.Platform;
+using TumbleRun.Publisher;
+using TumbleRun.Run;
+using TumbleRun.State;
+
+namespace TumbleRun.App;
+
+/// <summary>
+/// Figures of the play scene: the time to rebuild "Level" for a restart, and whole headless
+/// frames of an autoplayed run on the test course (mean, p99, worst, bytes allocated per frame).
+/// </summary>
+public static class PlaySceneBench
+{
+    private const int WarmRestarts = 5;
+    private const int Restarts = 30;
+    private const int WarmFrames = 240;
+    private const int Frames = 600;
+    private const float FrameSeconds = 1f / 60f;
+
+    public static IEnumerable<(string name, double value)> Run()
+    {
+        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
+        PublicParam.Begin(new MemorySaveStore());
+        var (rebuild, frames, allocated, speed) = Measure();
+        PublicParam.Begin(null);
+
+        rebuild.Sort();
+        yield return ("level_rebuild_ms_mean", rebuild.Average());
+        yield return ("level_rebuild_ms_p99", Percentile(rebuild, 0.99));
+        frames.Sort();
+        yield return ("run_frame_ms_mean", frames.Average());
+        yield return ("run_frame_ms_p99", Percentile(frames, 0.99));
+        yield return ("run_frame_ms_worst", frames[^1]);
+        yield return ("run_frame_bytes_allocated", allocated);
+        yield return ("run_sim_seconds_per_wall_second", speed);
+    }
+
+    private static (List<double>, List<double>, double, double) Measure()
+    {
+        using var engine = new Engine();
+        engine.Random = new RandomSource(1);
+        engine.InputSource = new Autoplayer(null, engine.Random);
+        Game.Start(engine, new GameSettings { StartLevel = PublicParam.TestLevel });
+        while (engine.ActiveScene.Name != Game.PlaySceneName) engine.Frame(FrameSeconds);
+
+        double tick = 1000.0 / Stopwatch.Frequency;
+        var rebuild = new List<double>(Restarts);
+        for (int i = 0; i < WarmRestarts + Restarts; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Scenes.LoadNow(Game.PlaySceneName);
+            engine.Frame(FrameSeconds);    // the starts: the loader places the course, the HUD prepares
+            long t1 = Stopwatch.GetTimestamp();
+            if (i >= WarmRestarts) rebuild.Add((t1 - t0) * tick);
+        }
+
+        for (int i = 0; i < WarmFrames; i++) engine.Frame(FrameSeconds);
+        var frames = new List<double>(Frames);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(FrameSeconds);
+            frames.Add((Stopwatch.GetTimestamp() - t0) * tick);
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
+        return (rebuild, frames, allocated, Frames * FrameSeconds / wall);
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+}

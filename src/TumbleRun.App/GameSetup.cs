@@ -1,0 +1,30 @@
+using TumbleRun.Content;
+using TumbleRun.Platform;
+using TumbleRun.Run;
+using TumbleRun.State;
+
+namespace TumbleRun.App;
+
+/// <summary>What the headless and the window game share: the saved progress, the settings, the autoplayer.</summary>
+public static class GameSetup
+{
+    /// <summary>The course folder, or a line that says where none was found.</summary>
+    public static bool FindCourses(TextWriter error)
+    {
+        if (CourseFolder.Find(null) != null) return true;
+        error.WriteLine($"tumble-run: no course files found (looked for {CourseFolder.RelativePath} beside the program and in the folders above it)");
+        return false;
+    }
+
+    /// <summary>Starts the publisher SDK and opens the progress store in the data folder; the caller disposes it after the engine.</summary>
+    public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
+        GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
+
+    /// <summary>Puts the autoplayer in front of the engine's input when asked, and starts the game (the loading scene, then "Level").</summary>
+    public static void Start(Engine engine, AppOptions options, DataFolder data)
+    {
+        engine.Random = RandomSource.Shared;
+        if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data });
+    }
+}

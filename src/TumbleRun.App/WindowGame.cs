@@ -1,0 +1,27 @@
+using TumbleRun.Platform;
+
+namespace TumbleRun.App;
+
+/// <summary>The game in the window: the progress store lives as long as the window.</summary>
+public static class WindowGame
+{
+    public static int Run(AppOptions options)
+    {
+        if (options.Showcase != null) return WindowHost.Run(options);
+        if (!GameSetup.FindCourses(Console.Error)) return 1;
+        ISaveStore? store = null;
+        try
+        {
+            return WindowHost.Run(options, engine =>
+            {
+                var data = new DataFolder(options.DataDir);
+                store = GameSetup.OpenProgress(options, data);
+                GameSetup.Start(engine, options, data);
+            });
+        }
+        finally
+        {
+            store?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using TumbleRun.Content;
+using TumbleRun.Platform;
+using TumbleRun.Publisher;
+using TumbleRun.State;
+
+namespace TumbleRun;
+
+/// <summary>How this run of the program plays.</summary>
+public sealed record GameSettings
+{
+    /// <summary>Developer keys answer (they are off for players: key O erases all progress).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The course folder; none: assets/courses beside the program or above it.</summary>
+    public string? CoursesFolder { get; init; }
+
+    /// <summary>The position in the levels order to play at, set once the saved progress is loaded.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>The application's data folder (developer key O empties it).</summary>
+    public DataFolder? Data { get; init; }
+}
+
+/// <summary>
+/// The game's entry: registers the loading scene and the play scene "Level" on an engine and
+/// creates the two objects that live for the whole process, the game state and the ads bridge.
+/// </summary>
+public static class Game
+{
+    public const string LoadingSceneName = "Loading";
+    public const string PlaySceneName = LevelScene.Name;
+    public const string GameStateName = "GameState";
+
+    public static void Register(Engine engine, GameSettings settings)
+    {
+        engine.Scenes.Register(LoadingSceneName, scene => LoadingScene.Build(scene, settings));
+        engine.Scenes.Register(PlaySceneName, scene => LevelScene.Build(scene, settings), () => GameContent.Prepare(settings.CoursesFolder));
+    }
+
+    /// <summary>Registers the scenes and opens the loading scene, which goes on to "Level".</summary>
+    public static void Start(Engine engine, GameSettings settings)
+    {
+        Register(engine, settings);
+        engine.Scenes.LoadNow(LoadingSceneName);
+    }
+
+    /// <summary>
+    /// Puts play at a position of the levels order (the saved offset of earlier wraps stays). A
+    /// position past the end of the order (a remote order can be shorter than asked for) goes on in
+    /// the order's repeating part, counting the skipped positions into the offset as a wrap would.
+    /// </summary>
+    public static void StartAt(int level)
+    {
+        int n = PublicParam.new_levels_order.Count;
+        PublicParam.level = level;
+        if (level == PublicParam.TestLevel || level < n || n <= 3) return;
+        int position = 3 + (level - 3) % (n - 3);
+        PublicParam.level = position;
+        PublicParam.level_ga += level - position;
+        Log.Warning($"--level {level} is past the end of the {n}-entry levels order; playing position {position} (shown level {PublicParam.GlobalLevel + 1})");
+    }
+
+    /// <summary>
+    /// The game-state object (its creation runs the start-up of the saved progress) and the ads
+    /// bridge, unless they already live. Both survive every scene load.
+    /// </summary>
+    public static void EnsurePersistentObjects(Scene scene, GameSettings settings)
+    {
+        var engine = scene.Engine;
+        if (engine.Scenes.Persistent.Find(GameStateName, includeInactive: true) == null)
+        {
+            var state = new SceneObject(GameStateName);
+            state.AddComponent<PublicParam>().cars = Cars.Templates;
+            scene.Add(state);
+            if (settings.StartLevel is { } level) StartAt(level);
+        }
+        if (engine.FindWithTag(VaskParams.ObjectTag) == null)
+        {
+            var bridge = new SceneObject("Vask") { Tag = VaskParams.ObjectTag };
+            bridge.AddComponent<VaskParams>();
+            scene.Add(bridge);
+        }
+    }
+}

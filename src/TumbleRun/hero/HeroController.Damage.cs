@@ -1,0 +1,227 @@
+using System.Numerics;
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Hero;
+
+// The damage side: hits spend points on random slots, knocking off worn suit parts first and then
+// bare body parts; the last body part ends the run.
+public sealed partial class HeroController
+{
+    /// <summary>The layer that marks a broken bone (the menu dummy shows a bone model there).</summary>
+    public const int BrokenBoneLayer = 14;
+
+    /// <summary>Knocked-off body parts go back to the default layer.</summary>
+    public const int LooseLayer = 0;
+
+    public static readonly Color CounterRed = new(1f, 0f, 0f, 1f);
+    public static readonly Color BurstYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    /// <summary>A worn suit part of a slot and the power it still has.</summary>
+    public sealed class SuitsPartsOrder(SceneObject? item_new, int power_new)
+    {
+        public SceneObject? item = item_new;
+        public int power = power_new;
+    }
+
+    /// <summary>A slot's body part while it is attached, none once knocked off.</summary>
+    public sealed class PlasticPartsOrder(SceneObject? item_new)
+    {
+        public SceneObject? item = item_new;
+    }
+
+    private readonly List<int> slotsLeft = new(BodySlot.Count);
+
+    /// <summary>The points of every hit of this run, set whenever the hero's object is enabled.</summary>
+    private void SetHitPower()
+    {
+        if (PublicParam.level == PublicParam.TestLevel)
+        {
+            damagePower = 1;
+            return;
+        }
+        var levels = PublicParam.power_levels;
+        int i = Math.Min(PublicParam.GlobalLevel, levels.Count - 1);
+        // The start-up always fills the list; an empty one costs only the base damage.
+        damagePower = (i >= 0 ? levels[i] : 0) + PublicParam.base_damage;
+        if (PublicParam.enableProtection)
+        {
+            protectionBubble?.SetActive(true);
+            damagePower = 0;
+            protectedEnable = true;
+        }
+        else damagePower = Math.Clamp(damagePower, 0, 100);
+        damage_waiting = PublicParam.damage_timer == 0f ? 0.5f : PublicParam.damage_timer;
+    }
+
+    /// <summary>The one damage entry: a hit, unless the cooldown is still running or the hero cannot be hurt.</summary>
+    public void SetDamage()
+    {
+        if (damagePower == 0 || !damageOk || plasticPartsOrder.Count == 0) return;
+        Engine.Haptics.Medium();
+        damageTimer = 0f;
+        damageOk = false;
+        if (!die) Damage();
+    }
+
+    public void Damage()
+    {
+        damageCurrent = damagePower;
+        defenseAnim?.PlayAnimation(damagePower);
+        TakeRandomPart();
+        damage_max -= damagePower;
+        // die is only set here by the fatal hit, which has already put "0" on the counter.
+        if (!die && defense_game_txt != null) defense_game_txt.Text = damage_max.ToString();
+        if (damage_max <= 9 && red_frame_damage != null && !red_frame_damage.ActiveSelf)
+        {
+            if (defense_game_txt != null) defense_game_txt.Color = CounterRed;
+            red_frame_damage.SetActive(true);
+        }
+        PlaySound("hit");
+    }
+
+    /// <summary>Spends <see cref="damageCurrent"/> on slots drawn at random among those that still have their body part.</summary>
+    public void TakeRandomPart()
+    {
+        while (damageCurrent >= 1)
+        {
+            slotsLeft.Clear();
+            for (int i = 0; i < plasticPartsOrder.Count; i++)
+                if (plasticPartsOrder[i].item != null) slotsLeft.Add(i);
+            if (slotsLeft.Count == 0) return;
+            int slot = slotsLeft[Engine.Random.Range(0, slotsLeft.Count)];
+
+            var suit = slot < suitPartsOrder.Count ? suitPartsOrder[slot] : null;
+            if (suit?.item != null)
+            {
+                if (suit.power > damageCurrent)
+                {
+                    suit.power -= damageCurrent;
+                    return;
+                }
+                TakeSuitPart(suit.item, slot);
+                suit.item = null;
+                damageCurrent -= suit.power;
+                if (damageCurrent <= 0) return;
+                continue;
+            }
+
+            var part = plasticPartsOrder[slot];
+            if (slotsLeft.Count == 1)
+            {
+                die = true;
+                TakePlasticPart(part.item!, slot);
+                cameraUIScript?.ShowWasted();
+                if (defense_game_txt != null)
+                {
+                    defense_game_txt.Color = CounterRed;
+                    defense_game_txt.Text = "0";
+                }
+                return;
+            }
+            TakePlasticPart(part.item!, slot);
+            part.item = null;
+            damageCurrent -= 1;
+        }
+    }
+
+    /// <summary>Knocks off the suit part of slot <paramref name="id"/>; the body part under it shows again.</summary>
+    public void TakeSuitPart(SceneObject _wearPart, int id)
+    {
+        ThrowOff(_wearPart);
+        Burst(_wearPart.Transform.Position);
+        damageInformer?.EnableImage(id, boneProtect);
+        Slot(damageParts, id)?.SetActive(true);
+        if (id < wearedSuitParts.Count) wearedSuitParts[id] = null;
+        damage_count++;
+        cameraUIScript?.ShowZoom(Slot(targetZoomBones, id));
+    }
+
+    /// <summary>Knocks off the body part of slot <paramref name="id"/> and marks its bone broken.</summary>
+    public void TakePlasticPart(SceneObject _plasticPart, int id)
+    {
+        ThrowOff(_plasticPart);
+        _plasticPart.SetLayerRecursively(LooseLayer);
+        if (_plasticPart.Name == "Dummy")
+        {
+            // The torso's own mesh follows the frame; a rigid torso piece flies in its place.
+            var skin = _plasticPart.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true);
+            for (int i = 0; i < skin.Count; i++) skin[i].Enabled = false;
+            if (body_fix != null)
+            {
+                var at = spinePosition != null ? spinePosition.Position : _plasticPart.Transform.Position;
+                var piece = Instantiate(body_fix, at, _plasticPart.Transform.Rotation);
+                ThrowOff(piece);
+            }
+        }
+        if (damageParticles != null)
+        {
+            var burst = damageParticles.GetComponent<ParticleBurst>();
+            if (burst != null) burst.StartColor = BurstYellow;
+        }
+        Burst(_plasticPart.Transform.Position);
+        damageInformer?.EnableImage(id, boneActive);
+        var bone = Slot(targetZoomBones, id);
+        if (bone != null) bone.Layer = BrokenBoneLayer;
+        damage_count++;
+        cameraUIScript?.ShowZoom(bone);
+    }
+
+    private static SceneObject? Slot(SceneObject?[] slots, int id) => id >= 0 && id < slots.Length ? slots[id] : null;
+
+    private void Burst(Vector3 at)
+    {
+        if (damageParticles == null) return;
+        damageParticles.Transform.Position = at;
+        damageParticles.GetComponent<ParticleBurst>()?.Play();
+    }
+
+    /// <summary>Most a thrown-off piece spins, radians per second: a toy piece tumbles, it does not buzz.</summary>
+    public const float LooseSpinLimit = 7f;
+
+    /// <summary>
+    /// Detaches a piece from the hero and throws it: its own rigid body (and the collider it
+    /// carries, switched on), a random kick up and back, a random spin, gone after a second.
+    /// It does not collide with the dummy it came off.
+    /// </summary>
+    private void ThrowOff(SceneObject piece)
+    {
+        piece.Transform.SetParent(null);
+        var rb = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
+        rb.IsKinematic = false;
+        var colliders = piece.GetComponentsInChildren<Collider>(includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
+        KeepClearOfHero(piece, rb);
+
+        var rnd = Engine.Random;
+        var push = new Vector3(rnd.Range(1f, 3f), rnd.Range(4f, 8f), rnd.Range(-3f, 3f));
+        var spin = new Vector3(rnd.Range(-3f, 3f), rnd.Range(-8f, 8f), rnd.Range(-5f, 5f));
+        rb.AddImpulse(push);
+        rb.AddAngularImpulse(spin);
+        var w = rb.AngularVelocity;
+        if (w.Length() > LooseSpinLimit) rb.AngularVelocity = Vector3.Normalize(w) * LooseSpinLimit;
+        if (piece.GetComponent<PertDestroyDelay>() == null) piece.AddComponent<PertDestroyDelay>();
+    }
+
+    private void KeepClearOfHero(SceneObject piece, RigidBody rb)
+    {
+        var bodies = bonesTrigger != null ? bonesTrigger.Bodies() : null;
+        if (bodies == null || bodies.Count == 0) return;
+        var ignore = piece.AddComponent<IgnoredCollisions>();
+        var pairs = new RigidBody?[(bodies.Count + 1) * 2];
+        int n = 0;
+        if (bodyHero != null)
+        {
+            pairs[n++] = rb;
+            pairs[n++] = bodyHero;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            pairs[n++] = rb;
+            pairs[n++] = bodies[i];
+        }
+        ignore.Enabled = false;
+        ignore.pairs = pairs;
+        ignore.Enabled = true;
+    }
+}

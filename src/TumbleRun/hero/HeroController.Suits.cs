@@ -1,0 +1,60 @@
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Hero;
+
+// Suit wearing on the racing hero: the worn parts become armour.
+public sealed partial class HeroController
+{
+    /// <summary>
+    /// Dresses the hero as the game state's worn list says and sets its armour: one point per body
+    /// part plus the power of every worn part. Runs once, when the hero first runs.
+    /// </summary>
+    public void WearSuit()
+    {
+        damage_count = 0;
+        for (int i = 0; i < BodySlot.Count; i++)
+        {
+            plasticPartsOrder.Add(new PlasticPartsOrder(i < damagePlasticParts.Count ? damagePlasticParts[i] : null));
+
+            var suitName = i < PublicParam.suits_wear.Count ? PublicParam.suits_wear[i] : "";
+            var template = suitName.Length > 0 ? SuitTemplate(suitName, i) : null;
+            if (template != null)
+            {
+                inportPart = template;
+                int p = PowerOf(suitName, i);
+                damage_max += p;
+                var copy = Instantiate(template, suitPlaces[i]?.Transform);
+                copy.Transform.LocalPosition = template.Transform.LocalPosition;
+                copy.Transform.LocalEulerAngles = template.Transform.LocalEulerAngles;
+                copy.Transform.LocalScale = Transform.LocalScale;
+                suitPartsOrder.Add(new SuitsPartsOrder(copy, p));
+                wearedSuitParts.Add(copy);
+                damageParts[i]?.SetActive(false);
+            }
+            else
+            {
+                suitPartsOrder.Add(new SuitsPartsOrder(null, 0));
+                wearedSuitParts.Add(null);
+            }
+            damage_max += 1;
+        }
+        if (defense_game_txt != null) defense_game_txt.Text = damage_max.ToString();
+        armor = damage_max;
+        PublicParam.current_power = damage_max;
+    }
+
+    /// <summary>The part template of a suit in play for a slot, or none (a suit out of play, or no holder in the scene).</summary>
+    internal static SceneObject? SuitTemplate(string suitName, int slot)
+    {
+        if (!PublicParam.suits_list.Contains(suitName)) return null;
+        var parts = PublicParam.GetSuitWear(suitName);
+        return parts != null && slot < parts.Length ? parts[slot] : null;
+    }
+
+    internal static int PowerOf(string suitName, int slot)
+    {
+        var powers = PublicParam.GetSuitPower(suitName);
+        return powers != null && slot < powers.Count ? powers[slot] : 0;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using TumbleRun.Platform;
+
+namespace TumbleRun.Run;
+
+// The damage zoom and slow motion, and the power meter's pop-in.
+public sealed partial class CameraUI
+{
+    /// <summary>Time scale while a hit is shown in slow motion.</summary>
+    public const float SlowTimeScale = 0.1f;
+
+    /// <summary>How fast the time scale moves to its target, per unscaled second.</summary>
+    public const float TimeScaleRamp = 10f;
+
+    public SceneObject? camraZoomWindow;
+    public SceneObject? camraZoom;
+    public SceneObject? HitLine;
+    public bool enable_zoom;
+    public bool zoomScaled;
+    public float slowOut = 0.9f;
+    public bool stopZoomTimeScale = true;
+    public float targetTimeScale;
+    public float saveTime;
+    public float unTime;
+    public bool slooow;
+    public bool slowMotion;
+
+    /// <summary>Hits shown this run, and the bone of the last one.</summary>
+    public int ZoomsShown { get; private set; }
+    public SceneObject? LastZoomBone { get; private set; }
+
+    /// <summary>A suit or body part came off: show the hit bone close up and slow time for a moment.</summary>
+    public void ShowZoom(SceneObject? randomBone)
+    {
+        ZoomsShown++;
+        LastZoomBone = randomBone;
+        if (enable_zoom && camraZoomWindow != null)
+        {
+            camraZoomWindow.SetActive(true);
+            camraZoomWindow.Transform.LocalScale = new Vector3(0.5f);
+            var zoom = camraZoom?.GetComponent<CameraZoom>();
+            if (zoom != null) zoom.target = randomBone;
+        }
+        if (camraZoomWindow != null)
+        {
+            // applied even while the window stays hidden
+            var w = camraZoomWindow.Transform;
+            Engine.Tweens.CancelAll(w);
+            if (!zoomScaled)
+            {
+                this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
+                w.LocalPosition = new Vector3(0f, 8.53f, 2f);
+            }
+            else
+            {
+                this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
+                w.LocalPosition = new Vector3(0f, 7f, 2f);
+            }
+        }
+        slooow = true;
+        unTime = 0f;
+    }
+
+    public void HideZoom()
+    {
+        targetTimeScale = 1f;
+        if (camraZoomWindow == null) return;
+        var w = camraZoomWindow.Transform;
+        Engine.Tweens.CancelAll(w);
+        this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
+    }
+
+    public void HideZoom2() => camraZoomWindow?.SetActive(false);
+
+    /// <summary>Every frame: runs the slow-motion clock and moves the time scale towards its target.</summary>
+    public void TimeScaleProcess()
+    {
+        var clock = Time;
+        if (slooow)
+        {
+            // counted in real fixed steps once per frame, so slow motion lasts the same whatever the frame rate
+            unTime += Clock.FixedUnscaledStep;
+            if (unTime >= 0.02f && !slowMotion)
+            {
+                Log.Info(unTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                targetTimeScale = SlowTimeScale;
+                slowMotion = true;
+            }
+            if (unTime >= slowOut && slowMotion)
+            {
+                HideZoom();
+                slowMotion = false;
+                slooow = false;
+            }
+        }
+
+        if (stopZoomTimeScale)
+        {
+            float c = clock.TimeScale;
+            float t = targetTimeScale;
+            float d = clock.UnscaledDeltaTime * TimeScaleRamp;
+            float next = MathF.Abs(t - c) <= d ? t : t >= c ? c + d : c - d;
+            if (next != saveTime)
+            {
+                saveTime = next;
+                // the fixed step is 0.02 s × the time scale on our clock, so it follows by itself
+                clock.TimeScale = next;
+            }
+        }
+    }
+
+    /// <summary>The car is loaded: pop the power meter in.</summary>
+    public void ShowHitLine()
+    {
+        if (HitLine == null) return;
+        HitLine.SetActive(true);
+        HitLine.Transform.LocalScale = new Vector3(0.5f);
+        this.TweenScale(HitLine.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    public void HideHitLine()
+    {
+        if (HitLine == null) return;
+        this.TweenScale(HitLine.Transform, 0.2f, 0.3f).SetEase(Ease.InCubic).OnComplete(HideHitLine2);
+    }
+
+    public void HideHitLine2() => HitLine?.SetActive(false);
+
+    /// <summary>Hands the launch power to the finish (for a control bound in the scene).</summary>
+    public void GoCar(float power) => finishScript?.GarGo(power);
+}

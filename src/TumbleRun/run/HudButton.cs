@@ -1,0 +1,91 @@
+using System.Numerics;
+using TumbleRun.Platform;
+
+namespace TumbleRun.Run;
+
+/// <summary>
+/// A button of the heads-up display: an interface element that answers the primary pointer.
+/// <see cref="onDown"/> runs when a press lands on it, <see cref="onUp"/> when that press is
+/// released (wherever), <see cref="onClick"/> when it is released over the button again. While
+/// pressed the button shrinks a little, so the player sees the press. With
+/// <see cref="acceptKeys"/> Space and Enter press it too (the desktop's tap).
+/// </summary>
+public sealed class HudButton : Component
+{
+    private const float PressedScale = 0.93f;
+
+    public Action? onDown;
+    public Action? onUp;
+    public Action? onClick;
+    public bool acceptKeys;
+
+    /// <summary>While one of these stands open over the button (a pop-up), the button does not answer.</summary>
+    public SceneObject?[] blockers = [];
+
+    /// <summary>The camera the button is seen through; none: its canvas's.</summary>
+    public Platform.Camera? eventCamera;
+
+    [RuntimeState] private bool pressed;
+    [RuntimeState] private bool byKey;
+    [RuntimeState] private Vector3 restScale;
+    [RuntimeState] private RectTransform? rect;
+
+    public bool IsPressed => pressed;
+
+    protected override void OnStart() => rect = GetComponent<RectTransform>();
+
+    protected override void OnDisabled()
+    {
+        if (pressed) Transform.LocalScale = restScale;
+        pressed = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Input;
+        if (!pressed)
+        {
+            bool key = acceptKeys && !Blocked && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
+            if (key || (input.PointerDown && Contains(input.PointerPosition)))
+            {
+                pressed = true;
+                byKey = key;
+                restScale = Transform.LocalScale;
+                Transform.LocalScale = restScale * PressedScale;
+                onDown?.Invoke();
+            }
+            return;
+        }
+
+        bool released = byKey
+            ? input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.Enter) || !(input.GetKey(Key.Space) || input.GetKey(Key.Enter))
+            : input.PointerUp || !input.PointerHeld;
+        if (!released) return;
+        pressed = false;
+        Transform.LocalScale = restScale;
+        bool over = byKey || Contains(input.PointerPosition);
+        onUp?.Invoke();
+        if (over && IsActiveAndEnabled) onClick?.Invoke();
+    }
+
+    public bool Contains(Vector2 screen) =>
+        rect != null && SceneObject.ActiveInHierarchy && !Blocked && rect.ContainsScreenPoint(screen, eventCamera);
+
+    private bool Blocked
+    {
+        get
+        {
+            for (int i = 0; i < blockers.Length; i++)
+                if (blockers[i] is { IsDestroyed: false } b && b.ActiveInHierarchy && !Transform.IsChildOf(b.Transform)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Presses and releases the button from code (the autoplayer, tests).</summary>
+    public void Click()
+    {
+        onDown?.Invoke();
+        onUp?.Invoke();
+        onClick?.Invoke();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text;
+using System.Text.Json;
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Run;
+
+using Finish = TumbleRun.Finish.Finish;
+
+/// <summary>How a run ended.</summary>
+public enum RunOutcome { Finished, Wasted, Timeout }
+
+/// <summary>One run as the headless report prints it; fields no part of the game fills yet stay null.</summary>
+public sealed record RunReport
+{
+    public int Level { get; init; }
+    public int GlobalLevel { get; init; }
+    public string? Template { get; init; }
+    public RunOutcome Outcome { get; init; }
+    public int? Place { get; init; }
+    public int DamageCount { get; init; }
+    public int DamageMax { get; init; }
+    public float DurationSeconds { get; init; }
+    public int? Salary { get; init; }
+    public int Coins { get; init; }
+    public int? CarPoints { get; init; }
+    public long Frames { get; init; }
+
+    /// <summary>One JSON object on one line, with the report's snake_case field names.</summary>
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", Level);
+            w.WriteNumber("global_level", GlobalLevel);
+            if (Template is null) w.WriteNull("template"); else w.WriteString("template", Template);
+            w.WriteString("outcome", Outcome.ToString().ToLowerInvariant());
+            Nullable(w, "place", Place);
+            w.WriteNumber("damage_count", DamageCount);
+            w.WriteNumber("damage_max", DamageMax);
+            w.WriteNumber("duration_s", Math.Round(DurationSeconds, 3));
+            Nullable(w, "salary", Salary);
+            w.WriteNumber("coins", Coins);
+            Nullable(w, "car_points", CarPoints);
+            w.WriteNumber("frames", Frames);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void Nullable(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is { } v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+}
+
+/// <summary>
+/// Watches the play scene frame by frame and tells when a run ends: the hero wasted, the hero
+/// over the finish line, or 120 s of game time gone (counted from the tap, or from the scene's
+/// start while nobody taps). Call <see cref="AfterFrame"/> after every engine frame.
+/// </summary>
+public sealed class RunWatcher
+{
+    /// <summary>Game seconds after which a run that has not ended counts as timed out.</summary>
+    public const float TimeoutSeconds = 120f;
+
+    private readonly Engine engine;
+    private int watchedLoad = -1;
+    private long frames;
+    private double sceneStart;
+    private bool reported;
+    private Finish? finish;
+    private CameraUI? ui;
+    private WorldContainer? container;
+
+    public RunWatcher(Engine engine) => this.engine = engine;
+
+    /// <summary>Checks the run after a frame; returns its report in the frame it ends, else null.</summary>
+    public RunReport? AfterFrame()
+    {
+        var scenes = engine.Scenes;
+        if (engine.ActiveScene.Name != Game.PlaySceneName) return null;
+        if (scenes.LoadCount != watchedLoad)
+        {
+            watchedLoad = scenes.LoadCount;
+            frames = 0;
+            sceneStart = engine.Time.ScaledTime;
+            reported = false;
+            ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+            finish = ui?.finishScript;
+            container = null;
+        }
+        frames++;
+        if (reported || ui == null) return null;
+        container ??= engine.FindComponent<WorldContainer>();
+
+        var hero = ui.heroScript;
+        RunOutcome? outcome = null;
+        float runTime = ui.RunStarted && finish != null ? finish.LevelTime : (float)(engine.Time.ScaledTime - sceneStart);
+        if (ui.wasted_menu is { ActiveSelf: true })
+            outcome = RunOutcome.Wasted;
+        else if (ui.RunStarted && HeroFinished(hero))
+            outcome = RunOutcome.Finished;
+        else if (runTime >= TimeoutSeconds)
+            outcome = RunOutcome.Timeout;
+        if (outcome == null) return null;
+
+        reported = true;
+        return new RunReport
+        {
+            Level = PublicParam.level,
+            GlobalLevel = PublicParam.GlobalLevel,
+            Template = container?.PlacedTemplate,
+            Outcome = outcome.Value,
+            Place = hero is { finalPlace: > 0 } ? hero.finalPlace : null,
+            DamageCount = hero?.damage_count ?? 0,
+            DamageMax = hero?.damage_max ?? 0,
+            DurationSeconds = ui.RunStarted && finish != null ? finish.LevelTime : 0f,
+            Coins = PublicParam.coins,
+            Frames = frames,
+        };
+    }
+
+    private bool HeroFinished(Hero.HeroController? hero)
+    {
+        if (finish == null || hero == null) return false;
+        if (finish.heroFinish) return true;
+        // until the finish line counts places itself, crossing its z is the finish
+        var body = hero.bodyHero;
+        return body != null && finish.SceneObject.ActiveInHierarchy && body.Position.Z > finish.Transform.Position.Z;
+    }
+}

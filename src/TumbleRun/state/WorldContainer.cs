@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using TumbleRun.Hero;
+using TumbleRun.Platform;
+using TumbleRun.Publisher;
+using TumbleRun.Run;
+
+namespace TumbleRun.State;
+
+/// <summary>
+/// The level loader, on the level container of the play scene: places the course of the current
+/// level from the levels order, moves the finish onto the course's finish mark, brings the
+/// runners to life, applies the course's sky and fog, and opens the like pop-up and the store
+/// review at their levels.
+/// </summary>
+public sealed class WorldContainer : Component
+{
+    /// <summary>Templates drawn from when the order names no template (indices 9 to 18).</summary>
+    public const int FallbackFirst = 9, FallbackLast = 18;
+
+    public const string FinishMarkName = "Finish";
+
+    /// <summary>The bots' push range on the level that asks for the store review.</summary>
+    public static readonly Vector2 ReviewLevelPushRange = new(1f, 2.5f);
+
+    public CameraUI? cameraUiScript;
+    public SkyGradient? gradientSkyCamera;
+    public SceneObject? hero;
+    public SceneObject? bot1;
+    public SceneObject? bot2;
+    public SceneObject? finish;
+    public SceneObject[] Levels = [];
+    public SceneObject? level_test;
+    private SceneObject? level;
+
+    /// <summary>The placed instance of the current template.</summary>
+    public SceneObject? PlacedLevel => level;
+
+    /// <summary>The name of the template placed (its number, or the test course's name).</summary>
+    public string? PlacedTemplate { get; private set; }
+
+    protected override void OnStart() => LoadLevel();
+
+    public void LoadLevel()
+    {
+        if (Transform.ChildCount > 0) Destroy(Transform.GetChild(0).SceneObject);
+
+        int g = PublicParam.level + PublicParam.level_ga;
+        level = null;
+        SceneObject? template = null;
+
+        if (PublicParam.level == PublicParam.TestLevel)
+        {
+            if (level_test != null) level = Place(template = level_test);
+        }
+        else if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
+        {
+            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < Levels.Length; i++)
+            {
+                var t = Levels[i];
+                if (t != null && t.Name == wanted) level = Place(template = t);
+            }
+        }
+
+        if (level == null && (template = Fallback()) != null) level = Place(template);
+        PlacedTemplate = template?.Name;
+
+        if (level != null) level.Transform.SetParent(Transform);
+
+        hero?.SetActive(true);
+        bot1?.SetActive(true);
+        bot2?.SetActive(true);
+        finish?.SetActive(true);
+
+        var mark = level?.Transform.Find(FinishMarkName);
+        if (finish != null && mark != null) finish.Transform.Position = mark.Position;
+
+        int rating = RemoteVars.RatingPopUp.Value;
+        if (g == rating && !PublicParam.show_like_popup)
+        {
+            cameraUiScript?.likePopup?.SetActive(true);
+            PublicParam.show_like_popup = true;
+        }
+        if (g == rating + 1 && PublicParam.like_game && !PublicParam.show_rate_popup)
+        {
+            SetPushRange(bot1);
+            SetPushRange(bot2);
+            GetComponent<RateAndReview>()?.RateReview();
+        }
+
+        var scenery = level?.GetComponent<Level>();
+        if (scenery != null)
+        {
+            if (gradientSkyCamera != null) gradientSkyCamera.Gradient = scenery.gradient_bg;
+            Engine.RenderSettings.FogColor = scenery.fog_color;
+        }
+    }
+
+    private SceneObject Place(SceneObject template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>
+    /// A random template from indices 9 to 18. With fewer templates the draw keeps to those there
+    /// are (the last ten, or all of them), and with none the test course stands in, so a run always
+    /// has a course.
+    /// </summary>
+    private SceneObject? Fallback()
+    {
+        int n = Levels.Length;
+        if (n == 0) return level_test;
+        int first = Math.Min(FallbackFirst, Math.Max(0, n - 1 - (FallbackLast - FallbackFirst)));
+        int last = Math.Min(FallbackLast, n - 1);
+        return Levels[Engine.Random.Range(first, last + 1)] ?? level_test;
+    }
+
+    private static void SetPushRange(SceneObject? bot)
+    {
+        var b = bot?.GetComponent<Bot>();
+        if (b != null) b.pushDiapazone = ReviewLevelPushRange;
+    }
+}
