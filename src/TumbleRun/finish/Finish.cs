@@ -88,6 +88,9 @@ public sealed class Finish : Component
     /// <summary>The sequence is over: the camera shows the next car and the points are counting.</summary>
     public bool Done => stopFinish;
 
+    /// <summary>The run's duration as reported at the crash (null before): seconds from the tap, game time.</summary>
+    public float? ReportedDuration { get; private set; }
+
     /// <summary>Car points this run earned, handed to the display at the end (null before).</summary>
     public int? CarPointsEarned { get; private set; }
 
@@ -178,6 +181,7 @@ public sealed class Finish : Component
         bot2?.SetActive(false);
         Engine.Haptics.Medium();
 
+        ReportedDuration = levelTime;
         string g = PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture);
         Tessel.Instance.TrackDesignEvent("Levels:Duration:" + g, levelTime);
         Tessel.Instance.TrackProgressionEvent(ProgressionStatus.Complete, "Level " + g, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TumbleRun.Finish;
 using TumbleRun.Hero;
 using TumbleRun.Platform;
 
@@ -7,11 +8,16 @@ namespace TumbleRun.Run;
 /// <summary>
 /// Plays by itself through the pointer, as a player would: answers the like pop-up, presses tap
 /// to start, then taps the lower part of the screen 0.3 to 0.8 s (game time) after each landing
-/// of the hero. It stands in front of another input source (the window's), whose input goes on.
+/// of the hero. At the finish it taps the power meter at a random moment of its swing and, when
+/// a car is reached, presses the skip button once it shows. It stands in front of another input
+/// source (the window's), whose input goes on.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
     public const float TapDelayMin = 0.3f, TapDelayMax = 0.8f;
+
+    /// <summary>How long the power meter swings before the tap: anything within a swing and a bit.</summary>
+    public const float MeterWaitMin = 0.3f, MeterWaitMax = 1.9f;
 
     private readonly IInputSource? inner;
     private readonly RandomSource random;
@@ -19,6 +25,7 @@ public sealed class Autoplayer : IInputSource
     private Vector2 heldAt;
     private double tapAt = -1;
     private double lastTap = double.NegativeInfinity;
+    private double meterTapAt = -1;
 
     /// <summary>Right after a tap the hero may still read as grounded: a landing counts only after this.</summary>
     public const float AirborneAtLeast = 0.25f;
@@ -42,6 +49,7 @@ public sealed class Autoplayer : IInputSource
             sceneLoads = engine.Scenes.LoadCount;
             tapAt = -1;
             lastTap = double.NegativeInfinity;
+            meterTapAt = -1;
             RunTaps = 0;
         }
         if (holding)
@@ -64,6 +72,8 @@ public sealed class Autoplayer : IInputSource
             if (ui.tapToPlay is { ActiveInHierarchy: true }) Press(input, ui, ui.tapToPlay);
             return;
         }
+
+        if (AtTheFinish(input, engine, ui)) return;
 
         var hero = ui.heroScript;
         if (hero == null || !hero.controled) return;
@@ -88,6 +98,30 @@ public sealed class Autoplayer : IInputSource
         tapAt = -1;
         lastTap = now;
         return true;
+    }
+
+    /// <summary>The power meter and the car offer; true while they take the pointer.</summary>
+    private bool AtTheFinish(InputState input, Engine engine, CameraUI ui)
+    {
+        var meter = ui.HitLine?.GetComponent<HitLine>();
+        if (meter != null && ui.HitLine!.ActiveInHierarchy && !meter.Tapped)
+        {
+            double now = engine.Time.ScaledTime;
+            if (meterTapAt < 0) meterTapAt = now + random.Range(MeterWaitMin, MeterWaitMax);
+            else if (now >= meterTapAt)
+            {
+                meterTapAt = -1;
+                Press(input, new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f));
+            }
+            return true;
+        }
+        var skip = ui.finishScript?.carPointProgress?.GetComponent<IndicatorCar>()?.skipCarBtn;
+        if (skip is { ActiveInHierarchy: true })
+        {
+            Press(input, ui, skip);
+            return true;
+        }
+        return false;
     }
 
     private void Press(InputState input, CameraUI ui, SceneObject? target)
