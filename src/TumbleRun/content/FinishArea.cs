@@ -21,7 +21,7 @@ public static class FinishArea
     public const float GroundTop = -0.02f;
 
     /// <summary>Where the car stands, waiting, and where the barrier's face is.</summary>
-    public static readonly Vector3 CarStart = new(0f, GroundTop + Cars.ColliderSize.Y * 0.5f, 7.2f);
+    public static readonly Vector3 CarStart = new(0f, GroundTop + Cars.ColliderSize.Y * 0.5f, 12f);
 
     public const float BarrierFace = Finish.CrashZ + 2.2f;
 
@@ -30,13 +30,18 @@ public static class FinishArea
 
     public const float FieldTop = -7f;
 
+    /// <summary>The finish ground's width, and where the gate's posts stand: wide of the follow camera's path.</summary>
+    public const float GroundWidth = 14f, PostX = 6.6f;
+
     /// <summary>The spot beside the line where the hero is carried (the body's centre stands there).</summary>
-    public static readonly Vector3 HeroSpot = new(0f, 1.12f, 2.6f);
+    public static readonly Vector3 HeroSpot = new(0f, 1.12f, 4.2f);
 
     /// <summary>The flight's base point: full power throws the hero 80 m beyond it, one car point every 8 m.</summary>
     public static readonly Vector3 FlightBase = new(0f, FieldTop, DropZ);
 
     public static readonly Vector3 PedestalPlace = new(-7f, FieldTop, 100f);
+
+    public const float PedestalRadius = 2.6f;
 
     /// <summary>The car-points display: 850 of its units are this many metres of bar.</summary>
     public const float BarMetres = 4.2f;
@@ -74,7 +79,7 @@ public static class FinishArea
         var ground = Shapes.Show("finish ground", GroundMesh(), t);
         ground.Tag = "Ground";
         var groundBox = ground.AddComponent<BoxCollider>();
-        groundBox.Size = new Vector3(12f, 8f, DropZ + 1f);
+        groundBox.Size = new Vector3(GroundWidth, 8f, DropZ + 1f);
         groundBox.Center = new Vector3(0f, GroundTop - 4f, (DropZ - 1f) * 0.5f);
 
         var field = Shapes.Show("landing field", FieldMesh(), t);
@@ -113,8 +118,8 @@ public static class FinishArea
 
         // ---- effects ----
         var confetti = Node(t, "confeti", Vector3.Zero);
-        Burst(confetti.Transform, "confetti left", new Vector3(-4.6f, 5.6f, 0f), ParticlePreset.Confetti, 120, new Vector3(0.3f, 1f, 0f));
-        Burst(confetti.Transform, "confetti right", new Vector3(4.6f, 5.6f, 0f), ParticlePreset.Confetti, 120, new Vector3(-0.3f, 1f, 0f));
+        Burst(confetti.Transform, "confetti left", new Vector3(-3f, 5.2f, 0.6f), ParticlePreset.Confetti, 80, new Vector3(0.2f, 1f, 0.5f));
+        Burst(confetti.Transform, "confetti right", new Vector3(3f, 5.2f, 0.6f), ParticlePreset.Confetti, 80, new Vector3(-0.2f, 1f, 0.5f));
         confetti.SetActive(false);
 
         var crash = Node(t, "particles", new Vector3(0f, 0.8f, BarrierFace - 0.3f));
@@ -227,7 +232,7 @@ public static class FinishArea
     {
         var s = new Shapes();
         var post = new Color(0.95f, 0.3f, 0.22f, 1f);
-        foreach (float x in new[] { -4.6f, 4.6f })
+        foreach (float x in new[] { -PostX, PostX })
         {
             s.Box(new(0.9f, 0.3f, 0.9f), Palette.Steel, new(x, 0.15f, 0));
             for (int i = 0; i < 9; i++)
@@ -236,17 +241,17 @@ public static class FinishArea
         }
         // the chequered banner between the posts, and the strip on the ground under it
         const int cols = 16, rows = 3;
-        float w = 8.7f / cols, h = 1.2f / rows;
+        float span = 2f * PostX - 0.5f, w = span / cols, h = 1.2f / rows;
         for (int c = 0; c < cols; c++)
             for (int r = 0; r < rows; r++)
-                s.Box(new(w, h, 0.3f), (c + r) % 2 == 0 ? Palette.White : Palette.Black, new(-4.35f + w * (c + 0.5f), 4.3f + h * (r + 0.5f), 0));
-        s.Box(new(8.9f, 0.14f, 0.36f), Palette.Steel, new(0, 4.25f, 0));
-        s.Box(new(8.9f, 0.14f, 0.36f), Palette.Steel, new(0, 5.55f, 0));
+                s.Box(new(w, h, 0.3f), (c + r) % 2 == 0 ? Palette.White : Palette.Black, new(-span * 0.5f + w * (c + 0.5f), 4.3f + h * (r + 0.5f), 0));
+        s.Box(new(span + 0.2f, 0.14f, 0.36f), Palette.Steel, new(0, 4.25f, 0));
+        s.Box(new(span + 0.2f, 0.14f, 0.36f), Palette.Steel, new(0, 5.55f, 0));
         const int cells = 16;
-        float cell = 7.2f / cells;
+        float cell = (GroundWidth - 2f) / cells;
         for (int x = 0; x < cells; x++)
             for (int z = 0; z < 2; z++)
-                s.Box(new(cell, 0.03f, cell), (x + z) % 2 == 0 ? Palette.White : Palette.Black, new(-3.6f + cell * (x + 0.5f), 0.015f, cell * (z - 0.5f)));
+                s.Box(new(cell, 0.03f, cell), (x + z) % 2 == 0 ? Palette.White : Palette.Black, new(-(GroundWidth - 2f) * 0.5f + cell * (x + 0.5f), 0.015f, cell * (z - 0.5f)));
         return s.Build("finish gate");
     }
 
@@ -254,7 +259,7 @@ public static class FinishArea
     {
         var s = new Shapes();
         float len = DropZ + 1f, mid = (DropZ - 1f) * 0.5f;
-        s.Box(new(12f, 8f, len), new Color(0.78f, 0.79f, 0.82f, 1f), new(0, GroundTop - 4f, mid));
+        s.Box(new(GroundWidth, 8f, len), new Color(0.78f, 0.79f, 0.82f, 1f), new(0, GroundTop - 4f, mid));
         // the road from the spot to the drop, with its edge lines and a start box for the car
         float top = GroundTop + 0.006f;
         s.Box(new(3.4f, 0.012f, DropZ - 4f), Palette.Asphalt, new(0, top, 4f + (DropZ - 4f) * 0.5f));
@@ -266,8 +271,8 @@ public static class FinishArea
         s.Cylinder(1.05f, 0.02f, Palette.Black, new(HeroSpot.X, GroundTop + 0.012f, HeroSpot.Z), default, 28);
         s.Cylinder(0.85f, 0.03f, Palette.Hazard, new(HeroSpot.X, GroundTop + 0.016f, HeroSpot.Z), default, 28);
         // the cliff's lip, striped like a kerb
-        for (int i = 0; i < 12; i++)
-            s.Box(new(1f, 0.16f, 0.4f), i % 2 == 0 ? Palette.Red : Palette.White, new(-5.5f + i, GroundTop + 0.08f, DropZ - 0.2f));
+        for (int i = 0; i < (int)GroundWidth; i++)
+            s.Box(new(1f, 0.16f, 0.4f), i % 2 == 0 ? Palette.Red : Palette.White, new(-GroundWidth * 0.5f + 0.5f + i, GroundTop + 0.08f, DropZ - 0.2f));
         return s.Build("finish ground");
     }
 
@@ -317,19 +322,19 @@ public static class FinishArea
     private static Mesh PedestalBase()
     {
         var s = new Shapes();
-        s.Cylinder(3f, 0.5f, new Color(0.2f, 0.22f, 0.3f, 1f), new(0, 0.25f, 0), default, 32);
-        s.Cylinder(3.06f, 0.08f, Palette.Hazard, new(0, 0.5f, 0), default, 32);
+        s.Cylinder(PedestalRadius, 0.5f, new Color(0.2f, 0.22f, 0.3f, 1f), new(0, 0.25f, 0), default, 32);
+        s.Cylinder(PedestalRadius + 0.06f, 0.08f, Palette.Hazard, new(0, 0.5f, 0), default, 32);
         return s.Build("pedestal base");
     }
 
     private static Mesh PedestalTop()
     {
         var s = new Shapes();
-        s.Cylinder(2.7f, 0.22f, new Color(0.92f, 0.93f, 0.97f, 1f), Vector3.Zero, default, 32);
+        s.Cylinder(PedestalRadius - 0.25f, 0.22f, new Color(0.92f, 0.93f, 0.97f, 1f), Vector3.Zero, default, 32);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12f;
-            var at = new Vector3(MathF.Cos(a) * 2.45f, 0.12f, MathF.Sin(a) * 2.45f);
+            var at = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (PedestalRadius - 0.5f) + new Vector3(0f, 0.12f, 0f);
             s.Box(new(0.24f, 0.04f, 0.24f), i % 2 == 0 ? new Color(0.4f, 0.9f, 1f, 1f) : new Color(1f, 0.55f, 0.85f, 1f), at, new(0, -a * Euler.Rad2Deg, 0));
         }
         return s.Build("pedestal top");
@@ -341,7 +346,7 @@ public static class FinishArea
     /// </summary>
     private static SceneObject PointsDisplay(Transform parent, out SceneObject label, out TextMesh labelText)
     {
-        var display = Node(parent, "car points display", PedestalPlace + new Vector3(0f, 0.5f, -4.6f));
+        var display = Node(parent, "car points display", PedestalPlace + new Vector3(0f, 0.5f, -PedestalRadius - 0.6f));
         display.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         display.Transform.LocalScale = new Vector3(BarMetres / IndicatorCar.BarHeight);
         var d = display.Transform;
@@ -370,7 +375,7 @@ public static class FinishArea
         var caption = Node(d, "car points caption", new Vector3(0f, h + 260f, 0f));
         var captionText = caption.AddComponent<TextMesh>();
         captionText.Text = "CAR POINTS";
-        captionText.CharacterSize = 70f;
+        captionText.CharacterSize = 56f;
         captionText.Color = new Color(1f, 0.85f, 0.2f, 1f);
         captionText.Outline = 0.1f;
         captionText.OutlineColor = new Color(0.1f, 0.1f, 0.2f, 0.9f);

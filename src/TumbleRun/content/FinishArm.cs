@@ -13,29 +13,32 @@ namespace TumbleRun.Content;
 /// </summary>
 public static class FinishArm
 {
-    public const float UpperArm = 2.5f, Forearm = 2.2f;
+    public const float UpperArm = 3.1f, Forearm = 2.9f;
 
     /// <summary>Where the arm's root stands in the finish, and where its shoulder hangs from the boom.</summary>
-    public static readonly Vector3 Place = new(-3.8f, FinishArea.GroundTop, 4.8f);
-    public static readonly Vector3 ShoulderOffset = new(3.8f, 4.6f, 0f);
+    public static readonly Vector3 Place = new(-4.2f, FinishArea.GroundTop, 8f);
+    public static readonly Vector3 ShoulderOffset = new(4.2f, 5.4f, 0f);
 
     public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = 3.4f;
 
     public sealed record Built(SceneObject Root, SceneObject Grip);
 
+    /// <summary>The claw at rest, folded up above the boom, out of the camera's way to the car: (z, y).</summary>
+    private static readonly Vector2 Rest = new(7.2f, 7.6f);
+
     /// <summary>Grip targets of the "play" animation, (time, y, z) in the finish's frame, and whether the claw is shut.</summary>
     private static readonly (float time, float y, float z, bool shut)[] Path =
     [
-        (0f, 2.7f, 5.5f, false),
-        (0.45f, 2.3f, 2.8f, false),
+        (0f, Rest.Y, Rest.X, false),
+        (0.45f, 2.6f, FinishArea.HeroSpot.Z + 0.2f, false),
         (GetHeroAt, FinishArea.HeroSpot.Y, FinishArea.HeroSpot.Z, false),
         (0.85f, FinishArea.HeroSpot.Y + 0.1f, FinishArea.HeroSpot.Z, true),
-        (1.3f, 2.9f, 4.6f, true),
-        (1.9f, 2.7f, FinishArea.CarStart.Z, true),
-        (PutInCarAt, 1.55f, FinishArea.CarStart.Z, true),
-        (2.5f, 1.7f, FinishArea.CarStart.Z, false),
-        (2.85f, 2.9f, 6.6f, false),
-        (Length, 2.7f, 5.5f, false),
+        (1.3f, 5.5f, 6f, true),
+        (1.9f, 3.4f, FinishArea.CarStart.Z, true),
+        (PutInCarAt, 1.6f, FinishArea.CarStart.Z, true),
+        (2.5f, 1.8f, FinishArea.CarStart.Z, false),
+        (2.9f, 5.5f, 10f, false),
+        (Length, Rest.Y, Rest.X, false),
     ];
 
     public static Built Build(Transform parent)
@@ -54,8 +57,9 @@ public static class FinishArm
         var shoulder = Part(root.Transform, "Shoulder", ShoulderOffset, UpperArmMesh());
         var elbow = Part(shoulder.Transform, "Elbow", new Vector3(0f, -UpperArm, 0f), ForearmMesh());
         var grip = Part(elbow.Transform, "Grip", new Vector3(0f, -Forearm, 0f), WristMesh());
-        var fingerA = Part(grip.Transform, "FingerA", new Vector3(0f, 0.42f, 0.4f), FingerMesh(-1f));
-        var fingerB = Part(grip.Transform, "FingerB", new Vector3(0f, 0.42f, -0.4f), FingerMesh(1f));
+        // the claw's fingers close from the sides, so the camera behind sees the hero between them
+        var fingerA = Part(grip.Transform, "FingerA", new Vector3(0.42f, 0.9f, 0f), FingerMesh(-1f));
+        var fingerB = Part(grip.Transform, "FingerB", new Vector3(-0.42f, 0.9f, 0f), FingerMesh(1f));
 
         var clip = new AnimationClip(Finish.Finish.HandState, Length, loop: false);
         var st = clip.Track("Shoulder");
@@ -69,8 +73,8 @@ public static class FinishArm
             st.Rotation(time, upper);
             et.Rotation(time, lower);
             float open = shut ? 0f : 28f;
-            fa.Rotation(time, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -open * Euler.Deg2Rad));
-            fb.Rotation(time, Quaternion.CreateFromAxisAngle(Vector3.UnitX, open * Euler.Deg2Rad));
+            fa.Rotation(time, Finger(open));
+            fb.Rotation(time, Finger(-open));
         }
         clip.AddEvent(0.02f, nameof(RoboArm.PlaySound));
         clip.AddEvent(GetHeroAt, nameof(RoboArm.GetHero));
@@ -85,8 +89,8 @@ public static class FinishArm
         var (u0, l0) = Reach(shoulderAt, new Vector2(Path[0].z, Path[0].y));
         shoulder.Transform.LocalRotation = u0;
         elbow.Transform.LocalRotation = l0;
-        fingerA.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -28f * Euler.Deg2Rad);
-        fingerB.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 28f * Euler.Deg2Rad);
+        fingerA.Transform.LocalRotation = Finger(28f);
+        fingerB.Transform.LocalRotation = Finger(-28f);
         return new Built(root, grip);
     }
 
@@ -110,6 +114,9 @@ public static class FinishArm
         return (Quaternion.CreateFromAxisAngle(Vector3.UnitX, up), Quaternion.CreateFromAxisAngle(Vector3.UnitX, fore - up));
     }
 
+    /// <summary>A finger opened by <paramref name="degrees"/> about z (positive swings its tip towards +x).</summary>
+    private static Quaternion Finger(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Euler.Deg2Rad);
+
     /// <summary>The turn about x that swings a part hanging along −y to point along (z, y).</summary>
     private static float Hang(Vector2 zy) => MathF.Atan2(-zy.X, -zy.Y);
 
@@ -125,17 +132,18 @@ public static class FinishArm
 
     private static Mesh Gantry()
     {
+        float top = ShoulderOffset.Y, reach = ShoulderOffset.X - 0.45f;
         var s = new Shapes();
         s.Box(new(1.8f, 0.3f, 1.8f), Palette.Steel, new(0, 0.15f, 0));
-        s.Box(new(0.75f, 5.2f, 0.75f), Palette.ArmOrange, new(0, 2.9f, 0));
+        s.Box(new(0.75f, top + 0.3f, 0.75f), Palette.ArmOrange, new(0, (top + 0.3f) * 0.5f, 0));
         // hazard bands on the column and along the boom
         for (int i = 0; i < 4; i++)
             s.Box(new(0.8f, 0.18f, 0.8f), i % 2 == 0 ? Palette.Black : Palette.Hazard, new(0, 0.5f + i * 0.18f, 0));
-        s.Box(new(4.8f, 0.6f, 0.75f), Palette.ArmOrange, new(1.9f, 5.5f, 0));
+        s.Box(new(reach + 0.4f, 0.6f, 0.75f), Palette.ArmOrange, new((reach - 0.4f) * 0.5f, top, 0));
         for (int i = 0; i < 8; i++)
-            s.Box(new(0.3f, 0.62f, 0.77f), i % 2 == 0 ? Palette.Black : Palette.Hazard, new(0.6f + i * 0.3f, 5.5f, 0));
-        s.Box(new(1f, 0.9f, 1f), Palette.Steel, new(ShoulderOffset.X, 5.05f, 0));
-        s.Cylinder(0.2f, 0.3f, Palette.Red, new(ShoulderOffset.X, 5.65f, 0));
+            s.Box(new(0.3f, 0.62f, 0.77f), i % 2 == 0 ? Palette.Black : Palette.Hazard, new(0.6f + i * 0.3f, top, 0));
+        s.Box(new(0.6f, 1.1f, 1.1f), Palette.Steel, new(reach - 0.3f, top, 0));
+        s.Cylinder(0.2f, 0.3f, Palette.Red, new(reach - 0.3f, top + 0.7f, 0));
         return s.Build("arm gantry");
     }
 
@@ -150,25 +158,27 @@ public static class FinishArm
 
     private static Mesh ForearmMesh()
     {
+        // ends a little over a metre above the grip, where the wrist sits above the hero's head
+        float length = Forearm - 1.16f;
         var s = new Shapes();
         s.Cylinder(0.3f, 0.8f, Palette.Steel, Vector3.Zero, new(0, 0, 90), 16);
-        s.Box(new(0.38f, Forearm - 0.7f, 0.38f), Palette.ArmOrange, new(0, -(Forearm - 0.7f) * 0.5f - 0.1f, 0));
+        s.Box(new(0.38f, length, 0.38f), Palette.ArmOrange, new(0, -length * 0.5f - 0.1f, 0));
         return s.Build("arm fore");
     }
 
     private static Mesh WristMesh()
     {
         var s = new Shapes();
-        s.Box(new(0.56f, 0.22f, 1f), Palette.Steel, new(0, 0.52f, 0));
-        s.Cylinder(0.16f, 0.3f, Palette.Black, new(0, 0.72f, 0));
+        s.Box(new(1f, 0.22f, 0.56f), Palette.Steel, new(0, 0.95f, 0));
+        s.Cylinder(0.16f, 0.2f, Palette.Black, new(0, 1.1f, 0));
         return s.Build("arm wrist");
     }
 
     private static Mesh FingerMesh(float inward)
     {
         var s = new Shapes();
-        s.Box(new(0.4f, 0.78f, 0.1f), Palette.Black, new(0, -0.39f, 0));
-        s.Box(new(0.4f, 0.1f, 0.22f), Palette.Hazard, new(0, -0.76f, inward * 0.08f));
+        s.Box(new(0.1f, 1f, 0.4f), Palette.Black, new(0, -0.5f, 0));
+        s.Box(new(0.22f, 0.1f, 0.4f), Palette.Hazard, new(inward * 0.08f, -0.97f, 0));
         return s.Build("arm finger");
     }
 }

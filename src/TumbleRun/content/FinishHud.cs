@@ -26,12 +26,12 @@ public static class FinishHud
     public static Parts Build(Transform canvas)
     {
         // ---- the power meter ----
-        var meter = Element(canvas, "HitLine", new Vector2(0, -330), new Vector2(860, 600));
-        Image(meter.Transform, "panel", Vector2.Zero, new Vector2(860, 600), Icons.Panel, new Color(0.08f, 0.1f, 0.2f, 0.72f), sliced: true);
-        Text(meter.Transform, "title", "TAP FOR POWER!", new Vector2(0, 220), new Vector2(800, 110), 74, Color.White);
-        var dialAt = new Vector2(0, -170);
-        Image(meter.Transform, "dial", dialAt + new Vector2(0, 200), new Vector2(780, 440), dial.Value, Color.White);
-        var arrow = Element(meter.Transform, "arrow", dialAt, new Vector2(56, 360));
+        var meter = Element(canvas, "HitLine", new Vector2(0, -610), new Vector2(760, 520));
+        Image(meter.Transform, "panel", Vector2.Zero, new Vector2(760, 520), Icons.Panel, new Color(0.08f, 0.1f, 0.2f, 0.6f), sliced: true);
+        Text(meter.Transform, "title", "TAP FOR POWER!", new Vector2(0, 195), new Vector2(700, 100), 66, Color.White);
+        var dialAt = new Vector2(0, -160);
+        Image(meter.Transform, "dial", dialAt + new Vector2(0, 170), new Vector2(663, 374), dial.Value, Color.White);
+        var arrow = Element(meter.Transform, "arrow", dialAt, new Vector2(48, 306));
         arrow.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.06f);
         arrow.GetComponent<RectTransform>()!.AnchoredPosition = dialAt;
         arrow.AddComponent<Image>().Sprite = needle.Value;
