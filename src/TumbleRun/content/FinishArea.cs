@@ -67,7 +67,7 @@ public static class FinishArea
         var finish = root.AddComponent<Finish>();
         var t = root.Transform;
 
-        Shapes.Show("gate", Gate(), t);
+        Shapes.Show("gate", gateMesh.Value, t);
         var banner = Node(t, "banner text", new Vector3(0f, 4.9f, -0.32f));
         var bannerText = banner.AddComponent<TextMesh>();
         bannerText.Text = "FINISH";
@@ -76,13 +76,13 @@ public static class FinishArea
         bannerText.Outline = 0.1f;
         bannerText.OutlineColor = new Color(0.1f, 0.1f, 0.15f, 0.9f);
 
-        var ground = Shapes.Show("finish ground", GroundMesh(), t);
+        var ground = Shapes.Show("finish ground", groundMesh.Value, t);
         ground.Tag = "Ground";
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(GroundWidth, 8f, DropZ + 1f);
         groundBox.Center = new Vector3(0f, GroundTop - 4f, (DropZ - 1f) * 0.5f);
 
-        var field = Shapes.Show("landing field", FieldMesh(), t);
+        var field = Shapes.Show("landing field", fieldMesh.Value, t);
         field.Tag = "Ground";
         var fieldBox = field.AddComponent<BoxCollider>();
         fieldBox.Size = new Vector3(44f, 1f, 110f);
@@ -114,7 +114,7 @@ public static class FinishArea
         carBox.Size = Cars.ColliderSize;
         carBox.IsTrigger = true;
 
-        Shapes.Show("barrier", Barrier(), t, new Vector3(0f, GroundTop, BarrierFace));
+        Shapes.Show("barrier", barrierMesh.Value, t, new Vector3(0f, GroundTop, BarrierFace));
 
         // ---- effects ----
         var confetti = Node(t, "confeti", Vector3.Zero);
@@ -130,8 +130,8 @@ public static class FinishArea
         var flightBase = Node(t, "bonue1Pos", FlightBase);
 
         // ---- the pedestal and the car-points display ----
-        var pedestalBase = Shapes.Show("pedestal base", PedestalBase(), t, PedestalPlace);
-        var pedestal = Shapes.Show("postoment", PedestalTop(), pedestalBase.Transform, new Vector3(0f, 0.55f, 0f));
+        var pedestalBase = Shapes.Show("pedestal base", pedestalBaseMesh.Value, t, PedestalPlace);
+        var pedestal = Shapes.Show("postoment", pedestalTopMesh.Value, pedestalBase.Transform, new Vector3(0f, 0.55f, 0f));
         var nextCar = Node(pedestal.Transform, "nextCarContainer", new Vector3(0f, 0.12f + Cars.ColliderSize.Y * 0.5f, 0f));
         var sign = Node(t, "next car sign", PedestalPlace + new Vector3(-3.5f, 5.4f, 0f));
         sign.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
@@ -211,6 +211,29 @@ public static class FinishArea
     }
 
     // ------------------------------------------------------------------ pieces
+
+    // made once per process: every run's rebuild of the scene shares them
+    private static readonly Lazy<Mesh> gateMesh = new(Gate), groundMesh = new(GroundMesh), fieldMesh = new(FieldMesh),
+        barrierMesh = new(Barrier), pedestalBaseMesh = new(PedestalBase), pedestalTopMesh = new(PedestalTop),
+        barFrameMesh = new(BarFrame), barMesh = new(BarFill);
+
+    private static Mesh BarFrame()
+    {
+        float h = IndicatorCar.BarHeight;
+        var frame = new Shapes();
+        frame.Box(new(150f, h + 40f, 30f), new Color(0.12f, 0.14f, 0.24f, 1f), new(0, h * 0.5f, 40f));
+        frame.Box(new(180f, 30f, 40f), Palette.Hazard, new(0, -15f, 40f));
+        return frame.Build("car points frame");
+    }
+
+    private static Mesh BarFill()
+    {
+        float h = IndicatorCar.BarHeight;
+        var fill = new Shapes();
+        fill.Box(new(110f, h, 30f), new Color(0.3f, 0.85f, 0.45f, 1f), new(0, h * 0.5f, 20f));
+        fill.Box(new(110f, 12f, 32f), new Color(0.75f, 1f, 0.7f, 1f), new(0, h - 6f, 20f));
+        return fill.Build("car points bar");
+    }
 
     private static SceneObject Node(Transform parent, string name, Vector3 at)
     {
@@ -352,16 +375,9 @@ public static class FinishArea
         var d = display.Transform;
         float h = IndicatorCar.BarHeight;
 
-        var frame = new Shapes();
-        frame.Box(new(150f, h + 40f, 30f), new Color(0.12f, 0.14f, 0.24f, 1f), new(0, h * 0.5f, 40f));
-        frame.Box(new(180f, 30f, 40f), Palette.Hazard, new(0, -15f, 40f));
-        Shapes.Show("car points frame", frame.Build("car points frame"), d);
-
+        Shapes.Show("car points frame", barFrameMesh.Value, d);
         var bar = Node(d, "carPointProgress", Vector3.Zero);
-        var fill = new Shapes();
-        fill.Box(new(110f, h, 30f), new Color(0.3f, 0.85f, 0.45f, 1f), new(0, h * 0.5f, 20f));
-        fill.Box(new(110f, 12f, 32f), new Color(0.75f, 1f, 0.7f, 1f), new(0, h - 6f, 20f));
-        bar.AddComponent<MeshFilter>().Mesh = fill.Build("car points bar");
+        bar.AddComponent<MeshFilter>().Mesh = barMesh.Value;
         bar.AddComponent<MeshRenderer>();
 
         label = Node(d, "car points label", new Vector3(0f, 0f, IndicatorCar.LabelDepth));

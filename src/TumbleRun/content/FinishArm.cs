@@ -51,25 +51,48 @@ public static class FinishArm
         var audio = root.AddComponent<AudioSource>();
         audio.Volume = 0.8f;
 
-        root.AddComponent<MeshFilter>().Mesh = Gantry();
+        root.AddComponent<MeshFilter>().Mesh = gantry.Value;
         root.AddComponent<MeshRenderer>();
 
-        var shoulder = Part(root.Transform, "Shoulder", ShoulderOffset, UpperArmMesh());
-        var elbow = Part(shoulder.Transform, "Elbow", new Vector3(0f, -UpperArm, 0f), ForearmMesh());
-        var grip = Part(elbow.Transform, "Grip", new Vector3(0f, -Forearm, 0f), WristMesh());
+        var shoulder = Part(root.Transform, "Shoulder", ShoulderOffset, upperArm.Value);
+        var elbow = Part(shoulder.Transform, "Elbow", new Vector3(0f, -UpperArm, 0f), forearm.Value);
+        var grip = Part(elbow.Transform, "Grip", new Vector3(0f, -Forearm, 0f), wrist.Value);
         // the claw's fingers close from the sides, so the camera behind sees the hero between them
-        var fingerA = Part(grip.Transform, "FingerA", new Vector3(0.42f, 0.9f, 0f), FingerMesh(-1f));
-        var fingerB = Part(grip.Transform, "FingerB", new Vector3(-0.42f, 0.9f, 0f), FingerMesh(1f));
+        var fingerA = Part(grip.Transform, "FingerA", new Vector3(0.42f, 0.9f, 0f), fingerRight.Value);
+        var fingerB = Part(grip.Transform, "FingerB", new Vector3(-0.42f, 0.9f, 0f), fingerLeft.Value);
 
+        animator.AddState("idle");
+        animator.AddState(Finish.Finish.HandState, play.Value);
+        animator.DefaultState = "idle";
+
+        // stand in the first pose of the animation
+        var (u0, l0) = Reach(ShoulderAt, new Vector2(Path[0].z, Path[0].y));
+        shoulder.Transform.LocalRotation = u0;
+        elbow.Transform.LocalRotation = l0;
+        fingerA.Transform.LocalRotation = Finger(28f);
+        fingerB.Transform.LocalRotation = Finger(-28f);
+        return new Built(root, grip);
+    }
+
+    private static readonly Lazy<Mesh> gantry = new(Gantry), upperArm = new(UpperArmMesh), forearm = new(ForearmMesh), wrist = new(WristMesh),
+        fingerRight = new(() => FingerMesh(-1f)), fingerLeft = new(() => FingerMesh(1f));
+
+    private static readonly Lazy<AnimationClip> play = new(PlayClip);
+
+    /// <summary>The shoulder in the finish's frame, (z, y).</summary>
+    private static Vector2 ShoulderAt => new(Place.Z + ShoulderOffset.Z, Place.Y + ShoulderOffset.Y);
+
+    /// <summary>The "play" animation: the claw along <see cref="Path"/>, with the arm's events on the way.</summary>
+    private static AnimationClip PlayClip()
+    {
         var clip = new AnimationClip(Finish.Finish.HandState, Length, loop: false);
         var st = clip.Track("Shoulder");
         var et = clip.Track("Shoulder/Elbow");
         var fa = clip.Track("Shoulder/Elbow/Grip/FingerA");
         var fb = clip.Track("Shoulder/Elbow/Grip/FingerB");
-        var shoulderAt = new Vector2(Place.Z + ShoulderOffset.Z, Place.Y + ShoulderOffset.Y);
         foreach (var (time, y, z, shut) in Path)
         {
-            var (upper, lower) = Reach(shoulderAt, new Vector2(z, y));
+            var (upper, lower) = Reach(ShoulderAt, new Vector2(z, y));
             st.Rotation(time, upper);
             et.Rotation(time, lower);
             float open = shut ? 0f : 28f;
@@ -81,17 +104,7 @@ public static class FinishArm
         clip.AddEvent(1f, nameof(RoboArm.PlaySound));
         clip.AddEvent(PutInCarAt, nameof(RoboArm.PutInCar));
 
-        animator.AddState("idle");
-        animator.AddState(Finish.Finish.HandState, clip);
-        animator.DefaultState = "idle";
-
-        // stand in the first pose of the animation
-        var (u0, l0) = Reach(shoulderAt, new Vector2(Path[0].z, Path[0].y));
-        shoulder.Transform.LocalRotation = u0;
-        elbow.Transform.LocalRotation = l0;
-        fingerA.Transform.LocalRotation = Finger(28f);
-        fingerB.Transform.LocalRotation = Finger(-28f);
-        return new Built(root, grip);
+        return clip;
     }
 
     /// <summary>
