@@ -24,11 +24,13 @@ public sealed class CarLaunchTests
         FinishFixture.Put(f.HeroBody, FinishFixture.LineZ + 0.4f);
         Assert.True(f.RunUntil(() => f.HeroBody.Transform.Parent == f.Area.Arm.heroPlace!.Transform, 3f));
         Assert.True(Vector3.Distance(f.HeroBody.Transform.Position, f.Area.Arm.heroPlace!.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(f.HeroBody.Transform.Position, f.Area.HeroPlace.Transform.Position) < 0.15f, "the claw reaches down to the spot");
         Assert.True(f.HeroBody.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(0f, f.HeroBody.Transform.Position.X, 3); // the claw keeps to the hero's lane
 
         Assert.True(f.RunUntil(() => f.Area.Arm.Loaded, 3f));
         Assert.Same(f.Area.Car.Transform, f.HeroBody.Transform.Parent);
+        Assert.True(Vector3.Distance(f.Area.Arm.heroPlace!.Transform.Position, f.Area.Car.Transform.Position) < 1.6f, "the claw lowers the hero into the car");
         Assert.False(f.HeroBody.ActiveSelf);
         Assert.Equal(new Vector3(1.2f), f.HeroBody.Transform.LocalScale);
         Assert.Same(f.Area.Car, f.Follow.target);
