@@ -110,6 +110,8 @@ public sealed class ShopItem : Component
         }
         if (item_number < PublicParam.suits_wear.Count) PublicParam.suits_wear[item_number] = PublicParam.current_suit;
         SetWear();
+        // the coins were saved as spent: the part they bought is saved with them
+        PublicParam.SaveGame();
     }
 
     private static string Worn(int slot) => slot >= 0 && slot < PublicParam.suits_wear.Count ? PublicParam.suits_wear[slot] : "";
