@@ -43,8 +43,8 @@ internal static class MenuScreens
         return play.Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var hit) ? hit.SceneObject : null;
     }
 
-    /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release there.</summary>
-    public static void Drag(PlaySceneFixture play, Vector2 from, Vector2 to, int steps = 10)
+    /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, stay <paramref name="hold"/> frames, release there.</summary>
+    public static void Drag(PlaySceneFixture play, Vector2 from, Vector2 to, int steps = 10, int hold = 0)
     {
         play.Input.Then(i => i.PressPointer(from));
         for (int k = 1; k <= steps; k++)
@@ -52,7 +52,8 @@ internal static class MenuScreens
             var p = Vector2.Lerp(from, to, k / (float)steps);
             play.Input.Then(i => i.SetPointerPosition(p));
         }
+        for (int k = 0; k < hold; k++) play.Input.Then(i => i.SetPointerPosition(to));
         play.Input.Then(i => i.ReleasePointer(to));
-        play.Step(steps + 2);
+        play.Step(steps + hold + 2);
     }
 }
