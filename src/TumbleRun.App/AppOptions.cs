@@ -14,6 +14,8 @@ public sealed record AppOptions
     public bool State { get; init; }
     public bool Autoplay { get; init; }
     public int? Level { get; init; }
+    /// <summary>The menu screen the game opens on (shop or cards); none: the run.</summary>
+    public string? Screen { get; init; }
     public int? Runs { get; init; }
     public bool Json { get; init; }
 

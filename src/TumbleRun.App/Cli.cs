@@ -31,6 +31,8 @@ public static class Cli
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
+    public static readonly string[] ScreenNames = ["shop", "cards"];
+    private static readonly Option<string?> screen = new("--screen") { Description = "open the menu on a screen at start: shop or cards", HelpName = "NAME" };
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -75,7 +77,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, screen, autoplay, level, runs, json };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -86,6 +88,11 @@ public static class Cli
         {
             if (r.GetValueOrDefault<string?>() is { } n && !ShowcaseNames.Contains(n))
                 r.AddError($"--showcase takes one of {string.Join(", ", ShowcaseNames)}, not '{n}'");
+        });
+        screen.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !ScreenNames.Contains(n))
+                r.AddError($"--screen takes one of {string.Join(", ", ScreenNames)}, not '{n}'");
         });
         screenshot.Validators.Add(r =>
         {
@@ -113,6 +120,7 @@ public static class Cli
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
         Level = pr.GetValue(level),
+        Screen = pr.GetValue(screen),
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
     };

@@ -25,6 +25,6 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data });
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = options.Screen });
     }
 }

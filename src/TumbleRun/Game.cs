@@ -19,6 +19,9 @@ public sealed record GameSettings
 
     /// <summary>The application's data folder (developer key O empties it).</summary>
     public DataFolder? Data { get; init; }
+
+    /// <summary>A menu screen the first scene opens on ("shop" or "cards"); none: the run.</summary>
+    public string? StartScreen { get; init; }
 }
 
 /// <summary>

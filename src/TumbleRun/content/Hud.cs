@@ -249,9 +249,6 @@ public static class Hud
         Label(armourHintMenu.Transform, "text", "BUY ARMOUR FOR THE NEXT LEVEL!", Vector2.Zero, new Vector2(600, 70), 34, Color.White);
         armourHintMenu.SetActive(false);
         ui.suitInformer_menu = armourHintMenu;
-        var shopScreen = ShopPrefab.Build(menu.Transform, menuScript, uiCamera);
-        CardsPrefab.Build(menu.Transform, uiCamera);
-        if (ui.promoBtnContainer != null) ShopPrefab.BuildPromo(ui.promoBtnContainer, ui, shopScreen.Shop);
         menu.SetActive(false);
         ui.menu = menu;
 

@@ -199,6 +199,37 @@ public static class ShopPrefab
         return o;
     }
 
+    /// <summary>What the menu layer gets from here.</summary>
+    public sealed class Wired
+    {
+        public required Built Shop { get; init; }
+        public required CardsPrefab.Built Cards { get; init; }
+        public required PromoLego? Promo { get; init; }
+    }
+
+    /// <summary>
+    /// Builds the shop and the cards screen into the run controller's menu layer (in place of
+    /// screens of the same names) and the promotion button into its promotion container;
+    /// with <paramref name="startScreen"/> "shop" or "cards", the first scene opens on that screen.
+    /// </summary>
+    public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen)
+    {
+        var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
+        var menuScript = menu.GetComponent<MenuScript>()!;
+        foreach (var name in new[] { "shop", "cards" })
+            menu.Transform.Find(name)?.SetParent(null, false);
+        var shop = Build(menu.Transform, menuScript, uiCamera);
+        var cards = CardsPrefab.Build(menu.Transform, uiCamera);
+        var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
+        if (startScreen != null)
+        {
+            var opener = ui.SceneObject.AddComponent<ScreenAtStart>();
+            opener.screen = startScreen == "cards" ? cards.Screen : shop.Screen;
+            opener.other = startScreen == "cards" ? shop.Screen : cards.Screen;
+        }
+        return new Wired { Shop = shop, Cards = cards, Promo = promo };
+    }
+
     /// <summary>The date-opened suit's promotion button in the HUD's promotion container, hidden until its level.</summary>
     public static PromoLego BuildPromo(SceneObject container, CameraUI ui, ShopScript shop)
     {
@@ -275,5 +306,28 @@ public static class ShopPrefab
         s.PixelsPerUnit = 128f / 2.5f;
         frames[selected] = s;
         return s;
+    }
+}
+
+/// <summary>Opens the menu layer on one screen when the game's first scene starts (the --screen option).</summary>
+public sealed class ScreenAtStart : Component
+{
+    // the first scene of a game only: later runs start as usual
+    private static Engine? openedFor;
+
+    public SceneObject? screen;
+    public SceneObject? other;
+
+    protected override void OnStart()
+    {
+        if (openedFor == Engine || screen == null) return;
+        openedFor = Engine;
+        var ui = GetComponent<CameraUI>();
+        ui?.ShowMenuBtn();
+        // the menu shows only this screen over the layer
+        var menu = screen.Transform.Parent;
+        if (menu?.Find("next run") is { } stand) stand.SceneObject.SetActive(false);
+        other?.SetActive(false);
+        screen.SetActive(true);
     }
 }
