@@ -31,7 +31,7 @@ public static class CardsPrefab
         var screen = Fill(menu, "cards");
         var cards = screen.AddComponent<CardsScreen>();
         cards.cameraUI = uiCamera;
-        Backdrop(screen.Transform, "bg", new Color(0.93f, 0.88f, 1f, 1f));
+        ShopPrefab.SpriteBackdrop(screen.Transform, new Color(0.93f, 0.88f, 1f, 1f));
 
         var title = Label(screen.Transform, "title", "SUIT CARDS", new Vector2(0, 830), new Vector2(1000, 150), 100, HudArt.Ink).SceneObject;
         var back = ShopPrefab.RayButton(screen.Transform, BackButton, new Vector2(0, -860), new Vector2(360, 130), UiKit.Calm, art.Restart, "BACK", out _);
@@ -83,22 +83,26 @@ public static class CardsPrefab
         var bgHolder = Node(card.Transform, "background", Vector3.Zero);
         var bg = Node(bgHolder.Transform, "picture", Vector3.Zero).AddComponent<SpriteRenderer>();
         bg.Sprite = CardPicture();
+        // flat pictures are drawn in order, not by depth: background, then button and icon, then what is on them
+        bg.SortingOrder = 1;
 
         var countHolder = Node(card.Transform, "count", new Vector3(0f, 2.8f, -0.1f));
-        Text3D(countHolder.Transform, "text", "0/11", Vector3.Zero, 0.9f, Color.White);
+        Text3D(countHolder.Transform, "text", "0/11", Vector3.Zero, 0.9f, Color.White).SortingOrder = 3;
 
         var button = Node(card.Transform, FullSuitItem.ButtonName, new Vector3(0f, -2.6f, -0.1f));
         button.AddComponent<BoxCollider>().Size = new Vector3(4.6f, 1.5f, 0.2f);
         var buttonBg = button.AddComponent<SpriteRenderer>();
         buttonBg.Sprite = ButtonPicture();
+        buttonBg.SortingOrder = 2;
         item.bg_image = buttonBg;
         item.coins_icon = Sprite3D(button.Transform, "coin", art.Coin, new Vector3(-1.3f, 0f, -0.05f), 0.8f, Color.White);
         item.ad_icon = Sprite3D(button.Transform, "video", Icons.Play, new Vector3(1.6f, 0f, -0.05f), 0.7f, Color.White);
         item.coins_txt = Text3D(button.Transform, "coins", "0", new Vector3(0.2f, 0f, -0.05f), 0.7f, Color.White);
         item.label_txt = Text3D(card.Transform, "claim", "COMPLETE THE SUIT", new Vector3(0f, -1.4f, -0.1f), 0.4f, HudArt.Ink);
         item.button = button;
+        item.coins_icon.SortingOrder = item.ad_icon.SortingOrder = item.coins_txt.SortingOrder = item.label_txt.SortingOrder = 3;
 
-        Sprite3D(card.Transform, "icon", Icons.Get("boxman"), new Vector3(0f, 0.4f, -0.1f), 3.2f, Color.White);
+        Sprite3D(card.Transform, "icon", Icons.Get("boxman"), new Vector3(0f, 0.4f, -0.1f), 3.2f, Color.White).SortingOrder = 2;
         return card;
     }
 

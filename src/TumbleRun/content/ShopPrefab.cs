@@ -94,7 +94,7 @@ public static class ShopPrefab
         var screen = Fill(menu, "shop");
         var shop = screen.AddComponent<ShopScript>();
         shop.menuScript = menuScript;
-        shop.bg = Backdrop(screen.Transform, "bg", BgOn);
+        shop.bg = SpriteBackdrop(screen.Transform, BgOn);
         shop.bg_on = BgOn;
         shop.bg_off = BgOff;
         var revealed = new List<SceneObject?>();
@@ -127,6 +127,8 @@ public static class ShopPrefab
         Label(open.Transform, "level", "0", new Vector2(0, -40), new Vector2(340, 110), 88, Color.White, outline: 5f);
         Picture(open.Transform, "lock", new Vector2(-150, 70), new Vector2(60, 60), Icons.Lock, Color.White);
         Label(open.Transform, "caption", "OPENS AT LEVEL", new Vector2(25, 70), new Vector2(300, 60), 34, Color.White);
+        // pop-ups stand in front of the slots' spinning parts
+        open.Transform.LocalPosition += new Vector3(0f, 0f, -260f);
         open.SetActive(false);
         shop.open_popup = open;
 
@@ -138,6 +140,7 @@ public static class ShopPrefab
         var popup = timer.AddComponent<TimerPopup>();
         popup.shopScript = shop;
         popup.timer = Label(timer.Transform, "timer", "00:00:00", new Vector2(0, -45), new Vector2(560, 140), 100, new Color(1f, 0.85f, 0.3f, 1f), outline: 5f);
+        timer.Transform.LocalPosition += new Vector3(0f, 0f, -260f);
         timer.SetActive(false);
         shop.timer_popup = timer;
 
@@ -164,8 +167,8 @@ public static class ShopPrefab
         item.bg = bg;
         item.byeColor = Worn;
 
-        var holder = Node(o.Transform, "part", new Vector3(0f, 20f, -120f));
-        holder.Transform.LocalScale = new Vector3(230f);
+        var holder = Node(o.Transform, "part", new Vector3(0f, 8f, -120f));
+        holder.Transform.LocalScale = new Vector3(PartScale(i));
         holder.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 0f);
         var spin = Node(holder.Transform, "spin", Vector3.Zero);
         item.part_container = spin;
@@ -230,6 +233,23 @@ public static class ShopPrefab
         return new Wired { Shop = shop, Cards = cards, Promo = promo };
     }
 
+    private static Sprite? white;
+
+    /// <summary>A full-screen shade behind the screen: a sprite, so the screen's 3D pictures stand in front of it.</summary>
+    public static SpriteRenderer SpriteBackdrop(Transform screen, Color colour)
+    {
+        white ??= Sprite.Create("white", 4, 4, p => p.Rectangle(new Rect(0, 0, 4, 4), Color.White));
+        var o = Node(screen, "bg", new Vector3(0f, 0f, 40f));
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = white;
+        r.Color = colour;
+        // flat pictures are drawn in order, not by depth: the shade goes first
+        r.SortingOrder = -100;
+        float unit = white.Height / white.PixelsPerUnit;
+        o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
+        return r;
+    }
+
     /// <summary>The date-opened suit's promotion button in the HUD's promotion container, hidden until its level.</summary>
     public static PromoLego BuildPromo(SceneObject container, CameraUI ui, ShopScript shop)
     {
@@ -248,6 +268,24 @@ public static class ShopPrefab
         promos.legoBtn = o;
         _ = art;
         return promo;
+    }
+
+    /// <summary>Pixels per unit that fit slot <paramref name="slot"/>'s parts into its picture (measured on the first suit).</summary>
+    private static float PartScale(int slot)
+    {
+        const float fit = 115f;
+        var part = SuitModels.Holder("boxman").GetComponent<SuitWear>()!.parts[slot];
+        float size = 0f;
+        if (part != null)
+        {
+            foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (r.Mesh == null) continue;
+                var e = r.Mesh.Bounds.Extents * r.Transform.LossyScale;
+                size = MathF.Max(size, 2f * MathF.Max(e.X, MathF.Max(e.Y, e.Z)));
+            }
+        }
+        return size > 0f ? MathF.Min(fit / size, 400f) : 230f;
     }
 
     /// <summary>A menu button: a panel with an icon and caption, and a collider named as the button.</summary>
@@ -282,10 +320,13 @@ public static class ShopPrefab
 
         // the item: frame, suit icon (child 0), status icon (child 1)
         var item = new SceneObject(Suits_carousel.ItemName) { Layer = UiLayer };
-        item.AddComponent<SpriteRenderer>().Sprite = c.unselectSprite;
+        var frame = item.AddComponent<SpriteRenderer>();
+        frame.Sprite = c.unselectSprite;
+        frame.SortingOrder = 1;
         item.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 2.5f, 0.2f);
-        Sprite3D(item.Transform, "icon", Icons.Get("boxman"), new Vector3(0f, 0f, -0.05f), 1.8f, Color.White);
+        Sprite3D(item.Transform, "icon", Icons.Get("boxman"), new Vector3(0f, 0f, -0.05f), 1.8f, Color.White).SortingOrder = 2;
         var status = Sprite3D(item.Transform, "status", Icons.Lock, new Vector3(0.8f, -0.8f, -0.1f), 0.9f, Color.White);
+        status.SortingOrder = 3;
         status.SceneObject.SetActive(false);
         c.suit_item = item;
         _ = art;

@@ -21,7 +21,7 @@ public sealed class ShopScript : Component
     public MenuScript? menuScript;
     public SceneObject?[] items = [];
     public SceneObject?[] itemsSuit = new SceneObject?[SlotCount];
-    public Image? bg;
+    public SpriteRenderer? bg;
     public Color bg_on = Color.White;
     public Color bg_off = Color.White;
     [RuntimeState] private int currentShowItem;
