@@ -49,7 +49,9 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool saved = false;
-        while (!Raylib.WindowShouldClose())
+        // A screenshot run is not paused by a window that never had the focus.
+        using var pause = fixedStep ? null : new PauseOverlay();
+        while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
@@ -58,11 +60,13 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
+            pause?.Update(engine);
 
             engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            pause?.Draw(engine, picture);
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
