@@ -56,7 +56,9 @@ public static class CardsPrefab
         band.Center = new Vector3(60f, 0f, 0.4f);
         cards.container_items = strip;
         cards.costume_item = CardTemplate(art);
-        cards.startObjects = [title, back];
+        // the way back is there at once
+        cards.startObjects = [title];
+        _ = back;
         screen.SetActive(false);
         return new Built { Screen = screen, Cards = cards };
     }

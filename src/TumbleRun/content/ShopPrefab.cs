@@ -145,7 +145,8 @@ public static class ShopPrefab
         shop.timer_popup = timer;
 
         // the buttons the menu's pointer ray finds by name
-        revealed.Add(RayButton(screen.Transform, BackButton, new Vector2(-300, -860), new Vector2(340, 130), UiKit.Calm, art.Restart, "BACK", out _));
+        // the way back is there at once; everything else pops in
+        RayButton(screen.Transform, BackButton, new Vector2(-300, -860), new Vector2(340, 130), UiKit.Calm, art.Restart, "BACK", out _);
         revealed.Add(RayButton(screen.Transform, FreeCoinsButton, new Vector2(260, -860), new Vector2(420, 130), UiKit.Good, art.Coin, "+100", out var freeText));
         shop.ree_coins_txt = freeText;
         shop.items = [.. revealed];
