@@ -34,6 +34,7 @@ public sealed class ShopScript : Component
     public SceneObject? timer_popup;
     public UIText? ree_coins_txt;
     [RuntimeState] private int freeCoins;
+    [RuntimeState] private Vector3[]? fullScales;
 
     /// <summary>Where the armour figure is shown beside the shop (the results screen's protection text).</summary>
     public UIText? defense_txt_informer;
@@ -43,12 +44,20 @@ public sealed class ShopScript : Component
 
     protected override void OnEnabled()
     {
+        // each element pops from half its own size to its size; sizes are taken once, so a shop
+        // closed before every element came in opens next time with none of them shrunk
+        if (fullScales == null || fullScales.Length != items.Length)
+        {
+            fullScales = new Vector3[items.Length];
+            for (int i = 0; i < items.Length; i++) fullScales[i] = items[i]?.Transform.LocalScale ?? Vector3.One;
+        }
         for (int i = 0; i < items.Length; i++)
         {
             var it = items[i];
             if (it == null) continue;
+            Engine.Tweens.CancelAll(it.Transform);
             it.SetActive(false);
-            it.Transform.LocalScale *= 0.5f;
+            it.Transform.LocalScale = fullScales[i] * 0.5f;
         }
         if (bg != null)
         {
@@ -91,7 +100,7 @@ public sealed class ShopScript : Component
             if (it != null)
             {
                 it.SetActive(true);
-                this.TweenScale(it.Transform, it.Transform.LocalScale * 2f, 0.2f).SetEase(Ease.OutBack);
+                this.TweenScale(it.Transform, fullScales![currentShowItem], 0.2f).SetEase(Ease.OutBack);
             }
             currentShowItem++;
         }

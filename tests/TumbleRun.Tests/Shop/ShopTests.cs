@@ -185,5 +185,14 @@ public sealed class ShopTests
         play.Step(60);
         Assert.All(shop.items, o => Assert.True(o!.ActiveSelf));
         Assert.All(shop.items, o => Assert.InRange(o!.Transform.LocalScale.X, 0.99f, 1.01f));
+
+        // closed before everything came in, then opened again: nothing stays shrunk
+        screen.SetActive(false);
+        screen.SetActive(true);
+        play.Step(4);
+        screen.SetActive(false);
+        screen.SetActive(true);
+        play.Step(60);
+        Assert.All(shop.items, o => Assert.InRange(o!.Transform.LocalScale.X, 0.99f, 1.01f));
     }
 }
