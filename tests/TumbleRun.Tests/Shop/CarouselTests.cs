@@ -38,6 +38,17 @@ public sealed class CarouselTests
     }
 
     [Fact]
+    public void A_current_suit_not_in_the_list_selects_the_first_suit()
+    {
+        using var play = new PlaySceneFixture(() => PublicParam.current_suit = "lego");   // out of play without the daily costume
+        var shop = OpenShop(play);
+        Assert.DoesNotContain("lego", PublicParam.suits_list);
+        Assert.Equal(PublicParam.suits_list[0], PublicParam.current_suit);
+        Assert.Equal(0, shop.SelectedSuitIndex);
+        Assert.Equal(4f, StripX(Carousel(play)), 3);
+    }
+
+    [Fact]
     public void Status_icons_lock_suits_above_the_level_and_clock_the_date_opened_suit_until_its_day()
     {
         using var play = new PlaySceneFixture(() => PublicParam.gameTimeStart = DateTime.Now, remoteJson: ShopTests.DailyCostumeOn);
