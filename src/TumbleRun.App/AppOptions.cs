@@ -14,10 +14,11 @@ public sealed record AppOptions
     public bool State { get; init; }
     public bool Autoplay { get; init; }
     public int? Level { get; init; }
-    /// <summary>The menu screen the game opens on (shop or cards); none: the run.</summary>
-    public string? Screen { get; init; }
     public int? Runs { get; init; }
     public bool Json { get; init; }
+
+    /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
+    public string? Screen { get; init; }
 
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;

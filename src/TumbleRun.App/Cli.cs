@@ -31,8 +31,8 @@ public static class Cli
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
-    public static readonly string[] ScreenNames = ["shop", "cards"];
-    private static readonly Option<string?> screen = new("--screen") { Description = "open the menu on a screen at start: shop or cards", HelpName = "NAME" };
+    /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -43,6 +43,11 @@ public static class Cli
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
     private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
+    private static readonly Option<string?> screen = new("--screen")
+    {
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        HelpName = "NAME",
+    };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
     static Cli()
@@ -77,7 +82,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, screen, autoplay, level, runs, json };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -120,9 +125,9 @@ public static class Cli
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
         Level = pr.GetValue(level),
-        Screen = pr.GetValue(screen),
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
+        Screen = pr.GetValue(screen),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -25,6 +25,23 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = options.Screen });
+        // the shop and the cards open from the menu layer itself; the others over a run
+        string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
+        if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen });
+    }
+
+    /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>
+    private static void OpenScreenAtStart(Engine engine, string screen)
+    {
+        void Opened(Scene scene)
+        {
+            if (scene.Name != Game.PlaySceneName) return;
+            engine.Scenes.Loaded -= Opened;
+            var o = new SceneObject("screen opener");
+            o.AddComponent<Results.ScreenOpener>().screen = screen;
+            scene.Add(o);
+        }
+        engine.Scenes.Loaded += Opened;
     }
 }

@@ -73,7 +73,17 @@ public static class Game
         if (engine.Scenes.Persistent.Find(GameStateName, includeInactive: true) == null)
         {
             var state = new SceneObject(GameStateName);
-            state.AddComponent<PublicParam>();
+            var gameState = state.AddComponent<PublicParam>();
+            // the suits' part templates, which the start-up copies into the game state
+            gameState.boxmanWeared = SuitModels.Holder("boxman");
+            gameState.ironWeared = SuitModels.Holder("iron");
+            gameState.pepeWeared = SuitModels.Holder("pepe");
+            gameState.stormtroopersWeared = SuitModels.Holder("storm");
+            gameState.cookieWeared = SuitModels.Holder("cookie");
+            gameState.legoWeared = SuitModels.Holder("lego");
+            gameState.dinoWeared = SuitModels.Holder("dino");
+            gameState.hulkWeared = SuitModels.Holder("hulk");
+            gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
             if (settings.StartLevel is { } level) StartAt(level);
         }

@@ -21,6 +21,9 @@ public static class ShopPrefab
     public const string FreeCoinsButton = "free_coins_btn";
     public const string ItemButton = "item";
 
+    /// <summary>The screens of this layer the game can open on at start (--screen).</summary>
+    public static readonly string[] StartScreens = ["shop", "cards"];
+
     public static readonly Color BgOff = new(0.55f, 0.75f, 1f, 1f);
     public static readonly Color BgOn = new(0.86f, 0.93f, 1f, 1f);
     public static readonly Color Worn = new(0.62f, 0.93f, 0.62f, 1f);
@@ -225,6 +228,8 @@ public static class ShopPrefab
         var shop = Build(menu.Transform, menuScript, uiCamera);
         var cards = CardsPrefab.Build(menu.Transform, uiCamera);
         var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
+        menuScript.shop = shop.Screen;
+        menuScript.cards = cards.Screen;
         if (startScreen != null)
         {
             var opener = ui.SceneObject.AddComponent<ScreenAtStart>();

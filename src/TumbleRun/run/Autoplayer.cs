@@ -1,5 +1,6 @@
 using System.Numerics;
 using TumbleRun.Hero;
+using TumbleRun.Menu;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Run;
@@ -7,7 +8,9 @@ namespace TumbleRun.Run;
 /// <summary>
 /// Plays by itself through the pointer, as a player would: answers the like pop-up, presses tap
 /// to start, then taps the lower part of the screen 0.3 to 0.8 s (game time) after each landing
-/// of the hero. It stands in front of another input source (the window's), whose input goes on.
+/// of the hero. After the run it goes on through the menu: retry after a defeat, skip an offered
+/// car, continue on the results, take a free part or skip the box, back out of the shop. It
+/// stands in front of another input source (the window's), whose input goes on.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -23,6 +26,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Right after a tap the hero may still read as grounded: a landing counts only after this.</summary>
     public const float AirborneAtLeast = 0.25f;
     private int sceneLoads = -1;
+
+    /// <summary>How long the results stay up before continuing (game seconds): the salary counts up meanwhile.</summary>
+    public const float ResultsDwell = 1.2f;
+    private double resultsSince = -1;
 
     public Autoplayer(IInputSource? inner, RandomSource random)
     {
@@ -43,6 +50,7 @@ public sealed class Autoplayer : IInputSource
             tapAt = -1;
             lastTap = double.NegativeInfinity;
             RunTaps = 0;
+            resultsSince = -1;
         }
         if (holding)
         {
@@ -59,6 +67,7 @@ public sealed class Autoplayer : IInputSource
             Press(input, ui, ui.likePopup.Transform.FindDeep("like_btn")?.SceneObject);
             return;
         }
+        if (AfterRun(input, ui, engine)) return;
         if (!ui.RunStarted)
         {
             if (ui.tapToPlay is { ActiveInHierarchy: true }) Press(input, ui, ui.tapToPlay);
@@ -87,6 +96,64 @@ public sealed class Autoplayer : IInputSource
         if (now < tapAt) return false;
         tapAt = -1;
         lastTap = now;
+        return true;
+    }
+
+    /// <summary>The steps after a run; true when one of them took the pointer this frame.</summary>
+    private bool AfterRun(InputState input, CameraUI ui, Engine engine)
+    {
+        if (ui.wasted_menu is { ActiveInHierarchy: true } wasted)
+            return PressShown(input, ui, wasted, CameraUI.WastedRestartButton);
+
+        if (ui.menu is not { ActiveInHierarchy: true } menu)
+        {
+            // after the finish: the car offer, once its skip button shows; the power meter takes any tap
+            if (!ui.RunStarted || ui.heroScript is not { controled: false }) return false;
+            if (engine.Find("skipCarBtn") is { ActiveInHierarchy: true } skipCar) { Press(input, ui, skipCar); return true; }
+            if (engine.Find("HitLine") is { ActiveInHierarchy: true })
+            {
+                Press(input, new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.3f));
+                return true;
+            }
+            return false;
+        }
+
+        var ms = menu.GetComponent<MenuScript>();
+        if (ms == null) return true;
+        if (ms.getCoinsPopup is { ActiveInHierarchy: true } coins)
+            return PressShown(input, ui, coins, MenuScript.GetMoneyCloseButton) || true;
+        if (ms.box is { ActiveInHierarchy: true } box)
+        {
+            _ = PressShown(input, ui, box, MenuScript.GetBoxFirstFreeButton)
+                || PressShown(input, ui, box, MenuScript.SkipBoxButton)
+                || PressShown(input, ui, box, MenuScript.SkipBoxOneButton);
+            return true;
+        }
+        if (ms.shop is { ActiveInHierarchy: true } shop)
+        {
+            PressShown(input, ui, shop, MenuScript.BackButton);
+            return true;
+        }
+        if (ms.cards is { ActiveInHierarchy: true } cards)
+        {
+            PressShown(input, ui, cards, MenuScript.BackCardsButton);
+            return true;
+        }
+        if (ms.finalScreen is { ActiveInHierarchy: true } results)
+        {
+            double now = engine.Time.ScaledTime;
+            if (resultsSince < 0) resultsSince = now;
+            if (now - resultsSince >= ResultsDwell && PressShown(input, ui, results, MenuScript.ContinueButton)) resultsSince = -1;
+            return true;
+        }
+        return true;
+    }
+
+    /// <summary>Presses the button of that name under <paramref name="screen"/> if it shows.</summary>
+    private bool PressShown(InputState input, CameraUI ui, SceneObject screen, string name)
+    {
+        if (screen.Transform.FindDeep(name)?.SceneObject is not { ActiveInHierarchy: true } button) return false;
+        Press(input, ui, button);
         return true;
     }
 

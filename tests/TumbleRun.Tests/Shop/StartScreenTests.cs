@@ -20,8 +20,8 @@ public sealed class StartScreenTests
         Assert.Equal(name, seen!.Screen);
 
         var err = new StringWriter();
-        Assert.Equal(2, TumbleRun.App.Cli.Run(["--screen", "box"], _ => 0, err));
-        Assert.Contains("--screen", err.ToString());
+        Assert.Equal(2, TumbleRun.App.Cli.Run(["--screen", "bogus"], _ => 0, err));
+        Assert.Contains("results, box, defeat, coins, shop, cards", err.ToString());
     }
 
     [Theory]
