@@ -4,6 +4,7 @@ using System.Numerics;
 using TumbleRun.Hero;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
+using TumbleRun.Results;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -36,7 +37,7 @@ public sealed class ShopScript : Component
     [RuntimeState] private int freeCoins;
     [RuntimeState] private Vector3[]? fullScales;
 
-    /// <summary>Where the armour figure is shown beside the shop (the results screen's protection text).</summary>
+    /// <summary>The armour figure beside the shop's hero.</summary>
     public UIText? defense_txt_informer;
 
     public int FreeCoinOffer => freeCoins;
@@ -201,7 +202,7 @@ public sealed class ShopScript : Component
     }
 
     /// <summary>The menu's "free_coins_btn": a rewarded video for the free-coin offer.</summary>
-    public void GetFreeContsBtn() => Bridge?.ShowRewardedVideo("coins", freeCoins);
+    public void GetFreeContsBtn() => (menuScript?.vaskParams ?? Bridge)?.ShowRewardedVideo("coins", freeCoins);
 
     /// <summary>Switches the taps on the eleven slots on or off.</summary>
     public void SetSlotsEnabled(bool on)
@@ -210,7 +211,7 @@ public sealed class ShopScript : Component
     }
 
     /// <summary>The coin pop-up over the shop, when coins are short.</summary>
-    public void ShowGetCoinPopup() => menuScript?.getCoinsPopup?.SetActive(true);
+    public void ShowGetCoinPopup() => menuScript?.ShowGetCoinPopup();
 
     private void SetSlotCollider(int i, bool on)
     {
@@ -220,9 +221,12 @@ public sealed class ShopScript : Component
 
     private ShopItem? Slot(int i) => i < itemsSuit.Length ? itemsSuit[i]?.GetComponent<ShopItem>() : null;
 
+    // the armour figure: on the results screen (shown again on the way back) and beside the shop's hero
     private void ShowPower()
     {
-        if (defense_txt_informer != null) defense_txt_informer.Text = PublicParam.current_power.ToString(CultureInfo.InvariantCulture);
+        var power = PublicParam.current_power.ToString(CultureInfo.InvariantCulture);
+        if (menuScript?.finalScreen?.GetComponent<FinalScreen>()?.defense_txt_informer is { } results) results.Text = power;
+        if (defense_txt_informer != null) defense_txt_informer.Text = power;
     }
 
     [RuntimeState] private CameraUI? runController;
@@ -230,7 +234,7 @@ public sealed class ShopScript : Component
 
     private CameraUI? RunController =>
         runController is { IsDestroyed: false } ? runController
-        : runController = Engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+        : runController = menuScript?.cameraUiScript ?? Engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
 
     private VaskParams? Bridge =>
         bridge is { IsDestroyed: false } ? bridge
