@@ -33,8 +33,8 @@ public static class CardsPrefab
         cards.cameraUI = uiCamera;
         ShopPrefab.SpriteBackdrop(screen.Transform, new Color(0.93f, 0.88f, 1f, 1f));
 
-        var title = Label(screen.Transform, "title", "SUIT CARDS", new Vector2(0, 830), new Vector2(1000, 150), 100, HudArt.Ink).SceneObject;
-        var back = ShopPrefab.RayButton(screen.Transform, BackButton, new Vector2(0, -860), new Vector2(360, 130), UiKit.Calm, art.Restart, "BACK", out _);
+        var title = Text3D(screen.Transform, "title", "SUIT CARDS", new Vector3(0, 830, 0), 100, Color.White).SceneObject;
+        var back = MenuLayer.RayButton(screen.Transform, BackButton, new Vector2(0, -860), new Vector2(360, 130), UiKit.Calm, art.Restart, "BACK");
 
         // the menu hero above the strip; its holder's scale is the screen's to set
         var stand = Node(screen.Transform, "hero stand", new Vector3(0f, 330f, -250f));

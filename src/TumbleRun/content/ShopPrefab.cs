@@ -110,10 +110,9 @@ public static class ShopPrefab
         dummy.Turntable.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
         shop.HeroInMenu = dummy.Menu;
 
-        var power = Element(screen.Transform, "power", new Vector2(330, 330), new Vector2(220, 90));
-        Picture(power.Transform, "panel", Vector2.Zero, new Vector2(220, 90), art.Panel, new Color(1f, 1f, 1f, 0.9f), sliced: true);
-        Picture(power.Transform, "shield", new Vector2(-60, 0), new Vector2(70, 70), art.Shield, Color.White);
-        shop.defense_txt_informer = Label(power.Transform, "value", "11", new Vector2(35, 0), new Vector2(120, 80), 54, HudArt.Ink);
+        var power = MenuLayer.Panel3D(screen.Transform, "power", new Vector2(330, 330), new Vector2(220, 90), new Color(1f, 1f, 1f, 0.9f));
+        Pic(power, "shield", new Vector2(-60, 0), 70, art.Shield);
+        shop.defense_txt_informer = Txt(power, "value", "11", new Vector2(35, 0), 54, HudArt.Ink);
         revealed.Add(power);
 
         // the eleven part slots
@@ -125,33 +124,35 @@ public static class ShopPrefab
         }
 
         // the lock of a suit not yet open for the level: the number is the first child's text
-        var openBg = Picture(screen.Transform, "open_popup", new Vector2(0, -300), new Vector2(380, 230), art.Panel, new Color(0.15f, 0.18f, 0.3f, 0.93f), sliced: true);
-        var open = openBg.SceneObject;
-        Label(open.Transform, "level", "0", new Vector2(0, -40), new Vector2(340, 110), 88, Color.White, outline: 5f);
-        Picture(open.Transform, "lock", new Vector2(-150, 70), new Vector2(60, 60), Icons.Lock, Color.White);
-        Label(open.Transform, "caption", "OPENS AT LEVEL", new Vector2(25, 70), new Vector2(300, 60), 34, Color.White);
+        var open = Node(screen.Transform, "open_popup", new Vector3(0f, -300f, 0f));
+        Txt(open, "level", "0", new Vector2(0, -40), 88, Color.White);
+        MenuLayer.Panel3D(open.Transform, "panel", Vector2.Zero, new Vector2(380, 230), new Color(0.15f, 0.18f, 0.3f, 0.93f));
+        Pic(open, "lock", new Vector2(-150, 70), 60, Icons.Lock);
+        Txt(open, "caption", "OPENS AT LEVEL", new Vector2(25, 70), 34, Color.White);
+        OverTheSlots(open);
         // pop-ups stand in front of the slots' spinning parts
         open.Transform.LocalPosition += new Vector3(0f, 0f, -260f);
         open.SetActive(false);
         shop.open_popup = open;
 
         // the countdown to a date-opened suit's day
-        var timer = Element(screen.Transform, "timer_popup", new Vector2(0, -300), new Vector2(600, 300));
-        Picture(timer.Transform, "panel", Vector2.Zero, new Vector2(600, 300), art.Panel, new Color(0.15f, 0.18f, 0.3f, 0.93f), sliced: true);
-        Picture(timer.Transform, "clock", new Vector2(-220, 80), new Vector2(80, 80), Icons.Clock, Color.White);
-        Label(timer.Transform, "caption", "NEW SUIT IN", new Vector2(40, 80), new Vector2(420, 80), 52, Color.White);
+        var timer = MenuLayer.Panel3D(screen.Transform, "timer_popup", new Vector2(0, -300), new Vector2(600, 300), new Color(0.15f, 0.18f, 0.3f, 0.93f));
+        Pic(timer, "clock", new Vector2(-220, 80), 80, Icons.Clock);
+        Txt(timer, "caption", "NEW SUIT IN", new Vector2(40, 80), 52, Color.White);
         var popup = timer.AddComponent<TimerPopup>();
         popup.shopScript = shop;
-        popup.timer = Label(timer.Transform, "timer", "00:00:00", new Vector2(0, -45), new Vector2(560, 140), 100, new Color(1f, 0.85f, 0.3f, 1f), outline: 5f);
+        popup.timer = Txt(timer, "timer", "00:00:00", new Vector2(0, -45), 100, new Color(1f, 0.85f, 0.3f, 1f));
+        OverTheSlots(timer);
         timer.Transform.LocalPosition += new Vector3(0f, 0f, -260f);
         timer.SetActive(false);
         shop.timer_popup = timer;
 
         // the buttons the menu's pointer ray finds by name
         // the way back is there at once; everything else pops in
-        RayButton(screen.Transform, BackButton, new Vector2(-300, -860), new Vector2(340, 130), UiKit.Calm, art.Restart, "BACK", out _);
-        revealed.Add(RayButton(screen.Transform, FreeCoinsButton, new Vector2(260, -860), new Vector2(420, 130), UiKit.Good, art.Coin, "+100", out var freeText));
-        shop.ree_coins_txt = freeText;
+        MenuLayer.RayButton(screen.Transform, BackButton, new Vector2(-300, -860), new Vector2(340, 130), UiKit.Calm, art.Restart, "BACK");
+        var free = MenuLayer.RayButton(screen.Transform, FreeCoinsButton, new Vector2(260, -860), new Vector2(420, 130), UiKit.Good, art.Coin, "+100");
+        revealed.Add(free);
+        shop.ree_coins_txt = free.Transform.Find("caption")!.SceneObject.GetComponent<TextMesh>();
         shop.items = [.. revealed];
 
         var carousel = BuildCarousel(screen.Transform, shop, uiCamera, art);
@@ -162,9 +163,8 @@ public static class ShopPrefab
     private static SceneObject BuildSlot(Transform parent, ShopScript shop, int i, HudArt art)
     {
         var size = new Vector2(230, 245);
-        var bg = Picture(parent, ItemButton, SlotPlace(i), size, art.Panel, Color.White, sliced: true);
-        var o = bg.SceneObject;
-        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 20f);
+        var o = MenuLayer.Panel3D(parent, ItemButton, SlotPlace(i), size, Color.White, button: true);
+        var bg = o.Transform.Find("face")!.SceneObject.GetComponent<SpriteRenderer>()!;
         var item = o.AddComponent<ShopItem>();
         item.item_number = i;
         item.shop_script = shop;
@@ -177,30 +177,27 @@ public static class ShopPrefab
         var spin = Node(holder.Transform, "spin", Vector3.Zero);
         item.part_container = spin;
 
-        var price = Element(o.Transform, "price", new Vector2(0, -92), new Vector2(200, 56));
-        Picture(price.Transform, "bg", Vector2.Zero, new Vector2(200, 56), art.Panel, UiKit.Accent, sliced: true);
-        item.coin_icon = Picture(price.Transform, "coin", new Vector2(-70, 0), new Vector2(44, 44), art.Coin, Color.White).SceneObject;
-        item.coins_txt = Label(price.Transform, "cost", "0", new Vector2(20, 0), new Vector2(140, 52), 38, Color.White, outline: 3f);
+        var price = Tag(o, "price", UiKit.Accent);
+        item.coin_icon = Pic(price, "coin", new Vector2(-70, 0), 44, art.Coin).SceneObject;
+        item.coins_txt = Txt(price, "cost", "0", new Vector2(20, 0), 38, Color.White);
         item.price = price;
 
-        var prot = Element(o.Transform, "protection", new Vector2(-72, 92), new Vector2(80, 50));
-        Picture(prot.Transform, "shield", new Vector2(-18, 0), new Vector2(40, 40), art.Shield, Color.White);
-        item.protect_txt = Label(prot.Transform, "power", "0", new Vector2(22, 0), new Vector2(50, 46), 32, HudArt.Ink);
+        var prot = Node(o.Transform, "protection", new Vector3(-72f, 92f, 0f));
+        Pic(prot, "shield", new Vector2(-18, 0), 40, art.Shield);
+        item.protect_txt = Txt(prot, "power", "0", new Vector2(22, 0), 32, HudArt.Ink);
         item.protection = prot;
 
-        var use = Element(o.Transform, "use", new Vector2(0, -92), new Vector2(200, 56));
-        Picture(use.Transform, "bg", Vector2.Zero, new Vector2(200, 56), art.Panel, UiKit.Good, sliced: true);
-        Label(use.Transform, "text", "WORN", Vector2.Zero, new Vector2(190, 52), 36, Color.White, outline: 3f);
+        var use = Tag(o, "use", UiKit.Good);
+        Txt(use, "text", "WORN", Vector2.Zero, 36, Color.White);
         use.SetActive(false);
         item.use = use;
 
-        var wear = Element(o.Transform, "wearLabel", new Vector2(0, -92), new Vector2(200, 56));
-        Picture(wear.Transform, "bg", Vector2.Zero, new Vector2(200, 56), art.Panel, UiKit.Calm, sliced: true);
-        Label(wear.Transform, "text", "WEAR", Vector2.Zero, new Vector2(190, 52), 36, Color.White, outline: 3f);
+        var wear = Tag(o, "wearLabel", UiKit.Calm);
+        Txt(wear, "text", "WEAR", Vector2.Zero, 36, Color.White);
         wear.SetActive(false);
         item.wearLabel = wear;
 
-        var ok = Element(o.Transform, "shop_ok", new Vector2(80, 92), new Vector2(40, 40));
+        var ok = Node(o.Transform, "shop_ok", new Vector3(80f, 92f, 0f));
         ok.SetActive(false);
         item.shop_ok = ok;
         return o;
@@ -249,8 +246,8 @@ public static class ShopPrefab
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = white;
         r.Color = colour;
-        // flat pictures are drawn in order, not by depth: the shade goes first
-        r.SortingOrder = -100;
+        // flat pictures are drawn in order, not by depth: the shade goes first (over the menu's own)
+        r.SortingOrder = -15;
         float unit = white.Height / white.PixelsPerUnit;
         o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
         return r;
@@ -294,14 +291,26 @@ public static class ShopPrefab
         return size > 0f ? MathF.Min(fit / size, 400f) : 230f;
     }
 
-    /// <summary>A menu button: a panel with an icon and caption, and a collider named as the button.</summary>
-    public static SceneObject RayButton(Transform parent, string name, Vector2 at, Vector2 size, Color colour, Sprite icon, string caption, out UIText text)
+    /// <summary>A tag at the foot of a slot: the price, the worn mark, the wear label.</summary>
+    private static SceneObject Tag(SceneObject slot, string name, Color colour) =>
+        MenuLayer.Panel3D(slot.Transform, name, new Vector2(0, -92), new Vector2(200, 56), colour);
+
+    /// <summary>A 3D picture <paramref name="side"/> pixels tall, in front of its panel.</summary>
+    private static SpriteRenderer Pic(SceneObject parent, string name, Vector2 at, float side, Sprite sprite) =>
+        Sprite3D(parent.Transform, name, sprite, new Vector3(at.X, at.Y, -1f), side, Color.White);
+
+    /// <summary>A 3D text, in front of its panel and pictures.</summary>
+    private static TextMesh Txt(SceneObject parent, string name, string text, Vector2 at, float height, Color colour)
     {
-        var bg = Picture(parent, name, at, size, HudArt.Shared.Panel, colour, sliced: true);
-        Picture(bg.SceneObject.Transform, "icon", new Vector2(-size.X / 2 + size.Y / 2, 0), new Vector2(size.Y * 0.62f), icon, Color.White);
-        text = Label(bg.SceneObject.Transform, "caption", caption, new Vector2(size.Y * 0.4f, 0), new Vector2(size.X - size.Y * 0.9f, size.Y), 56, Color.White, outline: 4f);
-        bg.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 20f);
-        return bg.SceneObject;
+        var t = Text3D(parent.Transform, name, text, new Vector3(at.X, at.Y, -2f), height, colour);
+        t.Outline = 0.08f;
+        return t;
+    }
+
+    // the pop-ups over the slots are drawn after the slots' panels and texts (but under the coin pop-up)
+    private static void OverTheSlots(SceneObject popup)
+    {
+        foreach (var r in popup.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder += 10;
     }
 
     /// <summary>The strip of suit items at the top of the shop. Its holder stands 5 units left of

@@ -18,14 +18,14 @@ public sealed class ShopItem : Component
     public ShopScript? shop_script;
     public SceneObject? part_container;
     public SceneObject? coin_icon;
-    public UIText? coins_txt;
+    public TextMesh? coins_txt;
     public SceneObject? price;
     public SceneObject? use;
     public SceneObject? wearLabel;
     public SceneObject? shop_ok;
     public SceneObject? protection;
-    public UIText? protect_txt;
-    public Image? bg;
+    public TextMesh? protect_txt;
+    public SpriteRenderer? bg;
     public Color byeColor = new(0.55f, 0.9f, 0.55f, 1f);
     [RuntimeState] private float speed_rotation;
     [RuntimeState] private CameraUI? cameraUi;

@@ -33,12 +33,12 @@ public sealed class ShopScript : Component
     public HeroInMenu? HeroInMenu;
     public SceneObject? open_popup;
     public SceneObject? timer_popup;
-    public UIText? ree_coins_txt;
+    public TextMesh? ree_coins_txt;
     [RuntimeState] private int freeCoins;
     [RuntimeState] private Vector3[]? fullScales;
 
     /// <summary>The armour figure beside the shop's hero.</summary>
-    public UIText? defense_txt_informer;
+    public TextMesh? defense_txt_informer;
 
     public int FreeCoinOffer => freeCoins;
     public int SelectedSuitIndex => curSiutId;
@@ -183,7 +183,7 @@ public sealed class ShopScript : Component
             open_popup.Transform.LocalScale = new Vector3(0.5f);
             this.TweenScale(open_popup.Transform, 1.6f, 0.3f).SetEase(Ease.OutBack);
             if (open_popup.Transform.ChildCount > 0
-                && open_popup.Transform.GetChild(0).SceneObject.GetComponent<UIText>() is { } label)
+                && open_popup.Transform.GetChild(0).SceneObject.GetComponent<TextMesh>() is { } label)
                 label.Text = open.ToString(CultureInfo.InvariantCulture);
         }
         Engine.Haptics.Failure();

@@ -11,7 +11,7 @@ namespace TumbleRun.Menu;
 public sealed class TimerPopup : Component
 {
     public ShopScript? shopScript;
-    public UIText? timer;
+    public TextMesh? timer;
     [RuntimeState] private DateTime endTime;
     [RuntimeState] private long shownSecond = long.MinValue;
 

@@ -137,7 +137,7 @@ public sealed class ShopTests
         int dino = PublicParam.suits_list.IndexOf("dino");
         shop.SetSutsId(dino);
         Assert.True(shop.open_popup!.ActiveSelf);
-        Assert.Equal(PublicParam.suitsOpenLevel[dino].ToString(), shop.open_popup.Transform.GetChild(0).SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal(PublicParam.suitsOpenLevel[dino].ToString(), shop.open_popup.Transform.GetChild(0).SceneObject.GetComponent<TextMesh>()!.Text);
         Assert.Contains(HapticPulse.Failure, play.Engine.Haptics.Pulses);
         for (int i = 0; i < ShopScript.SlotCount; i++) Assert.False(SlotTappable(shop, i));
 
