@@ -292,8 +292,13 @@ public static class ShopPrefab
     }
 
     /// <summary>A tag at the foot of a slot: the price, the worn mark, the wear label.</summary>
-    private static SceneObject Tag(SceneObject slot, string name, Color colour) =>
-        MenuLayer.Panel3D(slot.Transform, name, new Vector2(0, -92), new Vector2(200, 56), colour);
+    private static SceneObject Tag(SceneObject slot, string name, Color colour)
+    {
+        var tag = MenuLayer.Panel3D(slot.Transform, name, new Vector2(0, -92), new Vector2(200, 56), colour);
+        // on the slot's panel, under the tag's own picture and text
+        tag.Transform.Find("face")!.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder = -1;
+        return tag;
+    }
 
     /// <summary>A 3D picture <paramref name="side"/> pixels tall, in front of its panel.</summary>
     private static SpriteRenderer Pic(SceneObject parent, string name, Vector2 at, float side, Sprite sprite) =>
@@ -303,7 +308,8 @@ public static class ShopPrefab
     private static TextMesh Txt(SceneObject parent, string name, string text, Vector2 at, float height, Color colour)
     {
         var t = Text3D(parent.Transform, name, text, new Vector3(at.X, at.Y, -2f), height, colour);
-        t.Outline = 0.08f;
+        // dark text on a light panel needs no outline
+        t.Outline = colour == HudArt.Ink ? 0f : 0.08f;
         return t;
     }
 
