@@ -227,12 +227,7 @@ public static class ShopPrefab
         var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
         menuScript.shop = shop.Screen;
         menuScript.cards = cards.Screen;
-        if (startScreen != null)
-        {
-            var opener = ui.SceneObject.AddComponent<ScreenAtStart>();
-            opener.screen = startScreen == "cards" ? cards.Screen : shop.Screen;
-            opener.other = startScreen == "cards" ? shop.Screen : cards.Screen;
-        }
+        if (startScreen != null) ui.SceneObject.AddComponent<ScreenAtStart>().cards = startScreen == "cards";
         return new Wired { Shop = shop, Cards = cards, Promo = promo };
     }
 
@@ -371,25 +366,21 @@ public static class ShopPrefab
     }
 }
 
-/// <summary>Opens the menu layer on one screen when the game's first scene starts (the --screen option).</summary>
+/// <summary>Opens the menu layer on the shop or the cards when the game's first scene starts (the --screen option).</summary>
 public sealed class ScreenAtStart : Component
 {
     // the first scene of a game only: later runs start as usual
     private static Engine? openedFor;
 
-    public SceneObject? screen;
-    public SceneObject? other;
+    public bool cards;
 
     protected override void OnStart()
     {
-        if (openedFor == Engine || screen == null) return;
+        if (openedFor == Engine) return;
         openedFor = Engine;
         var ui = GetComponent<CameraUI>();
-        ui?.ShowMenuBtn();
-        // the menu shows only this screen over the layer
-        var menu = screen.Transform.Parent;
-        if (menu?.Find("next run") is { } stand) stand.SceneObject.SetActive(false);
-        other?.SetActive(false);
-        screen.SetActive(true);
+        if (ui == null) return;
+        ui.ShowMenuBtn();
+        if (cards) ui.MenuScript?.ShowCards();
     }
 }

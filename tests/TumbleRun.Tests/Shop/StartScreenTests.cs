@@ -41,6 +41,10 @@ public sealed class StartScreenTests
         Assert.True(ui.menu!.ActiveSelf);
         Assert.True(ui.menu.Transform.Find(open)!.SceneObject.ActiveSelf);
         Assert.False(ui.menu.Transform.Find(closed)!.SceneObject.ActiveSelf);
+        // the screen built itself: its controller is on
+        var shown = ui.menu.Transform.Find(open)!.SceneObject;
+        Assert.True(open == "cards" ? shown.GetComponent<CardsScreen>()!.IsActiveAndEnabled : shown.GetComponent<ShopScript>()!.IsActiveAndEnabled);
+        if (open == "cards") Assert.Equal(PublicParam.suits_list.Count, shown.GetComponent<CardsScreen>()!.container_items!.Transform.ChildCount);
 
         engine.Scenes.LoadNow(Game.PlaySceneName);
         engine.Frame(1f / 60f);
