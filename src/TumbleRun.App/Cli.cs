@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using TumbleRun.Content;
 
 namespace TumbleRun.App;
 
@@ -50,8 +51,26 @@ public static class Cli
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
 
+    private static readonly Option<string?> courses = new("--courses") { Description = "read the course files from this folder", HelpName = "DIR" };
+    private static readonly Option<string?> course = new("--course") { Description = "play this course template (its number, or test) at its place in the levels order", HelpName = "NAME" };
+    private static readonly Option<bool> checkCourses = new("--check-courses") { Description = "check every course file; exit 1 naming the first bad file, piece and field" };
+    private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
+    private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
+    private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+
     static Cli()
     {
+        course.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !HazardsCourse.IsCourseName(n))
+                r.AddError($"--course takes a course number or test, not '{n}'");
+        });
+        courses.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is not { } d) return;
+            if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
+            else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir must name a folder");
@@ -82,7 +101,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -102,6 +121,12 @@ public static class Cli
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } f && string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot must name a file");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
+            else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
+            else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -128,6 +153,12 @@ public static class Cli
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
         Screen = pr.GetValue(screen),
+        Course = pr.GetValue(course),
+        Courses = pr.GetValue(courses),
+        CheckCourses = pr.GetValue(checkCourses),
+        Balance = pr.GetValue(balance),
+        Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
+        BalanceWorker = pr.GetValue(balanceWorker),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -8,11 +8,12 @@ namespace TumbleRun.App;
 /// <summary>What the headless and the window game share: the saved progress, the settings, the autoplayer.</summary>
 public static class GameSetup
 {
-    /// <summary>The course folder, or a line that says where none was found.</summary>
-    public static bool FindCourses(TextWriter error)
+    /// <summary>The course folder (the one given with --courses, else the one found), or a line that says where none was found.</summary>
+    public static bool FindCourses(AppOptions options, TextWriter error)
     {
-        if (CourseFolder.Find(null) != null) return true;
-        error.WriteLine($"tumble-run: no course files found (looked for {CourseFolder.RelativePath} beside the program and in the folders above it)");
+        if (CourseFolder.Find(options.Courses) != null) return true;
+        if (options.Courses != null) error.WriteLine($"tumble-run: --courses: no folder '{options.Courses}'");
+        else error.WriteLine($"tumble-run: no course files found (looked for {CourseFolder.RelativePath} beside the program and in the folders above it)");
         return false;
     }
 
@@ -28,7 +29,7 @@ public static class GameSetup
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
         if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen });
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
     }
 
     /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>

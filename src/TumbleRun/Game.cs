@@ -17,6 +17,9 @@ public sealed record GameSettings
     /// <summary>The position in the levels order to play at, set once the saved progress is loaded.</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>A course template to play (its number, or "test"), at its place in the levels order.</summary>
+    public string? Course { get; init; }
+
     /// <summary>The application's data folder (developer key O empties it).</summary>
     public DataFolder? Data { get; init; }
 
@@ -86,6 +89,7 @@ public static class Game
             gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
             if (settings.StartLevel is { } level) StartAt(level);
+            if (settings.Course is { } course) PublicParam.level = HazardsCourse.PlaceInOrder(course);
         }
         if (engine.FindWithTag(VaskParams.ObjectTag) == null)
         {
