@@ -17,6 +17,27 @@ public sealed record AppOptions
     public int? Runs { get; init; }
     public bool Json { get; init; }
 
+    /// <summary>The folder to read the course files from (none: assets/courses beside the program or above it).</summary>
+    public string? Courses { get; init; }
+
+    /// <summary>A course template to play (its number, or "test"), at its place in the levels order.</summary>
+    public string? Course { get; init; }
+
+    /// <summary>Check every course file and exit.</summary>
+    public bool CheckCourses { get; init; }
+
+    /// <summary>Play every course with the autoplayer for <see cref="Seeds"/> seeds and print the table.</summary>
+    public bool Balance { get; init; }
+    public int Seeds { get; init; } = DefaultSeeds;
+
+    /// <summary>(inside --balance) play one course for every seed and print one JSON line a run.</summary>
+    public string? BalanceWorker { get; init; }
+
+    public const int DefaultSeeds = 10;
+
+    /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
+    public string? Screen { get; init; }
+
     // The window (ignored headless).
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using TumbleRun.Content;
 
 namespace TumbleRun.App;
 
@@ -31,6 +32,8 @@ public static class Cli
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
+    /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -41,10 +44,33 @@ public static class Cli
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
     private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
+    private static readonly Option<string?> screen = new("--screen")
+    {
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        HelpName = "NAME",
+    };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
+
+    private static readonly Option<string?> courses = new("--courses") { Description = "read the course files from this folder", HelpName = "DIR" };
+    private static readonly Option<string?> course = new("--course") { Description = "play this course template (its number, or test) at its place in the levels order", HelpName = "NAME" };
+    private static readonly Option<bool> checkCourses = new("--check-courses") { Description = "check every course file; exit 1 naming the first bad file, piece and field" };
+    private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
+    private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
+    private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
 
     static Cli()
     {
+        course.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !HazardsCourse.IsCourseName(n))
+                r.AddError($"--course takes a course number or test, not '{n}'");
+        });
+        courses.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is not { } d) return;
+            if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
+            else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir must name a folder");
@@ -75,7 +101,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -87,9 +113,20 @@ public static class Cli
             if (r.GetValueOrDefault<string?>() is { } n && !ShowcaseNames.Contains(n))
                 r.AddError($"--showcase takes one of {string.Join(", ", ShowcaseNames)}, not '{n}'");
         });
+        screen.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } n && !ScreenNames.Contains(n))
+                r.AddError($"--screen takes one of {string.Join(", ", ScreenNames)}, not '{n}'");
+        });
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } f && string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot must name a file");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
+            else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
+            else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -115,6 +152,13 @@ public static class Cli
         Level = pr.GetValue(level),
         Runs = pr.GetValue(runs),
         Json = pr.GetValue(json),
+        Screen = pr.GetValue(screen),
+        Course = pr.GetValue(course),
+        Courses = pr.GetValue(courses),
+        CheckCourses = pr.GetValue(checkCourses),
+        Balance = pr.GetValue(balance),
+        Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
+        BalanceWorker = pr.GetValue(balanceWorker),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

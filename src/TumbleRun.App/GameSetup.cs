@@ -8,11 +8,12 @@ namespace TumbleRun.App;
 /// <summary>What the headless and the window game share: the saved progress, the settings, the autoplayer.</summary>
 public static class GameSetup
 {
-    /// <summary>The course folder, or a line that says where none was found.</summary>
-    public static bool FindCourses(TextWriter error)
+    /// <summary>The course folder (the one given with --courses, else the one found), or a line that says where none was found.</summary>
+    public static bool FindCourses(AppOptions options, TextWriter error)
     {
-        if (CourseFolder.Find(null) != null) return true;
-        error.WriteLine($"tumble-run: no course files found (looked for {CourseFolder.RelativePath} beside the program and in the folders above it)");
+        if (CourseFolder.Find(options.Courses) != null) return true;
+        if (options.Courses != null) error.WriteLine($"tumble-run: --courses: no folder '{options.Courses}'");
+        else error.WriteLine($"tumble-run: no course files found (looked for {CourseFolder.RelativePath} beside the program and in the folders above it)");
         return false;
     }
 
@@ -25,6 +26,23 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data });
+        // the shop and the cards open from the menu layer itself; the others over a run
+        string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
+        if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
+    }
+
+    /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>
+    private static void OpenScreenAtStart(Engine engine, string screen)
+    {
+        void Opened(Scene scene)
+        {
+            if (scene.Name != Game.PlaySceneName) return;
+            engine.Scenes.Loaded -= Opened;
+            var o = new SceneObject("screen opener");
+            o.AddComponent<Results.ScreenOpener>().screen = screen;
+            scene.Add(o);
+        }
+        engine.Scenes.Loaded += Opened;
     }
 }

@@ -12,7 +12,7 @@ public static class HeadlessHost
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        if (!GameSetup.FindCourses(error)) return 1;
+        if (!GameSetup.FindCourses(options, error)) return 1;
         using var session = new AppSession(options);
         using var store = GameSetup.OpenProgress(options, session.Data);
         using var engine = new Engine();
@@ -21,20 +21,68 @@ public static class HeadlessHost
         int runs = options.Runs ?? (options.Json ? 1 : 0);
         long limit = options.Frames ?? (runs > 0 ? long.MaxValue : AppOptions.DefaultHeadlessFrames);
         var watcher = new RunWatcher(engine);
+        var after = new AfterRun(engine);
         int done = 0;
-        for (long frame = 0; frame < limit; frame++)
+        for (long frame = 0; frame < limit && done < runs; frame++)
         {
             engine.Frame(FrameSeconds);
-            if (runs == 0 || watcher.AfterFrame() is not { } report) continue;
+            if (runs == 0) continue;
+            if (watcher.AfterFrame() is { } ended) after.Begin(ended);
+            if (after.Step() is not { } report) continue;
             output.WriteLine(options.Json ? report.ToJson() : Describe(report, done + 1));
-            if (++done >= runs) break;
-            engine.Scenes.Load(Game.PlaySceneName);
+            done++;
         }
+        if (runs > 0 && done < runs && after.Pending is { } unfinished)
+            output.WriteLine(options.Json ? unfinished.ToJson() : Describe(unfinished, done + 1));
         output.Flush();
         return 0;
     }
 
+    /// <summary>
+    /// Follows a run from its end to the next run's start: the menu (the autoplayer, or a player,
+    /// goes through it) pays the salary and saves the progress; the line is complete when "Level"
+    /// loads again. A timed-out run is restarted at once; a menu nobody leaves is given up on.
+    /// </summary>
+    private sealed class AfterRun(Engine engine)
+    {
+        /// <summary>Game seconds after which a run whose menu is not left is reported as it stands.</summary>
+        public const float MenuSeconds = 90f;
+
+        private RunReport? pending;
+        private int loadAtEnd;
+        private double endedAt;
+
+        public RunReport? Pending => pending;
+
+        public void Begin(RunReport report)
+        {
+            pending = report;
+            loadAtEnd = engine.Scenes.LoadCount;
+            endedAt = engine.Time.ScaledTime;
+            if (report.Outcome == RunOutcome.Timeout) engine.Scenes.Load(Game.PlaySceneName);
+        }
+
+        public RunReport? Step()
+        {
+            if (pending == null) return null;
+            var ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+            var results = ui?.MenuScript?.finalScreen?.GetComponent<Results.FinalScreen>();
+            if (results is { Calculated: true } && pending.Salary == null) pending = pending with { Salary = results.Salary };
+
+            double waited = engine.Time.ScaledTime - endedAt;
+            if (engine.Scenes.LoadCount == loadAtEnd)
+            {
+                if (waited < MenuSeconds) return null;
+                engine.Scenes.Load(Game.PlaySceneName);
+            }
+            var done = pending with { Saved = SavedProgress.Now(), Coins = State.PublicParam.coins };
+            pending = null;
+            return done;
+        }
+    }
+
     private static string Describe(RunReport r, int n) =>
         $"run {n}: level {r.GlobalLevel + 1} (course {r.Template ?? "none"}) {r.Outcome.ToString().ToLowerInvariant()} after {r.DurationSeconds:0.0} s, " +
-        $"{r.DamageCount} parts lost, armour {r.DamageMax}, {r.Frames} frames";
+        $"{r.DamageCount} parts lost, armour {r.DamageMax}, salary {(r.Salary is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, {r.Frames} frames" +
+        (r.Saved is { } p ? $"; saved: level {p.Level}, level_ga {p.LevelGa}, coins {p.Coins}, free parts {p.FreeParts.Count}" : "");
 }

@@ -11,6 +11,9 @@ public static class Program
     {
         Log.ToStandardError = true;
         if (options.Bench) return BenchRunner.Run(Console.Out);
+        if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
+        if (options.BalanceWorker != null) return BalanceRunner.Work(options, Console.Out);
+        if (options.Balance) return BalanceRunner.Run(options, Console.Out, Console.Error);
         if (options.State)
         {
             using var session = new AppSession(options);

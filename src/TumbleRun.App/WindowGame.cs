@@ -8,7 +8,7 @@ public static class WindowGame
     public static int Run(AppOptions options)
     {
         if (options.Showcase != null) return WindowHost.Run(options);
-        if (!GameSetup.FindCourses(Console.Error)) return 1;
+        if (!GameSetup.FindCourses(options, Console.Error)) return 1;
         ISaveStore? store = null;
         try
         {

@@ -17,8 +17,14 @@ public sealed record GameSettings
     /// <summary>The position in the levels order to play at, set once the saved progress is loaded.</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>A course template to play (its number, or "test"), at its place in the levels order.</summary>
+    public string? Course { get; init; }
+
     /// <summary>The application's data folder (developer key O empties it).</summary>
     public DataFolder? Data { get; init; }
+
+    /// <summary>A menu screen the first scene opens on ("shop" or "cards"); none: the run.</summary>
+    public string? StartScreen { get; init; }
 }
 
 /// <summary>
@@ -70,9 +76,21 @@ public static class Game
         if (engine.Scenes.Persistent.Find(GameStateName, includeInactive: true) == null)
         {
             var state = new SceneObject(GameStateName);
-            state.AddComponent<PublicParam>().cars = Cars.Templates;
+            var gameState = state.AddComponent<PublicParam>();
+            gameState.cars = Cars.Templates;
+            // the suits' part templates, which the start-up copies into the game state
+            gameState.boxmanWeared = SuitModels.Holder("boxman");
+            gameState.ironWeared = SuitModels.Holder("iron");
+            gameState.pepeWeared = SuitModels.Holder("pepe");
+            gameState.stormtroopersWeared = SuitModels.Holder("storm");
+            gameState.cookieWeared = SuitModels.Holder("cookie");
+            gameState.legoWeared = SuitModels.Holder("lego");
+            gameState.dinoWeared = SuitModels.Holder("dino");
+            gameState.hulkWeared = SuitModels.Holder("hulk");
+            gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
             if (settings.StartLevel is { } level) StartAt(level);
+            if (settings.Course is { } course) PublicParam.level = HazardsCourse.PlaceInOrder(course);
         }
         if (engine.FindWithTag(VaskParams.ObjectTag) == null)
         {

@@ -70,6 +70,7 @@ public static class CourseBuilder
                     break;
             }
         }
+        HazardsCourse.Build(course, root.Transform);
         build.Finish();
         return root;
     }

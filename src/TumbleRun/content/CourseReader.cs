@@ -252,6 +252,12 @@ public static class CourseReader
         ["camera_zone"] = () => new CameraZonePiece(),
     };
 
+    // The course's hazards, tubes, portals and triggers read their own fields.
+    static CourseReader()
+    {
+        foreach (var (type, make) in HazardsCourse.Types) kinds[type] = make;
+    }
+
     /// <summary>Platform colour of a course that names none.</summary>
     public static readonly Color DefaultGround = new(0.78f, 0.84f, 0.92f, 1f);
 

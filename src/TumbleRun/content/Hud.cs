@@ -217,40 +217,8 @@ public static class Hud
         SceneObject?[] popups = [settingsScreen, like];
         foreach (var b in buttons.Values) b.blockers = popups;
 
-        // ---- defeat screen: its two buttons are objects the pointer ray hits ----
-        var wasted = Node(uiRoot, "wasted_menu", Vector3.Zero);
-        var wc = wasted.AddComponent<Canvas>();
-        wc.Mode = CanvasMode.Camera;
-        wc.Camera = uiCamera;
-        wc.PlaneDistance = PlaneDistance;
-        Backdrop(wasted.Transform, "dim", new Color(0.25f, 0.02f, 0.04f, 0.55f));
-        Label(wasted.Transform, "title", "WASTED", new Vector2(0, 330), new Vector2(1000, 240), 190, new Color(1f, 0.3f, 0.25f, 1f), outline: 8f);
-        RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-230, -260), UiKit.Calm, art.Bag, "SHOP");
-        RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(230, -260), UiKit.Accent, art.Restart, "RETRY");
-        wasted.SetActive(false);
-        ui.wasted_menu = wasted;
-
-        // ---- the menu layer: shown when the run is left ----
-        var menu = Node(uiRoot, "Menu", Vector3.Zero);
-        var mc = menu.AddComponent<Canvas>();
-        mc.Mode = CanvasMode.Camera;
-        mc.Camera = uiCamera;
-        mc.PlaneDistance = PlaneDistance;
-        var menuScript = menu.AddComponent<MenuScript>();
-        var placeholder = Fill(menu.Transform, "next run");
-        Backdrop(placeholder.Transform, "dim", new Color(0.08f, 0.1f, 0.22f, 0.7f));
-        Label(placeholder.Transform, "title", "RUN OVER", new Vector2(0, 200), new Vector2(1000, 200), 130, Color.White, outline: 6f);
-        Label(placeholder.Transform, "hint", "TAP TO PLAY ON", new Vector2(0, -120), new Vector2(1000, 120), 70, Color.White, outline: 4f);
-        placeholder.SetActive(false);
-        menuScript.placeholderScreen = placeholder;
-        menuScript.wasted = wasted;
-        var armourHintMenu = Element(menu.Transform, "armour hint", new Vector2(0, -360), new Vector2(620, 80));
-        Picture(armourHintMenu.Transform, "bg", Vector2.Zero, new Vector2(620, 80), art.Panel, new Color(0.95f, 0.2f, 0.2f, 0.92f), sliced: true);
-        Label(armourHintMenu.Transform, "text", "BUY ARMOUR FOR THE NEXT LEVEL!", Vector2.Zero, new Vector2(600, 70), 34, Color.White);
-        armourHintMenu.SetActive(false);
-        ui.suitInformer_menu = armourHintMenu;
-        menu.SetActive(false);
-        ui.menu = menu;
+        // ---- the defeat screen and the menu layer above the HUD ----
+        MenuLayer.Build(uiRoot, ui, uiCamera);
 
         // the coin template: a coin flight's coin, scaled by its own tweens
         var coin = new SceneObject("coin");
@@ -281,16 +249,6 @@ public static class Hud
         var b = img.SceneObject.AddComponent<HudButton>();
         b.onClick = click;
         return b;
-    }
-
-    /// <summary>A button that the run controller finds with its pointer ray: a collider named as the button.</summary>
-    private static void RayButton(Transform parent, string name, Vector2 at, Color colour, Sprite icon, string caption)
-    {
-        var size = new Vector2(400, 170);
-        var bg = Picture(parent, name, at, size, HudArt.Shared.Panel, colour, sliced: true);
-        Picture(bg.SceneObject.Transform, "icon", new Vector2(-120, 0), new Vector2(110, 110), icon, Color.White);
-        Label(bg.SceneObject.Transform, "caption", caption, new Vector2(50, 0), new Vector2(260, 150), 64, Color.White, outline: 4f);
-        bg.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 20f);
     }
 
     /// <summary>Where each slot's icon sits in the little dummy (canvas pixels from its centre).</summary>

@@ -119,6 +119,7 @@ public static class LevelScene
         music.Volume = 0.7f;
 
         var parts = Hud.Build(scene, ui, uiCam, zoomPicture, Tessel.Instance.IsConsentRegion());
+        ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");

@@ -1,60 +1,337 @@
+using System.Globalization;
+using System.Reflection;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
+using TumbleRun.Results;
+using TumbleRun.Run;
 using TumbleRun.State;
 
 namespace TumbleRun.Menu;
 
 /// <summary>
-/// The menu layer's controller. MINIMAL FOR NOW: the results screen, the box, the shop and the
-/// cards come with the menu itself; until then the menu layer shows its placeholder screen and
-/// any tap on it starts the next run (taking a pending level-up first).
+/// The controller of the menu layer shown between runs. It shows one of five screens at a time
+/// (results, box, shop, defeat, cards) plus the coin pop-up over them, and turns taps on the
+/// menu's buttons into the next step. The buttons are objects with colliders seen through the
+/// interface camera, told apart by name; a tap counts only when press and release hit the same one.
 /// </summary>
 public sealed class MenuScript : Component, IRewardMenu
 {
-    /// <summary>The defeat screen.</summary>
-    public SceneObject? wasted;
+    public const string PlayScene = "Level";
 
-    /// <summary>The coin pop-up.</summary>
+    // the button table's names
+    public const string BoxButton = "box";
+    public const string ContinueButton = "Continue_fs_button";
+    public const string BuyMoreButton = "Buymore_fs_button";
+    public const string PowerInfoButton = "power_info_bg";
+    public const string BackButton = "back_button";
+    public const string ReplayButton = "Replay_btn";
+    public const string PowerButton = "power_btn";
+    public const string ResultButton = "result_btn";
+    public const string GetBoxButton = "Get_box_button";
+    public const string GetBoxFirstButton = "Get_box_first_button";
+    public const string GetBoxFirstFreeButton = "Get_box_first_button_free";
+    public const string SkipBoxButton = "Skip_box_button";
+    public const string SkipBoxOneButton = "Skip_box_one_button";
+    public const string ItemButton = "item";
+    public const string GetMoneyButton = "Get_money_btn";
+    public const string FreeCoinsButton = "free_coins_btn";
+    public const string GetMoneyCloseButton = "Get_money_close_btn";
+    public const string ShowCardsButton = "Show_cards_btn";
+    public const string BackCardsButton = "Back_cards_button";
+    public const string GetCardsMoneyButton = "Get_cards_money_btn";
+    public const string PhotoButtonName = "Photo_button";
+
+    public CameraUI? cameraUiScript;
+    public Platform.Camera? cameraUi;
+    public int ui_layer;
+    public SceneObject? finalScreen;
+    public SceneObject? box;
+    public SceneObject? shop;
     public SceneObject? getCoinsPopup;
-
-    /// <summary>What the menu layer shows meanwhile.</summary>
-    public SceneObject? placeholderScreen;
+    public SceneObject? wasted;
+    public SceneObject? cards;
+    public SpriteRenderer? bg;
+    public Color bg_color_off = new(0.08f, 0.1f, 0.22f, 0f);
+    public Color bg_color_on = new(0.08f, 0.1f, 0.22f, 0.85f);
+    public VaskParams? vaskParams;
+    private string buttonPressName = "";
+    public AudioSource? _audioSource;
+    public AudioClip? button_sound;
+    public AudioClip? box_screen_sound;
 
     public SceneObject? RewardCoinsPopup => getCoinsPopup;
 
-    // a tap counts only if it began while the screen was up (not the release of the press that opened it)
-    private bool pressSeen;
+    /// <summary>The name remembered from the last press on a button ("" for none).</summary>
+    public string ButtonPressName => buttonPressName;
 
-    /// <summary>The results screen; with <paramref name="calculate"/> after a finished run.</summary>
+    /// <summary>Completed taps on named objects (each plays the button sound when effects are on).</summary>
+    public int Taps { get; private set; }
+
+    protected override void OnStart()
+    {
+        vaskParams = Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (bg != null)
+        {
+            bg.Color = bg_color_off;
+            this.TweenColor(bg, bg_color_on, 0.3f);
+        }
+        getCoinsPopup?.SetActive(false);
+    }
+
+    // ---- screens ----
+
+    public void JustGo() => Engine.Scenes.Load(PlayScene);
+
+    public void SaveAndGo()
+    {
+        PublicParam.SaveGame();
+        Engine.Scenes.Load(PlayScene);
+    }
+
     public void ShowFinalScreen(bool calculate)
     {
-        if (calculate)
+        finalScreen?.SetActive(true);
+        var fs = FinalScreen;
+        if (fs != null)
         {
-            PublicParam.upGameLevel = true;
-            PublicParam.SaveGame();
+            fs.Enabled = true;
+            if (calculate) fs.CalculateLevel();
+            else fs.PlayPowerWindow();
         }
-        Show();
+        Hide(box, Controller<BoxScreen>(box));
+        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(wasted, Controller<WasdedScript>(wasted));
+        Hide(cards, LateBound.Find(cards, "CardsScreen"));
     }
 
-    public void ShowShop() => Show();
-
-    private void Show()
+    public void ShowBox()
     {
-        pressSeen = false;
-        placeholderScreen?.SetActive(true);
-        wasted?.SetActive(false);
+        Show(box, Controller<BoxScreen>(box));
+        Hide(finalScreen, FinalScreen);
+        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(wasted, Controller<WasdedScript>(wasted));
+        Hide(cards, LateBound.Find(cards, "CardsScreen"));
+        if (PublicParam.fx_on) _audioSource?.PlayOneShot(box_screen_sound);
     }
+
+    public void ShowShop()
+    {
+        Show(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(finalScreen, FinalScreen);
+        Hide(box, Controller<BoxScreen>(box));
+        Hide(wasted, Controller<WasdedScript>(wasted));
+        Hide(cards, LateBound.Find(cards, "CardsScreen"));
+    }
+
+    public void ShowCards()
+    {
+        Show(cards, LateBound.Find(cards, "CardsScreen"));
+        Hide(finalScreen, FinalScreen);
+        Hide(box, Controller<BoxScreen>(box));
+        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(wasted, Controller<WasdedScript>(wasted));
+    }
+
+    public void ShowGetCoinPopup() => getCoinsPopup?.SetActive(true);
+
+    private FinalScreen? FinalScreen => Controller<FinalScreen>(finalScreen);
+
+    private static T? Controller<T>(SceneObject? screen) where T : class => screen?.GetComponent<T>();
+
+    private static void Show(SceneObject? screen, Component? controller)
+    {
+        screen?.SetActive(true);
+        if (controller != null) controller.Enabled = true;
+    }
+
+    private static void Hide(SceneObject? screen, Component? controller)
+    {
+        if (controller != null) controller.Enabled = false;
+        screen?.SetActive(false);
+    }
+
+    // ---- button taps ----
 
     protected override void OnUpdate()
     {
-        if (placeholderScreen is not { ActiveSelf: true }) return;
-        if (Input.PointerDown) pressSeen = true;
-        if (!pressSeen || !Input.PointerUp) return;
+        var input = Input;
+        if (input.PointerDown && HitName(out var down)) buttonPressName = down;
+        if (!input.PointerUp) return;
+        if (!HitName(out var up, out var hitObject))
+        {
+            buttonPressName = "";
+            return;
+        }
+        if (up != buttonPressName) return;
+        Press(up, hitObject);
+        Taps++;
+        if (PublicParam.fx_on) _audioSource?.PlayOneShot(button_sound);
+        buttonPressName = "";
+    }
+
+    private bool HitName(out string name) => HitName(out name, out _);
+
+    private bool HitName(out string name, out SceneObject? hitObject)
+    {
+        name = "";
+        hitObject = null;
+        if (cameraUi == null) return false;
+        var ray = cameraUi.ScreenPointToRay(Input.PointerPosition);
+        // the mask's integer value serves as the ray's length
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return false;
+        hitObject = hit.SceneObject;
+        name = hitObject.Name;
+        return true;
+    }
+
+    /// <summary>Runs the button table's row for <paramref name="name"/>, as a completed tap on <paramref name="hitObject"/> would.</summary>
+    public void Press(string name, SceneObject? hitObject = null)
+    {
+        var fs = FinalScreen;
+        switch (name)
+        {
+            case BoxButton:
+                PublicParam.current_suit = PublicParam.free_part_suit_name;
+                ShowShop();
+                break;
+            case ContinueButton when fs is not { numberLevelx3: 0 }:
+                TakeLevelUp();
+                JustGo();
+                break;
+            case ContinueButton:
+                if (PublicParam.GetFreeItem(false) != null) ShowBox();
+                else GoOn();
+                break;
+            case BuyMoreButton or PowerInfoButton:
+                ShowShop();
+                break;
+            case BackButton:
+                PublicParam.SaveGame();
+                ShowFinalScreen(false);
+                cameraUiScript?.CheckArmorInformer();
+                break;
+            case ReplayButton:
+                Engine.Scenes.Load(PlayScene);
+                break;
+            case PowerButton:
+                fs?.PlayResultWindow();
+                break;
+            case ResultButton:
+                fs?.PlayPowerWindow();
+                break;
+            case GetBoxButton:
+                vaskParams?.ShowRewardedVideo("stuff", 0);
+                break;
+            case GetBoxFirstButton:
+                vaskParams?.ShowRewardedVideo("stuff_first", 0);
+                break;
+            case GetBoxFirstFreeButton:
+                PublicParam.GetFreeItem(true);
+                PublicParam.SaveGame();
+                PublicParam.current_suit = PublicParam.free_part_suit_name;
+                ShowShop();
+                break;
+            case SkipBoxButton:
+                GoOn();
+                break;
+            case SkipBoxOneButton:
+                TakeLevelUp();
+                ShowShop();
+                break;
+            case ItemButton:
+                if (hitObject != null && LateBound.Find(hitObject, "ShopItem") is { } item
+                    && LateBound.Get(item, "shop_script") is { } itemShop)
+                    LateBound.Call(itemShop, "ItemPress", hitObject);
+                break;
+            case GetMoneyButton:
+                getCoinsPopup?.GetComponent<GetMoney>()?.ShowAD();
+                break;
+            case FreeCoinsButton:
+                if (LateBound.Find(shop, "ShopScript") is { } shopScript) LateBound.Call(shopScript, "GetFreeContsBtn");
+                break;
+            case GetMoneyCloseButton:
+                getCoinsPopup?.SetActive(false);
+                break;
+            case ShowCardsButton:
+                ShowCards();
+                break;
+            case BackCardsButton:
+                ShowFinalScreen(false);
+                break;
+            case GetCardsMoneyButton:
+                CardReward(hitObject);
+                break;
+            case PhotoButtonName:
+                hitObject?.GetComponent<PhotoButton>()?.TekePhoto();
+                break;
+        }
+    }
+
+    private static void TakeLevelUp()
+    {
+        if (!PublicParam.upGameLevel) return;
+        PublicParam.LevelUp();
+        PublicParam.upGameLevel = false;
+    }
+
+    /// <summary>On to the next run, with the pending level-up if there is one.</summary>
+    private void GoOn()
+    {
         if (PublicParam.upGameLevel)
         {
             PublicParam.LevelUp();
             PublicParam.upGameLevel = false;
+            JustGo();
         }
-        Engine.Scenes.Load("Level");
+        else SaveAndGo();
+    }
+
+    private void CardReward(SceneObject? button)
+    {
+        var card = button?.Transform.Parent is { } parent ? LateBound.Find(parent.SceneObject, "FullSuitItem") : null;
+        if (card == null) return;
+        var suit = LateBound.Get(card, "suit_name") as string ?? "";
+        int price = LateBound.Get(card, "coin_price") is int p ? p : 0;
+        PublicParam.suits_full_rewarded.Add(suit);
+        LateBound.Call(card, "Set_Hide");
+        Tessel.Instance.TrackDesignEvent("Rewarded:Coins:Suggested:" + price.ToString(CultureInfo.InvariantCulture), 0);
+        vaskParams?.ShowRewardedVideo("coins", price);
+    }
+
+    /// <summary>
+    /// Reaches the shop and cards screens' components by their names: they are built with those
+    /// screens, and the menu answers their buttons whether or not they are in yet.
+    /// </summary>
+    internal static class LateBound
+    {
+        public static Component? Find(SceneObject? o, string typeName)
+        {
+            if (o == null) return null;
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].GetType().Name == typeName) return list[i];
+            return null;
+        }
+
+        public static object? Get(object target, string member)
+        {
+            var t = target.GetType();
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            if (t.GetField(member, flags) is { } f) return f.GetValue(target);
+            if (t.GetProperty(member, flags) is { } p) return p.GetValue(target);
+            return null;
+        }
+
+        public static void Call(object target, string method, params object[] args)
+        {
+            var types = new Type[args.Length];
+            for (int i = 0; i < args.Length; i++) types[i] = args[i].GetType();
+            var m = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, types);
+            m?.Invoke(target, args);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleRun.Finish;
 using TumbleRun.Hero;
+using TumbleRun.Menu;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Run;
@@ -9,8 +10,9 @@ namespace TumbleRun.Run;
 /// Plays by itself through the pointer, as a player would: answers the like pop-up, presses tap
 /// to start, then taps the lower part of the screen 0.3 to 0.8 s (game time) after each landing
 /// of the hero. At the finish it taps the power meter at a random moment of its swing and, when
-/// a car is reached, presses the skip button once it shows. It stands in front of another input
-/// source (the window's), whose input goes on.
+/// a car is reached, presses the skip button once it shows. After the run it goes on through the
+/// menu: retry after a defeat, continue on the results, take a free part or skip the box, back out
+/// of the shop. It stands in front of another input source (the window's), whose input goes on.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -30,6 +32,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Right after a tap the hero may still read as grounded: a landing counts only after this.</summary>
     public const float AirborneAtLeast = 0.25f;
     private int sceneLoads = -1;
+
+    /// <summary>How long the results stay up before continuing (game seconds): the salary counts up meanwhile.</summary>
+    public const float ResultsDwell = 1.2f;
+    private double resultsSince = -1;
 
     public Autoplayer(IInputSource? inner, RandomSource random)
     {
@@ -51,6 +57,7 @@ public sealed class Autoplayer : IInputSource
             lastTap = double.NegativeInfinity;
             meterTapAt = -1;
             RunTaps = 0;
+            resultsSince = -1;
         }
         if (holding)
         {
@@ -67,6 +74,7 @@ public sealed class Autoplayer : IInputSource
             Press(input, ui, ui.likePopup.Transform.FindDeep("like_btn")?.SceneObject);
             return;
         }
+        if (AfterRun(input, ui, engine)) return;
         if (!ui.RunStarted)
         {
             if (ui.tapToPlay is { ActiveInHierarchy: true }) Press(input, ui, ui.tapToPlay);
@@ -122,6 +130,54 @@ public sealed class Autoplayer : IInputSource
             return true;
         }
         return false;
+    }
+
+    /// <summary>The steps after a run; true when one of them took the pointer this frame.</summary>
+    private bool AfterRun(InputState input, CameraUI ui, Engine engine)
+    {
+        if (ui.wasted_menu is { ActiveInHierarchy: true } wasted)
+            return PressShown(input, ui, wasted, CameraUI.WastedRestartButton);
+
+        // before the menu opens, the finish's meter and car offer are played by AtTheFinish
+        if (ui.menu is not { ActiveInHierarchy: true } menu) return false;
+
+        var ms = menu.GetComponent<MenuScript>();
+        if (ms == null) return true;
+        if (ms.getCoinsPopup is { ActiveInHierarchy: true } coins)
+            return PressShown(input, ui, coins, MenuScript.GetMoneyCloseButton) || true;
+        if (ms.box is { ActiveInHierarchy: true } box)
+        {
+            _ = PressShown(input, ui, box, MenuScript.GetBoxFirstFreeButton)
+                || PressShown(input, ui, box, MenuScript.SkipBoxButton)
+                || PressShown(input, ui, box, MenuScript.SkipBoxOneButton);
+            return true;
+        }
+        if (ms.shop is { ActiveInHierarchy: true } shop)
+        {
+            PressShown(input, ui, shop, MenuScript.BackButton);
+            return true;
+        }
+        if (ms.cards is { ActiveInHierarchy: true } cards)
+        {
+            PressShown(input, ui, cards, MenuScript.BackCardsButton);
+            return true;
+        }
+        if (ms.finalScreen is { ActiveInHierarchy: true } results)
+        {
+            double now = engine.Time.ScaledTime;
+            if (resultsSince < 0) resultsSince = now;
+            if (now - resultsSince >= ResultsDwell && PressShown(input, ui, results, MenuScript.ContinueButton)) resultsSince = -1;
+            return true;
+        }
+        return true;
+    }
+
+    /// <summary>Presses the button of that name under <paramref name="screen"/> if it shows.</summary>
+    private bool PressShown(InputState input, CameraUI ui, SceneObject screen, string name)
+    {
+        if (screen.Transform.FindDeep(name)?.SceneObject is not { ActiveInHierarchy: true } button) return false;
+        Press(input, ui, button);
+        return true;
     }
 
     private void Press(InputState input, CameraUI ui, SceneObject? target)

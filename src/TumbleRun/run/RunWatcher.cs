@@ -26,6 +26,9 @@ public sealed record RunReport
     public int? CarPoints { get; init; }
     public long Frames { get; init; }
 
+    /// <summary>The saved progress once the run's menu is left (the next run's start).</summary>
+    public SavedProgress? Saved { get; init; }
+
     /// <summary>One JSON object on one line, with the report's snake_case field names.</summary>
     public string ToJson()
     {
@@ -45,6 +48,18 @@ public sealed record RunReport
             w.WriteNumber("coins", Coins);
             Nullable(w, "car_points", CarPoints);
             w.WriteNumber("frames", Frames);
+            if (Saved is { } saved)
+            {
+                w.WriteStartObject("saved");
+                w.WriteNumber("level", saved.Level);
+                w.WriteNumber("level_ga", saved.LevelGa);
+                w.WriteNumber("coins", saved.Coins);
+                w.WriteStartArray("free_parts");
+                foreach (var f in saved.FreeParts) w.WriteNumberValue(f);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            else w.WriteNull("saved");
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -55,6 +70,12 @@ public sealed record RunReport
         if (value is { } v) w.WriteNumber(name, v);
         else w.WriteNull(name);
     }
+}
+
+/// <summary>The progress a run leaves in the save.</summary>
+public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyList<int> FreeParts)
+{
+    public static SavedProgress Now() => new(PublicParam.level, PublicParam.level_ga, PublicParam.coins, [.. PublicParam.free_parts]);
 }
 
 /// <summary>

@@ -94,8 +94,8 @@ internal sealed class FinishFixture : IDisposable
     public SceneObject RedFrame { get; }
     public SceneObject Menu { get; }
 
-    /// <summary>The run has left for the results screen of a finished run.</summary>
-    public bool AtResults => Menu.ActiveSelf && !Ui.canvas!.ActiveSelf && PublicParam.upGameLevel;
+    /// <summary>The run has left for the menu layer (the results screen).</summary>
+    public bool AtResults => Menu.ActiveSelf && !Ui.canvas!.ActiveSelf;
 
     /// <summary>Sets the hero running (as the tap to start does).</summary>
     public void StartRun()

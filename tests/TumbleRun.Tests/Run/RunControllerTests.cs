@@ -178,6 +178,7 @@ public sealed class RunControllerTests
         {
             play.Tap(play.Ui.tapToPlay!);
             play.Ui.ShowWasted();
+            play.Step(60);    // the defeat screen's buttons pop in after their delays
             var retry = play.Ui.wasted_menu!.Transform.FindDeep(CameraUI.WastedRestartButton)!.SceneObject;
             Assert.Equal(1, play.LoadsDuring(() => play.Tap(retry)));
         }
@@ -186,6 +187,7 @@ public sealed class RunControllerTests
             var ui = play.Ui;
             play.Tap(ui.tapToPlay!);
             ui.ShowWasted();
+            play.Step(60);
             var shop = ui.wasted_menu!.Transform.FindDeep(CameraUI.WastedMenuButton)!.SceneObject;
             Assert.Equal(0, play.LoadsDuring(() => play.Tap(shop)));
             Assert.False(ui.wasted_menu.ActiveSelf);

@@ -18,13 +18,14 @@ public sealed class RunReportTests
         Assert.DoesNotContain('\n', line);
         using var doc = JsonDocument.Parse(line);
         var r = doc.RootElement;
-        Assert.Equal(["level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "salary", "coins", "car_points", "frames"],
+        Assert.Equal(["level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "salary", "coins", "car_points", "frames", "saved"],
             r.EnumerateObject().Select(p => p.Name));
         Assert.Equal("wasted", r.GetProperty("outcome").GetString());
         Assert.Equal("4", r.GetProperty("template").GetString());
         Assert.Equal(JsonValueKind.Null, r.GetProperty("place").ValueKind);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("salary").ValueKind);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("car_points").ValueKind);
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("saved").ValueKind);
         Assert.Equal(12.346, r.GetProperty("duration_s").GetDouble());
     }
 

@@ -1,0 +1,51 @@
+using System.Numerics;
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Course;
+
+/// <summary>
+/// A glass pane that waits turned aside, swings into the path as the hero comes within 7 units,
+/// and shatters at the first body of any kind that enters it. It hurts nobody.
+/// </summary>
+public sealed class Glass : Component
+{
+    public const float WakeDistance = 7f;
+    public static readonly Vector3 TurnedAside = new(0, 0, -90);
+
+    public SceneObject? hero;
+    public bool active;
+    public SceneObject? glass_ok;
+    public SceneObject? glass_broken;
+    public AudioClip? glass_sound;
+    public bool hitGlass;
+
+    protected override void OnStart()
+    {
+        hero = Engine.FindWithTag(RunnerNames.HeroTag);
+        Transform.LocalEulerAngles = TurnedAside;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (active) return;
+        // The hero may come alive after the course does.
+        if (hero == null || hero.IsDestroyed) hero = Engine.FindWithTag(RunnerNames.HeroTag);
+        if (hero == null) return;
+        if (Vector3.Distance(Transform.Position, hero.Transform.Position) < WakeDistance)
+        {
+            active = true;
+            this.TweenLocalRotate(Transform, Vector3.Zero, 0.4f).SetEase(Ease.OutBack);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (hitGlass) return;
+        hitGlass = true;
+        glass_ok?.SetActive(false);
+        glass_broken?.SetActive(true);
+        var source = GetComponent<AudioSource>();
+        if (glass_sound != null && source != null && PublicParam.fx_on) source.PlayOneShot(glass_sound);
+    }
+}

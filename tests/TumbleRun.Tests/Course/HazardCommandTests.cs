@@ -1,0 +1,138 @@
+using TumbleRun.App;
+using TumbleRun.Content;
+
+namespace TumbleRun.Tests.Course;
+
+/// <summary>The course commands: --courses, --course, --check-courses, --balance and their options.</summary>
+[Collection("Serial")] // a balance worker plays on the process-wide game state
+public sealed class HazardCommandTests
+{
+    private static (int code, string error, AppOptions? seen) Parse(params string[] args)
+    {
+        AppOptions? seen = null;
+        var err = new StringWriter();
+        var code = TumbleRun.App.Cli.Run(args, o => { seen = o; return 0; }, err);
+        return (code, err.ToString(), seen);
+    }
+
+    [Theory]
+    [InlineData("--courses", "/no/such/folder")]
+    [InlineData("--seeds", "3")]
+    [InlineData("--balance", "--seeds", "0")]
+    [InlineData("--balance", "--check-courses")]
+    [InlineData("--course", "12b")]
+    [InlineData("--course", "3", "--level", "2")]
+    public void ABadCourseOptionPrintsOneLineAndExits2(params string[] args)
+    {
+        var (code, error, seen) = Parse(args);
+        Assert.Equal(2, code);
+        Assert.Null(seen);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void CourseOptionsReachTheGame()
+    {
+        var dir = Path.GetTempPath();
+        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir);
+        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir }, seen);
+        Assert.Equal(AppOptions.DefaultSeeds, Parse("--balance").seen!.Seeds);
+        Assert.Equal("test", Parse("--course", "test").seen!.Course);
+    }
+
+    [Fact]
+    public void EveryShippedCoursePassesTheCheck()
+    {
+        var folder = CourseFolder.Find(null);
+        Assert.NotNull(folder);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(CourseCheck.Run(folder, output, error) == 0, error.ToString());
+        var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        for (int i = 0; i < 20; i++) Assert.Contains(i.ToString(), names);
+        Assert.Contains("test", names);
+    }
+
+    [Fact]
+    public void ShippedCoursesAre60To150UnitsLongAndEachHasItsOwnSky()
+    {
+        var courses = CourseReader.ReadFolder(CourseFolder.Find(null)!);
+        Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 150f));
+        Assert.Equal(courses.Count, courses.Select(c => (c.SkyTop, c.SkyBottom)).Distinct().Count());
+        Assert.Equal(courses.Count, courses.Select(c => c.Fog).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheCheckStopsAtTheFirstBadFileWithItsMessageAndExits1()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-courses-").FullName;
+        try
+        {
+            const string good = """
+                { "sky": { "top": [0.3, 0.5, 0.9, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.8, 0.9, 1], "finish": [0, 0, 60],
+                  "pieces": [ { "type": "platform", "position": [0, -0.5, 30], "size": [7, 1, 70] }, { "type": "restart", "position": [0, -10, 0] } ] }
+                """;
+            File.WriteAllText(Path.Combine(dir, "0.json"), good);
+            File.WriteAllText(Path.Combine(dir, "1.json"), good.Replace("\"restart\", \"position\": [0, -10, 0]", "\"portal\", \"position\": [0, 0, 20], \"exit\": \"nowhere\""));
+            File.WriteAllText(Path.Combine(dir, "2.json"), good.Replace("-10, 0", "-0.5, 0"));
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(1, CourseCheck.Run(dir, output, error));
+            Assert.Equal("1.json: piece 1 (portal): field 'exit': \"nowhere\" is the id of no piece", error.ToString().Trim());
+
+            File.Delete(Path.Combine(dir, "1.json"));
+            error.GetStringBuilder().Clear();
+            Assert.Equal(1, CourseCheck.Run(dir, output, error));
+            Assert.StartsWith("2.json: piece 1 (restart): field 'position': the restart plane at y -0.5 must lie at least 1 below the top of the lowest platform", error.ToString());
+
+            File.Delete(Path.Combine(dir, "2.json"));
+            error.GetStringBuilder().Clear();
+            Assert.Equal(0, CourseCheck.Run(dir, output, error));
+            Assert.Contains("the course file in", output.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void TheMedianFinishCountsOnlyFinishedRunsAndTheSharesAddUp()
+    {
+        BalanceRunner.RunResult Run(string course, string outcome, double t) => new(course, 1, 3, 2, outcome, 0, t, 0, 11);
+        var table = BalanceRunner.Summarise(["5", "6", "7"],
+        [
+            Run("5", "finished", 40), Run("5", "finished", 30), Run("5", "wasted", 10), Run("5", "finished", 50),
+            Run("6", "finished", 40), Run("6", "fell", 90), Run("6", "finished", 60), Run("6", "timeout", 120),
+        ]);
+        Assert.Equal((3, 1, 40.0), (table[0].Reached, table[0].Wasted, table[0].MedianFinishSeconds!.Value));
+        Assert.Equal((2, 1, 1, 50.0), (table[1].Reached, table[1].Fell, table[1].TimedOut, table[1].MedianFinishSeconds!.Value));
+        Assert.False(table[0].WantsRedesign);
+        Assert.True(table[1].WantsRedesign);
+        Assert.Equal(0, table[2].Runs);
+        Assert.Null(table[2].MedianFinishSeconds);
+    }
+
+    [Fact]
+    public void AWorkerPlaysItsCourseFromAFreshSaveOncePerSeed()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "test.json"), """
+                { "sky": { "top": [0.3, 0.5, 0.9, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.8, 0.9, 1], "finish": [0, 0, 12],
+                  "pieces": [ { "type": "platform", "position": [0, -0.5, 8], "size": [7, 1, 30] }, { "type": "restart", "position": [0, -10, 0] } ] }
+                """);
+            var output = new StringWriter();
+            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir }, output));
+            var lines = output.ToString().Trim().Split('\n');
+            Assert.Equal(2, lines.Length);
+            foreach (var (line, seed) in lines.Zip([1, 2]))
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(line);
+                var r = doc.RootElement;
+                Assert.Equal(("test", seed, 1000, 1, "finished"), (r.GetProperty("course").GetString(), r.GetProperty("seed").GetInt32(),
+                    r.GetProperty("level").GetInt32(), r.GetProperty("damage_power").GetInt32(), r.GetProperty("outcome").GetString()));
+                Assert.InRange(r.GetProperty("time_seconds").GetDouble(), 1, 60);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
