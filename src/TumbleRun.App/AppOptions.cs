@@ -35,7 +35,7 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
-    /// <summary>A screen to open over a finished (or, for defeat, a lost) run at start, or null.</summary>
+    /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 
     // The window (ignored headless).

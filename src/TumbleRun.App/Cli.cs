@@ -32,6 +32,8 @@ public static class Cli
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "start in full screen (F11 or Alt+Enter toggles)" };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
+    /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -44,7 +46,7 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
-        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one",
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
         HelpName = "NAME",
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
@@ -113,8 +115,8 @@ public static class Cli
         });
         screen.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } n && !Results.ScreenOpener.Names.Contains(n))
-                r.AddError($"--screen takes one of {string.Join(", ", Results.ScreenOpener.Names)}, not '{n}'");
+            if (r.GetValueOrDefault<string?>() is { } n && !ScreenNames.Contains(n))
+                r.AddError($"--screen takes one of {string.Join(", ", ScreenNames)}, not '{n}'");
         });
         screenshot.Validators.Add(r =>
         {

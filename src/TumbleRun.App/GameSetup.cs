@@ -26,8 +26,10 @@ public static class GameSetup
     {
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
-        if (options.Screen is { } screen) OpenScreenAtStart(engine, screen);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, CoursesFolder = options.Courses, Course = options.Course });
+        // the shop and the cards open from the menu layer itself; the others over a run
+        string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
+        if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
     }
 
     /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>

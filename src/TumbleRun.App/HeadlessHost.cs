@@ -45,9 +45,6 @@ public static class HeadlessHost
     /// </summary>
     private sealed class AfterRun(Engine engine)
     {
-        /// <summary>Game seconds the finish may take to hand over to the results (car launch, car points).</summary>
-        public const float HandOverSeconds = 25f;
-
         /// <summary>Game seconds after which a run whose menu is not left is reported as it stands.</summary>
         public const float MenuSeconds = 90f;
 
@@ -63,14 +60,6 @@ public static class HeadlessHost
             loadAtEnd = engine.Scenes.LoadCount;
             endedAt = engine.Time.ScaledTime;
             if (report.Outcome == RunOutcome.Timeout) engine.Scenes.Load(Game.PlaySceneName);
-            // a finish line that does not take the hero in itself: lift the hero off the course and
-            // hand over to the results as the finish sequence would
-            var ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
-            if (report.Outcome == RunOutcome.Finished && ui is { finishScript.heroFinish: false })
-            {
-                ui.hero?.SetActive(false);
-                ui.ShowMenu(true);
-            }
         }
 
         public RunReport? Step()
@@ -83,9 +72,6 @@ public static class HeadlessHost
             double waited = engine.Time.ScaledTime - endedAt;
             if (engine.Scenes.LoadCount == loadAtEnd)
             {
-                // until the finish line hands over by itself, a finished run is taken to the results here
-                if (pending.Outcome == RunOutcome.Finished && waited >= HandOverSeconds && ui is { menu.ActiveSelf: false, wasted_menu.ActiveSelf: false })
-                    ui.ShowMenu(true);
                 if (waited < MenuSeconds) return null;
                 engine.Scenes.Load(Game.PlaySceneName);
             }

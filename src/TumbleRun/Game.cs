@@ -22,6 +22,9 @@ public sealed record GameSettings
 
     /// <summary>The application's data folder (developer key O empties it).</summary>
     public DataFolder? Data { get; init; }
+
+    /// <summary>A menu screen the first scene opens on ("shop" or "cards"); none: the run.</summary>
+    public string? StartScreen { get; init; }
 }
 
 /// <summary>
@@ -74,6 +77,7 @@ public static class Game
         {
             var state = new SceneObject(GameStateName);
             var gameState = state.AddComponent<PublicParam>();
+            gameState.cars = Cars.Templates;
             // the suits' part templates, which the start-up copies into the game state
             gameState.boxmanWeared = SuitModels.Holder("boxman");
             gameState.ironWeared = SuitModels.Holder("iron");

@@ -89,9 +89,10 @@ public static class LevelScene
         listener.AddComponent<AudioListener>();
         scene.Add(listener);
 
-        // ---- the finish ----
-        var finish = FinishGate.Build();
-        var finishScript = finish.GetComponent<Finish>()!;
+        // ---- the finish: the gate, the arm, the car, the landing field and the next car ----
+        var finishParts = FinishArea.Build();
+        var finish = finishParts.Root;
+        var finishScript = finishParts.Finish;
         finish.SetActive(false);
         scene.Add(finish);
 
@@ -118,6 +119,7 @@ public static class LevelScene
         music.Volume = 0.7f;
 
         var parts = Hud.Build(scene, ui, uiCam, zoomPicture, Tessel.Instance.IsConsentRegion());
+        ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
@@ -187,6 +189,11 @@ public static class LevelScene
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
         scene.Add(container);
+
+        // ---- the finish's screen parts (power meter, car offer) and its references ----
+        var finishHud = FinishHud.Build(ui.canvas!.Transform);
+        FinishHud.Wire(finishHud, ui, finishParts.Points);
+        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
         scene.Add(uiObj);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TumbleRun.Finish;
 using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Platform;
@@ -8,13 +9,17 @@ namespace TumbleRun.Run;
 /// <summary>
 /// Plays by itself through the pointer, as a player would: answers the like pop-up, presses tap
 /// to start, then taps the lower part of the screen 0.3 to 0.8 s (game time) after each landing
-/// of the hero. After the run it goes on through the menu: retry after a defeat, skip an offered
-/// car, continue on the results, take a free part or skip the box, back out of the shop. It
-/// stands in front of another input source (the window's), whose input goes on.
+/// of the hero. At the finish it taps the power meter at a random moment of its swing and, when
+/// a car is reached, presses the skip button once it shows. After the run it goes on through the
+/// menu: retry after a defeat, continue on the results, take a free part or skip the box, back out
+/// of the shop. It stands in front of another input source (the window's), whose input goes on.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
     public const float TapDelayMin = 0.3f, TapDelayMax = 0.8f;
+
+    /// <summary>How long the power meter swings before the tap: anything within a swing and a bit.</summary>
+    public const float MeterWaitMin = 0.3f, MeterWaitMax = 1.9f;
 
     private readonly IInputSource? inner;
     private readonly RandomSource random;
@@ -22,6 +27,7 @@ public sealed class Autoplayer : IInputSource
     private Vector2 heldAt;
     private double tapAt = -1;
     private double lastTap = double.NegativeInfinity;
+    private double meterTapAt = -1;
 
     /// <summary>Right after a tap the hero may still read as grounded: a landing counts only after this.</summary>
     public const float AirborneAtLeast = 0.25f;
@@ -49,6 +55,7 @@ public sealed class Autoplayer : IInputSource
             sceneLoads = engine.Scenes.LoadCount;
             tapAt = -1;
             lastTap = double.NegativeInfinity;
+            meterTapAt = -1;
             RunTaps = 0;
             resultsSince = -1;
         }
@@ -73,6 +80,8 @@ public sealed class Autoplayer : IInputSource
             if (ui.tapToPlay is { ActiveInHierarchy: true }) Press(input, ui, ui.tapToPlay);
             return;
         }
+
+        if (AtTheFinish(input, engine, ui)) return;
 
         var hero = ui.heroScript;
         if (hero == null || !hero.controled) return;
@@ -99,24 +108,38 @@ public sealed class Autoplayer : IInputSource
         return true;
     }
 
+    /// <summary>The power meter and the car offer; true while they take the pointer.</summary>
+    private bool AtTheFinish(InputState input, Engine engine, CameraUI ui)
+    {
+        var meter = ui.HitLine?.GetComponent<HitLine>();
+        if (meter != null && ui.HitLine!.ActiveInHierarchy && !meter.Tapped)
+        {
+            double now = engine.Time.ScaledTime;
+            if (meterTapAt < 0) meterTapAt = now + random.Range(MeterWaitMin, MeterWaitMax);
+            else if (now >= meterTapAt)
+            {
+                meterTapAt = -1;
+                Press(input, new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f));
+            }
+            return true;
+        }
+        var skip = ui.finishScript?.carPointProgress?.GetComponent<IndicatorCar>()?.skipCarBtn;
+        if (skip is { ActiveInHierarchy: true })
+        {
+            Press(input, ui, skip);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The steps after a run; true when one of them took the pointer this frame.</summary>
     private bool AfterRun(InputState input, CameraUI ui, Engine engine)
     {
         if (ui.wasted_menu is { ActiveInHierarchy: true } wasted)
             return PressShown(input, ui, wasted, CameraUI.WastedRestartButton);
 
-        if (ui.menu is not { ActiveInHierarchy: true } menu)
-        {
-            // after the finish: the car offer, once its skip button shows; the power meter takes any tap
-            if (!ui.RunStarted || ui.heroScript is not { controled: false }) return false;
-            if (engine.Find("skipCarBtn") is { ActiveInHierarchy: true } skipCar) { Press(input, ui, skipCar); return true; }
-            if (engine.Find("HitLine") is { ActiveInHierarchy: true })
-            {
-                Press(input, new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.3f));
-                return true;
-            }
-            return false;
-        }
+        // before the menu opens, the finish's meter and car offer are played by AtTheFinish
+        if (ui.menu is not { ActiveInHierarchy: true } menu) return false;
 
         var ms = menu.GetComponent<MenuScript>();
         if (ms == null) return true;

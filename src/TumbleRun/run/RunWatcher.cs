@@ -79,9 +79,10 @@ public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyL
 }
 
 /// <summary>
-/// Watches the play scene frame by frame and tells when a run ends: the hero wasted, the hero
-/// over the finish line, or 120 s of game time gone (counted from the tap, or from the scene's
-/// start while nobody taps). Call <see cref="AfterFrame"/> after every engine frame.
+/// Watches the play scene frame by frame and tells when a run ends: the defeat screen shown, a
+/// finished run gone on to the results screen (after the car launch and the car points), or 120 s
+/// of game time gone (counted from the tap, or from the scene's start while nobody taps). Call
+/// <see cref="AfterFrame"/> after every engine frame.
 /// </summary>
 public sealed class RunWatcher
 {
@@ -97,7 +98,19 @@ public sealed class RunWatcher
     private CameraUI? ui;
     private WorldContainer? container;
 
+    private float? finishedAt;
+
     public RunWatcher(Engine engine) => this.engine = engine;
+
+    /// <summary>
+    /// A run's clock for the timeout starts at the tap; once the hero is over the line it starts
+    /// again, so a long course still gets its finish sequence played out to the results.
+    /// </summary>
+    private float TimeoutCountsFrom()
+    {
+        if (finish is { heroFinish: true } && ui is { RunStarted: true }) finishedAt ??= finish.LevelTime;
+        return finishedAt ?? 0f;
+    }
 
     /// <summary>Checks the run after a frame; returns its report in the frame it ends, else null.</summary>
     public RunReport? AfterFrame()
@@ -113,6 +126,7 @@ public sealed class RunWatcher
             ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
             finish = ui?.finishScript;
             container = null;
+            finishedAt = null;
         }
         frames++;
         if (reported || ui == null) return null;
@@ -123,13 +137,14 @@ public sealed class RunWatcher
         float runTime = ui.RunStarted && finish != null ? finish.LevelTime : (float)(engine.Time.ScaledTime - sceneStart);
         if (ui.wasted_menu is { ActiveSelf: true })
             outcome = RunOutcome.Wasted;
-        else if (ui.RunStarted && HeroFinished(hero))
+        else if (ui.RunStarted && finish is { heroFinish: true } && ui.menu is { ActiveSelf: true })
             outcome = RunOutcome.Finished;
-        else if (runTime >= TimeoutSeconds)
+        else if (runTime - TimeoutCountsFrom() >= TimeoutSeconds)
             outcome = RunOutcome.Timeout;
         if (outcome == null) return null;
 
         reported = true;
+        finishedAt = null;
         return new RunReport
         {
             Level = PublicParam.level,
@@ -139,18 +154,10 @@ public sealed class RunWatcher
             Place = hero is { finalPlace: > 0 } ? hero.finalPlace : null,
             DamageCount = hero?.damage_count ?? 0,
             DamageMax = hero?.damage_max ?? 0,
-            DurationSeconds = ui.RunStarted && finish != null ? finish.LevelTime : 0f,
+            DurationSeconds = ui.RunStarted && finish != null ? finish.ReportedDuration ?? finish.LevelTime : 0f,
             Coins = PublicParam.coins,
+            CarPoints = outcome == RunOutcome.Finished ? finish?.CarPointsEarned : null,
             Frames = frames,
         };
-    }
-
-    private bool HeroFinished(Hero.HeroController? hero)
-    {
-        if (finish == null || hero == null) return false;
-        if (finish.heroFinish) return true;
-        // until the finish line counts places itself, crossing its z is the finish
-        var body = hero.bodyHero;
-        return body != null && finish.SceneObject.ActiveInHierarchy && body.Position.Z > finish.Transform.Position.Z;
     }
 }

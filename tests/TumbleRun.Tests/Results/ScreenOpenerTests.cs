@@ -27,13 +27,13 @@ public sealed class ScreenOpenerTests
     }
 
     [Fact]
-    public void The_screen_option_takes_only_the_four_names()
+    public void The_screen_option_takes_only_its_names()
     {
         AppOptions? seen = null;
         Assert.Equal(0, TumbleRun.App.Cli.Run(["--screen", "box"], o => { seen = o; return 0; }, TextWriter.Null));
         Assert.Equal("box", seen!.Screen);
         var err = new StringWriter();
-        Assert.Equal(2, TumbleRun.App.Cli.Run(["--screen", "shop"], _ => 0, err));
+        Assert.Equal(2, TumbleRun.App.Cli.Run(["--screen", "bogus"], _ => 0, err));
         Assert.Contains("results, box, defeat, coins", err.ToString());
     }
 }

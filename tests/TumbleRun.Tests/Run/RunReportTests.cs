@@ -69,7 +69,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void Crossing_the_finish_ends_the_run_as_finished()
+    public void A_finished_run_is_reported_when_it_leaves_for_the_results_with_its_place_and_car_points()
     {
         using var play = new PlaySceneFixture();
         var watcher = new RunWatcher(play.Engine);
@@ -78,12 +78,20 @@ public sealed class RunReportTests
         var shift = new Vector3(0, 0, play.Ui.finishScript!.Transform.Position.Z + 1f - play.Ui.heroScript!.bodyHero!.Position.Z);
         foreach (var body in play.Ui.hero!.GetComponentsInChildren<RigidBody>()) body.Position += shift;
         RunReport? report = null;
-        for (int i = 0; i < 3 && report == null; i++)
+        long frames = 0;
+        for (; frames < 60 * 30 && report == null; frames++)
         {
             play.Step();
+            if (play.Ui.HitLine is { ActiveSelf: true } && play.Ui.finishScript.PowerMove == 0f) play.Ui.GoCar(0.62f);
             report = watcher.AfterFrame();
         }
+        Assert.NotNull(report);
         Assert.Equal(RunOutcome.Finished, report!.Outcome);
+        Assert.Equal(1, report.Place);
+        Assert.Equal(6, report.CarPoints);
+        Assert.Equal(play.Ui.finishScript.ReportedDuration!.Value, report.DurationSeconds);
+        // the crash comes a few seconds after the line, the results four seconds after the points
+        Assert.InRange(frames, 60 * 8, 60 * 16);
     }
 
     [Fact]
