@@ -18,7 +18,7 @@ public static class Cli
     private static readonly Option<int?> seed = IntOption("--seed", "seed every random draw", int.MinValue);
     private static readonly Option<bool> headless = new("--headless") { Description = "no window; fixed 60 Hz frames" };
     private static readonly Option<int?> frames = IntOption("--frames", "run this many frames, then exit", 1);
-    private static readonly Option<bool> dev = new("--dev") { Description = "developer keys and the creative panel (key O erases all progress)" };
+    private static readonly Option<bool> dev = new("--dev") { Description = "developer keys (key O erases all progress)" };
     private static readonly Option<bool> bench = new("--bench") { Description = "print the benchmark figures and exit" };
     private static readonly Option<string?> remoteConfig = new("--remote-config") { Description = "remote values to use (a JSON object of key to value)", HelpName = "FILE" };
     private static readonly Option<bool> consentRegion = new("--consent-region") { Description = "behave as in a region that requires a consent choice" };
