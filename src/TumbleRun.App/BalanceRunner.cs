@@ -254,12 +254,23 @@ public static class BalanceRunner
                 ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
             }
             if (tapAt == null && ui is { RunStarted: true }) tapAt = engine.Time.ScaledTime;
+            // Reaching the finish mark is what counts: the car launch after it is not timed.
+            if (ui?.finishScript is { heroFinish: true })
+            {
+                CheckPlaced(engine.FindComponent<WorldContainer>()?.PlacedTemplate);
+                return Result("finished", null);
+            }
             if (watcher.AfterFrame() is not { } report) continue;
-            // The loader stands another course in for one it cannot place: that run would measure the wrong course.
-            if (report.Template != course) throw new InvalidOperationException($"course {course} was not placed (the level loader placed {report.Template ?? "nothing"})");
+            CheckPlaced(report.Template);
             return Result(report.Outcome.ToString().ToLowerInvariant(), report);
         }
         return Result("timeout", null);
+
+        // The loader stands another course in for one it cannot place: that run would measure the wrong course.
+        void CheckPlaced(string? placed)
+        {
+            if (placed != course) throw new InvalidOperationException($"course {course} was not placed (the level loader placed {placed ?? "nothing"})");
+        }
 
         RunResult Result(string outcome, RunReport? report)
         {
