@@ -88,7 +88,8 @@ internal sealed class PauseOverlay : IDisposable
         Label("Esc to go on", new Vector2(centre.X, centre.Y + 290 * unit), 26 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
 
-        var run = engine.FindComponent<CameraUI>();
+        // Looked up only on a press: a paused frame walks no scene.
+        var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
         {
             case Choice.Resume: Paused = false; break;

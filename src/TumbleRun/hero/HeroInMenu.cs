@@ -103,6 +103,23 @@ public sealed class HeroInMenu : Component
         }
     }
 
+    /// <summary>
+    /// Puts a copy of a part template into a menu holder on the interface layer, in place of the
+    /// part it showed before (none for no template).
+    /// </summary>
+    public static SceneObject? ShowInHolder(Engine engine, SceneObject? template, Transform holder)
+    {
+        if (holder.ChildCount > 0) engine.Destroy(holder.GetChild(0).SceneObject);
+        if (template == null) return null;
+        var copy = engine.Instantiate(template, holder);
+        var t = copy.Transform;
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        t.LocalRotation = System.Numerics.Quaternion.Identity;
+        t.LocalScale = System.Numerics.Vector3.One;
+        copy.SetLayerRecursively(InterfaceLayer);
+        return copy;
+    }
+
     private void PlaceCopy(SceneObject template, int slot)
     {
         var copy = Engine.Instantiate(template, Places[slot]?.Transform);

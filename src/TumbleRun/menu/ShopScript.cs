@@ -141,14 +141,7 @@ public sealed class ShopScript : Component
                 item.SetBuy();
                 var holder = item.part_container;
                 if (holder == null) continue;
-                if (holder.Transform.ChildCount > 0) Destroy(holder.Transform.GetChild(0).SceneObject);
-                var template = parts != null && i < parts.Length ? parts[i] : null;
-                if (template == null) continue;
-                var copy = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-                copy.Transform.SetParent(holder.Transform, false);
-                copy.Transform.LocalPosition = Vector3.Zero;
-                copy.Transform.LocalScale = Vector3.One;
-                copy.SetLayerRecursively(HeroInMenu.InterfaceLayer);
+                HeroInMenu.ShowInHolder(Engine, parts != null && i < parts.Length ? parts[i] : null, holder.Transform);
             }
         }
         if (prices != null)

@@ -74,13 +74,7 @@ public sealed class BoxScreen : Component
     {
         var part = PublicParam.GetFreeItem(false);
         if (part == null || parts_container == null) return;
-        var holder = parts_container.Transform;
-        if (holder.ChildCount > 0) Destroy(holder.GetChild(0).SceneObject);
-        var copy = Instantiate(part, Vector3.Zero, Quaternion.Identity);
-        copy.Transform.SetParent(holder, false);
-        copy.Transform.LocalPosition = Vector3.Zero;
-        copy.Transform.LocalScale = Vector3.One;
-        copy.SetLayerRecursively(HeroInMenu.InterfaceLayer);
+        HeroInMenu.ShowInHolder(Engine, part, parts_container.Transform);
         Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>()?.SendFreeStuff(part.Name);
     }
 

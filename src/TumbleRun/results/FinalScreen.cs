@@ -316,13 +316,7 @@ public sealed class FinalScreen : Component
     {
         var part = PublicParam.GetFreeItem(false);
         if (part == null || partContainer == null) return;
-        var holder = partContainer.Transform;
-        if (holder.ChildCount > 0) Destroy(holder.GetChild(0).SceneObject);
-        var copy = Instantiate(part, Vector3.Zero, Quaternion.Identity);
-        copy.Transform.SetParent(holder, false);
-        copy.Transform.LocalPosition = Vector3.Zero;
-        copy.Transform.LocalScale = Vector3.One;
-        copy.SetLayerRecursively(HeroInMenu.InterfaceLayer);
+        HeroInMenu.ShowInHolder(Engine, part, partContainer.Transform);
     }
 
     /// <summary>The hero was wasted and not revived.</summary>
