@@ -72,7 +72,9 @@ public sealed class IndicatorCar : Component
         float f = PublicParam.car_points / (float)NeedOfNextCar() * 100f;
         Transform.LocalScale = new Vector3(1f, f / 100f, 1f);
         updateGo = true;
-        PublicParam.car_points += addPoints;
+        // the points commit with the results' salary and level-up, never without them
+        PublicParam.HoldForRunEnd();
+        PublicParam.car_points = CoinMath.Add(PublicParam.car_points, addPoints);
         StartRoutine(nameof(PointsUp));
         if (textObj != null) textObj.Transform.LocalPosition = new Vector3(0f, f * BarHeight / 100f, LabelDepth);
         Invoke(nameof(CheckResult), CheckAfter);

@@ -189,7 +189,11 @@ public sealed class MenuScript : Component, IRewardMenu
     }
 
     /// <summary>Runs the button table's row for <paramref name="name"/>, as a completed tap on <paramref name="hitObject"/> would.</summary>
-    public void Press(string name, SceneObject? hitObject = null)
+    public void Press(string name, SceneObject? hitObject = null) =>
+        // one tap is one player action: a purchase, a box taken or a level-up commits whole
+        PublicParam.SaveTogether(() => PressNow(name, hitObject));
+
+    private void PressNow(string name, SceneObject? hitObject)
     {
         var fs = FinalScreen;
         switch (name)

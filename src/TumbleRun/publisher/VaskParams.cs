@@ -95,7 +95,9 @@ public sealed class VaskParams : Component
 
     // ---- outcomes of a rewarded video ----
 
-    public void OnRewardedVideoAdRewardedEvent()
+    public void OnRewardedVideoAdRewardedEvent() => PublicParam.SaveTogether(Rewarded);
+
+    private void Rewarded()
     {
         RestoreMusic();
         var ui = FindRunController();

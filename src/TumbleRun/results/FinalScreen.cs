@@ -76,17 +76,18 @@ public sealed class FinalScreen : Component
     /// </summary>
     public static int SalaryOf(int globalLevel, float damagePercent, int place, int salaryPerLevel)
     {
-        int s = 0;
-        if (globalLevel >= 0 && globalLevel <= 10) s += salaryPerLevel + 75;
-        else if (globalLevel >= 11 && globalLevel <= 20) s += salaryPerLevel + 115;
-        else if (globalLevel >= 21 && globalLevel <= 30) s += salaryPerLevel + 200;
-        else if (globalLevel >= 31 && globalLevel <= 50) s += salaryPerLevel + 300;
+        // a remote salary near the top of the int range must not wrap round to a loss
+        long s = 0;
+        if (globalLevel >= 0 && globalLevel <= 10) s += salaryPerLevel + 75L;
+        else if (globalLevel >= 11 && globalLevel <= 20) s += salaryPerLevel + 115L;
+        else if (globalLevel >= 21 && globalLevel <= 30) s += salaryPerLevel + 200L;
+        else if (globalLevel >= 31 && globalLevel <= 50) s += salaryPerLevel + 300L;
         else if (globalLevel >= 51) s += 400;
         if (damagePercent > 70 && damagePercent <= 100) s += 5;
         if (damagePercent >= 0 && damagePercent <= 40) s -= 2;
         if (place == 1) s += 5;
         else if (place == 3) s -= 2;
-        return s;
+        return CoinMath.Saturate(s);
     }
 
     /// <summary>Damage in percent, a whole number (halves to even); a hero with no armour left counts as 0 or the sign of its loss.</summary>
@@ -125,8 +126,12 @@ public sealed class FinalScreen : Component
         if (MenuHero is { heroControllerScipt: null } menuHero) menuHero.heroControllerScipt = heroController;
     }
 
-    public void CalculateLevel()
+    /// <summary>The results of the run: the salary, the pending level-up and the car points before them commit as one.</summary>
+    public void CalculateLevel() => PublicParam.SaveTogether(CalculateNow);
+
+    private void CalculateNow()
     {
+        PublicParam.ReleaseRunEnd();
         FindHero();
         result_window?.SetActive(true);
         power_window?.SetActive(false);

@@ -33,14 +33,14 @@ public sealed partial class CameraUI
     public void IncreaseCoins(int nCoins)
     {
         PlayCoinAnimation();
-        PublicParam.coins += nCoins;
+        PublicParam.coins = CoinMath.Add(PublicParam.coins, nCoins);
         ShowCoins();
         PublicParam.SaveGame();
     }
 
     public void DecreaseCoins(int nCoins)
     {
-        PublicParam.coins = Math.Clamp(PublicParam.coins - nCoins, 0, MaxCoins);
+        PublicParam.coins = Math.Min(CoinMath.Subtract(PublicParam.coins, nCoins), MaxCoins);
         ShowCoins();
         PublicParam.SaveGame();
     }

@@ -102,6 +102,8 @@ public sealed partial class CameraUI : Component, IRewardRunController
 
         if (PublicParam.enableProtectionButton && !PublicParam.enableProtection) safe_btn?.SetActive(true);
 
+        // an end of run left before its results (a restart) keeps what the player saw
+        PublicParam.ReleaseRunEnd();
         PublicParam.upGameLevel = false;
         PublicParam.SaveOne("upGameLevel");
 

@@ -65,7 +65,8 @@ public sealed class HudButton : Component
         Transform.LocalScale = restScale;
         bool over = byKey || Contains(input.PointerPosition);
         onUp?.Invoke();
-        if (over && IsActiveAndEnabled) onClick?.Invoke();
+        // one tap is one player action: what it saves commits together
+        if (over && IsActiveAndEnabled && onClick is { } click) State.PublicParam.SaveTogether(click);
     }
 
     public bool Contains(Vector2 screen) =>
@@ -86,6 +87,6 @@ public sealed class HudButton : Component
     {
         onDown?.Invoke();
         onUp?.Invoke();
-        onClick?.Invoke();
+        if (onClick is { } click) State.PublicParam.SaveTogether(click);
     }
 }

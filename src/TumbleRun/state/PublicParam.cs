@@ -142,6 +142,7 @@ public sealed partial class PublicParam : Component
     {
         Store = store;
         saveFailing = false;
+        ResetTogether();
         level = 0;
         coins = 0;
         car = 0;
@@ -296,7 +297,9 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveGame()
     {
-        if (Store is not null) WriteGuarded(writeProgress);
+        if (Store is null) return;
+        if (Deferring) { pendingProgress = true; return; }
+        WriteGuarded(writeProgress);
     }
 
     /// <summary>
@@ -305,7 +308,9 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveOne(string key)
     {
-        if (Store is { } store) WriteGuarded(() => SaveKey(store, key));
+        if (Store is not { } store) return;
+        if (Deferring) { pendingKeys.Add(key); return; }
+        WriteGuarded(() => SaveKey(store, key));
     }
 
     private static void WriteGuarded(Action writes)

@@ -103,6 +103,9 @@ public sealed class CarPointsTests
         Assert.False(f.Area.Points.SceneObject.ActiveSelf);
         Assert.False(f.Hud.GetCarButton.ActiveSelf);
         Assert.Contains(log.Lines, l => l.Contains("sssshow"));
+        // the points wait for the results, so they commit with the salary and the level-up
+        Assert.Equal(5, store.LoadInt("car_points", -1));
+        PublicParam.ReleaseRunEnd();
         Assert.Equal(8, store.LoadInt("car_points", -1));
     }
 
@@ -147,6 +150,8 @@ public sealed class CarPointsTests
         Assert.Equal(0, PublicParam.car);
         Assert.Equal(0, PublicParam.car_points);
         Assert.True(f.AtResults);
+        Assert.Equal((next, 70), (store.LoadInt("car_next", -1), store.LoadInt("car_points", -1)));
+        PublicParam.ReleaseRunEnd();
         Assert.Equal((following, 0), (store.LoadInt("car_next", -1), store.LoadInt("car_points", -1)));
         Assert.False(f.Hud.GetCarButton.ActiveSelf);
         Assert.False(f.Hud.SkipCarButton.ActiveSelf);

@@ -99,7 +99,7 @@ public sealed class ShopItem : Component
             return;
         }
         if (cameraUi != null) cameraUi.DecreaseCoins(cost);
-        else PublicParam.coins = Math.Clamp(PublicParam.coins - cost, 0, CameraUI.MaxCoins);
+        else PublicParam.coins = Math.Min(CoinMath.Subtract(PublicParam.coins, cost), CameraUI.MaxCoins);
 
         var list = PublicParam.suits_list;
         for (int i = 0; i < list.Count; i++)

@@ -1,0 +1,80 @@
+namespace TumbleRun.State;
+
+public sealed partial class PublicParam
+{
+    // One player action can touch the progress several times (a purchase spends the coins, then
+    // marks the part owned and worn); saved one by one, a crash between two saves keeps half of
+    // it. Inside SaveTogether the saves only mark what changed, and it all commits once at the end.
+    private static int togetherDepth;
+    private static bool runEndHeld;
+    private static bool pendingProgress;
+    private static readonly SortedSet<string> pendingKeys = new(StringComparer.Ordinal);
+
+    private static bool Deferring => togetherDepth > 0 || runEndHeld;
+
+    /// <summary>Whether the last write of the progress failed (a full or read-only disk): the store holds older values than the game.</summary>
+    public static bool SaveFailed => saveFailing;
+
+    /// <summary>
+    /// Runs one player action and commits every save it asks for as one transaction when it
+    /// returns: all of it reaches the store, or (after a crash) none. Nested calls join the outer
+    /// one. An action that throws commits nothing; the game state it changed is written by the
+    /// next save.
+    /// </summary>
+    public static void SaveTogether(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        togetherDepth++;
+        try
+        {
+            action();
+        }
+        catch
+        {
+            togetherDepth--;
+            throw;
+        }
+        togetherDepth--;
+        if (!Deferring) Flush();
+    }
+
+    /// <summary>
+    /// The end of a finished run saves the car points, then the salary and the pending level-up;
+    /// kept apart, a crash between them replays a level whose car points are already counted. From
+    /// here every save waits until <see cref="ReleaseRunEnd"/>, when it all commits at once.
+    /// </summary>
+    public static void HoldForRunEnd() => runEndHeld = true;
+
+    /// <summary>Ends <see cref="HoldForRunEnd"/> and commits what it held (at the end of the current <see cref="SaveTogether"/>, if one is open).</summary>
+    public static void ReleaseRunEnd()
+    {
+        if (!runEndHeld) return;
+        runEndHeld = false;
+        if (!Deferring) Flush();
+    }
+
+    private static void Flush()
+    {
+        if (!pendingProgress && pendingKeys.Count == 0) return;
+        var store = Store;
+        bool progress = pendingProgress;
+        List<string> keys = [.. pendingKeys];
+        pendingProgress = false;
+        pendingKeys.Clear();
+        if (store is null) return;
+        WriteGuarded(() =>
+        {
+            if (progress) WriteProgress();
+            foreach (var key in keys)
+                if (!progress || Array.IndexOf(progressKeys, key) < 0) SaveKey(store, key);
+        });
+    }
+
+    private static void ResetTogether()
+    {
+        togetherDepth = 0;
+        runEndHeld = false;
+        pendingProgress = false;
+        pendingKeys.Clear();
+    }
+}
