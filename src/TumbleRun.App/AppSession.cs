@@ -1,23 +1,46 @@
+using System.Globalization;
+using System.Reflection;
 using TumbleRun.Platform;
 
 namespace TumbleRun.App;
 
-/// <summary>What every way of running the game shares: the data folder, the log and the seed.</summary>
+/// <summary>What every way of running the game shares: the data folder, its lock, the log and the seed.</summary>
 public sealed class AppSession : IDisposable
 {
     public const string LogFileName = "tumble-run.log";
 
-    public AppSession(AppOptions options)
+    private readonly IDisposable? folderLock;
+
+    /// <summary>
+    /// Opens the data folder. Unless <paramref name="readOnly"/> (the state dump), the folder is
+    /// locked for this process, so a second game on it stops with one line instead of writing
+    /// over this one's progress. Throws <see cref="DataFolderException"/> for a folder that cannot serve.
+    /// </summary>
+    public AppSession(AppOptions options, bool readOnly = false)
     {
         Options = options;
         Data = new DataFolder(options.DataDir);
+        folderLock = readOnly ? Data.TryLock() : Data.Lock();
+        InUseElsewhere = folderLock is null;
         OpenLog();
         Data.Wiped += OpenLog; // the wipe deleted the log file too
         if (options.Seed is { } seed) RandomSource.Shared.Seed(seed);
+        Log.Record($"start: tumble-run {Version} seed {(options.Seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "none")} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+        Current = this;
     }
+
+    /// <summary>The session of this process (the window's setup finds the data folder through it).</summary>
+    public static AppSession? Current { get; private set; }
+
+    /// <summary>(read-only sessions) another running game holds the folder: look, never write.</summary>
+    public bool InUseElsewhere { get; }
 
     public AppOptions Options { get; }
     public DataFolder Data { get; }
+
+    public static string Version =>
+        typeof(AppSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(AppSession).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     private void OpenLog() => Log.OpenFile(Data.PathOf(LogFileName));
 
@@ -25,5 +48,7 @@ public sealed class AppSession : IDisposable
     {
         Data.Wiped -= OpenLog;
         Log.CloseFile();
+        folderLock?.Dispose();
+        if (Current == this) Current = null;
     }
 }

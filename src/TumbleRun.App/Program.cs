@@ -5,7 +5,7 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, Start);
+    public static int Main(string[] args) => Cli.Run(args, options => StartErrors.Guard(() => Start(options)));
 
     private static int Start(AppOptions options)
     {
@@ -16,8 +16,9 @@ public static class Program
         if (options.Balance) return BalanceRunner.Run(options, Console.Out, Console.Error);
         if (options.State)
         {
-            using var session = new AppSession(options);
-            Console.WriteLine(StateDump.ToJson(session.Data, options.RemoteConfig));
+            using var session = new AppSession(options, readOnly: true);
+            // while a game runs on the folder the dump only reads: the start-up would write into its progress
+            Console.WriteLine(session.InUseElsewhere ? StateDump.ReadOnly(session.Data) : StateDump.ToJson(session.Data, options.RemoteConfig));
             return 0;
         }
         if (options.Headless) return HeadlessHost.Run(options);

@@ -14,7 +14,7 @@ public static class WindowGame
         {
             return WindowHost.Run(options, engine =>
             {
-                var data = new DataFolder(options.DataDir);
+                var data = AppSession.Current?.Data ?? new DataFolder(options.DataDir);
                 store = GameSetup.OpenProgress(options, data);
                 GameSetup.Start(engine, options, data);
             });

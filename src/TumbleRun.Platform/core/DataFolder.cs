@@ -24,12 +24,128 @@ public sealed class DataFolder
     /// <summary>Raised after <see cref="Wipe"/>, so holders of open files in the folder (the log) can reopen them.</summary>
     public event Action? Wiped;
 
+    /// <summary>Whether the folder was named on the command line (a bad one is a usage error).</summary>
+    public bool IsExplicit { get; }
+
+    /// <summary>
+    /// Finds the folder and makes sure it can be used, creating it when missing. A path that
+    /// cannot serve (a file, a link to nothing or a loop, a path under a file, no home folder, a
+    /// name too long) throws a <see cref="DataFolderException"/> whose message is one line naming
+    /// the folder and the reason.
+    /// </summary>
     public DataFolder(string? explicitPath = null)
     {
-        Path = Resolve(explicitPath);
-        if (File.Exists(Path)) throw new IOException($"the data folder {Path} is a file, not a folder");
-        Directory.CreateDirectory(Path);
+        IsExplicit = explicitPath is not null;
+        try
+        {
+            Path = Resolve(explicitPath);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            throw new DataFolderException(explicitPath ?? "(default)", e.Message, IsExplicit);
+        }
+        Prepare();
     }
+
+    private void Prepare()
+    {
+        if (TooLong(Path) is { } length) throw Refused(length);
+        var kind = FileProbe.KindOf(Path);
+        if (kind == FileKind.Link)
+        {
+            var target = FileProbe.KindOf(Path, followLinks: true);
+            if (target == FileKind.Directory) return;
+            throw Refused(target == FileKind.Missing
+                ? "it is a symbolic link that leads nowhere (its target is missing, or the links form a loop)"
+                : "it is a symbolic link to a file, not to a folder");
+        }
+        if (kind == FileKind.Directory) return;
+        if (kind != FileKind.Missing) throw Refused(kind == FileKind.Regular ? "it is a file, not a folder" : $"it is a {Describe(kind)}, not a folder");
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw Refused(UnderAFile(Path) is { } file ? $"{file} on its path is a file, not a folder" : $"it cannot be created ({e.Message})");
+        }
+    }
+
+    private DataFolderException Refused(string reason) => new(Path, reason, IsExplicit);
+
+    // Linux refuses a path over 4095 bytes and a name over 255; say so before asking it
+    private static string? TooLong(string path)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(path) > 4095) return "the path is too long (over 4095 bytes)";
+        foreach (var name in path.Split(System.IO.Path.DirectorySeparatorChar))
+            if (System.Text.Encoding.UTF8.GetByteCount(name) > 255) return "a name on its path is too long (over 255 bytes)";
+        return null;
+    }
+
+    private static string? UnderAFile(string path)
+    {
+        for (var p = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            var kind = FileProbe.KindOf(p, followLinks: true);
+            if (kind == FileKind.Missing) continue;
+            return kind == FileKind.Directory ? null : p;
+        }
+        return null;
+    }
+
+    internal static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Fifo => "named pipe",
+        FileKind.CharDevice or FileKind.BlockDevice => "device",
+        FileKind.Socket => "socket",
+        FileKind.Directory => "folder",
+        FileKind.Link => "symbolic link",
+        _ => "special file",
+    };
+
+    /// <summary>The lock file that tells a second game on the same folder that this one runs.</summary>
+    public const string LockFileName = "tumble-run.lock";
+
+    /// <summary>
+    /// Takes the folder for this process: an advisory lock on <see cref="LockFileName"/>, which the
+    /// system releases when the process ends, however it ends. A second running game on the same
+    /// folder gets a <see cref="DataFolderException"/> saying so. Dispose the result to release it.
+    /// </summary>
+    public IDisposable Lock()
+    {
+        var path = PathOf(LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive flock on Unix
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return stream;
+        }
+        catch (IOException e) when (IsInUse(e))
+        {
+            throw new DataFolderException(Path, "it is in use by another running game", IsExplicit, inUse: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(Path, $"its lock file {LockFileName} cannot be opened ({e.Message})", IsExplicit);
+        }
+    }
+
+    /// <summary>The lock when the folder is free, or null while another running game holds it.</summary>
+    public IDisposable? TryLock()
+    {
+        try
+        {
+            return Lock();
+        }
+        catch (DataFolderException e) when (e.InUse)
+        {
+            return null;
+        }
+    }
+
+    // EWOULDBLOCK from flock, as .NET reports a file locked by another process
+    private static bool IsInUse(IOException e) =>
+        e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase) || e.HResult == unchecked((int)0x80070020);
 
     /// <summary>Where the data folder is, without creating it.</summary>
     public static string Resolve(string? explicitPath) =>
@@ -62,16 +178,55 @@ public sealed class DataFolder
     /// <summary>Full paths of the real folders directly inside the folder (not links to folders), sorted.</summary>
     public IReadOnlyList<string> Folders() => List(folders: true);
 
+    /// <summary>The names of the files the game itself keeps directly in the folder.</summary>
+    public static bool IsGameFileName(string name) =>
+        name is "progress.db" or "progress.db-journal" or "progress.db-wal" or "progress.db-shm"
+            or "tumble-run.log" or "tumble-run.log.1" or LockFileName or "remote-config.json" or "analytics.jsonl"
+        || name.StartsWith("progress.db.corrupt-", StringComparison.Ordinal)
+        || name.StartsWith("progress.db-journal.corrupt-", StringComparison.Ordinal)
+        || name.StartsWith("progress.db-wal.corrupt-", StringComparison.Ordinal)
+        || name.StartsWith("progress.db-shm.corrupt-", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Why the folder is not one to empty, or null when it is the game's: it must hold the
+    /// game's store ("progress.db"), no file that the game does not write, and be no home
+    /// folder or a folder above one.
+    /// </summary>
+    public string? WhyNotTheGames()
+    {
+        var full = System.IO.Path.TrimEndingDirectorySeparator(Path);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (full.Length <= 1) return "it is the root of the file system";
+        if (!string.IsNullOrEmpty(home))
+        {
+            var h = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(home));
+            if (h == full || h.StartsWith(full + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "it is a home folder or holds one";
+        }
+        if (FileProbe.KindOf(PathOf("progress.db")) != FileKind.Regular) return "it holds no save store of the game";
+        foreach (var entry in Files())
+        {
+            var name = System.IO.Path.GetFileName(entry);
+            if (!IsGameFileName(name)) return $"it holds {name}, which is not one of the game's files";
+        }
+        return null;
+    }
+
     /// <summary>
     /// Deletes every file in the folder and every folder in it with all its contents; the folder
-    /// itself stays. A symbolic link is removed as a link and never followed, so nothing outside
-    /// the folder is touched. An entry that cannot be deleted is logged and the rest still go;
-    /// returns whether everything went.
+    /// itself and its lock stay. A symbolic link is removed as a link and never followed, and a
+    /// folder on another file system (a mount inside, a bind mount included) is left whole, so
+    /// nothing outside the folder is touched. A folder that is not the game's (see
+    /// <see cref="WhyNotTheGames"/>) is refused with a warning and nothing is deleted. An entry
+    /// that cannot be deleted is logged and the rest still go; returns whether everything went.
     /// </summary>
     public bool Wipe()
     {
-        Directory.CreateDirectory(Path);
-        int failed = WipeInside(new DirectoryInfo(Path));
+        if (WhyNotTheGames() is { } why)
+        {
+            Log.Warning($"the data folder {Path} was not emptied: {why}");
+            return false;
+        }
+        int failed = WipeInside(new DirectoryInfo(Path), top: true);
         Wiped?.Invoke();
         return failed == 0;
     }
@@ -85,7 +240,7 @@ public sealed class DataFolder
         return list;
     }
 
-    private static int WipeInside(DirectoryInfo folder)
+    private static int WipeInside(DirectoryInfo folder, bool top = false)
     {
         int failed = 0;
         FileSystemInfo[] entries;
@@ -102,9 +257,15 @@ public sealed class DataFolder
         {
             try
             {
+                if (top && entry.Name == LockFileName) continue;
                 if (IsLink(entry))
                 {
                     DeleteLink(entry);
+                }
+                else if (entry is DirectoryInfo mounted && FileProbe.CrossesMount(folder.FullName, mounted.FullName))
+                {
+                    Log.Warning($"left {mounted.FullName} alone: it is on another file system (a mount)");
+                    failed++;
                 }
                 else if (entry is DirectoryInfo sub)
                 {
@@ -136,4 +297,17 @@ public sealed class DataFolder
         if (OperatingSystem.IsWindows() && link is DirectoryInfo) Directory.Delete(link.FullName, recursive: false);
         else File.Delete(link.FullName);
     }
+}
+
+/// <summary>A data folder that cannot be used: the message is one line naming the folder and the reason.</summary>
+public sealed class DataFolderException(string folder, string reason, bool explicitPath, bool inUse = false)
+    : IOException($"data folder {folder}: {reason}")
+{
+    public string Folder { get; } = folder;
+
+    /// <summary>The folder was given on the command line (a usage error), not found by the game.</summary>
+    public bool ExplicitPath { get; } = explicitPath;
+
+    /// <summary>Another running game holds the folder.</summary>
+    public bool InUse { get; } = inUse;
 }

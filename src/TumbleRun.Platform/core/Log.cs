@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace TumbleRun.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -5,41 +7,183 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>
 /// The process log. Lines go to standard error (when enabled) and to an optional file;
 /// tests capture the lines logged on their own flow with <see cref="Capture"/>.
+/// <para>
+/// Logging never throws: the file sits on a disk that can be read-only or full, and losing a log
+/// line must never end the game. A file that cannot be opened or written is reported once on
+/// standard error and dropped. The file is bounded: past <see cref="MaxFileBytes"/> it is moved to
+/// "NAME.1" (the one old file kept) and a new one begins.
+/// </para>
 /// </summary>
 public static class Log
 {
+    /// <summary>Size at which the log file starts over, keeping the previous one beside it.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private static readonly AsyncLocal<List<string>?> captured = new();
     private static readonly object fileLock = new();
     private static StreamWriter? file;
+    private static string? filePath;
+    private static long fileBytes;
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>Echo lines to standard error (the App turns this on).</summary>
     public static bool ToStandardError { get; set; }
+
+    /// <summary>Where standard-error lines go (tests point it at a writer of their own).</summary>
+    public static TextWriter? StandardError { get; set; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A line for the log file only, never on standard error: the game's own trace lines and the
+    /// start-up record, which would otherwise land among a command's output.
+    /// </summary>
+    public static void Record(string message) => Emit(Escape(message), toStandardError: false);
+
     public static void Write(LogLevel level, string message)
     {
-        var line = level == LogLevel.Info ? message : $"{(level == LogLevel.Warning ? "warning" : "error")}: {message}";
-        captured.Value?.Add(line);
-        if (ToStandardError) Console.Error.WriteLine(line);
-        lock (fileLock) file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        var text = Escape(message);
+        Emit(level == LogLevel.Info ? text : $"{(level == LogLevel.Warning ? "warning" : "error")}: {text}", ToStandardError);
     }
 
-    /// <summary>Also append every line to this file (the data folder's log).</summary>
-    public static void OpenFile(string path)
+    private static void Emit(string line, bool toStandardError)
+    {
+        captured.Value?.Add(line);
+        if (toStandardError) TryStandardError(line);
+        lock (fileLock)
+        {
+            if (file is null) return;
+            try
+            {
+                var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+                long bytes = utf8.GetByteCount(stamped) + 1;
+                if (fileBytes > 0 && fileBytes + bytes > MaxFileBytes) Rotate();
+                file?.WriteLine(stamped);
+                fileBytes += bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                DropFile($"could not write the log file {filePath} ({e.Message}); logging goes on without it");
+            }
+        }
+    }
+
+    /// <summary>Also append every line to this file (the data folder's log). Never throws; returns whether the file is open.</summary>
+    public static bool OpenFile(string path)
     {
         lock (fileLock)
         {
-            file?.Dispose();
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseFileLocked();
+            filePath = path;
+            try
+            {
+                // a FIFO or a device named as the log would block or swallow the game's writes
+                var kind = FileProbe.KindOf(path, followLinks: true);
+                if (kind is not (FileKind.Missing or FileKind.Regular))
+                    throw new IOException(kind == FileKind.Directory ? "it is a folder" : $"it is not a regular file ({kind})");
+                if (FileProbe.SizeOf(path) >= MaxFileBytes) MoveToOld(path);
+                OpenLocked(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                DropFile($"could not open the log file {path} ({e.Message}); logging goes on without it");
+                return false;
+            }
         }
     }
 
     public static void CloseFile()
     {
-        lock (fileLock) { file?.Dispose(); file = null; }
+        lock (fileLock)
+        {
+            CloseFileLocked();
+            filePath = null;
+        }
+    }
+
+    /// <summary>
+    /// Makes a line safe for one line of a text file: control characters (newlines included) and
+    /// halves of surrogate pairs become \uXXXX, so a hostile value can neither split a line nor
+    /// break the encoder. Well-formed text, pairs included, stays as it is.
+    /// </summary>
+    public static string Escape(string? message)
+    {
+        if (string.IsNullOrEmpty(message)) return message ?? "";
+        int i = 0;
+        for (; i < message.Length; i++)
+            if (NeedsEscape(message, i, out _)) break;
+        if (i == message.Length) return message;
+        var b = new StringBuilder(message.Length + 16);
+        b.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            if (NeedsEscape(message, i, out bool pair))
+            {
+                b.Append("\\u").Append(((int)message[i]).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                continue;
+            }
+            b.Append(message[i]);
+            if (pair) b.Append(message[++i]);
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(string s, int i, out bool pair)
+    {
+        pair = false;
+        char c = s[i];
+        if (char.IsHighSurrogate(c))
+        {
+            pair = i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
+            return !pair;
+        }
+        if (char.IsLowSurrogate(c)) return true;
+        return char.IsControl(c) && c != '\t';
+    }
+
+    private static void TryStandardError(string line)
+    {
+        try
+        {
+            (StandardError ?? Console.Error).WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+    }
+
+    private static void OpenLocked(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, utf8) { AutoFlush = true };
+    }
+
+    private static void Rotate()
+    {
+        var path = filePath!;
+        CloseFileLocked();
+        MoveToOld(path);
+        OpenLocked(path);
+    }
+
+    private static void MoveToOld(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    private static void DropFile(string reason)
+    {
+        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        file = null;
+        fileBytes = 0;
+        TryStandardError($"tumble-run: {Escape(reason)}");
+        captured.Value?.Add($"warning: {Escape(reason)}");
+    }
+
+    private static void CloseFileLocked()
+    {
+        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        file = null;
+        fileBytes = 0;
     }
 
     /// <summary>Collects the lines logged on the calling flow until disposed.</summary>

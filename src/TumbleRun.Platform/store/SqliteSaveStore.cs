@@ -43,12 +43,35 @@ public sealed class SqliteSaveStore : TypedSaveStore
     public SqliteSaveStore(DataFolder folder, string fileName = DefaultFileName)
         : this(folder.PathOf(fileName)) { }
 
-    /// <summary>Opens (or creates) the store at <paramref name="filePath"/>.</summary>
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="filePath"/>. A store that cannot be written
+    /// (a read-only or full disk) still opens: it gives back what it holds, or nothing, and every
+    /// write throws an <see cref="IOException"/> until the disk lets it write again. A path that no
+    /// store can live at (a folder, a named pipe, a device) or a store of a newer version of the
+    /// game throws a <see cref="SaveStoreException"/>: neither is ever replaced.
+    /// </summary>
     public SqliteSaveStore(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
-        lock (Gate) Open();
+        lock (Gate)
+        {
+            try
+            {
+                Open();
+            }
+            catch (Exception e) when (IsUnwritable(e))
+            {
+                CloseConnection();
+                unavailable = e.Message;
+            }
+        }
     }
+
+    // why the store could not be opened; null while it is open
+    private string? unavailable;
+
+    /// <summary>Why the store cannot be written now (it was not opened), or null.</summary>
+    public string? Unavailable => unavailable;
 
     private protected override void Put(string key, SaveType type, object cell) => Guarded(() =>
     {
@@ -70,7 +93,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
             foundType = (SaveType)reader.GetInt64(0);
             found = reader.IsDBNull(1) ? null : reader.GetValue(1);
             return true;
-        });
+        }, false, write: false);
         type = foundType;
         cell = found;
         return hit;
@@ -80,7 +103,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
     {
         existsKey.Value = key;
         return exists!.ExecuteScalar() is not null;
-    });
+    }, false, write: false);
 
     private protected override void Remove(string key) => Guarded(() =>
     {
@@ -92,7 +115,8 @@ public sealed class SqliteSaveStore : TypedSaveStore
     {
         using var reader = keys!.ExecuteReader();
         while (reader.Read()) into.Add(reader.GetString(0));
-    });
+        return 0;
+    }, 0, write: false);
 
     // The outermost group is the transaction; inner groups are savepoints, so an inner group that
     // throws (and is caught by the outer one) takes back only its own writes.
@@ -164,10 +188,14 @@ public sealed class SqliteSaveStore : TypedSaveStore
     /// Runs one operation. Outside a group it first makes sure the file is still there, and a
     /// damaged file met on the way is moved aside and the operation retried on a fresh store.
     /// </summary>
-    private T Guarded<T>(Func<T> operation)
+    private T Guarded<T>(Func<T> operation, T whenUnavailable = default!, bool write = true)
     {
         if (GroupDepth > 0) return operation();
-        EnsureFile();
+        if (!EnsureFile())
+        {
+            if (write) throw new IOException($"the save store {FilePath} cannot be written ({unavailable})");
+            return whenUnavailable;
+        }
         try
         {
             return operation();
@@ -182,20 +210,33 @@ public sealed class SqliteSaveStore : TypedSaveStore
 
     private void Guarded(Action operation) => Guarded(() => { operation(); return 0; });
 
-    private void EnsureFile()
+    /// <summary>Whether the store is open, reopening it when its file went (a wipe) or it could not be opened before.</summary>
+    private bool EnsureFile()
     {
-        if (connection is not null && File.Exists(FilePath)) return;
+        if (connection is not null && File.Exists(FilePath)) return true;
         if (connection is not null)
         {
             CloseConnection();
             Log.Info($"save store {FilePath} was removed; starting a fresh one");
         }
-        Open();
+        try
+        {
+            Open();
+            unavailable = null;
+            return true;
+        }
+        catch (Exception e) when (IsUnwritable(e))
+        {
+            CloseConnection();
+            unavailable = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Opens the file, checks it is our store, and replaces it with a fresh one when it is not.</summary>
     private void Open()
     {
+        CheckKind();
         try
         {
             OpenChecked();
@@ -205,6 +246,25 @@ public sealed class SqliteSaveStore : TypedSaveStore
             MoveAside(e.Message);
             OpenChecked();
         }
+    }
+
+    /// <summary>
+    /// Looks at the path before SQLite opens it: a folder, a named pipe or a device cannot hold a
+    /// store and must not be opened (a pipe blocks, a device swallows), and a link that leads to
+    /// anything but a file is a file entry of its own, moved aside like a damaged store.
+    /// </summary>
+    private void CheckKind()
+    {
+        var kind = FileProbe.KindOf(FilePath);
+        if (kind is FileKind.Missing or FileKind.Regular) return;
+        if (kind == FileKind.Link)
+        {
+            var target = FileProbe.KindOf(FilePath, followLinks: true);
+            if (target == FileKind.Regular) return;
+            MoveAside(target == FileKind.Missing ? "it is a link to nothing" : $"it is a link to a {DataFolder.Describe(target)}");
+            return;
+        }
+        throw new SaveStoreException(FilePath, $"the save store {FilePath} is a {DataFolder.Describe(kind)}, not a file; move it away to play");
     }
 
     private void OpenChecked()
@@ -239,6 +299,11 @@ public sealed class SqliteSaveStore : TypedSaveStore
                     PRAGMA user_version = {SchemaVersion};
                     COMMIT;
                     """);
+            }
+            else if (appId == ApplicationId && version > SchemaVersion)
+            {
+                throw new SaveStoreException(FilePath,
+                    $"the save store {FilePath} is from a newer version of the game (store version {version}, this one reads {SchemaVersion}); it is kept as it is: play it with that version");
             }
             else if (appId != ApplicationId || version != SchemaVersion
                 || (long)c.Scalar("SELECT count(*) FROM pragma_table_info('kv') WHERE name IN ('key', 'type', 'value')")! != 3)
@@ -290,7 +355,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
     private void MoveAside(string reason)
     {
         CloseConnection();
-        if (!File.Exists(FilePath)) return;
+        if (FileProbe.KindOf(FilePath) == FileKind.Missing) return;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var suffix = $".corrupt-{stamp}";
         for (int n = 1; File.Exists(FilePath + suffix); n++) suffix = $".corrupt-{stamp}-{n}";
@@ -300,6 +365,16 @@ public sealed class SqliteSaveStore : TypedSaveStore
             if (File.Exists(FilePath + companion)) File.Move(FilePath + companion, FilePath + companion + suffix, overwrite: true);
         Log.Warning($"save store {FilePath} could not be read ({reason}); moved it to {Path.GetFileName(FilePath + suffix)} and started a fresh store");
     }
+
+    // a disk that is full, read-only or refuses the file: play goes on without saving
+    private static bool IsUnwritable(Exception e) => e switch
+    {
+        SaveStoreException => false,
+        // SQLITE_PERM, SQLITE_READONLY, SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is 3 or 8 or 10 or 13 or 14,
+        IOException or UnauthorizedAccessException => true,
+        _ => false,
+    };
 
     private static bool IsUnreadable(Exception e) => e switch
     {
@@ -327,4 +402,10 @@ internal static class SqliteConnectionExtensions
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
+}
+
+/// <summary>A save store that must not be opened or replaced (a newer game's store, a folder or a pipe in its place); the message is one line.</summary>
+public sealed class SaveStoreException(string filePath, string message) : IOException(message)
+{
+    public string FilePath { get; } = filePath;
 }

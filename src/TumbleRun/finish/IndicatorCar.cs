@@ -148,7 +148,7 @@ public sealed class IndicatorCar : Component
 
     public void ShowSMenu()
     {
-        Log.Info("sssshow");
+        Log.Record("sssshow");
         getCarBtn?.SetActive(false);
         skipCarBtn?.SetActive(false);
         SceneObject.SetActive(false);

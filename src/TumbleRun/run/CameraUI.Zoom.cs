@@ -82,7 +82,7 @@ public sealed partial class CameraUI
             unTime += Clock.FixedUnscaledStep;
             if (unTime >= 0.02f && !slowMotion)
             {
-                Log.Info(unTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Record(unTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 targetTimeScale = SlowTimeScale;
                 slowMotion = true;
             }

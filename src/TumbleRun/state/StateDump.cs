@@ -37,6 +37,13 @@ public static class StateDump
         return json;
     }
 
+    /// <summary>The progress as it is stored in <paramref name="folder"/>, without the start-up (nothing is written).</summary>
+    public static string ReadOnly(DataFolder folder)
+    {
+        using var store = new SqliteSaveStore(folder);
+        return ToJson(store);
+    }
+
     /// <summary>The progress in <paramref name="store"/>, keys in start-up order; a missing key is null.</summary>
     public static string ToJson(ISaveStore store, bool indented = true)
     {

@@ -39,16 +39,17 @@ public sealed class StoreDataFolderTests : IDisposable
         using var store = new SqliteSaveStore(folder);
         store.SaveInt("coins", 500);
         File.WriteAllText(folder.PathOf("analytics.jsonl"), "{}\n");
-        File.WriteAllText(folder.PathOf(".hidden"), "x");
+        File.WriteAllText(folder.PathOf("tumble-run.log.1"), "old log");
         Directory.CreateDirectory(folder.PathOf(Path.Combine("recordings", "slot1")));
+        File.WriteAllText(folder.PathOf(Path.Combine("recordings", ".hidden")), "x");
         File.WriteAllText(folder.PathOf(Path.Combine("recordings", "slot1", "run.bin")), "x");
-        File.CreateSymbolicLink(folder.PathOf("file-link"), Path.Combine(outside, "keep.txt"));
-        Directory.CreateSymbolicLink(folder.PathOf("dir-link"), Path.Combine(outside, "keepdir"));
-        Directory.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "deep-link")), outside);
-        File.CreateSymbolicLink(folder.PathOf("dangling"), Path.Combine(outside, "gone"));
+        File.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "file-link")), Path.Combine(outside, "keep.txt"));
+        Directory.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "dir-link")), Path.Combine(outside, "keepdir"));
+        Directory.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "slot1", "deep-link")), outside);
+        File.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "dangling")), Path.Combine(outside, "gone"));
 
         Assert.Equal(["recordings"], folder.Folders().Select(Path.GetFileName));
-        Assert.Equal([".hidden", "analytics.jsonl", "dangling", "dir-link", "file-link", "progress.db"], folder.Files().Select(Path.GetFileName));
+        Assert.Equal(["analytics.jsonl", "progress.db", "tumble-run.log.1"], folder.Files().Select(Path.GetFileName));
 
         int wiped = 0;
         folder.Wiped += () => wiped++;

@@ -10,7 +10,7 @@ public sealed class StoreFaultTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    public static TheoryData<string> BadFiles => ["garbage", "text", "zeros", "foreign database", "newer schema", "truncated"];
+    public static TheoryData<string> BadFiles => ["garbage", "text", "zeros", "foreign database", "truncated"];
 
     [Theory]
     [MemberData(nameof(BadFiles))]
