@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course;
 
 /// <summary>
 /// A course file that cannot be used. The message names the file, the piece (its index in

@@ -1,11 +1,11 @@
 using System.Numerics;
-using TumbleRun.Menu;
 using TumbleRun.Platform;
 using TumbleRun.Results;
 using TumbleRun.Run;
-using static TumbleRun.Content.UiKit;
+using TumbleRun.Scenes;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Menu;
 
 /// <summary>
 /// The layers over the play scene's HUD that the run ends into: the defeat screen and the menu

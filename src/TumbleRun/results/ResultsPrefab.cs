@@ -1,12 +1,14 @@
 using System.Numerics;
+using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Platform;
-using TumbleRun.Results;
+using TumbleRun.Results.Box;
 using TumbleRun.Run;
+using TumbleRun.Scenes;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Results;
 
 /// <summary>
 /// The results screen and the suit-part box of the menu layer. Texts the screens count or fill

@@ -2,11 +2,11 @@ using System.Numerics;
 using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Platform;
-using TumbleRun.Run;
+using TumbleRun.Scenes;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Run;
 
 /// <summary>
 /// The heads-up display of the play scene, built under the run controller's interface camera:

@@ -1,9 +1,8 @@
 using System.Numerics;
-using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course.Pieces;
 
 /// <summary>
 /// A course piece that builds itself from <see cref="HazardsPrefabs"/>: it reads its own fields,

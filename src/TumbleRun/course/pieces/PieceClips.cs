@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course.Pieces;
 
 /// <summary>
 /// The animation clips of the course pieces. Every motion is a function of the loop's progress,

@@ -1,8 +1,7 @@
 using System.Numerics;
-using TumbleRun.Course;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course.Pieces;
 
 /// <summary>
 /// Builds each course piece as a template: its model, colliders or trigger volumes, animation

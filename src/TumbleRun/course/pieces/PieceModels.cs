@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course.Pieces;
 
 /// <summary>
 /// The look of the course pieces: low-poly meshes with vertex colours in a bright toy palette

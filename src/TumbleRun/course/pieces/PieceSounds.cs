@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course.Pieces;
 
 /// <summary>
 /// The sounds of the course pieces, made once per process: the zap of a laser, the crack of a gun,

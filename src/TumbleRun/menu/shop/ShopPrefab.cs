@@ -1,12 +1,13 @@
 using System.Numerics;
 using TumbleRun.Hero;
-using TumbleRun.Menu;
+using TumbleRun.Menu.Cards;
 using TumbleRun.Platform;
 using TumbleRun.Run;
+using TumbleRun.Scenes;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The shop screen of the menu layer: the suits carousel at the top, the dressed menu hero, the

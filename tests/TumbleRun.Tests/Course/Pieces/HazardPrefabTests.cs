@@ -1,9 +1,9 @@
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>Every piece as a course builds it: wired, animated and moving, with nothing left dangling.</summary>
 [Collection("Serial")]
