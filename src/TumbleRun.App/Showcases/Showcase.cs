@@ -1,6 +1,6 @@
 using System.Numerics;
-using TumbleRun.Content;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
 namespace TumbleRun.App;
 

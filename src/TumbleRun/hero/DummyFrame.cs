@@ -1,8 +1,7 @@
 using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The jointed frame of a runner dummy: the body (the torso, which the pushes act on) and ten

@@ -1,11 +1,12 @@
 using System.Numerics;
-using TumbleRun.Menu;
 using TumbleRun.Platform;
+using TumbleRun.Results.Box;
 using TumbleRun.Results;
 using TumbleRun.Run;
-using static TumbleRun.Content.UiKit;
+using TumbleRun.Scenes;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Menu;
 
 /// <summary>
 /// The layers over the play scene's HUD that the run ends into: the defeat screen and the menu
@@ -106,9 +107,9 @@ public static class MenuLayer
         ms.box_screen_sound = Sounds.Get("box");
         ms.wasted = wasted;
 
-        var final = ResultsScreens.BuildFinal(menu.Transform, ui);
+        var final = ResultsPrefab.Build(menu.Transform, ui);
         ms.finalScreen = final.SceneObject;
-        var boxScreen = ResultsScreens.BuildBox(menu.Transform, ms);
+        var boxScreen = BoxPrefab.Build(menu.Transform, ms);
         ms.box = boxScreen.SceneObject;
         ms.shop = EmptyScreen(menu.Transform, "shop", "SHOP", MenuScript.BackButton);
         ms.cards = EmptyScreen(menu.Transform, "cards", "SUITS", MenuScript.BackCardsButton);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// The game's icons, painted in code once per process: interface symbols (coin, shield, skull,

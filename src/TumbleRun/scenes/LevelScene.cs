@@ -1,15 +1,15 @@
 using System.Numerics;
 using TumbleRun.Cameras;
+using TumbleRun.Finish;
 using TumbleRun.Hero;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
-
-using Finish = TumbleRun.Finish.Finish;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// The play scene "Level", built anew for every run: the follow camera, the runners, the finish,

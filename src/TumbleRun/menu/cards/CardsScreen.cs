@@ -1,11 +1,11 @@
-using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using TumbleRun.Hero;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Cards;
 
 /// <summary>
 /// The cards of the suits side by side on a strip the player drags: each shows how many of the

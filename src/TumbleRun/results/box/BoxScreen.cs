@@ -5,7 +5,7 @@ using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.State;
 
-namespace TumbleRun.Results;
+namespace TumbleRun.Results.Box;
 
 /// <summary>
 /// The suit-part box at the end of a group of three levels: the offered part, large and turning,

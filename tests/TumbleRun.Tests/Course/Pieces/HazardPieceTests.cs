@@ -2,7 +2,7 @@ using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>The pieces that act without a runner: gun, glass pane, rotators, wired events, the restart plane.</summary>
 [Collection("Serial")]
