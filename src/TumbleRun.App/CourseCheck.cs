@@ -1,4 +1,3 @@
-using TumbleRun.Course.Pieces;
 using TumbleRun.Course;
 
 namespace TumbleRun.App;
@@ -25,15 +24,7 @@ public static class CourseCheck
                 error.WriteLine($"tumble-run: no course files (*.json) in {folder}");
                 return 1;
             }
-            foreach (var course in courses)
-            {
-                CoursePieces.Check(course);
-                try { CourseBuilder.Build(course); }
-                catch (Exception e) when (e is not CourseFormatException)
-                {
-                    throw new CourseFormatException(course.Source, null, null, $"cannot be built ({e.Message})");
-                }
-            }
+            foreach (var course in courses) CourseLoad.CheckAndBuild(course);
         }
         catch (CourseFormatException e)
         {

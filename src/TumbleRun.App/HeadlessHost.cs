@@ -27,7 +27,16 @@ public static class HeadlessHost
         {
             engine.Frame(FrameSeconds);
             if (runs == 0) continue;
-            if (watcher.AfterFrame() is { } ended) after.Begin(ended);
+            if (watcher.AfterFrame() is { } ended)
+            {
+                if (ended.Outcome == RunOutcome.Stuck)
+                {
+                    // a level that only restarts would never end: report it and stop
+                    output.WriteLine(options.Json ? ended.ToJson() : Describe(ended, done + 1));
+                    break;
+                }
+                after.Begin(ended);
+            }
             if (after.Step() is not { } report) continue;
             output.WriteLine(options.Json ? report.ToJson() : Describe(report, done + 1));
             done++;

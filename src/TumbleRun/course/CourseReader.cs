@@ -155,6 +155,8 @@ public sealed class PieceFields
     {
         var s = Vector(field);
         if (s.X <= 0 || s.Y <= 0 || s.Z <= 0) throw Error(field, $"every extent must be above 0, got {Show(s)}");
+        if (s.X > CourseReader.MaxExtent || s.Y > CourseReader.MaxExtent || s.Z > CourseReader.MaxExtent)
+            throw Error(field, $"every extent must be at most {Show(CourseReader.MaxExtent)}, got {Show(s)}");
         return s;
     }
 
@@ -179,7 +181,8 @@ public sealed class PieceFields
 
     private float ReadNumber(string field, JsonElement v, float min, float max)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+        // finite as a double can still be infinite as a float (1e39): check after the cast
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !float.IsFinite((float)d))
             throw Error(field, $"expected a number, got {Show(v)}");
         var f = (float)d;
         if (f < min || f > max) throw Error(field, $"{Show(f)} is out of range {Show(min)} to {Show(max)}");
@@ -217,8 +220,11 @@ public sealed class PieceFields
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d))
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d))
                 throw Error(field, $"expected {expected}, value {i + 1} is {Show(e)}");
+            // the physics cannot place a body beyond this (its bounding box overflows)
+            if (Math.Abs(d) > CourseReader.MaxCoordinate)
+                throw Error(field, $"value {i + 1} ({Show((float)d)}) is out of range {Show(-CourseReader.MaxCoordinate)} to {Show(CourseReader.MaxCoordinate)}");
             n[i++] = (float)d;
         }
         return n;
@@ -262,6 +268,10 @@ public static class CourseReader
     }
 
     /// <summary>Platform colour of a course that names none.</summary>
+    /// <summary>Bounds of a course: positions and other vectors, a piece's extents, rotation angles in degrees, and pieces in one file.</summary>
+    public const float MaxCoordinate = 10_000f, MaxExtent = 1_000f, MaxAngle = 360f;
+    public const int MaxPieces = 2_000;
+
     public static readonly Color DefaultGround = new(0.78f, 0.84f, 0.92f, 1f);
 
     private static readonly string[] topFields = ["sky", "fog", "ground", "finish", "pieces", "name", "about"];
@@ -344,6 +354,7 @@ public static class CourseReader
             foreach (var el in list.EnumerateArray())
             {
                 var label = $"piece {index}";
+                if (index >= MaxPieces) throw new CourseFormatException(file, label, null, $"is one too many: a course holds at most {MaxPieces} pieces");
                 if (el.ValueKind != JsonValueKind.Object) throw new CourseFormatException(file, label, null, "expected an object");
                 var f = new PieceFields(file, label, el);
                 var type = f.Text("type");
@@ -359,6 +370,8 @@ public static class CourseReader
                     throw f.Error("id", $"\"{piece.Id}\" is already the id of {ids[piece.Id]}");
                 piece.Position = f.Vector("position");
                 piece.Rotation = f.Vector("rotation", Vector3.Zero);
+                if (Math.Abs(piece.Rotation.X) > MaxAngle || Math.Abs(piece.Rotation.Y) > MaxAngle || Math.Abs(piece.Rotation.Z) > MaxAngle)
+                    throw f.Error("rotation", $"angles are {PieceFields.Show(-MaxAngle)} to {PieceFields.Show(MaxAngle)} degrees");
                 piece.Read(f);
                 f.RejectUnknown();
                 pieces.Add(piece);
@@ -412,5 +425,25 @@ public static class CourseReader
         if (ia && ib) return xa.CompareTo(xb);
         if (ia != ib) return ia ? -1 : 1;
         return string.CompareOrdinal(na, nb);
+    }
+}
+
+/// <summary>The one check of a course file, shared by --check-courses and the game's loading: read it, check its pieces, build it.</summary>
+public static class CourseLoad
+{
+    /// <summary>Reads, checks and builds the course at <paramref name="path"/>; any fault is a <see cref="CourseFormatException"/> naming the file.</summary>
+    public static (CourseFile Course, SceneObject Template) ReadAndBuild(string path) => CheckAndBuild(CourseReader.ReadFile(path));
+
+    public static (CourseFile Course, SceneObject Template) CheckAndBuild(CourseFile course)
+    {
+        Pieces.CoursePieces.Check(course);
+        try
+        {
+            return (course, CourseBuilder.Build(course));
+        }
+        catch (Exception e) when (e is not CourseFormatException and not OutOfMemoryException)
+        {
+            throw new CourseFormatException(course.Source, null, null, $"cannot be built ({e.Message})");
+        }
     }
 }

@@ -204,7 +204,7 @@ public sealed partial class CameraUI : Component, IRewardRunController
         }
 
         if (input.GetKeyDown(Key.M)) IncreaseCoins(100);
-        if (input.GetKeyDown(Key.O)) dataFolder?.Wipe();
+        if (input.GetKeyDown(Key.O) && dataFolder != null) ProgressWipe.WipeAndRestart(Engine, dataFolder);
         if (input.GetKeyDown(Key.B))
         {
             bool on = bot1 is { ActiveSelf: true };

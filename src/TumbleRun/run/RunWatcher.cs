@@ -8,7 +8,7 @@ namespace TumbleRun.Run;
 using Finish = TumbleRun.Finish.Finish;
 
 /// <summary>How a run ended.</summary>
-public enum RunOutcome { Finished, Wasted, Timeout }
+public enum RunOutcome { Finished, Wasted, Timeout, Stuck }
 
 /// <summary>One run as the headless report prints it; fields no part of the game fills yet stay null.</summary>
 public sealed record RunReport
@@ -57,6 +57,7 @@ public sealed record RunReport
                 w.WriteStartArray("free_parts");
                 foreach (var f in saved.FreeParts) w.WriteNumberValue(f);
                 w.WriteEndArray();
+                w.WriteBoolean("save_failed", saved.SaveFailed);
                 w.WriteEndObject();
             }
             else w.WriteNull("saved");
@@ -73,9 +74,15 @@ public sealed record RunReport
 }
 
 /// <summary>The progress a run leaves in the save.</summary>
-public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyList<int> FreeParts)
+public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyList<int> FreeParts, bool SaveFailed = false)
 {
-    public static SavedProgress Now() => new(PublicParam.level, PublicParam.level_ga, PublicParam.coins, [.. PublicParam.free_parts]);
+    /// <summary>What the store holds now (not the game's memory, which is ahead of it after a failed save); without a store, the memory.</summary>
+    public static SavedProgress Now()
+    {
+        if (PublicParam.Store is not { } store)
+            return new(PublicParam.level, PublicParam.level_ga, PublicParam.coins, [.. PublicParam.free_parts]);
+        return new(store.LoadInt("level"), store.LoadInt("level_ga"), store.LoadInt("coins"), store.LoadIntList("free_parts"), PublicParam.SaveFailed);
+    }
 }
 
 /// <summary>
@@ -135,7 +142,9 @@ public sealed class RunWatcher
         var hero = ui.heroScript;
         RunOutcome? outcome = null;
         float runTime = ui.RunStarted && finish != null ? finish.LevelTime : (float)(engine.Time.ScaledTime - sceneStart);
-        if (ui.wasted_menu is { ActiveSelf: true })
+        if (Course.RestartTrigger.IsStuck(engine))
+            outcome = RunOutcome.Stuck;
+        else if (ui.wasted_menu is { ActiveSelf: true })
             outcome = RunOutcome.Wasted;
         else if (ui.RunStarted && finish is { heroFinish: true } && ui.menu is { ActiveSelf: true })
             outcome = RunOutcome.Finished;

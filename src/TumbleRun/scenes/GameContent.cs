@@ -93,9 +93,9 @@ public sealed class GameContent
         {
             try
             {
-                var course = CourseReader.ReadFile(file);
+                // the same check as --check-courses: a course that fails it is refused with its message
+                var (course, template) = CourseLoad.ReadAndBuild(file);
                 courses[course.Name] = course;
-                var template = CourseBuilder.Build(course);
                 if (course.Name == "test") content.TestLevel = template;
                 else if (int.TryParse(course.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) numbered[n] = template;
             }
