@@ -160,11 +160,50 @@ public static class Cli
         BalanceWorker = pr.GetValue(balanceWorker),
     };
 
+    /// <summary>
+    /// An option that needs a value given none, at the end or just before another option
+    /// ("--seed --headless"): said plainly, instead of reading the next option as the value.
+    /// </summary>
+    private static string? MissingValue(RootCommand root, string[] args)
+    {
+        var named = new Dictionary<string, Option>(StringComparer.Ordinal);
+        foreach (var o in root.Options)
+        {
+            named[o.Name] = o;
+            foreach (var alias in o.Aliases) named[alias] = o;
+        }
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--") break;
+            if (!named.TryGetValue(args[i], out var option) || option.Arity.MinimumNumberOfValues == 0) continue;
+            bool last = i + 1 >= args.Length;
+            if (last || named.ContainsKey(args[i + 1]))
+                return $"{args[i]} needs a value{(option.HelpName is { } h ? $" ({h})" : "")}";
+            i++;
+        }
+        return null;
+    }
+
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
     {
         var root = BuildCommand(run);
-        var result = root.Parse(args);
+        if (MissingValue(root, args) is { } missing)
+        {
+            (error ?? Console.Error).WriteLine($"tumble-run: {missing} (see --help)");
+            return UsageError;
+        }
+        ParseResult result;
+        try
+        {
+            result = root.Parse(args);
+        }
+        catch (InvalidOperationException e)
+        {
+            // a check that reads a value the parser could not give
+            (error ?? Console.Error).WriteLine($"tumble-run: {e.Message} (see --help)");
+            return UsageError;
+        }
         if (result.Errors.Count > 0)
         {
             (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");

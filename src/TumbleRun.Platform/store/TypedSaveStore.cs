@@ -226,6 +226,30 @@ public abstract class TypedSaveStore : ISaveStore
         }
     }
 
+    public string? TypeOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            CheckOpen();
+            if (!TryGet(key, out var type, out _)) return null;
+            return type switch
+            {
+                SaveType.Bool => "bool",
+                SaveType.Int => "int",
+                SaveType.Float => "float",
+                SaveType.String => "string",
+                SaveType.Color => "color",
+                SaveType.DateTime => "datetime",
+                SaveType.IntList => "int list",
+                SaveType.StringList => "string list",
+                SaveType.FloatList => "float list",
+                SaveType.Vector3List => "vector3 list",
+                _ => "unknown",
+            };
+        }
+    }
+
     public IReadOnlyList<string> Keys()
     {
         var keys = new List<string>();

@@ -76,8 +76,9 @@ public sealed class RemoteConfigStore
             foreach (var property in doc.RootElement.EnumerateObject())
                 map[property.Name] = property.Value.Clone(); // a repeated key: the last one wins, as in most JSON readers
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // an unpaired surrogate escape (\ud800) in a key is valid JSON but not a string
             Log.Warning($"{source}: not valid JSON ({e.Message}); using the default remote values");
             map.Clear();
         }
@@ -94,12 +95,16 @@ public sealed class RemoteConfigStore
         string text;
         try
         {
-            if (!File.Exists(path))
+            // only a regular file is read: a FIFO would block the start for ever and a device never end
+            var kind = FileProbe.KindOf(path, followLinks: true);
+            if (kind == FileKind.Missing)
             {
                 if (required) Log.Warning($"remote configuration file {path} not found; using the default remote values");
                 return new RemoteConfigStore(new Dictionary<string, JsonElement>(StringComparer.Ordinal), path);
             }
-            text = File.ReadAllText(path);
+            if (kind != FileKind.Regular)
+                throw new IOException(kind == FileKind.Directory ? "it is a folder, not a file" : "it is not a regular file");
+            text = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,6 +112,20 @@ public sealed class RemoteConfigStore
             return new RemoteConfigStore(new Dictionary<string, JsonElement>(StringComparer.Ordinal), path);
         }
         return FromJson(text, path);
+    }
+
+    /// <summary>The most a remote configuration file may hold; the real one is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static string ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxFileBytes + 1];
+        int length = 0, read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes / 1024 / 1024} MiB");
+        var text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, length);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
     public RemoteValue<bool> GetBool(string key, bool defaultValue) => Get(key, defaultValue, "a boolean", static (JsonElement e, out bool v) =>
@@ -137,8 +156,18 @@ public sealed class RemoteConfigStore
 
     public RemoteValue<string> GetString(string key, string defaultValue) => Get(key, defaultValue, "a string", static (JsonElement e, out string v) =>
     {
-        v = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
-        return e.ValueKind == JsonValueKind.String;
+        v = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            v = e.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // an unpaired surrogate escape: no text can hold it
+            return false;
+        }
     });
 
     private delegate bool Reader<T>(JsonElement element, out T value);

@@ -71,6 +71,7 @@ public sealed partial class PublicParam
         if (Has("hulk_suit_price")) hulk_suit_price = LoadPrices(store, "hulk_suit_price", hulk_suit_price);
         if (Has("mine_suit_price")) mine_suit_price = LoadPrices(store, "mine_suit_price", mine_suit_price);
 
+        missing.AddRange(MendLoaded(store));
         if (missing.Count > 0)
             WriteGuarded(() =>
             {
