@@ -1,6 +1,12 @@
 using TumbleRun.Platform;
 
-// Usage: StoreKillHelper <store file> <keys per group>
+// Game modes: StoreKillHelper game <purchase|results|play> <data folder> (see GameKill).
+if (args.Length == 3 && args[0] == "game") return GameKill.Run(args[1], args[2]);
+// Soak: StoreKillHelper soak <kills> <work folder> <workers> (tools/soak-kills.sh).
+if (args.Length == 4 && args[0] == "soak")
+    return Soak.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+
+// Store mode: StoreKillHelper <store file> <keys per group>
 // After each line it waits for a line on standard input, so the test's kill lands exactly there.
 // Writes group after group, each setting every key to the group's number, until the test kills
 // the process. It tells how far it got, so the test can kill it at chosen points:

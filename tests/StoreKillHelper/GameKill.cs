@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using TumbleRun;
+using TumbleRun.Menu;
+using TumbleRun.Menu.Shop;
+using TumbleRun.Platform;
+using TumbleRun.Run;
+using TumbleRun.State;
+
+/// <summary>
+/// The game's own paths in a child process, with every commit of the progress announced:
+///   "commit N {json}"  inside the transaction, its writes done, COMMIT not yet run
+///   "committed N"      the transaction has returned
+/// Each line waits for a line on standard input, so a test's kill lands exactly there.
+/// Modes: purchase (buy a part in the shop), results (the results of a won run), play (autoplayed
+/// runs one after another, through the menus).
+/// </summary>
+internal static class GameKill
+{
+    public static int Run(string mode, string dataDir)
+    {
+        var data = new DataFolder(dataDir);
+        using var inner = (SqliteSaveStore)GameStateSetup.Open(data);
+        var store = new AnnouncingStore(inner);
+        PublicParam.Begin(store);
+        using var engine = new Engine();
+        engine.Random = RandomSource.Shared;
+        if (mode == "play") engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        Game.Start(engine, new GameSettings { Data = data, StartScreen = mode == "purchase" ? "shop" : null });
+        Step(engine, 120);
+        switch (mode)
+        {
+            case "purchase":
+                {
+                    var shop = engine.FindComponent<ShopScript>() ?? throw new InvalidOperationException("no shop");
+                    Step(engine, 30);
+                    var prices = PublicParam.current_suit_price!;
+                    int slot = prices.FindIndex(p => p > 0);
+                    if (slot < 0) { Tell("nothing to buy"); return 3; }
+                    // the balance is saved first, so the store tells spent coins from unspent ones
+                    PublicParam.coins = prices[slot] + 1000;
+                    PublicParam.SaveGame();
+                    Tell($"buy {PublicParam.current_suit} {slot} {prices[slot]}");
+                    var menu = engine.FindComponent<MenuScript>()!;
+                    menu.Press(MenuScript.ItemButton, shop.itemsSuit[slot]);
+                    Tell("bought");
+                    return 0;
+                }
+            case "results":
+                {
+                    // a won run's end: the car points count up, then the results pay the salary
+                    var ui = engine.Find(CameraUI.ObjectName)!.GetComponent<CameraUI>()!;
+                    ui.TapToStartDown();
+                    ui.TapToStartUp();
+                    ui.heroScript!.finalPlace = 1;
+                    ui.hero?.SetActive(false);
+                    var points = ui.finishScript!.carPointProgress!;
+                    Tell("results");
+                    points.SetActive(true);
+                    points.GetComponent<TumbleRun.Finish.IndicatorCar>()!.AddCarPoints(4);
+                    Step(engine, 60 * 6);
+                    Tell(engine.FindComponent<TumbleRun.Results.FinalScreen>() is { Calculated: true } ? "paid" : "no results");
+                    return 0;
+                }
+            default:
+                for (long frame = 0; ; frame++) engine.Frame(1f / 60f);
+        }
+    }
+
+    private static void Step(Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
+    }
+
+    public static void Tell(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+        if (Console.In.ReadLine() is null) Environment.Exit(0);
+    }
+
+    /// <summary>The store as the game sees it, telling each outermost commit (with what it is about to hold) and its return.</summary>
+    private sealed class AnnouncingStore(SqliteSaveStore inner) : ISaveStore
+    {
+        private int depth, commits;
+
+        public void Group(Action writes)
+        {
+            if (depth > 0) { writes(); return; }
+            int n = ++commits;
+            depth++;
+            try
+            {
+                inner.Group(() =>
+                {
+                    writes();
+                    Tell($"commit {n} {StateDump.ToJson(inner, indented: false)}");
+                });
+            }
+            finally { depth--; }
+            Tell($"committed {n}");
+        }
+
+        public bool Exists(string key) => inner.Exists(key);
+        public void Delete(string key) => inner.Delete(key);
+        public void SaveBool(string key, bool value) => inner.SaveBool(key, value);
+        public void SaveInt(string key, int value) => inner.SaveInt(key, value);
+        public void SaveFloat(string key, float value) => inner.SaveFloat(key, value);
+        public void SaveString(string key, string value) => inner.SaveString(key, value);
+        public void SaveColor(string key, Color value) => inner.SaveColor(key, value);
+        public void SaveDateTime(string key, DateTime value) => inner.SaveDateTime(key, value);
+        public void SaveIntList(string key, IReadOnlyList<int> value) => inner.SaveIntList(key, value);
+        public void SaveStringList(string key, IReadOnlyList<string> value) => inner.SaveStringList(key, value);
+        public void SaveFloatList(string key, IReadOnlyList<float> value) => inner.SaveFloatList(key, value);
+        public void SaveVector3List(string key, IReadOnlyList<System.Numerics.Vector3> value) => inner.SaveVector3List(key, value);
+        public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
+        public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
+        public float LoadFloat(string key, float fallback = 0f) => inner.LoadFloat(key, fallback);
+        public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
+        public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
+        public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
+        public List<int> LoadIntList(string key) => inner.LoadIntList(key);
+        public List<string> LoadStringList(string key) => inner.LoadStringList(key);
+        public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
+        public List<System.Numerics.Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
+        public string? TypeOf(string key) => inner.TypeOf(key);
+        public IReadOnlyList<string> Keys() => inner.Keys();
+        public void Dispose() { }
+    }
+}
