@@ -114,7 +114,10 @@ public static class Log
         if (string.IsNullOrEmpty(message)) return message ?? "";
         int i = 0;
         for (; i < message.Length; i++)
-            if (NeedsEscape(message, i, out _)) break;
+        {
+            if (NeedsEscape(message, i, out bool whole)) break;
+            if (whole) i++;
+        }
         if (i == message.Length) return message;
         var b = new StringBuilder(message.Length + 16);
         b.Append(message, 0, i);

@@ -359,7 +359,11 @@ public sealed class SqliteSaveStore : TypedSaveStore
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var suffix = $".corrupt-{stamp}";
         for (int n = 1; File.Exists(FilePath + suffix); n++) suffix = $".corrupt-{stamp}-{n}";
-        File.Move(FilePath, FilePath + suffix);
+        // rename(2) moves a link itself; .NET wants a link to a folder moved as a folder
+        if (FileProbe.KindOf(FilePath) == FileKind.Link && FileProbe.KindOf(FilePath, followLinks: true) == FileKind.Directory)
+            Directory.Move(FilePath, FilePath + suffix);
+        else
+            File.Move(FilePath, FilePath + suffix);
         // A journal left beside the new file would be played into it.
         foreach (var companion in Companions)
             if (File.Exists(FilePath + companion)) File.Move(FilePath + companion, FilePath + companion + suffix, overwrite: true);
