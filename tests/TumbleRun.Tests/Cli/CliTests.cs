@@ -23,6 +23,12 @@ public class CliTests
     [InlineData("--level", "-1")]
     [InlineData("--runs", "0")]
     [InlineData("--runs", "two")]
+    [InlineData("--headless", "--course")]
+    [InlineData("--course")]
+    [InlineData("--seed", "--headless")]
+    [InlineData("--data-dir", "--headless", "--frames", "1")]
+    [InlineData("--headless", "--screen")]
+    [InlineData("--window", "--fullscreen")]
     public void Bad_option_or_value_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -30,6 +36,18 @@ public class CliTests
         Assert.Null(seen);
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("tumble-run: ", error);
+    }
+
+    [Theory]
+    [InlineData("--seed", "--headless")]
+    [InlineData("--data-dir", "--dev")]
+    [InlineData("--headless", "--course")]
+    public void An_option_missing_its_value_says_so_rather_than_reading_the_next_option_as_one(params string[] args)
+    {
+        var (code, error, _) = Parse(args);
+        Assert.Equal(2, code);
+        var named = args.Last(a => a is "--seed" or "--data-dir" or "--course");
+        Assert.StartsWith($"tumble-run: {named} needs a value", error);
     }
 
     [Fact]
