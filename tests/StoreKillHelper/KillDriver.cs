@@ -33,6 +33,8 @@ public static class KillDriver
         _ => "\u0000",
     };
 
+    private static readonly string EmptyStore = StateDump.ToJson(new MemorySaveStore(), indented: false);
+
     public static ProcessStartInfo Start(string helper, string mode, string dataDir)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -68,7 +70,8 @@ public static class KillDriver
     /// <summary>Runs the mode on a fresh <paramref name="dataDir"/> and kills it right after the line that starts with <paramref name="point"/> ("commit 5 " or "committed 5").</summary>
     public static KillResult KillAt(string helper, string mode, string dataDir, string point)
     {
-        string? lastCommitted = null, inFlight = null, before = null, marker = null, target = null;
+        // before the first commit the store is there but empty
+        string? lastCommitted = EmptyStore, inFlight = null, before = null, marker = null, target = null;
         bool afterCommit = point.StartsWith("committed", StringComparison.Ordinal);
         string targetLine = "commit " + point.Split(' ')[1] + " ";
         bool reached = false;
