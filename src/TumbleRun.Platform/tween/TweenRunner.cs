@@ -17,8 +17,6 @@ public sealed class TweenRunner
     internal TweenRunner(Engine engine)
     {
         this.engine = engine;
-        engine.LateFrame += Advance;
-        engine.ComponentDestroyed += OwnerDestroyed;
     }
 
     /// <summary>How many tweens are running (including those waiting out a delay).</summary>
@@ -155,7 +153,7 @@ public sealed class TweenRunner
         return target;
     }
 
-    private void Advance()
+    internal void Advance()
     {
         if (tweens.Count == 0) return;
         var clock = engine.Time;
@@ -180,7 +178,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void OwnerDestroyed(Component c)
+    internal void OwnerDestroyed(Component c)
     {
         for (int i = 0; i < tweens.Count; i++)
             if (tweens[i].Owner == c) tweens[i].Cancel();
