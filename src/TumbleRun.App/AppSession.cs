@@ -24,10 +24,18 @@ public sealed class AppSession : IDisposable
         InUseElsewhere = folderLock is null;
         OpenLog();
         Data.Wiped += OpenLog; // the wipe deleted the log file too
-        if (options.Seed is { } seed) RandomSource.Shared.Seed(seed);
-        Log.Record($"start: tumble-run {Version} seed {(options.Seed is { } s ? s.ToString(CultureInfo.InvariantCulture) : "none")} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+        Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        // a run can be replayed only if its seed is known: say which one was picked
+        Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
+        Log.Record($"start: tumble-run {Version} seed {Seed.ToString(CultureInfo.InvariantCulture)} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
         Current = this;
     }
+
+    /// <summary>The seed of the process: --seed, or one picked at random.</summary>
+    public int Seed { get; }
+
+    /// <summary>The engine options of this session: its seed.</summary>
+    public EngineOptions EngineOptions => new() { Seed = Seed };
 
     /// <summary>The session of this process (the window's setup finds the data folder through it).</summary>
     public static AppSession? Current { get; private set; }

@@ -5,7 +5,7 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, options => StartErrors.Guard(() => Start(options)));
+    public static int Main(string[] args) => Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
 
     private static int Start(AppOptions options)
     {

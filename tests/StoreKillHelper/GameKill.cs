@@ -22,8 +22,8 @@ internal static class GameKill
         using var inner = (SqliteSaveStore)GameStateSetup.Open(data);
         var store = new AnnouncingStore(inner);
         PublicParam.Begin(store);
-        using var engine = new Engine();
-        engine.Random = RandomSource.Shared;
+        // each child its own seed, so the kills land in different runs
+        using var engine = new Engine(new EngineOptions { Seed = Environment.ProcessId });
         if (mode == "play") engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         Game.Start(engine, new GameSettings { Data = data, StartScreen = mode == "purchase" ? "shop" : null });
         Step(engine, 120);
@@ -122,7 +122,7 @@ internal static class GameKill
         public List<string> LoadStringList(string key) => inner.LoadStringList(key);
         public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
         public List<System.Numerics.Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
-        public string? TypeOf(string key) => inner.TypeOf(key);
+        public string? StoredType(string key) => inner.StoredType(key);
         public IReadOnlyList<string> Keys() => inner.Keys();
         public void Dispose() { }
     }

@@ -11,7 +11,7 @@ public enum FileKind { Missing, Regular, Directory, Link, Fifo, CharDevice, Bloc
 /// first. On Linux this asks the kernel (statx, whose layout is the same on every architecture);
 /// elsewhere it falls back to what .NET can tell (files, folders and links only).
 /// </summary>
-public static partial class FileProbe
+public static class FileProbe
 {
     /// <summary>The kind of <paramref name="path"/>; a symbolic link is <see cref="FileKind.Link"/> unless <paramref name="followLinks"/>.</summary>
     public static FileKind KindOf(string path, bool followLinks = false) => Stat(path, followLinks)?.Kind ?? FileKind.Missing;
@@ -107,6 +107,10 @@ public static partial class FileProbe
     private static bool IsOctal(string s, int at) =>
         at + 3 <= s.Length && s[at] is >= '0' and <= '7' && s[at + 1] is >= '0' and <= '7' && s[at + 2] is >= '0' and <= '7';
 
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
+    // a plain import: the generated kind needs unsafe code, which only the App may hold; a byte
+    // buffer and a UTF-8 path marshal without it
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Interoperability", "SYSLIB1054:Use LibraryImport", Justification = "LibraryImport needs unsafe code, kept out of the platform")]
+    [DllImport("libc", EntryPoint = "statx", ExactSpelling = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }

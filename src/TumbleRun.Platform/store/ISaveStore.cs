@@ -42,7 +42,7 @@ public interface ISaveStore : IDisposable
     void Group(Action writes);
 
     /// <summary>The type <paramref name="key"/> was saved with ("bool", "int", "float", "string", "color", "datetime", "int list", "string list", "float list", "vector3 list"), or null when it is missing.</summary>
-    string? TypeOf(string key) => null;
+    string? StoredType(string key) => null;
 
     /// <summary>Every key in the store, for diagnostics and the state dump.</summary>
     IReadOnlyList<string> Keys();

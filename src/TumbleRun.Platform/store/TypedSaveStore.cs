@@ -226,7 +226,7 @@ public abstract class TypedSaveStore : ISaveStore
         }
     }
 
-    public string? TypeOf(string key)
+    public string? StoredType(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
@@ -265,6 +265,7 @@ public abstract class TypedSaveStore : ISaveStore
             disposed = true;
             Close();
         }
+        GC.SuppressFinalize(this);
     }
 
     private void TryRollback(int level)

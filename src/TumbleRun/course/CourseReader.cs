@@ -123,7 +123,7 @@ public sealed class PieceFields
     public float Number(string field, float fallback, float min, float max) =>
         TryGet(field, out var v) ? ReadNumber(field, v, min, max) : fallback;
 
-    public int Integer(string field, int fallback, int min, int max)
+    public int WholeNumber(string field, int fallback, int min, int max)
     {
         if (!TryGet(field, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Error(field, $"expected a whole number, got {Show(v)}");

@@ -48,7 +48,7 @@ public static class Hud
         public required Dictionary<string, HudButton> Buttons { get; init; }
     }
 
-    public static Parts Build(Scene scene, CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, bool consentRegion)
+    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture)
     {
         var art = HudArt.Shared;
         var uiRoot = ui.Transform;

@@ -22,7 +22,7 @@ public sealed partial class PublicParam
         foreach (var key in SaveKeys)
         {
             var expected = TypeOfKey(key);
-            if (store.TypeOf(key) is { } found && found != expected)
+            if (store.StoredType(key) is { } found && found != expected)
             {
                 Mend(key, $"is a {found}, not a {expected}", "using the starting value");
                 if (key == "suits_full_rewarded") suits_full_rewarded = InitialFullRewarded();

@@ -297,6 +297,6 @@ public sealed class StartFaultTests : IDisposable
             Assert.Single(lines, l => l.StartsWith($"warning: saved {key} ", StringComparison.Ordinal));
         // the mended values are in the store at once, in their own types
         Assert.Equal(0, store.LoadInt("coins", -1));
-        Assert.Equal("int", store.TypeOf("car_points"));
+        Assert.Equal("int", store.StoredType("car_points"));
     }
 }

@@ -15,7 +15,7 @@ public sealed class BonusLinesPiece : HazardPiece
 
     protected internal override void Read(PieceFields f)
     {
-        Count = f.Integer("count", 8, 1, 30);
+        Count = f.WholeNumber("count", 8, 1, 30);
         Spacing = f.Number("spacing", 5f, 1f, 20f);
         Width = f.Number("width", 8f, 2f, 20f);
         Colour = f.Colour("color", PieceModels.Warning);

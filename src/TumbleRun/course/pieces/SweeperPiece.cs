@@ -24,7 +24,7 @@ public sealed class SweeperPiece : HazardPiece
         Axis = f.Vector("axis", Vector3.UnitY);
         if (Axis.LengthSquared() < 1e-6f) throw f.Error("axis", "must not be [0, 0, 0]");
         Clockwise = f.Flag("clockwise", true);
-        Arms = f.Integer("arms", 1, 1, 2);
+        Arms = f.WholeNumber("arms", 1, 1, 2);
         Harmful = f.Flag("harmful", false);
     }
 
