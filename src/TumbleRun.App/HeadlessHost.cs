@@ -23,7 +23,7 @@ public static class HeadlessHost
         var watcher = new RunWatcher(engine);
         var after = new AfterRun(engine);
         int done = 0;
-        for (long frame = 0; frame < limit && done < runs; frame++)
+        for (long frame = 0; frame < limit && (runs == 0 || done < runs); frame++)
         {
             engine.Frame(FrameSeconds);
             if (runs == 0) continue;
