@@ -270,7 +270,7 @@ public static class CourseReader
     /// <summary>Platform colour of a course that names none.</summary>
     /// <summary>Bounds of a course: positions and other vectors, a piece's extents, rotation angles in degrees, and pieces in one file.</summary>
     public const float MaxCoordinate = 10_000f, MaxExtent = 1_000f, MaxAngle = 360f;
-    public const int MaxPieces = 2_000;
+    public const int MaxPieces = 1_000;
 
     public static readonly Color DefaultGround = new(0.78f, 0.84f, 0.92f, 1f);
 
