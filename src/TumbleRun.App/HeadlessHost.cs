@@ -13,6 +13,7 @@ public static class HeadlessHost
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         if (!GameSetup.FindCourses(options, error)) return 1;
+        if (!GameSetup.CourseExists(options, error)) return Cli.UsageError;
         using var session = new AppSession(options);
         using var store = GameSetup.OpenProgress(options, session.Data);
         using var engine = new Engine();

@@ -4,7 +4,7 @@ namespace TumbleRun.Platform;
 
 /// <summary>
 /// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
-/// One frame, in order: read input → advance the clock → the physics steps the scaled time holds
+/// One frame, in order: read input (a new press goes to its topmost pointer target) → advance the clock → the physics steps the scaled time holds
 /// (each: physics-step hooks, world step, contact and trigger notifications) → frame hooks →
 /// animators → due delayed calls and routines → tweens → destroyed objects removed → a scene load
 /// that was asked for. Drawing (in the App) follows.
@@ -18,6 +18,7 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> tagBuffer = new();
+    private readonly PointerRouter pointers = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -68,6 +69,7 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         InputSource?.Poll(Input, this);
         if (Paused) return;
+        pointers.Route(Input);
 
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();
@@ -142,6 +144,7 @@ public sealed class Engine : IDisposable
     {
         if ((c.hooks & HookMask.Update) != 0) updateList.Add(c);
         if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(c);
+        pointers.Add(c);
         if (!c.started && !c.queuedForStart)
         {
             if ((c.hooks & HookMask.Start) != 0) { c.queuedForStart = true; startQueue.Add(c); }
@@ -154,6 +157,7 @@ public sealed class Engine : IDisposable
     {
         if ((c.hooks & HookMask.Update) != 0) updateList.Remove(c);
         if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Remove(c);
+        pointers.Remove(c);
         ComponentOff?.Invoke(c);
     }
 

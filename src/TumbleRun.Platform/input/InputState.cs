@@ -34,8 +34,35 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString { get; private set; } = "";
 
+    /// <summary>
+    /// The current press belongs to a button: from the frame it was claimed through the frame of
+    /// its release, tap zones, the hero's pushes and buttons further down leave it alone.
+    /// </summary>
+    public bool PointerClaimed { get; private set; }
+
+    /// <summary>The topmost pointer target under the current press (decided before the frame hooks), or null.</summary>
+    public IPointerTarget? PressTarget { get; private set; }
+
+    /// <summary>Takes the current press for the caller (a button); ignored when no press is under way.</summary>
+    public void ClaimPointer()
+    {
+        if (PointerDown || PointerHeld || PointerUp) PointerClaimed = true;
+    }
+
+    internal void SetPressTarget(IPointerTarget target)
+    {
+        PressTarget = target;
+        ClaimPointer();
+    }
+
     internal void BeginFrame()
     {
+        // a claim lasts through the frame of the release
+        if (!PointerHeld)
+        {
+            PointerClaimed = false;
+            PressTarget = null;
+        }
         PointerDown = PointerUp = false;
         Array.Clear(pressed);
         Array.Clear(released);

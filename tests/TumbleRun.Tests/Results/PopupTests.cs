@@ -91,9 +91,10 @@ public sealed class PopupTests
         burst.PlayAnimation();
         loop.Step(6);
         burst.PlayAnimation();
-        loop.StepSeconds(0.8f);
-        Assert.Equal(CoinsAnimation.Count, burst.Made);
         loop.StepSeconds(1.2f);
-        Assert.Equal(CoinsAnimation.Count, burst.Made);
+        // both bursts whole: ten coins each, then no more
+        Assert.Equal(2 * CoinsAnimation.Count, burst.Made);
+        loop.StepSeconds(1.2f);
+        Assert.Equal(2 * CoinsAnimation.Count, burst.Made);
     }
 }
