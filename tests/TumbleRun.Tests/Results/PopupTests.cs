@@ -36,9 +36,9 @@ public sealed class PopupTests
         loop.StepSeconds(0.7f);
         Assert.True(popup.close_btn.ActiveSelf);
         int coins = PublicParam.coins;
-        loop.Tap(MenuScript.GetMoneyButton);        // no video service: no coins, the pop-up closes
+        loop.Tap(MenuScript.GetMoneyButton);        // granted at once, as after a watched video; the pop-up closes
         Assert.False(loop.Menu.getCoinsPopup.ActiveSelf);
-        Assert.Equal(coins, PublicParam.coins);
+        Assert.Equal(coins + 100, PublicParam.coins);
     }
 
     [Theory]
