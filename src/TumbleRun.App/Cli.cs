@@ -56,6 +56,24 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<string?> input = new("--input")
+    {
+        Description = "play a script of timed taps and keys through the window's input (lines like 'at 2.5s tap 270 480', 'at 4s key space', 'at 6s hold 0.12 key escape', 'at 9s shot results.png'; 540x960 view pixels)",
+        HelpName = "FILE",
+    };
+    private static readonly Option<float?> wait = new("--wait")
+    {
+        Description = "(--autoplay) seconds to wait before the first tap (default 0)",
+        HelpName = "S",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v <= 3600f) return v;
+            r.AddError($"--wait expects seconds from 0 to 3600, not '{text}'");
+            return null;
+        },
+    };
+    private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
 
     static Cli()
     {
@@ -69,6 +87,10 @@ public static class Cli
             if (r.GetValueOrDefault<string?>() is not { } d) return;
             if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
             else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
+        input.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && InputScript.Load(f, out var error) == null) r.AddError(error!);
         });
         dataDir.Validators.Add(r =>
         {
@@ -100,7 +122,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, input, wait, takeOffers };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -126,6 +148,7 @@ public static class Cli
             if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
+            else if ((r.GetResult(wait) != null || r.GetValue(takeOffers)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -158,6 +181,10 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Input = pr.GetValue(input),
+        InputScript = pr.GetValue(input) is { } f ? InputScript.Load(f, out _) : null,
+        Wait = pr.GetValue(wait) ?? 0f,
+        TakeOffers = pr.GetValue(takeOffers),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -34,7 +34,8 @@ public static class GameSetup
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
         engine.Random = RandomSource.Shared;
-        if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        if (options.Autoplay)
+            engine.InputSource = new Autoplayer(engine.InputSource, engine.Random) { WaitBeforeStart = options.Wait, TakeOffers = options.TakeOffers };
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
         if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);

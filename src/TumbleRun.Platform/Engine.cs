@@ -60,6 +60,9 @@ public sealed class Engine : IDisposable
     /// <summary>While paused a frame reads input and does nothing else: no time passes for the game.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The game asks its host to pause (a pause button); the host's pause menu takes it and clears it.</summary>
+    public bool PauseRequested { get; set; }
+
     public Scene ActiveScene => Scenes.Active;
 
     // ---------------------------------------------------------------- frame

@@ -28,7 +28,10 @@ public static class WindowHost
         using var audio = new RaylibAudioBackend();
         using var engine = new Engine();
         engine.Audio.Backend = audio;
-        var input = new RaylibInput();
+        // a script plays instead of the window's own mouse and keys, through the same input
+        var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
+        IWindowDevice device = script != null ? script : new RaylibDevice();
+        var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
 
@@ -47,24 +50,35 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool saved = false;
-        // A screenshot run is not paused by a window that never had the focus.
-        using var pause = fixedStep ? null : new PauseOverlay();
-        while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
+        // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
+        using var pause = fixedStep && script == null ? null : new PauseOverlay();
+        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
+            float dt = fixedStep ? 1f / TargetFps : Raylib.GetFrameTime();
+            if (script != null)
+            {
+                script.Picture = picture;
+                script.Advance(dt);
+            }
+            device.BeginFrame();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
-            engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
-            pause?.Update(engine);
+            engine.Audio.Muted = !device.Focused && !fixedStep;
+            pause?.Menu.Update(engine, device);
 
-            engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
+            engine.Frame(dt);
+            pause?.Menu.AnswerClicks(engine, device, picture);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            pause?.Draw(engine, picture);
+            pause?.Draw(picture, device.MousePosition);
+            if (script != null)
+                foreach (var shot in script.Shots)
+                    if (SaveScreenshot(shot, picture, engine, renderer, null) != 0) exit = 1;
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
