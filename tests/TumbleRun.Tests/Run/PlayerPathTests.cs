@@ -85,4 +85,116 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(bot1 > 15f, $"bot 1 got to z {bot1}");
         Assert.True(bot2 > 15f, $"bot 2 got to z {bot2}");
     }
+
+    /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
+    private Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
+    {
+        Vector2? at = null;
+        Play(options with { Frames = 600 }, e =>
+        {
+            if (Ui(e) is not { thisUiCamera: { } cam } ui || find(ui) is not { ActiveInHierarchy: true } o) return false;
+            var p = cam.WorldToScreenPoint(o.Transform.Position);
+            at = new Vector2(p.X * InputScript.ViewWidth / e.Screen.Width, InputScript.ViewHeight - p.Y * InputScript.ViewHeight / e.Screen.Height);
+            return true;
+        });
+        Directory.Delete(options.DataDir!, true);
+        return at ?? throw new InvalidOperationException("never shown");
+    }
+
+    private static string At(Vector2 p) => FormattableString.Invariant($"{p.X:0.#} {p.Y:0.#}");
+
+    [Fact]
+    public void The_promotion_button_over_the_tap_zone_opens_the_shop_on_the_dated_suit_and_starts_no_run()
+    {
+        var remote = Path.Combine(dir, "remote.json");
+        File.WriteAllText(remote, """{ "B_DAILY_COSTUME": true }""");
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Level = 3, RemoteConfig = remote };
+        var promo = WhereShown(options, ui => ui.promoBtnContainer?.Transform.Find("lego_promo_btn")?.SceneObject);
+        // the button lies inside the tap-to-start zone: the press must be the button's alone
+        Assert.True(promo.Y > 960 * 0.3f, $"the promotion button at {promo} is not over the tap zone");
+
+        bool started = false, inShop = false;
+        int selected = -1;
+        Play(options with { Input = Script($"at 1s tap {At(promo)}\n"), Frames = 150 }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            started |= ui.RunStarted;
+            inShop = ui.MenuScript?.shop is { ActiveInHierarchy: true };
+            selected = e.FindComponent<TumbleRun.Menu.Shop.ShopScript>()?.SelectedSuitIndex ?? -1;
+            return false;
+        });
+        Assert.False(started, "the press on the promotion button also started the run");
+        Assert.True(inShop, "the shop did not open");
+        Assert.Equal(SuitCatalogue.DateOpenedSuit, PublicParam.current_suit);
+        Assert.Equal(PublicParam.suits_list.IndexOf(SuitCatalogue.DateOpenedSuit), selected);
+    }
+
+    [Fact]
+    public void Taking_the_first_box_offer_gives_the_part_and_the_next_run_wears_it()
+    {
+        bool boxShown = false, shopAfterBox = false;
+        int nextRunArmour = 0;
+        int loads = -1;
+        Play(new AppOptions { Headless = true, Autoplay = true, TakeOffers = true, Seed = 3, DataDir = Data, Level = 2, Courses = StandingCourses(), Frames = 60 * 150 },
+            e =>
+            {
+                if (Ui(e) is not { } ui) return false;
+                loads = loads < 0 ? e.Scenes.LoadCount : loads;
+                boxShown |= ui.MenuScript?.box is { ActiveInHierarchy: true };
+                shopAfterBox |= boxShown && ui.MenuScript?.shop is { ActiveInHierarchy: true };
+                if (e.Scenes.LoadCount > loads && ui.heroScript is { } hero && hero.damage_max > 0)
+                {
+                    nextRunArmour = hero.damage_max;
+                    return true;
+                }
+                return false;
+            });
+        Assert.True(boxShown, "no box after the third level");
+        Assert.True(shopAfterBox, "taking the first part did not open the shop");
+        int slot = PublicParam.suits_wear.FindIndex(s => s != "");
+        Assert.True(slot >= 0, "no part worn");
+        Assert.Contains(2, PublicParam.free_parts);
+        Assert.True(nextRunArmour > 11, $"the next run's hero has armour {nextRunArmour}: the part is not on");
+    }
+
+    [Fact]
+    public void A_part_is_bought_in_the_shop_with_the_pointer()
+    {
+        var options = new AppOptions { Headless = true, Dev = true, Seed = 2, DataDir = Data };
+        var shopButton = WhereShown(options, ui => ui.menu_btn);
+        int slot = SuitCatalogue.InitialPrices("boxman").FindIndex(p => p is > 0 and <= 300);
+        var item = WhereShown(options with { Input = Script($"at 0.5s tap {At(shopButton)}\n") },
+            ui => ui.MenuScript?.shop is { ActiveInHierarchy: true } && ui.Engine.FindComponent<TumbleRun.Menu.Shop.ShopScript>() is { } shop
+                && ui.Engine.Time.ScaledTime > 2.5 ? shop.itemsSuit[slot] : null);
+
+        // three presses of the coin key (developer), the shop button, then the part
+        Play(options with { Input = Script($"at 0.3s key m\nat 0.5s key m\nat 0.7s key m\nat 1s tap {At(shopButton)}\nat 3s tap {At(item)}\n"), Frames = 60 * 4 });
+        int price = SuitCatalogue.InitialPrices("boxman")[slot];
+        Assert.Equal(300 - price, PublicParam.coins);
+        Assert.Equal(0, PublicParam.boxman_suit_price[slot]);
+        Assert.Equal("boxman", PublicParam.suits_wear[slot]);
+    }
+
+    [Fact]
+    public void Taking_a_reached_car_gives_the_car_and_goes_on_to_the_results()
+    {
+        using (var store = new SqliteSaveStore(new DataFolder(Data)))
+        {
+            store.SaveInt("car_points", 29);
+            store.SaveInt("car", 0);
+            store.SaveInt("car_next", 1);
+        }
+        bool offered = false, results = false;
+        Play(new AppOptions { Headless = true, Autoplay = true, TakeOffers = true, Seed = 3, DataDir = Data, Courses = StandingCourses(), Frames = 60 * 120 },
+            e =>
+            {
+                if (Ui(e) is not { } ui) return false;
+                offered |= ui.finishScript?.carPointProgress?.GetComponent<TumbleRun.Finish.IndicatorCar>()?.getCarBtn is { ActiveInHierarchy: true };
+                results = offered && ui.MenuScript?.finalScreen is { ActiveInHierarchy: true };
+                return results;
+            });
+        Assert.True(offered, "no car was reached");
+        Assert.True(results, "taking the car did not go on to the results");
+        Assert.Equal((1, 2, 0), (PublicParam.car, PublicParam.car_next, PublicParam.car_points));
+    }
 }
