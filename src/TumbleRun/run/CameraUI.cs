@@ -294,6 +294,9 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
 
     public void RestartLevel() => Engine.Scenes.Load(PlayScene);
 
+    /// <summary>The HUD's pause button: the host's pause menu (resume, sound, music) opens.</summary>
+    public void PauseBtnPress() => Engine.PauseRequested = true;
+
     /// <summary>The hero lost its last body part.</summary>
     public void ShowWasted()
     {

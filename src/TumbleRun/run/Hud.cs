@@ -134,6 +134,9 @@ public static class Hud
         var restart = Button(h, "restart_btn", new Vector2(440, 560), new Vector2(150, 130), UiKit.Accent, art.Restart, null, ui.RestartLevel);
         ui.restart_btn = restart.SceneObject;
         restart.SceneObject.SetActive(false);
+        // pause (with the music and sound toggles): for a player who plays with the mouse alone
+        var pause = Button(h, "pause_btn", new Vector2(-460, 672), new Vector2(100, 90), new Color(0.2f, 0.24f, 0.38f, 0.85f), art.Pause, null, ui.PauseBtnPress);
+        buttons[pause.Name] = pause;
         buttons[shop.Name] = shop;
         buttons[safe.Name] = safe;
         buttons[settings.Name] = settings;

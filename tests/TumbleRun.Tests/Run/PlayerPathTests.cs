@@ -197,4 +197,51 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(results, "taking the car did not go on to the results");
         Assert.Equal((1, 2, 0), (PublicParam.car, PublicParam.car_next, PublicParam.car_points));
     }
+
+    private static string Row(PauseMenu.Choice choice)
+    {
+        int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
+        var (x, y, w, h) = PauseMenu.RowRect(Letterbox.Fit(540, 960), i);
+        return At(new Vector2(x + w / 2, y + h / 2));
+    }
+
+    [Fact]
+    public void Sound_and_music_are_turned_off_from_the_HUD_mid_run_and_the_hazard_loops_stop()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Course = "test", Courses = StandingCourses() };
+        var pauseButton = WhereShown(options, ui => ui.canvas?.Transform.Find("pause_btn")?.SceneObject);
+        var script = $"""
+            at 1s key space
+            at 3s tap {At(pauseButton)}
+            at 3.5s tap {Row(PauseMenu.Choice.Sound)}
+            at 4s tap {Row(PauseMenu.Choice.Music)}
+            at 4.5s tap {Row(PauseMenu.Choice.Resume)}
+            """;
+        bool loopsBefore = false, pausedBetween = false, loopsAfter = true, musicAfter = true;
+        double frames = 0;
+        Play(options with { Input = Script(script), Frames = 60 * 6 }, e =>
+        {
+            // a device to play on, from before the play scene starts
+            if (++frames == 1) e.Audio.Backend = new RecordingAudioBackend();
+            bool anyLoop = false;
+            e.ActiveScene.ForEach(o => anyLoop |= o.GetComponent<TumbleRun.Course.FxAutoplay>()?._audioSource is { IsPlaying: true }, includeInactive: false);
+            if (frames == 60 * 2.5) loopsBefore = anyLoop && Ui(e)!.RunStarted;
+            if (frames == 60 * 3.8) pausedBetween = e.Paused;
+            if (frames == 60 * 5.5)
+            {
+                loopsAfter = anyLoop;
+                musicAfter = Ui(e)!.AudioSource is { IsPlaying: true };
+            }
+            return false;
+        });
+        Assert.True(loopsBefore, "no hazard loop was playing in the run");
+        Assert.True(pausedBetween, "the pause button did not pause the game");
+        Assert.False(PublicParam.fx_on);
+        Assert.False(PublicParam.music_on);
+        Assert.False(loopsAfter, "a hazard loop goes on with the sound off");
+        Assert.False(musicAfter, "the music goes on with the music off");
+        using var store = new SqliteSaveStore(new DataFolder(Data));
+        Assert.False(store.LoadBool("fx_on", true));
+        Assert.False(store.LoadBool("music_on", true));
+    }
 }
