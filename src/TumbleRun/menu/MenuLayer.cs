@@ -87,8 +87,8 @@ public static class MenuLayer
         Sprite3D(image.Transform, "skull", art.Skull, new Vector3(0, 190, 0), 220, Color.White);
         Text3D(image.Transform, "title", "WASTED", new Vector3(0, -40, 0), 190, new Color(1f, 0.3f, 0.25f, 1f));
         ws.wasted_image = image;
-        ws.menu_btn = RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-230, -300), new Vector2(400, 170), Calm, art.Bag, "SHOP");
-        ws.restart_btn = RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(230, -300), new Vector2(400, 170), Accent, art.Restart, "RETRY");
+        ws.menu_btn = RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-235, -300), new Vector2(430, 170), Calm, art.Bag, "SHOP", 54f);
+        ws.restart_btn = RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(235, -300), new Vector2(430, 170), Accent, art.Restart, "RETRY", 54f);
         wasted.SetActive(false);
         ui.wasted_menu = wasted;
 
@@ -99,7 +99,8 @@ public static class MenuLayer
         ms.cameraUi = uiCamera;
         ms.ui_layer = ui.ui_layer;
         ms.bg = Shade(menu.Transform, "bg", new Color(0.08f, 0.1f, 0.22f, 0.88f));
-        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 0.96f);
+        // opaque once faded in: what the finish left in the world (its signs, the points bar) stays behind it
+        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 1f);
         ms.bg_color_off = new Color(0.1f, 0.13f, 0.28f, 0.2f);
         ms._audioSource = menu.AddComponent<AudioSource>();
         ms.button_sound = Sounds.Get("button");
@@ -114,10 +115,15 @@ public static class MenuLayer
         ms.cards = EmptyScreen(menu.Transform, "cards", "SUITS", MenuScript.BackCardsButton);
         ms.getCoinsPopup = BuildCoinPopup(menu.Transform, ms).SceneObject;
 
-        // the armour hint of the menu, over every screen
+        // the armour hint of the menu, over every screen; on the results it keeps clear of their titles
         var hint = Element(menu.Transform, "armour hint", new Vector2(0, 560), new Vector2(700, 80));
         Picture(hint.Transform, "bg", Vector2.Zero, new Vector2(700, 80), art.Panel, new Color(0.95f, 0.2f, 0.2f, 0.92f), sliced: true);
         Label(hint.Transform, "text", "BUY ARMOUR FOR THE NEXT LEVEL!", Vector2.Zero, new Vector2(680, 70), 36, Color.White);
+        var spot = hint.AddComponent<HintSpot>();
+        spot.screen = final.SceneObject;
+        spot.elsewhere = new Vector2(0, 560);
+        spot.onScreen = new Vector2(-246, -606);
+        spot.onScreenScale = 0.72f;
         hint.SetActive(false);
         ui.suitInformer_menu = hint;
 

@@ -244,4 +244,47 @@ public sealed class PlayerPathTests : IDisposable
         Assert.False(store.LoadBool("fx_on", true));
         Assert.False(store.LoadBool("music_on", true));
     }
+
+    [Fact]
+    public void Falling_off_shows_fell_with_the_camera_holding_before_the_level_starts_over()
+    {
+        // a start with nothing under it: the runners drop at once
+        var courses = Path.Combine(dir, "gap");
+        Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(courses, "0.json"), """
+            { "sky": { "top": [0.4, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 40],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, 30], "size": [6, 1, 20] },
+                          { "type": "restart", "position": [0, -6, 0] } ] }
+            """);
+        int loads = -1;
+        double fellAt = -1, reloadAt = -1;
+        bool fellShown = false, cameraHeld = true;
+        Vector3 cameraAtFall = default;
+        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Courses = courses, Frames = 60 * 6 }, e =>
+        {
+            if (Ui(e) is not { } ui || ui.cameraFollowScript?.cam is not { } cam) return false;
+            if (loads < 0) loads = e.Scenes.LoadCount;
+            if (e.Scenes.LoadCount > loads)
+            {
+                reloadAt = e.Time.UnscaledTime;
+                return true;
+            }
+            if (fellAt < 0 && ui.fellText is { ActiveSelf: true })
+            {
+                fellAt = e.Time.UnscaledTime;
+                cameraAtFall = cam.Transform.Position;
+            }
+            if (fellAt >= 0)
+            {
+                fellShown = ui.fellText is { ActiveSelf: true };
+                cameraHeld &= Vector3.Distance(cam.Transform.Position, cameraAtFall) < 0.01f;
+            }
+            return false;
+        });
+        Assert.True(fellAt >= 0, "no FELL! after the fall");
+        Assert.True(reloadAt > 0, "the level did not start over");
+        Assert.InRange(reloadAt - fellAt, 0.7, 1.0);
+        Assert.True(fellShown, "FELL! went before the reload");
+        Assert.True(cameraHeld, "the camera went after the falling hero");
+    }
 }

@@ -97,7 +97,7 @@ public sealed class CardsScreen : Component
                     item.suit_name = name;
                 }
                 int owned = OwnedParts(name);
-                if (Child(card, 1)?.GetComponentInChildren<TextMesh>(true) is { } count)
+                if (Part(card, CountPart)?.GetComponentInChildren<TextMesh>(true) is { } count)
                     count.Text = owned.ToString(CultureInfo.InvariantCulture) + "/11";
                 bool rewarded = CheckRevardedSuit(name);
                 if (rewarded) item?.Set_Hide();
@@ -107,8 +107,8 @@ public sealed class CardsScreen : Component
                 for (int k = 0; k < icons.Length; k++)
                 {
                     if (icons[k] is not Sprite icon || icon.Name != name) continue;
-                    if (Child(card, 3)?.GetComponent<SpriteRenderer>() is { } pic) pic.Sprite = icon;
-                    var holder = Child(card, 0);
+                    if (Part(card, IconPart)?.GetComponent<SpriteRenderer>() is { } pic) pic.Sprite = icon;
+                    var holder = Part(card, BackgroundPart);
                     if (backs != null && k < backs.Length && holder != null && Child(holder, 0)?.GetComponent<SpriteRenderer>() is { } back
                         && backs[k] is Sprite bgSprite)
                         back.Sprite = bgSprite;
@@ -212,6 +212,11 @@ public sealed class CardsScreen : Component
 
     private static SceneObject? Child(SceneObject o, int i) =>
         o.Transform.ChildCount > i ? o.Transform.GetChild(i).SceneObject : null;
+
+    /// <summary>The parts of a card, found by name: a part added to the card cannot shift the others.</summary>
+    public const string BackgroundPart = "background", CountPart = "count", IconPart = "icon";
+
+    private static SceneObject? Part(SceneObject card, string name) => card.Transform.Find(name)?.SceneObject;
 
     private Vector3 Viewport() => cameraUI!.ScreenToViewportPoint(Input.PointerPosition);
 

@@ -16,6 +16,19 @@ public sealed class CardsTests
     private static float StripX(CardsScreen s) => s.container_items!.Transform.LocalPosition.X;
 
     [Fact]
+    public void Every_card_shows_its_own_suits_icon()
+    {
+        using var play = new PlaySceneFixture();
+        var cards = OpenCards(play);
+        Assert.NotNull(PublicParam.suitIconsSetStatic);
+        foreach (var suit in PublicParam.suits_list)
+        {
+            var icon = Card(cards, suit).Transform.Find(CardsScreen.IconPart)!.SceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(suit, icon.Sprite!.Name);
+        }
+    }
+
+    [Fact]
     public void Cards_show_counts_and_active_inactive_and_claimed_states_also_after_a_restart()
     {
         using var play = new PlaySceneFixture(() =>
