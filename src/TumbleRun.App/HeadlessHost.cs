@@ -52,6 +52,8 @@ public static class HeadlessHost
                 pause!.Update(engine, script);
             }
             engine.Frame(FrameSeconds);
+            // no picture without a window: a photo asked for is answered with none
+            if (engine.Photos.Pending) engine.Photos.Taken(null);
             if (afterFrame?.Invoke(engine) == true) break;
             if (script != null)
             {

@@ -48,6 +48,7 @@ public sealed class Engine : IDisposable
     public Haptics Haptics { get; } = new();
     public ReviewFlow Review { get; } = new();
     public WebOpener Web { get; set; } = new();
+    public Photos Photos { get; } = new();
 
     private PhysicsWorld? physics;
 

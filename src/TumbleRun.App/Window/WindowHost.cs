@@ -76,6 +76,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
             pause?.Draw(picture, device.MousePosition);
+            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
                 foreach (var shot in script.Shots)
                     if (SaveScreenshot(shot, picture, engine, renderer, null) != 0) exit = 1;
@@ -136,6 +137,34 @@ public static class WindowHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
+    private static string? SavePhoto(Letterbox picture)
+    {
+        string? path = null;
+        try
+        {
+            var folder = Photos.Folder();
+            Directory.CreateDirectory(folder);
+            path = Photos.NewFile(folder, DateTime.Now);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Error($"could not write the photo '{path}'");
+                return null;
+            }
+            Console.WriteLine($"photo saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the photo '{path ?? Photos.Folder()}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Saves the frame as PNG (and, for the showcase, where its markers should appear).</summary>

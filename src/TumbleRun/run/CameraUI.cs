@@ -157,8 +157,17 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         }
     }
 
+    [RuntimeState] private bool armourHintAfterDressing;
+
     protected override void OnUpdate()
     {
+        // the hero dresses when it starts, in no fixed order with this controller: by the first
+        // frame its worn parts count in the armour the hint compares
+        if (!armourHintAfterDressing)
+        {
+            armourHintAfterDressing = true;
+            CheckArmorInformer();
+        }
         CoinsTimer();
         TimeScaleProcess();
         DefeatButtons();

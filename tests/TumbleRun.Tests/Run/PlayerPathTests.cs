@@ -287,4 +287,19 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(fellShown, "FELL! went before the reload");
         Assert.True(cameraHeld, "the camera went after the falling hero");
     }
+
+    [Fact]
+    public void The_loading_screen_paints_its_own_sky()
+    {
+        Color[]? colours = null;
+        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Frames = 30 }, e =>
+        {
+            if (e.Find("Loading Camera") == null) return false;
+            colours = e.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
+            return true;
+        });
+        Assert.NotNull(colours);
+        Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyTop, colours![0]);
+        Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyBottom, colours[2]);
+    }
 }
