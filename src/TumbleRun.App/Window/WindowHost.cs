@@ -62,7 +62,8 @@ public static class WindowHost
             if (script != null)
             {
                 script.Picture = picture;
-                script.Advance(dt);
+                // the game's own clock: at a low frame rate the game slows down, and the script with it
+                script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
             engine.Screen.Width = picture.Width;
