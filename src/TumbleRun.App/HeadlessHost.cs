@@ -22,7 +22,7 @@ public static class HeadlessHost
         if (!GameSetup.CourseExists(options, error)) return Cli.UsageError;
         using var session = new AppSession(options);
         using var store = GameSetup.OpenProgress(options, session.Data);
-        using var engine = new Engine();
+        using var engine = new Engine(session.EngineOptions);
         // a script plays through the window's input, as it would in a window of the default size
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         var pause = script != null ? new PauseMenu() : null;

@@ -27,21 +27,21 @@ public sealed class InputScript
     public enum Kind { Tap, Key, Move, Shot, Quit }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
-    public readonly record struct Step(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line);
+    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line);
 
-    public IReadOnlyList<Step> Steps { get; }
+    public IReadOnlyList<ScriptLine> Steps { get; }
 
     /// <summary>When the last line is due (seconds).</summary>
     public double End => Steps.Count == 0 ? 0 : Steps.Max(s => s.At + (s.Hold ?? 0));
 
-    private InputScript(List<Step> steps) => Steps = steps;
+    private InputScript(List<ScriptLine> steps) => Steps = steps;
 
     private static readonly Dictionary<string, KeyboardKey> keyNames = BuildKeyNames();
 
     /// <summary>Reads a script; null with <paramref name="error"/> ("line N: ...") when a line cannot be read.</summary>
     public static InputScript? Parse(string text, out string? error)
     {
-        var steps = new List<Step>();
+        var steps = new List<ScriptLine>();
         error = null;
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
@@ -77,7 +77,7 @@ public sealed class InputScript
         return script;
     }
 
-    private static string? ParseLine(string[] w, int line, out Step step)
+    private static string? ParseLine(string[] w, int line, out ScriptLine step)
     {
         step = default;
         if (w[0] != "at") return $"a line starts with 'at' and a time, not '{w[0]}'";
@@ -101,21 +101,21 @@ public sealed class InputScript
                 if (rest != 2) return $"'{w[i]}' wants X and Y (window pixels of a 540x960 view)";
                 if (!TryCoordinate(w[i + 1], ViewWidth, out var x) || !TryCoordinate(w[i + 2], ViewHeight, out var y))
                     return $"'{w[i + 1]} {w[i + 2]}' is not a point of the 540x960 view";
-                step = new Step(at, w[i] == "tap" ? Kind.Tap : Kind.Move, new Vector2(x, y), KeyboardKey.Null, hold, null, line);
+                step = new ScriptLine(at, w[i] == "tap" ? Kind.Tap : Kind.Move, new Vector2(x, y), KeyboardKey.Null, hold, null, line);
                 return null;
             case "key":
                 if (rest != 1) return "'key' wants one key name";
                 if (!keyNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var key)) return $"unknown key '{w[i + 1]}'";
-                step = new Step(at, Kind.Key, default, key, hold, null, line);
+                step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
-                step = new Step(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
+                step = new ScriptLine(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
                 return null;
             case "quit":
                 if (rest != 0) return "'quit' takes nothing more";
-                step = new Step(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
+                step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
                 return $"unknown action '{w[i]}' (tap, hold, key, move, shot or quit)";
@@ -155,7 +155,7 @@ public sealed class InputScript
 public sealed class ScriptDevice : IWindowDevice
 {
     private readonly InputScript script;
-    private readonly List<(double at, int frame, InputScript.Step step)> releases = new();
+    private readonly List<(double at, int frame, InputScript.ScriptLine step)> releases = new();
     private readonly HashSet<KeyboardKey> down = new();
     private readonly HashSet<KeyboardKey> pressed = new();
     private readonly Queue<int> chars = new();

@@ -32,6 +32,9 @@ public interface IRewardMenu
 public sealed class VaskParams : Component
 {
     public const string ObjectTag = "Vask";
+
+    /// <summary>The bridge of the loaded scenes, found by its tag; none before the game state has started.</summary>
+    public static VaskParams? Of(Engine? engine) => engine?.FindWithTag(ObjectTag)?.GetComponent<VaskParams>();
     public const string RunControllerName = "Camera UI";
     public const string PlaySceneName = "Level";
 
@@ -41,9 +44,6 @@ public sealed class VaskParams : Component
     /// <summary>The background music, given by the run controller; back to full volume after every ad outcome.</summary>
     public AudioSource? music_game;
     internal string stuffName = "";
-#pragma warning disable CS0414 // kept as the bridge's own record; nothing reads it
-    private string fimalScreen = "";
-#pragma warning restore CS0414
     // the pending rewarded video, set by the request
     internal string rew_obj = "";
     internal int coins_add;

@@ -87,7 +87,7 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
-    private Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
+    private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {
         Vector2? at = null;
         Play(options with { Frames = 600 }, e =>

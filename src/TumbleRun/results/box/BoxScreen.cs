@@ -26,9 +26,6 @@ public sealed class BoxScreen : Component
     public SceneObject? skip_btn;
     public SceneObject? skip_one_btn;
     public SceneObject? getOnePart_free_btn;
-#pragma warning disable CS0169 // declared by the screen, never read
-    private bool openOnce;
-#pragma warning restore CS0169
 
     protected override void OnEnabled()
     {
@@ -75,7 +72,7 @@ public sealed class BoxScreen : Component
         var part = PublicParam.GetFreeItem(false);
         if (part == null || parts_container == null) return;
         HeroInMenu.ShowInHolder(Engine, part, parts_container.Transform);
-        Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>()?.SendFreeStuff(part.Name);
+        VaskParams.Of(Engine)?.SendFreeStuff(part.Name);
     }
 
     public void ShowContinueBtn() => PopTake(continue_btn);

@@ -10,19 +10,19 @@ namespace TumbleRun.Tests.Course.Pieces;
 public sealed class HazardPrefabTests
 {
     [Fact]
-    public void EveryPieceOfTheTestCourseRunsWithoutAWarningAndItsMovingPartsMove()
+    public void Every_piece_of_the_test_course_runs_without_a_warning_and_its_moving_parts_move()
     {
         PublicParam.Begin(null);
         try
         {
             var course = CourseReader.ReadFile(Path.Combine(CourseFolder.Find(null)!, "test.json"));
             var kinds = course.Pieces.Select(p => p.Type).ToHashSet();
-            Assert.Empty(HazardsCourse.Types.Keys.Except(kinds));
+            Assert.Empty(CourseReader.PieceTypes.Where(t => CourseReader.NewPiece(t) is HazardPiece).Except(kinds));
 
             using var log = Log.Capture();
             using var w = new TestWorld();
             var root = new SceneObject("test");
-            HazardsCourse.Build(course, root.Transform);
+            CoursePieces.Build(course, root.Transform);
             w.Scene.Add(root);
             var followers = root.GetComponentsInChildren<KinematicFollow>();
             var turned = root.GetComponentsInChildren<RigidBody>().Where(b => b.IsKinematic && b.GetComponent<KinematicFollow>() == null).ToList();
@@ -53,14 +53,14 @@ public sealed class HazardPrefabTests
     }
 
     [Fact]
-    public void ALiftStartsItsCycleUpOrDownAndCarriesWhatStandsOnIt()
+    public void A_lift_starts_its_cycle_up_or_down_and_carries_what_stands_on_it()
     {
         PublicParam.Begin(null);
         try
         {
             using var w = new TestWorld();
-            var up = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
-            var down = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
+            var up = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
+            var down = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
             down.Transform.Position = new Vector3(10, 0, 0);
             w.Scene.Add(up);
             w.Scene.Add(down);
