@@ -302,4 +302,22 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyTop, colours![0]);
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyBottom, colours[2]);
     }
+
+    [Fact]
+    public void A_run_on_the_test_level_leaves_the_players_saved_level_as_it_found_it()
+    {
+        using (var store = new SqliteSaveStore(new DataFolder(Data)))
+        {
+            store.SaveInt("level", 5);
+            store.SaveInt("level_ga", 0);
+        }
+        var output = new StringWriter();
+        Play(new AppOptions { Headless = true, Autoplay = true, Seed = 3, DataDir = Data, Course = "test", Courses = StandingCourses(), Runs = 1, Json = true }, output: output);
+        Assert.Contains("\"level\":1000", output.ToString());
+        Assert.Contains("\"outcome\":\"finished\"", output.ToString());     // a finished run: a level-up was earned and taken
+
+        // the next start of the game: the player is where they were, with no level-up pending
+        using var again = new SqliteSaveStore(new DataFolder(Data));
+        Assert.Equal((5, 0, false), (again.LoadInt("level"), again.LoadInt("level_ga"), again.LoadBool("upGameLevel", true)));
+    }
 }
