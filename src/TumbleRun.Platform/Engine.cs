@@ -68,6 +68,8 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         InputSource?.Poll(Input, this);
         if (Paused) return;
+        // widgets take their presses before any component reads the pointer
+        UiEvents.Of(this).Route(Input);
 
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();

@@ -9,6 +9,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F11, LeftShift, LeftAlt,
+    Delete, Home, End, F2,
 }
 
 /// <summary>
@@ -27,6 +28,41 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Mouse wheel turn this frame (positive away from the player, in notches).</summary>
+    public float ScrollDelta { get; private set; }
+
+    private bool keyboardClaimed, keyboardReleased;
+
+    /// <summary>
+    /// The current press belongs to a button or widget: it stays claimed from the frame it was
+    /// claimed through the frame of its release, and tap zones and world buttons ignore it.
+    /// </summary>
+    public bool PointerClaimed { get; private set; }
+
+    /// <summary>Claims the current press (see <see cref="PointerClaimed"/>).</summary>
+    public void ClaimPointer()
+    {
+        if (PointerHeld || PointerDown || PointerUp) PointerClaimed = true;
+    }
+
+    /// <summary>
+    /// An input field has the keyboard: typed keys are its, so key shortcuts and the keyboard's
+    /// tap (Space, Enter) stand aside. Stays set through the frame in which the field lets go.
+    /// </summary>
+    public bool KeyboardClaimed => keyboardClaimed;
+
+    public void ClaimKeyboard()
+    {
+        keyboardClaimed = true;
+        keyboardReleased = false;
+    }
+
+    /// <summary>Gives the keyboard back from the next frame on.</summary>
+    public void ReleaseKeyboard()
+    {
+        if (keyboardClaimed) keyboardReleased = true;
+    }
+
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
@@ -36,6 +72,10 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        // a claim lasts through the frame of the release
+        if (PointerClaimed && !PointerHeld) PointerClaimed = false;
+        if (keyboardReleased) keyboardClaimed = keyboardReleased = false;
+        ScrollDelta = 0f;
         PointerDown = PointerUp = false;
         Array.Clear(pressed);
         Array.Clear(released);
@@ -46,6 +86,8 @@ public sealed class InputState
     // ---- for input sources ----
 
     public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    public void Scroll(float notches) => ScrollDelta += notches;
 
     public void PressPointer(Vector2 position)
     {
