@@ -35,6 +35,19 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>The creative panel is in the game.</summary>
+    public bool Creative { get; init; }
+
+    /// <summary>(creative) record into this slot at the first tap, or replay this slot.</summary>
+    public int? Record { get; init; }
+    public int? Replay { get; init; }
+
+    /// <summary>(window, with a replay) the folder the replay's frames are written to.</summary>
+    public string? Capture { get; init; }
+
+    /// <summary>The window size was given on the command line (it then wins over the panel's saved resolution).</summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 

@@ -32,7 +32,10 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, CreativeScreen];
+
+    /// <summary>The --screen name that opens the creative panel (with --creative).</summary>
+    public const string CreativeScreen = "creative";
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -56,6 +59,11 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+
+    private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
+    private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
+    private static readonly Option<int?> replay = IntOption("--replay", "(--creative) replay slot N (0-4) once the level is up", 0);
+    private static readonly Option<string?> capture = new("--capture") { Description = "(window, --replay) write the replay as 60 frames a second of PNGs into DIR (and replay.mp4 when ffmpeg is installed)", HelpName = "DIR" };
 
     static Cli()
     {
@@ -100,7 +108,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, creative, record, replay, capture };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -126,6 +134,21 @@ public static class Cli
             if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
+        });
+        root.Validators.Add(r =>
+        {
+            bool on = r.GetValue(creative);
+            if (!on && r.GetValue(record) != null) r.AddError("--record needs --creative");
+            else if (!on && r.GetValue(replay) != null) r.AddError("--replay needs --creative");
+            else if (!on && r.GetValue(screen) == CreativeScreen) r.AddError("--screen creative needs --creative");
+            else if (r.GetValue(record) != null && r.GetValue(replay) != null) r.AddError("--record and --replay are two separate jobs; ask for one");
+            else if (r.GetValue(record) is > 4 || r.GetValue(replay) is > 4) r.AddError("recording slots are 0 to 4");
+            else if (r.GetValue(capture) is { } dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir)) r.AddError("--capture must name a folder");
+                else if (r.GetValue(replay) == null) r.AddError("--capture records a replay: give --replay N");
+                else if (r.GetValue(headless)) r.AddError("--capture needs the window; leave out --headless");
+            }
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -158,6 +181,11 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Creative = pr.GetValue(creative),
+        Record = pr.GetValue(record),
+        Replay = pr.GetValue(replay),
+        Capture = pr.GetValue(capture),
+        WindowGiven = pr.GetResult(window) != null,
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

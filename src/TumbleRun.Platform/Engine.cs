@@ -45,6 +45,9 @@ public sealed class Engine : IDisposable
     public RandomSource Random { get; set; } = RandomSource.Shared;
 
     public Haptics Haptics { get; } = new();
+
+    /// <summary>The window size the game asks for; the window applies it.</summary>
+    public ScreenResolution Resolution { get; } = new();
     public ReviewFlow Review { get; } = new();
     public WebOpener Web { get; set; } = new();
 

@@ -41,7 +41,8 @@ internal sealed class PauseOverlay : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (wasFocused && !focused) Paused = true;
         wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Paused = !Paused;
+        // Esc in a text field cancels the edit, not the game
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !engine.Input.KeyboardClaimed) Paused = !Paused;
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }

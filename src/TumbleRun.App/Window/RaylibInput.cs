@@ -31,6 +31,8 @@ public sealed class RaylibInput : IInputSource
         {
             bool pressed = Raylib.IsKeyPressed(rk);
             bool down = Raylib.IsKeyDown(rk);
+            // held keys repeat in a text field, as a desktop player expects
+            if (input.KeyboardClaimed && Raylib.IsKeyPressedRepeat(rk)) { input.ReleaseKey(key); input.PressKey(key); }
             if (pressed || (down && !input.GetKey(key))) input.PressKey(key);
             if (!down && input.GetKey(key)) input.ReleaseKey(key);
         }
@@ -48,15 +50,20 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
+
         var mouse = Raylib.GetMousePosition();
+        // while a text field has the keyboard, Space and Enter are typing, not a tap
+        bool keysTap = !input.KeyboardClaimed;
         tap.Apply(input, pos, new TapSources(
             Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
             MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
             InPicture: Picture.Contains(mouse),
-            SpacePressed: Raylib.IsKeyPressed(KeyboardKey.Space),
-            SpaceDown: Raylib.IsKeyDown(KeyboardKey.Space),
-            EnterPressed: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-            EnterDown: Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            SpacePressed: keysTap && Raylib.IsKeyPressed(KeyboardKey.Space),
+            SpaceDown: keysTap && Raylib.IsKeyDown(KeyboardKey.Space),
+            EnterPressed: keysTap && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)),
+            EnterDown: keysTap && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)),
             Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
     }
 
@@ -77,6 +84,10 @@ public sealed class RaylibInput : IInputSource
         list.Add((Key.F11, KeyboardKey.F11));
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Home, KeyboardKey.Home));
+        list.Add((Key.End, KeyboardKey.End));
+        list.Add((Key.F2, KeyboardKey.F2));
         return list.ToArray();
     }
 }

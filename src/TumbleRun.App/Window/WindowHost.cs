@@ -42,8 +42,11 @@ public static class WindowHost
         }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        // A screenshot is of a known moment: frames then step a fixed 1/60 s, whatever the machine.
-        bool fixedStep = options.Screenshot != null;
+        var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
+        bool fixedStep = options.Screenshot != null || capture != null;
+        if (capture != null) Raylib.SetTargetFPS(0);
+        int resolutionSeen = engine.Resolution.RequestCount;
         int frame = 0;
         int exit = 0;
         bool saved = false;
@@ -61,6 +64,11 @@ public static class WindowHost
             pause?.Update(engine);
 
             engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
+            if (engine.Resolution.RequestCount != resolutionSeen)
+            {
+                resolutionSeen = engine.Resolution.RequestCount;
+                WindowSize.Apply(engine.Resolution);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
@@ -72,7 +80,13 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 break;
             }
+            capture?.AfterDraw(engine, picture);
             Raylib.EndDrawing();
+            if (capture is { Done: true })
+            {
+                exit = capture.ExitCode;
+                break;
+            }
             if (stopAt is { } n && frame >= n) break;
         }
         if (options.Screenshot != null && !saved)

@@ -53,7 +53,6 @@ public sealed class ColorPicker : Widget
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        if (hexField != null) hexField.onEndEdit = HexCommitted;
         Show();
     }
 
@@ -105,8 +104,15 @@ public sealed class ColorPicker : Widget
         else Show(); // a bad code: the field shows the colour again
     }
 
+    [RuntimeState] private InputField? wiredField;
+
     private void Show()
     {
+        if (hexField != null && wiredField != hexField)
+        {
+            hexField.onEndEdit = HexCommitted;
+            wiredField = hexField;
+        }
         if (square != null)
         {
             var pure = FromHsv(h, 1f, 1f, 1f);

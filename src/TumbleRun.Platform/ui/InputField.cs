@@ -14,7 +14,8 @@ public enum InputContent
 }
 
 /// <summary>
-/// A one-line text field. A click gives it the keyboard (the caret goes to the end); typed
+/// A one-line text field. A click gives it the keyboard with the whole text selected (the first
+/// key typed replaces it; an arrow, Home or End keeps it and moves the caret); typed
 /// characters are inserted at the caret; Backspace, Delete, Left, Right, Home and End edit and move
 /// as usual; Enter commits the text (<see cref="onEndEdit"/>), Esc puts back the text the edit
 /// began with, and a press elsewhere commits too. Whole-number fields take only digits and a
@@ -48,6 +49,9 @@ public sealed class InputField : Widget
 
     public int CaretPosition { get; private set; }
 
+    /// <summary>The whole text is selected (just after the click that focused the field).</summary>
+    public bool AllSelected { get; private set; }
+
     public bool IsFocused => SceneObject.Scene != null && Events.Focused == this;
 
     public string Text
@@ -74,6 +78,7 @@ public sealed class InputField : Widget
         atFocus = committed;
         text.Clear().Append(committed);
         CaretPosition = text.Length;
+        AllSelected = text.Length > 0;
         Events.Focus(this);
         Show();
     }
@@ -81,6 +86,7 @@ public sealed class InputField : Widget
     /// <summary>The router took the keyboard away (a press elsewhere): the edit is committed.</summary>
     internal void Blurred()
     {
+        AllSelected = false;
         if (!cancelling) Commit();
         Show();
     }
@@ -95,6 +101,23 @@ public sealed class InputField : Widget
     {
         bool changed = false;
         var typed = input.InputString;
+        if (AllSelected)
+        {
+            bool erase = input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete);
+            if (erase || typed.Length > 0)
+            {
+                text.Clear();
+                CaretPosition = 0;
+                AllSelected = false;
+                changed = true;
+                if (erase) typed = "";
+                else goto typing;
+            }
+            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End))
+                AllSelected = false;
+            if (changed) goto done;
+        }
+    typing:
         for (int i = 0; i < typed.Length; i++)
             changed |= Insert(typed[i]);
         if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
@@ -111,6 +134,7 @@ public sealed class InputField : Widget
         if (input.GetKeyDown(Key.Right)) CaretPosition = Math.Min(text.Length, CaretPosition + 1);
         if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) CaretPosition = text.Length;
+    done:
         if (changed) onValueChanged?.Invoke(text.ToString());
         if (input.GetKeyDown(Key.Enter))
         {
@@ -166,6 +190,7 @@ public sealed class InputField : Widget
         {
             caret.Enabled = focused;
             caret.index = CaretPosition;
+            caret.selectAll = AllSelected;
         }
         if (background != null) background.Color = focused ? focusColor : idleColor;
     }

@@ -20,6 +20,10 @@ public sealed class Caret : Graphic
 {
     public UIText? text;
     public int index;
+
+    /// <summary>The whole text is selected: shown as a highlight behind it.</summary>
+    public bool selectAll;
+    public Color selectionColor = new(0.35f, 0.55f, 1f, 0.35f);
     public float width = 4f;
     public float blinkSeconds = 0.5f;
 }

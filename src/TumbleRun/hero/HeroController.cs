@@ -90,7 +90,7 @@ public sealed partial class HeroController : Component
         HoldLane(dt);
         if (!controled) return;
 
-        if (Input.PointerDown && cameraUiCamera != null
+        if (Input.PointerDown && !Input.PointerClaimed && cameraUiCamera != null
             && cameraUiCamera.ScreenToViewportPoint(new Vector3(Input.PointerPosition, 0f)).Y < TapZoneTop)
         {
             PushHero();

@@ -151,7 +151,7 @@ public sealed class CardsScreen : Component
         if (container_items == null || cameraUI == null) return;
         var strip = container_items.Transform;
         var input = Input;
-        if (input.PointerDown && HitName(out _) is StripName or CardName)
+        if (input.PointerDown && !input.PointerClaimed && HitName(out _) is StripName or CardName)
         {
             currentMenuItemsPos = strip.LocalPosition;
             startPress = Viewport();

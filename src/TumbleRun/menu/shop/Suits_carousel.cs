@@ -118,7 +118,7 @@ public sealed class Suits_carousel : Component
     {
         if (carousel == null || cameraUI == null) return;
         var input = Input;
-        if (input.PointerDown && HitName(out var hit) is StripName or ItemName)
+        if (input.PointerDown && !input.PointerClaimed && HitName(out var hit) is StripName or ItemName)
         {
             _ = hit;
             currentMenuItemsPos = carousel.Transform.LocalPosition;
