@@ -11,6 +11,8 @@ namespace TumbleRun.Platform;
 public sealed class ColorPicker : Widget
 {
     private float h, s, v = 1f, a = 1f;
+    // the colour as set, so a colour put in comes out exactly (not through a round trip of hue maths)
+    private Color rgb = Color.White;
     private enum Area { None, Square, Hue }
     [RuntimeState] private Area dragging;
 
@@ -24,7 +26,7 @@ public sealed class ColorPicker : Widget
 
     public Color Color
     {
-        get => FromHsv(h, s, v, a);
+        get => rgb;
         set => Set(value, notify: true);
     }
 
@@ -43,6 +45,7 @@ public sealed class ColorPicker : Widget
         s = ns;
         v = nv;
         a = c.A;
+        rgb = c;
         Show();
         if (notify && !Same(before, Color)) onColorChanged?.Invoke(Color);
     }
@@ -84,6 +87,7 @@ public sealed class ColorPicker : Widget
             h = Math.Min(hueStrip.Vertical ? u.Y : u.X, 0.9999f);
         }
         else return;
+        rgb = FromHsv(h, s, v, a);
         Show();
         if (!Same(before, Color)) onColorChanged?.Invoke(Color);
     }
@@ -131,7 +135,7 @@ public sealed class ColorPicker : Widget
             hueKnob.AnchorMin = hueKnob.AnchorMax = at;
             hueKnob.AnchoredPosition = Vector2.Zero;
         }
-        if (swatch != null) swatch.Color = FromHsv(h, s, v, 1f);
+        if (swatch != null) swatch.Color = rgb with { A = 1f };
         if (hexField != null && !hexField.IsFocused) hexField.Text = ToHex(Color);
     }
 

@@ -45,6 +45,8 @@ public sealed partial class Customization
     private List<Vector3> bot2RotRec = [];
     private List<float> fowCamera = [];
     public SceneObject? recDot;
+    [RuntimeState] private Tween? fovTween;
+    [RuntimeState] private float fovTweenTo;
 
     /// <summary>From the command line: record into this slot at the first tap.</summary>
     public int? recordSlotAtTap;
@@ -233,8 +235,14 @@ public sealed partial class Customization
 
         if (currentTimePoint < fowCamera.Count && heroCamera != null && heroCamera.FieldOfView != fowCamera[t + 1])
         {
-            Engine.Tweens.CancelAll(heroCamera);
-            this.TweenFieldOfView(heroCamera, fowCamera[t + 1], 0.2f);
+            // a tween already on its way to this value goes on; a new value starts a new one
+            float to = fowCamera[t + 1];
+            if (fovTween is not { IsRunning: true } || fovTweenTo != to)
+            {
+                fovTween?.Cancel();
+                fovTween = this.TweenFieldOfView(heroCamera, to, 0.2f);
+                fovTweenTo = to;
+            }
         }
     }
 
