@@ -53,7 +53,7 @@ internal sealed class CreativeFixture : IDisposable
     }
 
     /// <summary>The picture pixel (y up) at the centre of an element of the panel's canvas, scrolled into view first.</summary>
-    public Vector2 ScreenOf(SceneObject o)
+    public static Vector2 ScreenOf(SceneObject o)
     {
         var rt = o.GetComponent<RectTransform>()!;
         var view = o.GetComponentInParent<ScrollView>();
