@@ -13,7 +13,7 @@ namespace TumbleRun.App;
 /// PATH encodes DIR/replay.mp4 (started with an argument list, never through a shell); without
 /// one, a line says how to encode the frames.
 /// </summary>
-internal sealed class ReplayCapture(string folder, TextWriter console)
+internal sealed class ReplayCapture(string folder, TextWriter console) : IDisposable
 {
     public const int FramesPerSecond = 60;
     public const string FramePattern = "frame-%06d.png";
@@ -60,19 +60,39 @@ internal sealed class ReplayCapture(string folder, TextWriter console)
         Save(picture);
     }
 
+    // PNG compression is most of a frame's cost: a few frames compress at once beside the drawing
+    private const int Writers = 3;
+    private readonly SemaphoreSlim writers = new(Writers);
+    private readonly List<Task> pending = [];
+    private volatile string? failed;
+
     private void Save(Letterbox picture)
     {
+        // the screen is read on this thread (it owns the GL context); the file is written on another
         var image = Raylib.LoadImageFromScreen();
         // the picture only, without the letterbox bars
         Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
         written++;
         var path = Path.Combine(dir, "frame-" + written.ToString("D6", CultureInfo.InvariantCulture) + ".png");
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok)
+        writers.Wait();
+        pending.RemoveAll(t => t.IsCompleted);
+        pending.Add(Task.Run(() =>
+        {
+            try
+            {
+                if (!Raylib.ExportImage(image, path)) failed ??= path;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+                writers.Release();
+            }
+        }));
+        if (failed is { } bad)
         {
             console.WriteLine();
-            console.WriteLine($"tumble-run: could not write {path}");
+            console.WriteLine($"tumble-run: could not write {bad}");
+            Task.WaitAll([.. pending]);
             Finish(1);
             return;
         }
@@ -89,6 +109,15 @@ internal sealed class ReplayCapture(string folder, TextWriter console)
 
     private void Encode()
     {
+        Task.WaitAll([.. pending]);
+        pending.Clear();
+        if (failed is { } bad)
+        {
+            console.WriteLine();
+            console.WriteLine($"tumble-run: could not write {bad}");
+            Finish(1);
+            return;
+        }
         console.WriteLine();
         console.WriteLine($"capture: {written} frames in {dir}");
         var ffmpeg = FindOnPath("ffmpeg");
@@ -135,6 +164,12 @@ internal sealed class ReplayCapture(string folder, TextWriter console)
             }
         }
         return null;
+    }
+
+    public void Dispose()
+    {
+        Task.WaitAll([.. pending]);
+        writers.Dispose();
     }
 
     private void Finish(int code)

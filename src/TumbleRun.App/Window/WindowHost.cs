@@ -42,7 +42,7 @@ public static class WindowHost
         }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
         if (capture != null) Raylib.SetTargetFPS(0);

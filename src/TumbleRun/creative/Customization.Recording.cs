@@ -202,6 +202,7 @@ public sealed partial class Customization
 
     protected override void OnPhysicsStep()
     {
+        KeepBotsOff();
         bool finished = finishScript is { heroFinish: true };
 
         if (finished)

@@ -115,6 +115,17 @@ public sealed partial class Customization : Component
             if (input.GetKeyDown(Key.P)) PlayRecBtn(false);
         }
         CommandLineStart();
+        KeepBotsOff();
+    }
+
+    /// <summary>
+    /// The run's start brings the bots to life; with the switch off they stay away for the whole
+    /// scene, as the operator asked, not only until the tap.
+    /// </summary>
+    private void KeepBotsOff()
+    {
+        if (!StartedUp || enemiesToggle is not { IsOn: false } || cameraUiScript == null) return;
+        if (cameraUiScript.bot1 is { ActiveSelf: true } || cameraUiScript.bot2 is { ActiveSelf: true }) SetBots(false);
     }
 
     // ---------------------------------------------------------------- opening
@@ -228,6 +239,8 @@ public sealed partial class Customization : Component
             float v = s.LoadFloat("slowTime");
             slowTime?.SetValueWithoutNotify(v);
             if (slowText != null) slowText.Text = Decimal(v);
+            // a slider set from code tells its listener: the saved length is the one in force
+            if (cameraUiScript != null) cameraUiScript.slowOut = v;
         }
         else
         {

@@ -159,5 +159,42 @@ public sealed class CustomizationTests
             Directory.Delete(outside, recursive: true);
         }
     }
-}
+    [Fact]
+    public void Settings_made_on_the_panel_come_back_on_the_next_start_of_the_scene()
+    {
+        using var play = new CreativeFixture();
+        var p = play.Panel;
+        play.Key(Key.F2);
+        // the field of view slider: a click at the right end of its track, through the pointer
+        var track = p.mainCameraSlider!.GetComponent<RectTransform>()!;
+        var right = CreativeFixture.ScreenOf(track.SceneObject) + new Vector2(track.Rect.Width / 2 * 0.5f - 2, 0);
+        play.TapAt(right);
+        float fov = p.mainCameraSlider.Value;
+        Assert.InRange(fov, 98f, 100f);
+        Assert.Equal(fov, p.mainCamera!.FieldOfView);
+        p.slowTime!.Value = 1.5f;
+        Assert.Equal(1.5f, play.Ui.slowOut);
+        play.Tap(p.zoomCamera!.SceneObject);
+        Assert.True(play.Ui.zoomScaled);
+        play.Tap(p.enemiesToggle!.SceneObject);
+        Assert.False(play.Ui.bot1!.ActiveSelf);
+        p.fogColorPic!.Color = new Color(0.5f, 0.2f, 0.1f, 1f);
 
+        play.Reload();
+        p = play.Panel;
+        play.Step(30); // past the narrow-camera switch's tween
+        Assert.Equal(fov, p.mainCamera!.FieldOfView, 2);
+        Assert.Equal(fov, play.Ui.fowSett);
+        Assert.Equal(1.5f, play.Ui.slowOut);
+        Assert.Equal("1.5", p.slowText!.Text);
+        Assert.True(play.Ui.zoomScaled && p.zoomCamera!.IsOn);
+        Assert.False(p.enemiesToggle!.IsOn);
+        Assert.False(play.Ui.bot1!.ActiveSelf);
+        Assert.Equal(new Color(0.5f, 0.2f, 0.1f, 1f), play.Engine.RenderSettings.FogColor);
+
+        // the bots stay away when the run starts
+        play.Key(Key.R);
+        Assert.True(play.Ui.RunStarted);
+        Assert.False(play.Ui.bot1.ActiveSelf || play.Ui.bot2!.ActiveSelf);
+    }
+}
