@@ -15,6 +15,9 @@ public sealed class Slider : Widget
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+
+    /// <summary>Above 0: values snap to multiples of it from the minimum.</summary>
+    public float step;
     public Action<float>? onValueChanged;
 
     /// <summary>Stretched from the left edge to the value.</summary>
@@ -44,6 +47,7 @@ public sealed class Slider : Widget
         if (float.IsNaN(v)) return;
         v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
         if (wholeNumbers) v = MathF.Round(v, MidpointRounding.ToEven);
+        else if (step > 0f) v = MathF.Round(minValue + MathF.Round((v - minValue) / step) * step, 4);
         bool changed = v != value;
         value = v;
         Show();

@@ -148,8 +148,11 @@ public static class CreativePanel
         // camera and slow motion
         rows.Heading("CAMERA");
         (c.mainCameraSlider, c.zoomText) = rows.Slider("mainCameraSlider", "Field of view", 20f, 100f, 60f, 0);
+        // whole degrees and twentieths of a second: values that read well and type back in
+        c.mainCameraSlider.wholeNumbers = true;
         c.mainCameraSlider.onValueChanged = _ => c.MainZoom();
         (c.slowTime, c.slowText) = rows.Slider("slowTime", "Slow motion (s)", 0f, 3f, 0.9f, 2);
+        c.slowTime.step = 0.05f;
         c.slowTime.onValueChanged = _ => c.SettSlowTime();
 
         // colours
