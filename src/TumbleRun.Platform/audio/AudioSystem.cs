@@ -34,8 +34,6 @@ public sealed class AudioSystem
     internal AudioSystem(Engine engine)
     {
         this.engine = engine;
-        engine.LateFrame += Update;
-        engine.Disposing += StopEverything;
     }
 
     /// <summary>
@@ -169,7 +167,7 @@ public sealed class AudioSystem
 
     // ---------------------------------------------------------------- frame
 
-    private void Update()
+    internal void Update()
     {
         var at = ListenerPosition;
         if (at != sentListener)
@@ -207,7 +205,7 @@ public sealed class AudioSystem
         backend.StopVoice(v.Id);
     }
 
-    private void StopEverything()
+    internal void StopEverything()
     {
         for (int i = voices.Count - 1; i >= 0; i--) End(i);
     }

@@ -8,12 +8,12 @@ namespace TumbleRun.Tests.App;
 public sealed class ShowcaseTests
 {
     [Fact]
-    public void TheRunnersShowcaseRunsItsCourseHeadless()
+    public void The_runners_showcase_runs_its_course_headless()
     {
         PublicParam.Begin(null);
         try
         {
-            using var e = new Engine { Random = new RandomSource(3) };
+            using var e = new Engine(new EngineOptions { Seed = 3 });
             RunnersShowcase.Load(e);
             var hero = e.FindComponent<HeroController>()!;
             for (int i = 0; i < 12 * 60; i++) e.Frame(1f / 60f);

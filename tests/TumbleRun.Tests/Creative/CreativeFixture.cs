@@ -27,10 +27,9 @@ internal sealed class CreativeFixture : IDisposable
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         PublicParam.Begin(Store);
         before?.Invoke();
-        Engine = new Engine();
+        Engine = new Engine(new EngineOptions { Seed = 7 });
         Engine.Audio.Backend = new RecordingAudioBackend();
         Engine.InputSource = Input;
-        Engine.Random = new RandomSource(7);
         Game.Register(Engine, new GameSettings { Creative = creative ?? new CreativeSettings(), Data = Data });
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         StartUp();
