@@ -46,6 +46,7 @@ public sealed partial class Customization
     private List<float> fowCamera = [];
     public SceneObject? recDot;
     [RuntimeState] private Tween? fovTween;
+    [RuntimeState] private bool finishedAtRecStart;
     [RuntimeState] private float fovTweenTo;
 
     /// <summary>From the command line: record into this slot at the first tap.</summary>
@@ -157,6 +158,7 @@ public sealed partial class Customization
         if (recText != null) recText.Text = StopRecCaption;
         ClearTracks();
         recording = true;
+        finishedAtRecStart = finishScript is { heroFinish: true };
         recDot?.SetActive(true);
         RebuildCourse();
         if (cameraUiScript != null)
@@ -207,14 +209,18 @@ public sealed partial class Customization
 
         if (finished)
         {
-            if (recording) StopReconding();
+            if (recording)
+            {
+                // the pose over the line closes the tracks: samples are taken before each step, so
+                // without it a replay would end just short of the line it crossed (a recording begun
+                // after the crossing stays empty)
+                if (!finishedAtRecStart) SampleAll();
+                StopReconding();
+            }
         }
         else if (recording)
         {
-            Sample(heroBody, heroPosRec, heroRotRec);
-            Sample(bot1Body, bot1PosRec, bot1RotRec);
-            Sample(bot2Body, bot2PosRec, bot2RotRec);
-            fowCamera.Add(heroCamera?.FieldOfView ?? DefaultFieldOfView);
+            SampleAll();
         }
 
         if (finished)
@@ -245,6 +251,14 @@ public sealed partial class Customization
                 fovTweenTo = to;
             }
         }
+    }
+
+    private void SampleAll()
+    {
+        Sample(heroBody, heroPosRec, heroRotRec);
+        Sample(bot1Body, bot1PosRec, bot1RotRec);
+        Sample(bot2Body, bot2PosRec, bot2RotRec);
+        fowCamera.Add(heroCamera?.FieldOfView ?? DefaultFieldOfView);
     }
 
     private static void Sample(SceneObject? body, List<Vector3> positions, List<Vector3> rotations)

@@ -15,12 +15,21 @@ public sealed class CreativeCommandTests
             var recorded = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Record = 2, Runs = 1, Json = true, Seed = 5, DataDir = dir });
             Assert.Equal("finished", recorded.GetProperty("outcome").GetString());
 
-            // the replay goes back to the slot's level by itself, although the progress moved on
+            double a = recorded.GetProperty("finish_s").GetDouble();
+
+            // nobody taps: only the replay moves the runners, and it goes back to the slot's level
+            // by itself although the progress moved on; the power meter then waits for a tap that
+            // never comes, so the run times out after the finish
+            var driven = Run(new AppOptions { Headless = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
+            Assert.Equal(recorded.GetProperty("template").GetString(), driven.GetProperty("template").GetString());
+            Assert.Equal(recorded.GetProperty("place").GetInt32(), driven.GetProperty("place").GetInt32());
+            Assert.InRange(driven.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
+
+            // with the autoplayer the run goes on through the meter and the car to the results
             var replayed = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
-            Assert.Equal(recorded.GetProperty("template").GetString(), replayed.GetProperty("template").GetString());
+            Assert.Equal("finished", replayed.GetProperty("outcome").GetString());
             Assert.Equal(recorded.GetProperty("place").GetInt32(), replayed.GetProperty("place").GetInt32());
-            double a = recorded.GetProperty("finish_s").GetDouble(), b = replayed.GetProperty("finish_s").GetDouble();
-            Assert.InRange(b, a * 0.98, a * 1.02);
+            Assert.InRange(replayed.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
             // the whole duration adds the power meter's tap and the car, which are the player's again
             double da = recorded.GetProperty("duration_s").GetDouble(), db = replayed.GetProperty("duration_s").GetDouble();
             Assert.InRange(db, da * 0.9, da * 1.1);
