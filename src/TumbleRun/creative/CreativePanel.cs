@@ -222,6 +222,7 @@ public static class CreativePanel
         c.bot_yellow_color = BotColors.NewMaterial("yellow");
         c.bot_violet_color = BotColors.NewMaterial("violet");
         c.recDot = dot;
+        c.panelButton = button;
         c.dataFolder = s.Data;
         c.applyResolution = s.ApplyResolution;
         c.recordSlotAtTap = s.RecordSlot;

@@ -78,6 +78,9 @@ public sealed partial class Customization : Component
     public Renderer?[] bot1Renderers = [];
     public Renderer?[] bot2Renderers = [];
 
+    /// <summary>The small button in the HUD's corner that opens and closes the panel.</summary>
+    public SceneObject? panelButton;
+
     /// <summary>The application's data folder, which <see cref="ClearProgress"/> empties.</summary>
     public DataFolder? dataFolder;
 
@@ -116,6 +119,8 @@ public sealed partial class Customization : Component
         }
         CommandLineStart();
         KeepBotsOff();
+        // the panel button belongs to the HUD: it goes with it when the menu's screens take over (F2 still opens the panel)
+        if (panelButton != null && cameraUiScript?.canvas is { } hud && panelButton.ActiveSelf != hud.ActiveSelf) panelButton.SetActive(hud.ActiveSelf);
     }
 
     /// <summary>

@@ -74,6 +74,11 @@ public sealed class CustomizationTests
         play.Tap(button);
         Assert.True(p.IsOpen);
         Assert.False(play.Ui.RunStarted); // the button's press went no further
+
+        // the button goes with the HUD when the menu takes over
+        play.Ui.ShowMenu(false);
+        play.Step();
+        Assert.False(button.ActiveSelf);
     }
 
     [Fact]
