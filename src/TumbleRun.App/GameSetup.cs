@@ -25,6 +25,7 @@ public static class GameSetup
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
         engine.Random = RandomSource.Shared;
+        engine.InputSource = new PadControls(engine.InputSource);
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
