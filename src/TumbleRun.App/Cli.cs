@@ -33,7 +33,10 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens, ControlsScreen];
+
+    /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
+    public const string ControlsScreen = "controls";
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -46,7 +49,7 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
-        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop, cards, or the controls card (window)",
         HelpName = "NAME",
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };

@@ -14,11 +14,14 @@ namespace TumbleRun.App;
 /// </summary>
 internal sealed class PauseOverlay : IDisposable
 {
-    private enum Choice { None, Resume, Sound, Music, Quit }
+    private enum Choice { None, Resume, Sound, Music, Help, Quit }
 
     private readonly Font font;
     private readonly bool ownFont;
     private bool wasFocused = true;
+    private bool cardFromPlay;
+    private int padRow = -1; // the row the pad has focused; -1 until a pad press
+    private bool stickPushed;
 
     public PauseOverlay()
     {
@@ -33,34 +36,88 @@ internal sealed class PauseOverlay : IDisposable
     }
 
     public bool Paused { get; private set; }
+
+    /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
+    public bool CardShown { get; private set; }
     public bool QuitAsked { get; private set; }
 
-    /// <summary>Reads Esc and focus before the game's frame and pauses the engine to match.</summary>
+    /// <summary>
+    /// Reads Esc, F1, the pad's Start and focus before the game's frame and pauses the engine to
+    /// match. The pad's buttons are those of the frame just played (the engine reads the pad).
+    /// </summary>
     public void Update(Engine engine)
     {
         bool focused = Raylib.IsWindowFocused();
         if (wasFocused && !focused) Paused = true;
         wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Paused = !Paused;
+        var pad = engine.Input;
+        bool start = pad.GetPadButtonDown(PadButton.Start);
+        bool f1 = Raylib.IsKeyPressed(KeyboardKey.F1);
+        if (CardShown)
+        {
+            bool close = f1 || start || Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.GetPadButtonDown(PadButton.B)
+                || pad.GetPadButtonDown(PadButton.A) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (close) CloseCard(resume: cardFromPlay || start);
+        }
+        else if (f1) ShowCard(fromPlay: !Paused);
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || start || (Paused && pad.GetPadButtonDown(PadButton.B)))
+        {
+            Paused = !Paused;
+            padRow = -1;
+        }
+        else if (Paused) PadRows(pad);
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }
 
-    /// <summary>Draws the panel over the picture and answers its buttons.</summary>
+    /// <summary>Opens on the controls card, as F1 in play does.</summary>
+    public void ShowControls() => ShowCard(fromPlay: true);
+
+    private void ShowCard(bool fromPlay)
+    {
+        CardShown = true;
+        cardFromPlay = fromPlay;
+        Paused = true;
+    }
+
+    private void CloseCard(bool resume)
+    {
+        CardShown = false;
+        if (resume) Paused = false;
+    }
+
+    /// <summary>The pad in the panel: up and down move between the rows (the first press shows where), A chooses.</summary>
+    private void PadRows(InputState pad)
+    {
+        int move = 0;
+        if (pad.GetPadButtonDown(PadButton.DpadDown)) move = 1;
+        else if (pad.GetPadButtonDown(PadButton.DpadUp)) move = -1;
+        float y = pad.PadLeftStick.Y;
+        if (stickPushed && MathF.Abs(y) < Run.PadControls.StickOff) stickPushed = false;
+        else if (!stickPushed && MathF.Abs(y) > Run.PadControls.StickOn)
+        {
+            stickPushed = true;
+            move = y < 0 ? 1 : -1;
+        }
+        if (move != 0) padRow = padRow < 0 ? 0 : (padRow + move + RowCount) % RowCount;
+        if (pad.GetPadButtonDown(PadButton.A)) padChoice = padRow < 0 ? 0 : padRow;
+    }
+
+    private const int RowCount = 5;
+    private int padChoice = -1;
+
+    /// <summary>Draws the panel (or the controls card) over the picture and answers its buttons.</summary>
     public void Draw(Engine engine, Letterbox picture)
     {
         if (!Paused) return;
-        // Plain window coordinates, whatever state the scene's drawing left behind.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, picture.WindowWidth, picture.WindowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));
+        if (CardShown)
+        {
+            ControlsCard.Draw(font, picture);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
         Label("Paused", new Vector2(centre.X, centre.Y - 230 * unit), 64 * unit, RColor.White);
@@ -73,6 +130,7 @@ internal sealed class PauseOverlay : IDisposable
             (Choice.Resume, "Resume"),
             (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
             (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+            (Choice.Help, "?  Controls"),
             (Choice.Quit, "Quit"),
         };
         for (int i = 0; i < rows.Length; i++)
@@ -84,15 +142,19 @@ internal sealed class PauseOverlay : IDisposable
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
             if (over && click) chosen = rows[i].choice;
+            if (i == padRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
+            if (i == padChoice) chosen = rows[i].choice;
         }
-        Label("Esc to go on", new Vector2(centre.X, centre.Y + 290 * unit), 26 * unit, new RColor(220, 225, 240, 255));
+        padChoice = -1;
+        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 24 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
 
         // Looked up only on a press: a paused frame walks no scene.
         var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
         {
-            case Choice.Resume: Paused = false; break;
+            case Choice.Resume: Paused = false; padRow = -1; break;
+            case Choice.Help: ShowCard(fromPlay: false); break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
                 else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }

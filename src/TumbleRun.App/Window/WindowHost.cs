@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 
 namespace TumbleRun.App;
 
@@ -50,7 +51,8 @@ public static class WindowHost
         int exit = 0;
         bool saved = false;
         // A screenshot run is not paused by a window that never had the focus.
-        using var pause = fixedStep ? null : new PauseOverlay();
+        using var pause = fixedStep && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        if (options.Screen == Cli.ControlsScreen) pause?.ShowControls();
         while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
         {
             frame++;
@@ -66,6 +68,7 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            if (pause?.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(engine, picture);
             if (options.Screenshot != null && frame == stopAt)
             {

@@ -174,4 +174,16 @@ public sealed class PadControlsTests
         Assert.True(loop.Ui.RunStarted);
         _ = pad;
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_one_line_hint_stands_under_tap_to_start_only_before_the_first_level_is_won(int level, bool shown)
+    {
+        var store = new MemorySaveStore();
+        store.SaveInt("level", level);
+        using var loop = new MenuLoop(store: store);
+        var hint = loop.Ui.tapToPlay!.Transform.Find(TumbleRun.Content.Hud.FirstStartHintName)!.SceneObject;
+        Assert.Equal(shown, hint.ActiveInHierarchy);
+    }
 }
