@@ -60,6 +60,7 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
 
     static Cli()
     {
@@ -104,7 +105,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -149,6 +150,7 @@ public static class Cli
         WindowWidth = pr.GetValue(window)?.w ?? AppOptions.DefaultWindowWidth,
         WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
         Fullscreen = pr.GetValue(fullscreen),
+        WindowGiven = pr.GetResult(window) != null,
         Screenshot = pr.GetValue(screenshot),
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
@@ -162,6 +164,7 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        InstallDesktopEntry = pr.GetValue(installDesktopEntry),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
