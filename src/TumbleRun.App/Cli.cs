@@ -168,7 +168,7 @@ public static class Cli
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
-    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null, TextWriter? output = null)
     {
         var root = BuildCommand(run);
         var result = root.Parse(args);
@@ -176,6 +176,14 @@ public static class Cli
         {
             (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");
             return UsageError;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // the help names --showcase's value as required; it may be left out
+            var text = new StringWriter();
+            int code = result.Invoke(new InvocationConfiguration { Output = text });
+            (output ?? Console.Out).Write(text.ToString().Replace("--showcase <NAME>", "--showcase [NAME]", StringComparison.Ordinal));
+            return code;
         }
         return result.Invoke();
     }

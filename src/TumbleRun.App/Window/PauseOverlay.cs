@@ -146,7 +146,7 @@ internal sealed class PauseOverlay : IDisposable
             if (i == padChoice) chosen = rows[i].choice;
         }
         padChoice = -1;
-        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 24 * unit, new RColor(220, 225, 240, 255));
+        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
 
         // Looked up only on a press: a paused frame walks no scene.

@@ -9,7 +9,8 @@ public readonly record struct PadTarget(SceneObject Button, Rect Screen);
 
 /// <summary>
 /// The pad's focus in the open screen: the buttons of the topmost open screen (the coin pop-up
-/// over the menu's screens, the defeat screen, the like question, the settings), found in the
+/// over the menu's screens, the defeat screen, a reached car's offer, the like question, the
+/// settings), found in the
 /// scene each frame, in reading order. The ring shows only after a pad press; a mouse press
 /// hides it again.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class PadFocus
 {
     /// <summary>Buttons that go back out of their screen, pressed by B.</summary>
     public static readonly string[] BackNames =
-        [MenuScript.BackButton, MenuScript.BackCardsButton, MenuScript.GetMoneyCloseButton, "close_settings_btn"];
+        [MenuScript.BackButton, MenuScript.BackCardsButton, MenuScript.GetMoneyCloseButton, "close_settings_btn", "skipCarBtn"];
 
     /// <summary>Where the focus starts on a screen that has one of these: the way on.</summary>
     private static readonly string[] StartNames =
@@ -151,16 +152,23 @@ public sealed class PadFocus
         return -1;
     }
 
-    /// <summary>The topmost open screen that holds buttons.</summary>
+    /// <summary>The topmost open screen that holds buttons (the menu's screens are checked without a list, so a frame makes no garbage).</summary>
     private static SceneObject? OpenScreen(CameraUI ui)
     {
         if (ui.menu is { ActiveInHierarchy: true } && ui.MenuScript is { } ms)
         {
             if (ms.getCoinsPopup is { ActiveInHierarchy: true } popup) return popup;
-            foreach (var s in new[] { ms.box, ms.shop, ms.cards, ms.finalScreen })
-                if (s is { ActiveInHierarchy: true }) return s;
+            if (ms.box is { ActiveInHierarchy: true } box) return box;
+            if (ms.shop is { ActiveInHierarchy: true } shop) return shop;
+            if (ms.cards is { ActiveInHierarchy: true } cards) return cards;
+            if (ms.finalScreen is { ActiveInHierarchy: true } results) return results;
         }
         if (ui.wasted_menu is { ActiveInHierarchy: true } wasted) return wasted;
+        // the offer of a reached car: its take and skip buttons, on the finish's canvas
+        if (ui.finishScript?.carPointProgress?.GetComponent<Finish.IndicatorCar>() is { } car
+            && (car.getCarBtn is { ActiveInHierarchy: true } || car.skipCarBtn is { ActiveInHierarchy: true })
+            && (car.skipCarBtn ?? car.getCarBtn)!.Transform.Parent is { } offer)
+            return offer.SceneObject;
         if (ui.likePopup is { ActiveInHierarchy: true } like) return like;
         if (ui.SettingsScreen is { ActiveInHierarchy: true } settings) return settings;
         return null;

@@ -45,3 +45,17 @@ public class DesktopEntryTests
         }
     }
 }
+
+public class HelpTextTests
+{
+    [Fact]
+    public void Help_shows_the_showcase_name_as_optional_and_lists_the_desktop_entry()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TumbleRun.App.Cli.Run(["--help"], _ => 1, new StringWriter(), output));
+        var text = output.ToString();
+        Assert.Contains("--showcase [NAME]", text);
+        Assert.DoesNotContain("--showcase <NAME>", text);
+        Assert.Contains("--install-desktop-entry", text);
+    }
+}
