@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Spectre.Console;
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.Run;
@@ -25,7 +25,7 @@ public static class BalanceRunner
     /// <summary>Falls to the restart plane after which a run counts as lost.</summary>
     public const int MaxRestarts = 3;
 
-    public const string TestCourse = HazardsCourse.TestCourse;
+    public const string TestCourse = CourseNames.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
     public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax);

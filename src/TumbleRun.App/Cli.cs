@@ -1,6 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
-using TumbleRun.Content;
+using TumbleRun.Course;
 
 namespace TumbleRun.App;
 
@@ -33,7 +32,7 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens, ControlsScreen];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen];
 
     /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
     public const string ControlsScreen = "controls";
@@ -66,7 +65,7 @@ public static class Cli
     {
         course.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } n && !HazardsCourse.IsCourseName(n))
+            if (r.GetValueOrDefault<string?>() is { } n && !CourseNames.IsCourseName(n))
                 r.AddError($"--course takes a course number or test, not '{n}'");
         });
         courses.Validators.Add(r =>

@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
@@ -29,7 +29,7 @@ public static class GameSetup
         // outermost, so the window can find it to draw the focus ring
         engine.InputSource = new PadControls(engine.InputSource);
         // the shop and the cards open from the menu layer itself; the others over a run
-        string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
+        string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
         if (options.Screen is { } screen && menuScreen == null && screen != Cli.ControlsScreen) OpenScreenAtStart(engine, screen);
         Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
     }

@@ -211,7 +211,7 @@ public sealed class Engine : IDisposable
         var parent = obj.Transform.Parent;
         var scene = obj.Scene;
         DestroyTree(obj);
-        if (parent != null) parent.children.Remove(obj.Transform);
+        if (parent != null) parent.childList.Remove(obj.Transform);
         else scene?.RemoveRoot(obj);
     }
 
@@ -230,7 +230,7 @@ public sealed class Engine : IDisposable
             }
         }
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
-        var kids = obj.Transform.children;
+        var kids = obj.Transform.childList;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i].SceneObject);
     }
 
@@ -310,8 +310,8 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in Scenes.Active.roots.ToArray()) DestroyImmediate(r);
-        foreach (var r in Scenes.Persistent.roots.ToArray()) DestroyImmediate(r);
+        foreach (var r in Scenes.Active.rootList.ToArray()) DestroyImmediate(r);
+        foreach (var r in Scenes.Persistent.rootList.ToArray()) DestroyImmediate(r);
         Disposing?.Invoke();
     }
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using TumbleRun.Content;
+using TumbleRun.Scenes;
 
 namespace TumbleRun.App;
 

@@ -15,6 +15,7 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Monitor, bool Fullscreen)
 {
     public const string SettingsFileName = "settings.json";
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private const string Key = "window";
 
     /// <summary>The start without a settings file: the default size, centred on the first monitor.</summary>
@@ -82,7 +83,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Mo
             var temp = path + ".tmp";
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(f, root, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(f, root, Indented);
                 f.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

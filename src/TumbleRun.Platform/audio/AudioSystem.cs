@@ -50,7 +50,7 @@ public sealed class AudioSystem
             var next = value ?? new SilentAudioBackend();
             if (next == backend) return;
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(voices);
-            for (int i = 0; i < span.Length; i++) backend.Stop(span[i].Id);
+            for (int i = 0; i < span.Length; i++) backend.StopVoice(span[i].Id);
             backend = next;
             backend.SetMasterMuted(muted);
             backend.SetPaused(paused);
@@ -204,7 +204,7 @@ public sealed class AudioSystem
         voices.RemoveAt(last);
         v.Source.voiceCount--;
         if (v.Source.mainVoice == v.Id) v.Source.mainVoice = 0;
-        backend.Stop(v.Id);
+        backend.StopVoice(v.Id);
     }
 
     private void StopEverything()

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Jitter2;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
@@ -381,7 +381,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Mass as set, inertia from the shapes with volume (the library's own sums, scaled to the mass).</summary>
-    internal void UpdateMass(BodyState st)
+    internal static void UpdateMass(BodyState st)
     {
         var rb = st.Component!;
         float mass = rb.Mass;
@@ -522,7 +522,7 @@ public sealed class PhysicsWorld : IDisposable
         moves.Add(rb);
     }
 
-    internal void SetKinematic(RigidBody rb, bool kinematic)
+    internal static void SetKinematic(RigidBody rb, bool kinematic)
     {
         var body = rb.state!.Body;
         if (kinematic)

@@ -101,8 +101,8 @@ public sealed class SceneLoader
     {
         var old = Active;
         old.IsLoaded = false;
-        for (int i = old.roots.Count - 1; i >= 0; i--) engine.DestroyImmediate(old.roots[i]);
-        old.roots.Clear();
+        for (int i = old.rootList.Count - 1; i >= 0; i--) engine.DestroyImmediate(old.rootList[i]);
+        old.rootList.Clear();
         engine.FlushDestroyed();
         Active = new Scene(engine, name);
         LoadCount++;

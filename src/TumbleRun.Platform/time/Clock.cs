@@ -19,7 +19,7 @@ public sealed class Clock
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : frameDelta;
     public float UnscaledDeltaTime => InPhysicsStep ? FixedUnscaledStep : unscaledFrameDelta;
     public float FixedDeltaTime => FixedUnscaledStep * timeScale;
-    public float FixedUnscaledDeltaTime => FixedUnscaledStep;
+    public static float FixedUnscaledDeltaTime => FixedUnscaledStep;
 
     /// <summary>Scaled seconds since the engine started.</summary>
     public float TimeSinceStart => (float)ScaledTime;

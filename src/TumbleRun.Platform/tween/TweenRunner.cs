@@ -73,7 +73,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Tweens any float, such as a camera's field of view; see <see cref="Color"/>.</summary>
-    public Tween Float(Component owner, object target, Func<float> get, Action<float> set, float to, float duration)
+    public Tween Number(Component owner, object target, Func<float> get, Action<float> set, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
@@ -142,7 +142,7 @@ public sealed class TweenRunner
         return t;
     }
 
-    private Component Check(Component owner)
+    private static Component Check(Component owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         if (owner.IsDestroyed) throw new InvalidOperationException($"{owner} is destroyed and cannot own a tween");

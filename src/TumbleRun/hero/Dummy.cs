@@ -1,8 +1,8 @@
 using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The runner prefabs: the hero (names and tags of the scene contract, the damage model's body

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TumbleRun.Menu;
+using TumbleRun.Menu.Cards;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Run;

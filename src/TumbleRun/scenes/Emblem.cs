@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// The game's emblem: the crash-test dummy's head with its black and yellow marker, tumbling

@@ -1,8 +1,8 @@
-using TumbleRun.Content;
+using TumbleRun.App;
 using TumbleRun.Hero;
 using TumbleRun.State;
 
-namespace TumbleRun.Tests.Hero;
+namespace TumbleRun.Tests.App;
 
 [Collection("Serial")]
 public sealed class ShowcaseTests

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TumbleRun.Menu;
+using TumbleRun.Menu.Cards;
 using TumbleRun.Run;
 using TumbleRun.State;
 using TumbleRun.Tests.Results;
@@ -183,7 +184,7 @@ public sealed class PadControlsTests
         var store = new MemorySaveStore();
         store.SaveInt("level", level);
         using var loop = new MenuLoop(store: store);
-        var hint = loop.Ui.tapToPlay!.Transform.Find(TumbleRun.Content.Hud.FirstStartHintName)!.SceneObject;
+        var hint = loop.Ui.tapToPlay!.Transform.Find(Hud.FirstStartHintName)!.SceneObject;
         Assert.Equal(shown, hint.ActiveInHierarchy);
     }
 }

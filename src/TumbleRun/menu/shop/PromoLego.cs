@@ -2,7 +2,7 @@ using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The promotion button of the date-opened suit: a countdown before its day, an invitation once

@@ -1,9 +1,8 @@
-using System.Collections.Generic;
 using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The strip of suit icons above the shop's slots: dragged sideways with a short coast after a

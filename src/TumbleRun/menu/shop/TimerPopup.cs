@@ -2,7 +2,7 @@ using System.Globalization;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The countdown pop-up of a suit that opens some days after the first launch: while time is left

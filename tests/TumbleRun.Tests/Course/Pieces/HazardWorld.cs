@@ -1,9 +1,8 @@
-using TumbleRun.Content;
 using TumbleRun.Hero;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>
 /// A headless field for course pieces: a hero in the run (damage on, cooldown running), bots on
