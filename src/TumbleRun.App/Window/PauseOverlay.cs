@@ -8,9 +8,10 @@ using RColor = Raylib_cs.Color;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The desktop pause: Esc (or losing the window's focus) stops the game clock and the sound and
-/// shows resume, sound, music and quit; Esc or resume goes on. Not a time scale of 0: nothing of
-/// the game runs while paused.
+/// The desktop pause: Esc or the pad's Start (or losing the window's focus) stops the game clock
+/// and the sound and shows resume, sound, music, the controls card and quit; Esc, Start or resume
+/// goes on. Not a time scale of 0: nothing of the game runs while paused. Its rules from frame to
+/// frame are <see cref="PauseState"/>'s.
 /// </summary>
 internal sealed class PauseOverlay : IDisposable
 {
@@ -19,9 +20,8 @@ internal sealed class PauseOverlay : IDisposable
     private readonly Font font;
     private readonly bool ownFont;
     private bool wasFocused = true;
-    private bool cardFromPlay;
-    private int padRow = -1; // the row the pad has focused; -1 until a pad press
-    private bool stickPushed;
+    private readonly PauseState state = new();
+    private int padChoice = -1;
 
     public PauseOverlay()
     {
@@ -35,10 +35,10 @@ internal sealed class PauseOverlay : IDisposable
         if (!ownFont) font = Raylib.GetFontDefault();
     }
 
-    public bool Paused { get; private set; }
+    public bool Paused => state.Paused;
 
     /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
-    public bool CardShown { get; private set; }
+    public bool CardShown => state.CardShown;
     public bool QuitAsked { get; private set; }
 
     /// <summary>
@@ -48,63 +48,22 @@ internal sealed class PauseOverlay : IDisposable
     public void Update(Engine engine)
     {
         bool focused = Raylib.IsWindowFocused();
-        if (wasFocused && !focused) Paused = true;
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape), f1 = Raylib.IsKeyPressed(KeyboardKey.F1);
+        // a key let go again before the frame was read still waits in the queue of presses
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            escape |= k == (int)KeyboardKey.Escape;
+            f1 |= k == (int)KeyboardKey.F1;
+        }
+        var keys = new PauseKeys(escape, f1, Raylib.IsMouseButtonPressed(MouseButton.Left), wasFocused && !focused);
         wasFocused = focused;
-        var pad = engine.Input;
-        bool start = pad.GetPadButtonDown(PadButton.Start);
-        bool f1 = Raylib.IsKeyPressed(KeyboardKey.F1);
-        if (CardShown)
-        {
-            bool close = f1 || start || Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.GetPadButtonDown(PadButton.B)
-                || pad.GetPadButtonDown(PadButton.A) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (close) CloseCard(resume: cardFromPlay || start);
-        }
-        else if (f1) ShowCard(fromPlay: !Paused);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || start || (Paused && pad.GetPadButtonDown(PadButton.B)))
-        {
-            Paused = !Paused;
-            padRow = -1;
-        }
-        else if (Paused) PadRows(pad);
+        padChoice = state.Step(keys, engine.Input);
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }
 
     /// <summary>Opens on the controls card, as F1 in play does.</summary>
-    public void ShowControls() => ShowCard(fromPlay: true);
-
-    private void ShowCard(bool fromPlay)
-    {
-        CardShown = true;
-        cardFromPlay = fromPlay;
-        Paused = true;
-    }
-
-    private void CloseCard(bool resume)
-    {
-        CardShown = false;
-        if (resume) Paused = false;
-    }
-
-    /// <summary>The pad in the panel: up and down move between the rows (the first press shows where), A chooses.</summary>
-    private void PadRows(InputState pad)
-    {
-        int move = 0;
-        if (pad.GetPadButtonDown(PadButton.DpadDown)) move = 1;
-        else if (pad.GetPadButtonDown(PadButton.DpadUp)) move = -1;
-        float y = pad.PadLeftStick.Y;
-        if (stickPushed && MathF.Abs(y) < Run.PadControls.StickOff) stickPushed = false;
-        else if (!stickPushed && MathF.Abs(y) > Run.PadControls.StickOn)
-        {
-            stickPushed = true;
-            move = y < 0 ? 1 : -1;
-        }
-        if (move != 0) padRow = padRow < 0 ? 0 : (padRow + move + RowCount) % RowCount;
-        if (pad.GetPadButtonDown(PadButton.A)) padChoice = padRow < 0 ? 0 : padRow;
-    }
-
-    private const int RowCount = 5;
-    private int padChoice = -1;
+    public void ShowControls() => state.ShowCard(fromPlay: true);
 
     /// <summary>Draws the panel (or the controls card) over the picture and answers its buttons.</summary>
     public void Draw(Engine engine, Letterbox picture)
@@ -142,7 +101,7 @@ internal sealed class PauseOverlay : IDisposable
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
             if (over && click) chosen = rows[i].choice;
-            if (i == padRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
+            if (i == state.PadRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
             if (i == padChoice) chosen = rows[i].choice;
         }
         padChoice = -1;
@@ -153,8 +112,8 @@ internal sealed class PauseOverlay : IDisposable
         var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
         {
-            case Choice.Resume: Paused = false; padRow = -1; break;
-            case Choice.Help: ShowCard(fromPlay: false); break;
+            case Choice.Resume: state.Resume(); break;
+            case Choice.Help: state.ShowCard(fromPlay: false); break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
                 else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
