@@ -50,6 +50,7 @@ public sealed class PadControls : IInputSource
         if (!input.PadConnected || engine.Paused)
         {
             stickPushed = false;
+            if (!input.PadConnected) Focus.RingVisible = false; // pulled out: no ring for a pad that is gone
             return;
         }
         if (Focus.Refresh(engine)) Menu(input);

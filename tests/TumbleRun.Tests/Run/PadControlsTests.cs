@@ -103,6 +103,13 @@ public sealed class PadControlsTests
         loop.Input.Tap(new Vector2(5, 5));
         loop.Step(2);
         Assert.Null(pad.Focus.Ring);
+
+        // so does pulling the pad out
+        Press(loop, PadButton.DpadDown);
+        Assert.NotNull(pad.Focus.Ring);
+        loop.Input.Then(i => i.SetPadConnected(false));
+        loop.Step();
+        Assert.Null(pad.Focus.Ring);
     }
 
     [Fact]
