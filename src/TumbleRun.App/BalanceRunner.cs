@@ -231,9 +231,7 @@ public static class BalanceRunner
     public static RunResult PlayOnce(string course, int seed, string? coursesFolder)
     {
         PublicParam.Begin(new MemorySaveStore());
-        RandomSource.Shared.Seed(seed);
-        using var engine = new Engine();
-        engine.Random = RandomSource.Shared;
+        using var engine = new Engine(new EngineOptions { Seed = seed });
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
         int level = PublicParam.level;

@@ -24,7 +24,6 @@ public static class GameSetup
     /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
-        engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         // outermost, so the window can find it to draw the focus ring
         engine.InputSource = new PadControls(engine.InputSource);

@@ -22,6 +22,8 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        Seed = Options.Seed;
+        Random = new RandomSource(Seed);
         Time = new Clock();
         Scheduler = new Scheduler(Time);
         Input = new InputState();
@@ -41,8 +43,29 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
-    public RandomSource Random { get; set; } = RandomSource.Shared;
+    /// <summary>The seed this engine was given (the command line's, or one picked and logged).</summary>
+    public int Seed { get; }
+
+    /// <summary>The random source every draw of this engine's game uses, started from <see cref="Seed"/>.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The date and time the game reads (the shop's countdowns); tests set it.</summary>
+    public WallClock WallClock { get; } = new();
+
+    private readonly Dictionary<Type, object> owned = new();
+
+    /// <summary>
+    /// This engine's one <typeparamref name="T"/>, made on first use: state that belongs to the game
+    /// as a whole rather than to a scene (the run seeds, the zoom picture), so that no static holds it.
+    /// </summary>
+    public T Own<T>() where T : class, new()
+    {
+        if (!owned.TryGetValue(typeof(T), out var o)) owned[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>What the App draws of this engine (made on first use).</summary>
+    internal RenderWorld? renderWorld;
 
     public Haptics Haptics { get; } = new();
     public ReviewFlow Review { get; } = new();
@@ -320,6 +343,9 @@ public sealed class Engine : IDisposable
 
 public sealed class EngineOptions
 {
+    /// <summary>Seeds the engine's random source.</summary>
+    public int Seed { get; init; } = 1;
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }

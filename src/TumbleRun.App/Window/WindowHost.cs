@@ -29,7 +29,7 @@ public static class WindowHost
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
-        using var engine = new Engine();
+        using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
         var input = new RaylibInput();
         engine.InputSource = input;

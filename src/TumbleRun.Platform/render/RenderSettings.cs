@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TumbleRun.Platform;
 
@@ -148,8 +147,6 @@ public sealed class SkyGradient : Component
 /// <summary>Everything of one engine that the App draws: settings and the live render components.</summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Engine, RenderWorld> worlds = new();
-
     public RenderSettings Settings { get; } = new();
 
     internal readonly RenderList<Camera> cameraList = new();
@@ -165,7 +162,7 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleBurst> Particles => particleList.Items;
     public IReadOnlyList<LineRenderer> Lines => lineList.Items;
 
-    public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, _ => new RenderWorld());
+    public static RenderWorld Of(Engine engine) => engine.renderWorld ??= new RenderWorld();
 }
 
 /// <summary>A list with O(1) removal for components that keep their own index.</summary>

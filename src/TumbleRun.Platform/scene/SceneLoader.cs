@@ -106,6 +106,7 @@ public sealed class SceneLoader
         engine.FlushDestroyed();
         Active = new Scene(engine, name);
         LoadCount++;
+        engine.Time.StartScene();
         entry.Build(Active);
         Loaded?.Invoke(Active);
         return Active;

@@ -30,10 +30,17 @@ public static class LevelScene
     /// <summary>The scene's framing of the follow camera (before the run's own, set at the tap).</summary>
     public const float SceneAngle = -18f, SceneSide = 0f, SceneHeight = 3.4f, SceneDistance = 9.5f;
 
-    private static readonly RenderTexture zoomPicture = new(320, 320, "damage zoom");
+    /// <summary>The zoom camera's picture: one per engine, drawn into by every run.</summary>
+    public sealed class ZoomTarget
+    {
+        public RenderTexture Texture { get; } = new(320, 320, "damage zoom");
+    }
 
     public static void Build(Scene scene, GameSettings settings)
     {
+        // a run draws from its own seed, whatever ran before it
+        scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
+        var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
         var content = GameContent.Get(settings.CoursesFolder);
         Game.EnsurePersistentObjects(scene, settings);
 
