@@ -35,6 +35,9 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>Write the desktop entry and its icon, and exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 
@@ -42,6 +45,8 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether --window was given (it then wins over the remembered window for this start).</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
     public string? Showcase { get; init; }
