@@ -32,7 +32,10 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, CreativeScreen];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen, CreativeScreen];
+
+    /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
+    public const string ControlsScreen = "controls";
 
     /// <summary>The --screen name that opens the creative panel (with --creative).</summary>
     public const string CreativeScreen = "creative";
@@ -48,7 +51,7 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
-        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop, cards, or the controls card (window)",
         HelpName = "NAME",
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
@@ -59,6 +62,7 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
 
     private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
     private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
@@ -108,7 +112,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, creative, record, replay, capture };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -168,6 +172,7 @@ public static class Cli
         WindowWidth = pr.GetValue(window)?.w ?? AppOptions.DefaultWindowWidth,
         WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
         Fullscreen = pr.GetValue(fullscreen),
+        WindowGiven = pr.GetResult(window) != null,
         Screenshot = pr.GetValue(screenshot),
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
@@ -185,11 +190,11 @@ public static class Cli
         Record = pr.GetValue(record),
         Replay = pr.GetValue(replay),
         Capture = pr.GetValue(capture),
-        WindowGiven = pr.GetResult(window) != null,
+        InstallDesktopEntry = pr.GetValue(installDesktopEntry),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
-    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null, TextWriter? output = null)
     {
         var root = BuildCommand(run);
         var result = root.Parse(args);
@@ -197,6 +202,14 @@ public static class Cli
         {
             (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");
             return UsageError;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // the help names --showcase's value as required; it may be left out
+            var text = new StringWriter();
+            int code = result.Invoke(new InvocationConfiguration { Output = text });
+            (output ?? Console.Out).Write(text.ToString().Replace("--showcase <NAME>", "--showcase [NAME]", StringComparison.Ordinal));
+            return code;
         }
         return result.Invoke();
     }

@@ -21,14 +21,16 @@ public static class GameSetup
     public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
         GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
 
-    /// <summary>Puts the autoplayer in front of the engine's input when asked, and starts the game (the loading scene, then "Level").</summary>
+    /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        // outermost, so the window can find it to draw the focus ring
+        engine.InputSource = new PadControls(engine.InputSource);
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
         bool creativeScreen = options.Screen == Cli.CreativeScreen;
-        if (options.Screen is { } screen && menuScreen == null && !creativeScreen) OpenScreenAtStart(engine, screen);
+        if (options.Screen is { } screen && menuScreen == null && screen != Cli.ControlsScreen && !creativeScreen) OpenScreenAtStart(engine, screen);
         var creative = options.Creative
             ? new Creative.CreativeSettings { RecordSlot = options.Record, ReplaySlot = options.Replay, OpenAtStart = creativeScreen, ApplyResolution = !options.WindowGiven }
             : null;

@@ -8,13 +8,15 @@ namespace TumbleRun.App;
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
-/// mapped into the letterboxed picture, y up.
+/// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
+/// what they mean in the game is the pad controls' business.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
     private readonly TapPointer tap = new();
+    private readonly RaylibPad pad = new();
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
     public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
@@ -49,6 +51,8 @@ public sealed class RaylibInput : IInputSource
                 input.Type(s[1]);
             }
         }
+
+        pad.Poll(input);
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Scroll(wheel);
@@ -99,11 +103,12 @@ public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPi
 /// <summary>
 /// The primary pointer made of three sources: the left mouse button (a click on the bars beside
 /// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
-/// pointer goes down when any of them starts and up when the last one lets go.
+/// pointer goes down when any of them starts and up when the last one lets go; a press made by
+/// another source stays down until that source lets go.
 /// </summary>
 public sealed class TapPointer
 {
-    private bool mouse, space, enter;
+    private bool mouse, space, enter, ownsPress;
 
     public void Apply(InputState input, Vector2 position, TapSources s)
     {
@@ -113,8 +118,14 @@ public sealed class TapPointer
         space = s.SpacePressed || (space && s.SpaceDown);
         enter = enterPressed || (enter && s.EnterDown);
         bool pressed = clicked || s.SpacePressed || enterPressed;
-        if (pressed && !input.PointerHeld) input.PressPointer(position);
-        if (!(mouse || space || enter) && input.PointerHeld) input.ReleasePointer(position);
+        if (pressed && !input.PointerHeld)
+        {
+            input.PressPointer(position);
+            ownsPress = true;
+        }
+        // a press another source made (the pad, the autoplayer) is theirs to let go
+        if (!(mouse || space || enter) && input.PointerHeld && ownsPress) input.ReleasePointer(position);
+        if (!input.PointerHeld) ownsPress = false;
         input.SetPointerPosition(position);
     }
 }

@@ -12,6 +12,13 @@ public enum Key
     Delete, Home, End, F2,
 }
 
+/// <summary>Buttons of a game pad, named by their place on a common pad (A the lower face button).</summary>
+public enum PadButton
+{
+    A, B, X, Y, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Back, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick,
+}
+
 /// <summary>
 /// Input of the current frame: the primary pointer (pixels, y up from the bottom of the picture),
 /// keys, and the characters typed this frame.
@@ -67,6 +74,25 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
 
+    // ---- the game pad (the first one plugged in) ----
+    private const int PadButtons = (int)PadButton.RightStick + 1;
+    private readonly bool[] padHeld = new bool[PadButtons];
+    private readonly bool[] padPressed = new bool[PadButtons];
+    private readonly bool[] padReleased = new bool[PadButtons];
+
+    /// <summary>Whether a pad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The left stick, −1…1 each way, x to the right and y up.</summary>
+    public Vector2 PadLeftStick { get; private set; }
+
+    public bool GetPadButton(PadButton button) => padHeld[(int)button];
+    public bool GetPadButtonDown(PadButton button) => padPressed[(int)button];
+    public bool GetPadButtonUp(PadButton button) => padReleased[(int)button];
+
+    /// <summary>Whether any pad button went down this frame.</summary>
+    public bool AnyPadButtonDown => Array.IndexOf(padPressed, true) >= 0;
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString { get; private set; } = "";
 
@@ -79,6 +105,8 @@ public sealed class InputState
         PointerDown = PointerUp = false;
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
         if (typed.Length > 0) typed.Clear();
         if (InputString.Length > 0) InputString = "";
     }
@@ -114,6 +142,30 @@ public sealed class InputState
         if (held[(int)key]) released[(int)key] = true;
         held[(int)key] = false;
     }
+
+    /// <summary>A pad was plugged in or pulled out; pulling it out lets go of its buttons and stick.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (connected) return;
+        for (int i = 0; i < PadButtons; i++) ReleasePadButton((PadButton)i);
+        PadLeftStick = Vector2.Zero;
+    }
+
+    public void PressPadButton(PadButton button)
+    {
+        PadConnected = true;
+        if (!padHeld[(int)button]) padPressed[(int)button] = true;
+        padHeld[(int)button] = true;
+    }
+
+    public void ReleasePadButton(PadButton button)
+    {
+        if (padHeld[(int)button]) padReleased[(int)button] = true;
+        padHeld[(int)button] = false;
+    }
+
+    public void SetPadStick(Vector2 leftStick) => PadLeftStick = Vector2.Clamp(leftStick, -Vector2.One, Vector2.One);
 
     public void Type(char c)
     {

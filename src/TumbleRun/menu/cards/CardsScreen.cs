@@ -194,6 +194,20 @@ public sealed class CardsScreen : Component
             heroContainer.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, strip.LocalPosition.X / dist_items * 360f, 0f));
     }
 
+    /// <summary>Brings the card <paramref name="step"/> places on to the middle, as a tap on it would (a pad's shoulder buttons), held to the strip's ends.</summary>
+    public void ShowNeighbour(int step)
+    {
+        if (container_items == null) return;
+        var strip = container_items.Transform;
+        int count = CardCount(strip);
+        if (count == 0) return;
+        int index = Math.Clamp(currentSuit + step, 0, count - 1);
+        this.TweenMoveAxis(strip, Axis.X, -dist_items * index, 0.3f);
+        currentSuit = index;
+        var list = PublicParam.suits_list;
+        if (index < list.Count) heroInMenuScript?.WearOneSuit(list[index]);
+    }
+
     private static int CardCount(Transform strip)
     {
         int n = 0;
