@@ -35,6 +35,19 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>The creative panel is in the game.</summary>
+    public bool Creative { get; init; }
+
+    /// <summary>(creative) record into this slot at the first tap, or replay this slot.</summary>
+    public int? Record { get; init; }
+    public int? Replay { get; init; }
+
+    /// <summary>(window, with a replay) the folder the replay's frames are written to.</summary>
+    public string? Capture { get; init; }
+
+    /// <summary>Write the desktop entry and its icon, and exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 
@@ -42,6 +55,8 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether --window was given (it then wins over the remembered window and the creative panel's saved resolution for this start).</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
     public string? Showcase { get; init; }

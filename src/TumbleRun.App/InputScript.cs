@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using TumbleRun.Platform;
 
 namespace TumbleRun.App;
 
@@ -257,6 +258,9 @@ public sealed class ScriptDevice : IWindowDevice
     public bool MouseDown => mouseDown;
     public bool KeyPressed(KeyboardKey key) => pressed.Contains(key);
     public bool KeyDown(KeyboardKey key) => down.Contains(key);
+    public bool KeyRepeated(KeyboardKey key) => false;
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
+    public float MouseWheel => 0f;
+    public void PollPad(InputState input) { }
     public bool Focused => true;
 }

@@ -8,18 +8,28 @@ using RColor = Raylib_cs.Color;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The desktop pause: Esc, the HUD's pause button or losing the window's focus stops the game
-/// clock and the sound and offers resume, sound, music and quit; Esc or resume goes on. Not a
-/// time scale of 0: nothing of the game runs while paused. This is the pause's logic, read from
-/// the window device (a person's or a script's), so it works headless too; the overlay draws it.
+/// The desktop pause: Esc, the pad's Start, the HUD's pause button (or losing the window's focus)
+/// stops the game clock and the sound and offers resume, sound, music, the controls card and quit;
+/// Esc, Start or resume goes on. Not a time scale of 0: nothing of the game runs while paused. Its
+/// rules from frame to frame are <see cref="PauseState"/>'s; this reads them from the window
+/// device (a person's or a script's), so it works headless too. The overlay draws it.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Sound, Music, Quit }
+    public enum Choice { None, Resume, Sound, Music, Help, Quit }
 
+    private readonly PauseState state = new();
     private bool wasFocused = true;
+    private int padChoice = -1;
 
-    public bool Paused { get; private set; }
+    public bool Paused => state.Paused;
+
+    /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
+    public bool CardShown => state.CardShown;
+
+    /// <summary>The row the pad has focused, or −1.</summary>
+    public int PadRow => state.PadRow;
+
     public bool QuitAsked { get; private set; }
 
     /// <summary>The rows of the panel, top down, with their captions.</summary>
@@ -28,6 +38,7 @@ public sealed class PauseMenu
         (Choice.Resume, "Resume"),
         (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
         (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+        (Choice.Help, "?  Controls"),
         (Choice.Quit, "Quit"),
     ];
 
@@ -39,39 +50,61 @@ public sealed class PauseMenu
         return (centre.X - 150 * unit, centre.Y - 120 * unit + i * 95 * unit, 300 * unit, 74 * unit);
     }
 
-    /// <summary>Reads Esc, the HUD's pause button and the focus before the game's frame and pauses the engine to match.</summary>
+    /// <summary>Opens on the controls card, as F1 in play does.</summary>
+    public void ShowControls() => state.ShowCard(fromPlay: true);
+
+    /// <summary>
+    /// Reads Esc, F1, the pad's Start, the HUD's pause button and the focus before the game's
+    /// frame and pauses the engine to match. The pad's buttons are those of the frame just played
+    /// (the engine reads the pad).
+    /// </summary>
     public void Update(Engine engine, IWindowDevice device)
     {
         bool focused = device.Focused;
-        if (wasFocused && !focused) Paused = true;
+        // the device counts a key let go again before the frame was read
+        bool escape = device.KeyPressed(KeyboardKey.Escape), f1 = device.KeyPressed(KeyboardKey.F1);
+        // Esc in a text field cancels the edit, not the game
+        if (engine.Input.KeyboardClaimed) escape = false;
+        var keys = new PauseKeys(escape, f1, device.MousePressed, wasFocused && !focused);
         wasFocused = focused;
-        if (device.KeyPressed(KeyboardKey.Escape)) Paused = !Paused;
+        padChoice = state.Step(keys, engine.Input);
         if (engine.PauseRequested)
         {
             engine.PauseRequested = false;
-            Paused = true;
+            state.Pause();
         }
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }
 
-    /// <summary>After the frame: a click on a row of the open panel does what the row says.</summary>
+    /// <summary>After the frame: a click on a row of the open panel (or the pad's choice) does what the row says.</summary>
     public void AnswerClicks(Engine engine, IWindowDevice device, Letterbox picture)
     {
-        if (!Paused || !device.MousePressed) return;
-        var mouse = device.MousePosition;
+        if (!Paused || CardShown)
+        {
+            padChoice = -1;
+            return;
+        }
         var chosen = Choice.None;
         var rows = Rows();
-        for (int i = 0; i < rows.Length; i++)
+        if (device.MousePressed)
         {
-            var (x, y, w, h) = RowRect(picture, i);
-            if (mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h) chosen = rows[i].choice;
+            var mouse = device.MousePosition;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var (x, y, w, h) = RowRect(picture, i);
+                if (mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h) chosen = rows[i].choice;
+            }
         }
+        if (padChoice >= 0 && padChoice < rows.Length) chosen = rows[padChoice].choice;
+        padChoice = -1;
+
         // Looked up only on a press: a paused frame walks no scene.
         var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
         {
-            case Choice.Resume: Paused = false; break;
+            case Choice.Resume: state.Resume(); break;
+            case Choice.Help: state.ShowCard(fromPlay: false); break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
                 else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
@@ -85,7 +118,7 @@ public sealed class PauseMenu
     }
 }
 
-/// <summary>Draws the pause menu's panel over the picture.</summary>
+/// <summary>Draws the pause menu's panel (or the controls card) over the picture.</summary>
 internal sealed class PauseOverlay : IDisposable
 {
     private readonly Font font;
@@ -108,17 +141,14 @@ internal sealed class PauseOverlay : IDisposable
     public void Draw(Letterbox picture, Vector2 mouse)
     {
         if (!Menu.Paused) return;
-        // Plain window coordinates, whatever state the scene's drawing left behind.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, picture.WindowWidth, picture.WindowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));
+        if (Menu.CardShown)
+        {
+            ControlsCard.Draw(font, picture);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
         Label("Paused", new Vector2(centre.X, centre.Y - 230 * unit), 64 * unit, RColor.White);
@@ -133,8 +163,9 @@ internal sealed class PauseOverlay : IDisposable
             if (over) fill = new RColor((byte)Math.Min(255, fill.R + 25), (byte)Math.Min(255, fill.G + 25), (byte)Math.Min(255, fill.B + 25), (byte)255);
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
+            if (i == Menu.PadRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
         }
-        Label("Esc to go on", new Vector2(centre.X, centre.Y + 290 * unit), 26 * unit, new RColor(220, 225, 240, 255));
+        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
     }
 

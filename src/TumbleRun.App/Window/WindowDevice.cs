@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TumbleRun.Platform;
 
 namespace TumbleRun.App;
 
@@ -26,8 +27,17 @@ public interface IWindowDevice
 
     bool KeyDown(KeyboardKey key);
 
+    /// <summary>The key repeated this frame while held (a text field takes it as another press).</summary>
+    bool KeyRepeated(KeyboardKey key);
+
     /// <summary>The next character typed this frame, or 0.</summary>
     int NextChar();
+
+    /// <summary>Mouse wheel turn this frame, in notches.</summary>
+    float MouseWheel { get; }
+
+    /// <summary>The game pad's buttons and stick into the frame's input (a device without a pad: nothing).</summary>
+    void PollPad(InputState input);
 
     bool Focused { get; }
 }
@@ -43,6 +53,7 @@ public sealed class RaylibDevice : IWindowDevice
     private readonly bool[] queued = new bool[512];
     private readonly List<int> queuedKeys = new();
     private readonly StickyMouse sticky = StickyMouse.Open();
+    private readonly RaylibPad pad = new();
     private bool mousePressed;
 
     public void BeginFrame()
@@ -72,6 +83,9 @@ public sealed class RaylibDevice : IWindowDevice
         Raylib.IsKeyPressed(key) || ((int)key is >= 0 and < 512 && queued[(int)key]);
 
     public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool KeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
     public int NextChar() => Raylib.GetCharPressed();
+    public float MouseWheel => Raylib.GetMouseWheelMove();
+    public void PollPad(InputState input) => pad.Poll(input);
     public bool Focused => Raylib.IsWindowFocused();
 }

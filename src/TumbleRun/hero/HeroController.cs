@@ -104,7 +104,7 @@ public sealed partial class HeroController : Component
             CheckFuckinBug();
         }
 
-        if (developerKeys && Input.GetKeyUp(Key.Q)) SetDamage();
+        if (developerKeys && !Input.KeyboardClaimed && Input.GetKeyUp(Key.Q)) SetDamage();
 
         timerZoom += 0.5f * dt;
         if (timerZoom > 1f && bodyHero != null && bodyHero.Velocity.Length() >= 50f)

@@ -171,7 +171,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         CoinsTimer();
         TimeScaleProcess();
         DefeatButtons();
-        if (devKeys) DeveloperKeys();
+        if (devKeys && !Input.KeyboardClaimed) DeveloperKeys();
     }
 
     /// <summary>A press on one of the defeat screen's two buttons belongs to the run controller.</summary>
