@@ -4,19 +4,36 @@ using TumbleRun.Platform;
 
 namespace TumbleRun.Course;
 
-/// <summary>A plane under the course: a hero that falls below it starts the level over (not a defeat).</summary>
+/// <summary>Shows the player that the hero fell off, for the moment before the level starts over.</summary>
+public interface IFallBeat
+{
+    void ShowFell();
+}
+
+/// <summary>
+/// A plane under the course: a hero that falls below it starts the level over (not a defeat).
+/// A short beat comes first, the camera holding and "FELL!" on the screen, so the player sees
+/// what happened before the reload.
+/// </summary>
 public sealed class RestartTrigger : Component
 {
+    /// <summary>Real seconds between the fall and the reload.</summary>
+    public const float FellSeconds = 0.8f;
+
+    /// <summary>The object whose component shows the beat (the run controller).</summary>
+    public const string BeatObjectName = "Camera UI";
+
     /// <summary>Restarts in a row, each without the hero ever landing on the course, after which the level counts as stuck.</summary>
     public const int MaxRestartsWithoutProgress = 5;
 
     public SceneObject? hero;
     public bool activego;
+    [RuntimeState] private float fellFor = -1f;
 
     // a broken course (no floor under the start) would reload for ever: counted per engine
     private static readonly ConditionalWeakTable<Engine, StrongBox<int>> fruitless = new();
-    private HeroController? heroScript;
-    private bool sawAir, landed;
+    [RuntimeState] private HeroController? heroScript;
+    [RuntimeState] private bool sawAir, landed;
 
     /// <summary>Whether the level has restarted more than <see cref="MaxRestartsWithoutProgress"/> times in a row with the hero never landing on the course.</summary>
     public static bool IsStuck(Engine engine) => fruitless.TryGetValue(engine, out var n) && n.Value > MaxRestartsWithoutProgress;
@@ -25,6 +42,18 @@ public sealed class RestartTrigger : Component
 
     protected override void OnUpdate()
     {
+        if (fellFor >= 0f)
+        {
+            // real time: a fall in slow motion waits no longer
+            fellFor += Time.UnscaledDeltaTime;
+            if (fellFor < FellSeconds) return;
+            fellFor = -1f;
+            // reported once; the headless run ends on it, the window goes on restarting (the player can leave)
+            if (!landed && ++fruitless.GetValue(Engine, _ => new StrongBox<int>(0)).Value == MaxRestartsWithoutProgress + 1)
+                Log.Error($"the level restarted {MaxRestartsWithoutProgress + 1} times without the hero ever landing on the course; it is stuck");
+            Engine.Scenes.Load(Engine.ActiveScene.Name);
+            return;
+        }
         // The hero may come alive after the course does.
         if (hero == null || hero.IsDestroyed)
         {
@@ -35,10 +64,8 @@ public sealed class RestartTrigger : Component
         if (hero.Transform.Position.Y < Transform.Position.Y && !activego)
         {
             activego = true;
-            // reported once; the headless run ends on it, the window goes on restarting (the player can leave)
-            if (!landed && ++fruitless.GetValue(Engine, _ => new StrongBox<int>(0)).Value == MaxRestartsWithoutProgress + 1)
-                Log.Error($"the level restarted {MaxRestartsWithoutProgress + 1} times without the hero ever landing on the course; it is stuck");
-            Engine.Scenes.Load(Engine.ActiveScene.Name);
+            fellFor = 0f;
+            Engine.Find(BeatObjectName)?.GetComponent<IFallBeat>()?.ShowFell();
         }
     }
 
