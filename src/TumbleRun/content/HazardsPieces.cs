@@ -462,11 +462,13 @@ public static class HazardsCourse
         name == TestCourse || (name.Length is > 0 and < 6 && name.All(char.IsAsciiDigit));
 
     /// <summary>
-    /// The rules a shipped course keeps beyond what the reader checks: a restart plane, below the
-    /// lowest platform, so that a hero who falls off is always brought back to the start.
+    /// The rules a shipped course keeps beyond what the reader checks: a start that holds the three
+    /// runners, and a restart plane below the lowest platform, so that a hero who falls off is
+    /// always brought back to the start.
     /// </summary>
     public static void Check(CourseFile course)
     {
+        CourseStart.Check(course);
         RestartPiece? plane = null;
         PlatformPiece? lowest = null;
         float lowestTop = float.PositiveInfinity;
