@@ -35,6 +35,15 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>(--balance) the armour the hero plays in: a number, "hint", or a comma-separated list of them (none: the bare body, 11).</summary>
+    public string? Armour { get; init; }
+
+    /// <summary>(--balance) parallel worker processes (none: up to four).</summary>
+    public int? Workers { get; init; }
+
+    /// <summary>(--balance) a PNG to draw the measured curve into.</summary>
+    public string? Plot { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 

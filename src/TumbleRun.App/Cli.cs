@@ -57,6 +57,13 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<string?> armour = new("--armour")
+    {
+        Description = "(--balance) the hero's armour, made of real suit parts: a number from 11 (the bare body), hint (the armour hint of each course's level), or a list such as 11,hint",
+        HelpName = "N|hint",
+    };
+    private static readonly Option<int?> workers = IntOption("--workers", "(--balance) worker processes at a time (default: the cores, at most 4)", 1);
+    private static readonly Option<string?> plot = new("--plot") { Description = "(--balance) draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
 
     static Cli()
     {
@@ -70,6 +77,15 @@ public static class Cli
             if (r.GetValueOrDefault<string?>() is not { } d) return;
             if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
             else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
+        armour.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } a && BalanceArmour.Parse(a, out var problem) == null) r.AddError(problem!);
+        });
+        plot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && (string.IsNullOrWhiteSpace(f) || !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+                r.AddError($"--plot names a .png file, not '{f}'");
         });
         dataDir.Validators.Add(r =>
         {
@@ -101,7 +117,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -124,7 +140,10 @@ public static class Cli
         });
         root.Validators.Add(r =>
         {
-            if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
+            bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) != null;
+            if (r.GetResult(seeds) != null && !balancing) r.AddError("--seeds goes with --balance");
+            else if ((r.GetResult(armour) ?? r.GetResult(workers) ?? (SymbolResult?)r.GetResult(plot)) is { } lone && !balancing)
+                r.AddError($"{((OptionResult)lone).Option.Name} goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
         });
@@ -159,6 +178,9 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Armour = pr.GetValue(armour),
+        Workers = pr.GetValue(workers),
+        Plot = pr.GetValue(plot),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
