@@ -198,6 +198,7 @@ public static class BalanceRunner
                     w.WriteString("outcome", run.Outcome);
                     w.WriteNumber("duration_s", run.TimeSeconds);
                     w.WriteNumber("damage_count", run.DamageCount);
+                    if (run.DamagePower > 0) w.WriteNumber("hits", (run.Armour - run.DamageMax + run.DamagePower - 1) / run.DamagePower);
                     w.WriteNumber("restarts", run.Restarts);
                     w.WriteEndObject();
                 }

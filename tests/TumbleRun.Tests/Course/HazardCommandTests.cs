@@ -22,6 +22,10 @@ public sealed class HazardCommandTests
     [InlineData("--balance", "--check-courses")]
     [InlineData("--course", "12b")]
     [InlineData("--course", "3", "--level", "2")]
+    [InlineData("--balance", "--armour", "10")]
+    [InlineData("--armour", "hint")]
+    [InlineData("--balance", "--workers", "0")]
+    [InlineData("--balance", "--plot", "curve.txt")]
     public void ABadCourseOptionPrintsOneLineAndExits2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -34,8 +38,8 @@ public sealed class HazardCommandTests
     public void CourseOptionsReachTheGame()
     {
         var dir = Path.GetTempPath();
-        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir);
-        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir }, seen);
+        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir, "--armour", "11,hint", "--workers", "2", "--plot", "curve.png");
+        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir, Armour = "11,hint", Workers = 2, Plot = "curve.png" }, seen);
         Assert.Equal(AppOptions.DefaultSeeds, Parse("--balance").seen!.Seeds);
         Assert.Equal("test", Parse("--course", "test").seen!.Course);
     }
@@ -49,15 +53,15 @@ public sealed class HazardCommandTests
         var error = new StringWriter();
         Assert.True(CourseCheck.Run(folder, output, error) == 0, error.ToString());
         var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
-        for (int i = 0; i < 20; i++) Assert.Contains(i.ToString(), names);
+        for (int i = 0; i < 40; i++) Assert.Contains(i.ToString(), names);
         Assert.Contains("test", names);
     }
 
     [Fact]
-    public void ShippedCoursesAre60To150UnitsLongAndEachHasItsOwnSky()
+    public void ShippedCoursesAre60To200UnitsLongAndEachHasItsOwnSky()
     {
         var courses = CourseReader.ReadFolder(CourseFolder.Find(null)!);
-        Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 150f));
+        Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 200f));
         Assert.Equal(courses.Count, courses.Select(c => (c.SkyTop, c.SkyBottom)).Distinct().Count());
         Assert.Equal(courses.Count, courses.Select(c => c.Fog).Distinct().Count());
     }
