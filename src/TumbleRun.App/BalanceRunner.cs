@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Spectre.Console;
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.Run;
@@ -26,7 +26,7 @@ public static class BalanceRunner
     /// <summary>Falls to the restart plane after which a run counts as lost.</summary>
     public const int MaxRestarts = 3;
 
-    public const string TestCourse = HazardsCourse.TestCourse;
+    public const string TestCourse = CourseNames.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
     public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax, int Armour = BalanceArmour.Bare, string Played = "11");
@@ -278,15 +278,13 @@ public static class BalanceRunner
         // The course's level decides the hint's armour: a start-up without a scene finds it.
         PublicParam.Begin(new MemorySaveStore());
         PublicParam.RunStartUp();
-        int place = HazardsCourse.PlaceInOrder(course);
+        int place = CourseNames.PlaceInOrder(course);
         int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
             : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);
         var store = new MemorySaveStore();
         BalanceArmour.Dress(store, BalanceArmour.Kit(armour));
         PublicParam.Begin(store);
-        RandomSource.Shared.Seed(seed);
-        using var engine = new Engine();
-        engine.Random = RandomSource.Shared;
+        using var engine = new Engine(new EngineOptions { Seed = seed });
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
         int level = PublicParam.level;

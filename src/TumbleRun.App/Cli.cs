@@ -1,6 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
-using TumbleRun.Content;
+using TumbleRun.Course;
 
 namespace TumbleRun.App;
 
@@ -33,7 +32,7 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens];
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -69,7 +68,7 @@ public static class Cli
     {
         course.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } n && !HazardsCourse.IsCourseName(n))
+            if (r.GetValueOrDefault<string?>() is { } n && !CourseNames.IsCourseName(n))
                 r.AddError($"--course takes a course number or test, not '{n}'");
         });
         courses.Validators.Add(r =>
@@ -142,8 +141,8 @@ public static class Cli
         {
             bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) != null;
             if (r.GetResult(seeds) != null && !balancing) r.AddError("--seeds goes with --balance");
-            else if ((r.GetResult(armour) ?? r.GetResult(workers) ?? (SymbolResult?)r.GetResult(plot)) is { } lone && !balancing)
-                r.AddError($"{((OptionResult)lone).Option.Name} goes with --balance");
+            else if (!balancing && new Option[] { armour, workers, plot }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
+                r.AddError($"{lone.Name} goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
         });

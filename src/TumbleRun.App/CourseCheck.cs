@@ -1,4 +1,5 @@
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
+using TumbleRun.Course;
 
 namespace TumbleRun.App;
 
@@ -26,7 +27,7 @@ public static class CourseCheck
             }
             foreach (var course in courses)
             {
-                HazardsCourse.Check(course);
+                CoursePieces.Check(course);
                 try { CourseBuilder.Build(course); }
                 catch (Exception e) when (e is not CourseFormatException)
                 {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
+using Image = TumbleRun.Platform.Image;
 using PColor = TumbleRun.Platform.Color;
 using PMaterial = TumbleRun.Platform.Material;
 using RColor = Raylib_cs.Color;
 using Transform = TumbleRun.Platform.Transform;
-using Image = TumbleRun.Platform.Image;
 
 namespace TumbleRun.App;
 
@@ -276,15 +276,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.SolidColor:
+            case CameraClear.SolidColor:
                 var c = Draw2D.ToRaylib(cam.BackgroundColor);
                 Rlgl.ClearColor(c.R, c.G, c.B, c.A);
                 Rlgl.ClearScreenBuffers();
                 break;
-            case CameraClearFlags.DepthOnly:
+            case CameraClear.DepthOnly:
                 ClearDepth();
                 break;
-            case CameraClearFlags.Sky:
+            case CameraClear.Sky:
                 ClearDepth();
                 var sky = cam.SceneObject.GetComponent<SkyGradient>()?.Gradient ?? settings.Sky;
                 DrawSky(sky);

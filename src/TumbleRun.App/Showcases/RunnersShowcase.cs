@@ -1,10 +1,12 @@
 using System.Numerics;
+using TumbleRun.Course;
 using TumbleRun.Hero;
 using TumbleRun.Platform;
 using TumbleRun.Run;
+using TumbleRun.Scenes;
 using TumbleRun.State;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.App;
 
 /// <summary>
 /// The runners on the test course (<c>--showcase runners</c>): the hero dressed in parts of three

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Jitter2;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
@@ -35,10 +35,7 @@ public sealed class PhysicsWorld : IDisposable
 
     public const int AllLayers = -1;
 
-    private readonly Engine engine;
     private readonly World world;
-    private readonly Action<float> stepHandler;
-    private readonly Action disposeHandler;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
 
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
@@ -62,9 +59,8 @@ public sealed class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayTriggers;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld()
     {
-        this.engine = engine;
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -75,10 +71,6 @@ public sealed class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = new PairFilter(this);
         LibraryStorage.Reserve(world);
         rayFilter = RayAccepts;
-        stepHandler = Step;
-        disposeHandler = Dispose;
-        engine.WorldStep += stepHandler;
-        engine.Disposing += disposeHandler;
     }
 
     public Vector3 Gravity
@@ -381,7 +373,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Mass as set, inertia from the shapes with volume (the library's own sums, scaled to the mass).</summary>
-    internal void UpdateMass(BodyState st)
+    internal static void UpdateMass(BodyState st)
     {
         var rb = st.Component!;
         float mass = rb.Mass;
@@ -522,7 +514,7 @@ public sealed class PhysicsWorld : IDisposable
         moves.Add(rb);
     }
 
-    internal void SetKinematic(RigidBody rb, bool kinematic)
+    internal static void SetKinematic(RigidBody rb, bool kinematic)
     {
         var body = rb.state!.Body;
         if (kinematic)
@@ -1011,8 +1003,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        engine.WorldStep -= stepHandler;
-        engine.Disposing -= disposeHandler;
         for (int i = 0; i < bodies.Count; i++) bodies[i].state = null;
         bodies.Clear();
         dirty.Clear();

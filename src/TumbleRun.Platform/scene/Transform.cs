@@ -12,7 +12,7 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    internal readonly List<Transform> children = new();
+    internal readonly List<Transform> childList = new();
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -22,9 +22,9 @@ public sealed class Transform
     internal Action<Transform>? Moved;
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => childList.Count;
+    public Transform GetChild(int index) => childList[index];
+    public IReadOnlyList<Transform> Children => childList;
     public Transform Root => parent == null ? this : parent.Root;
 
     public Vector3 LocalPosition
@@ -161,9 +161,9 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.childList.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.childList.Add(this);
         if (worldPositionStays)
         {
             SetWorldPoseSilently(pos, rot);
@@ -178,7 +178,7 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
-        foreach (var c in children)
+        foreach (var c in childList)
             if (c.SceneObject.Name == childName) return c;
         return null;
     }
@@ -186,7 +186,7 @@ public sealed class Transform
     /// <summary>Depth-first search of the whole subtree by name.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in children)
+        foreach (var c in childList)
         {
             if (c.SceneObject.Name == name) return c;
             var d = c.FindDeep(name);
@@ -195,7 +195,7 @@ public sealed class Transform
         return null;
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+    public int SiblingIndex => parent?.childList.IndexOf(this) ?? 0;
 
     public bool IsChildOf(Transform other)
     {
@@ -207,6 +207,6 @@ public sealed class Transform
     private void NotifyMoved()
     {
         if (Moved != null) Moved(this);
-        for (int i = 0; i < children.Count; i++) children[i].NotifyMoved();
+        for (int i = 0; i < childList.Count; i++) childList[i].NotifyMoved();
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TumbleRun.Cameras;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course;
 
 /// <summary>
 /// Turns a course file into a level template: a root named after the template with its
@@ -70,7 +71,7 @@ public static class CourseBuilder
                     break;
             }
         }
-        HazardsCourse.Build(course, root.Transform);
+        CoursePieces.Build(course, root.Transform);
         build.Finish();
         return root;
     }

@@ -1,4 +1,4 @@
-namespace TumbleRun.Content;
+namespace TumbleRun.Course;
 
 /// <summary>Where the course files are: beside the program, or in the source tree's assets/ above it.</summary>
 public static class CourseFolder

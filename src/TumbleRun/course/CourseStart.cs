@@ -1,7 +1,9 @@
 using System.Numerics;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course;
 
 /// <summary>
 /// The start of a course must hold the three runners before the first tap: each stands on a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Course;
 
 /// <summary>
 /// A plain course for trying the runners: flat ground tagged "Ground" along +z with a short flight

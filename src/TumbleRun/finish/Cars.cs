@@ -1,7 +1,8 @@
 using System.Numerics;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Finish;
 
 /// <summary>
 /// The six cars a player drives and collects, in the order of the game state's car lists. Each is

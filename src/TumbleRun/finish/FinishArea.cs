@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using TumbleRun.Finish;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Finish;
 
-using Finish = TumbleRun.Finish.Finish;
 
 /// <summary>
 /// The finish object and everything that moves with it onto the course: the gate over the line,

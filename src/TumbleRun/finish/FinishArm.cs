@@ -1,8 +1,8 @@
 using System.Numerics;
-using TumbleRun.Finish;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Finish;
 
 /// <summary>
 /// The robot arm beside the finish: a gantry whose boom reaches over the hero's lane, with a
@@ -62,7 +62,7 @@ public static class FinishArm
         var fingerB = Part(grip.Transform, "FingerB", new Vector3(-0.42f, 0.9f, 0f), fingerLeft.Value);
 
         animator.AddState("idle");
-        animator.AddState(Finish.Finish.HandState, play.Value);
+        animator.AddState(Finish.HandState, play.Value);
         animator.DefaultState = "idle";
 
         // stand in the first pose of the animation
@@ -85,7 +85,7 @@ public static class FinishArm
     /// <summary>The "play" animation: the claw along <see cref="Path"/>, with the arm's events on the way.</summary>
     private static AnimationClip PlayClip()
     {
-        var clip = new AnimationClip(Finish.Finish.HandState, Length, loop: false);
+        var clip = new AnimationClip(Finish.HandState, Length, loop: false);
         var st = clip.Track("Shoulder");
         var et = clip.Track("Shoulder/Elbow");
         var fa = clip.Track("Shoulder/Elbow/Grip/FingerA");

@@ -1,9 +1,9 @@
 using System.Numerics;
-using TumbleRun.Finish;
 using TumbleRun.Platform;
 using TumbleRun.Run;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Finish;
 
 /// <summary>
 /// The finish's parts of the play screen, as canvas elements (reference pixels of the 1080 × 1920

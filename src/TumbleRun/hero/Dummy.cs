@@ -1,8 +1,8 @@
 using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The runner prefabs: the hero (names and tags of the scene contract, the damage model's body
@@ -105,6 +105,7 @@ public static class Dummy
         var bot = root.AddComponent<Bot>();
         var bones = root.AddComponent<ControllerBones>();
         bones.bones = frame.Bones;
+        bot.bonesTrigger = bones;
         bot.id = id;
         bot.bodyHero = frame.BodyRigidBody;
         bot.mesh = frame.Body;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The look of the dummies: chunky toy pieces, one mesh per body slot, each built around its

@@ -1,8 +1,7 @@
-using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The menu dummy: the runner's shape standing still on a turntable, on the interface layer, with

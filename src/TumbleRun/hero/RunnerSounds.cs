@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>The hero's own sound sets, synthesised once per process: hops, landings, hits.</summary>
 public static class RunnerSounds

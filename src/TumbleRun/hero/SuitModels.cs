@@ -1,9 +1,9 @@
 using System.Numerics;
-using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 using TumbleRun.State;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Hero;
 
 /// <summary>
 /// The nine suits' part templates: for each suit a holder object with a <see cref="SuitWear"/>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using TumbleRun.Hero;
 using TumbleRun.Platform;
+using TumbleRun.Scenes;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Run;
 
 /// <summary>
 /// The play screen's pieces that show the hero's damage: the armour counter with its shield, the
@@ -40,12 +41,12 @@ public static class RunnerHud
         cam.OrthographicSize = 5f;
         cam.Depth = 10f;
         cam.CullingMask = 1 << Layer;
-        cam.ClearFlags = CameraClearFlags.DepthOnly;
+        cam.ClearFlags = CameraClear.DepthOnly;
         cam.NearClip = 0.1f;
         cam.FarClip = 20f;
 
         // The counter: a shield and the armour figure, top left of centre.
-        var shieldSprite = TumbleRun.Content.Icons.Shield;
+        var shieldSprite = Icons.Shield;
         var badge = Child(camObj, "ArmourShield", new Vector3(-0.55f, 4.15f, 6f));
         badge.Transform.LocalScale = new Vector3(0.75f);
         badge.AddComponent<SpriteRenderer>().Sprite = shieldSprite;
@@ -118,7 +119,7 @@ public static class RunnerHud
             o.Transform.SetParent(figure.Transform, false);
             o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
             var img = o.AddComponent<Image>();
-            img.Sprite = slot == BodySlot.Head ? TumbleRun.Content.Icons.Disc : TumbleRun.Content.Icons.Panel;
+            img.Sprite = slot == BodySlot.Head ? Icons.Disc : Icons.Panel;
             img.Type = slot == BodySlot.Head ? ImageType.Simple : ImageType.Sliced;
             img.Color = IconIdle;
             informer.damageImages[slot] = img;

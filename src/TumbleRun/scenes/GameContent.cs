@@ -1,7 +1,8 @@
 using System.Globalization;
+using TumbleRun.Course;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// What an editor would hold for the play scene, made once per process and shared by every run:

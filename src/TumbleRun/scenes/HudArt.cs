@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// The pictures of the play screen, painted once per process: the shared icons where they serve,

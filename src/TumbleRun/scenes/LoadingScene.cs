@@ -1,9 +1,9 @@
 using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>The loading scene: a sky, the game's name and a bar that fills as "Level" gets ready.</summary>
 public static class LoadingScene

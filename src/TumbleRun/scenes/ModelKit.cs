@@ -1,7 +1,7 @@
 using System.Numerics;
 using TumbleRun.Platform;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// Builds one low-poly model out of simple shapes, each placed, turned and scaled, with its own

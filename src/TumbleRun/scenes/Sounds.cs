@@ -1,7 +1,7 @@
 using TumbleRun.Platform;
 using static TumbleRun.Platform.ClipSynth;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// The game's sounds, synthesised in code the first time each is asked for (call

@@ -2,7 +2,7 @@ using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.Run;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Scenes;
 
 /// <summary>
 /// Small builders for interface elements on a canvas: positions and sizes are reference pixels of

@@ -1,8 +1,8 @@
-using TumbleRun.Content;
+using TumbleRun.App;
 using TumbleRun.Hero;
 using TumbleRun.State;
 
-namespace TumbleRun.Tests.Hero;
+namespace TumbleRun.Tests.App;
 
 [Collection("Serial")]
 public sealed class ShowcaseTests
@@ -13,7 +13,7 @@ public sealed class ShowcaseTests
         PublicParam.Begin(null);
         try
         {
-            using var e = new Engine { Random = new RandomSource(3) };
+            using var e = new Engine(new EngineOptions { Seed = 3 });
             RunnersShowcase.Load(e);
             var hero = e.FindComponent<HeroController>()!;
             for (int i = 0; i < 12 * 60; i++) e.Frame(1f / 60f);

@@ -7,6 +7,8 @@ namespace TumbleRun.Tests.Course;
 [Collection("Serial")]
 public sealed class BalanceArmourTests
 {
+    private static readonly System.Text.Json.JsonSerializerOptions snakeCase = new() { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.SnakeCaseLower };
+
     [Fact]
     public void EveryArmourFromTheBareBodyToTheMostIsMadeOfBoughtPartsThatAddUp()
     {
@@ -70,7 +72,7 @@ public sealed class BalanceArmourTests
             var output = new StringWriter();
             Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir, Armour = "17" }, output));
             var runs = output.ToString().Trim().Split('\n')
-                .Select(l => System.Text.Json.JsonSerializer.Deserialize<BalanceRunner.RunResult>(l, new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.SnakeCaseLower })!)
+                .Select(l => System.Text.Json.JsonSerializer.Deserialize<BalanceRunner.RunResult>(l, snakeCase)!)
                 .ToList();
             Assert.All(runs, r => Assert.Equal((17, 17, "finished"), (r.Armour, r.DamageMax, r.Outcome)));
 

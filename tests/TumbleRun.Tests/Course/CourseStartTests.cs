@@ -1,5 +1,6 @@
 using TumbleRun.App;
-using TumbleRun.Content;
+using TumbleRun.Course;
+using TumbleRun.Course.Pieces;
 using TumbleRun.State;
 using TumbleRun.Tests.Run;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using TumbleRun.Content;
+using TumbleRun.Course;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Finish;
 
 namespace TumbleRun.Tests.Course;

@@ -1,9 +1,10 @@
-using System.Numerics;
+using TumbleRun.Menu.Cards;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Menu;
 using TumbleRun.State;
 using TumbleRun.Tests.Results;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu;
 
 /// <summary>The shop's and the cards' buttons tapped through the menu controller's pointer ray, after a finished run.</summary>
 [Collection("Serial")]

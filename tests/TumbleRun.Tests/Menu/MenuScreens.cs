@@ -1,9 +1,8 @@
-using System.Numerics;
-using TumbleRun.Menu;
-using TumbleRun.Platform;
+using TumbleRun.Menu.Cards;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Tests.Run;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu;
 
 /// <summary>Opens the menu layer's screens of a play scene as the menu controller does: the layer, then the screen.</summary>
 internal static class MenuScreens

@@ -1,11 +1,11 @@
 using TumbleRun.App;
-using TumbleRun.Menu;
-using TumbleRun.Platform;
+using TumbleRun.Menu.Cards;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu;
 
 [Collection("Serial")]
 public sealed class StartScreenTests

@@ -1,10 +1,12 @@
 using System.Numerics;
 using TumbleRun.Hero;
-using TumbleRun.Menu;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
-using static TumbleRun.Content.UiKit;
+using TumbleRun.Run;
+using TumbleRun.Scenes;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Menu.Cards;
 
 /// <summary>
 /// The cards screen of the menu layer: a strip of suit cards in the interface camera's world units

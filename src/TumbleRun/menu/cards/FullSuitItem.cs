@@ -1,6 +1,6 @@
 using TumbleRun.Platform;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Cards;
 
 /// <summary>
 /// One card of the cards screen: a complete suit offers its coin reward (active), an incomplete one

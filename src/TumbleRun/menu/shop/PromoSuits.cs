@@ -1,9 +1,7 @@
-using System.Collections.Generic;
-using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>Shows the promotion button of the date-opened suit on a few levels of the run's HUD.</summary>
 public sealed class PromoSuits : Component

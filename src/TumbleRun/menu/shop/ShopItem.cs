@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// One part slot of the shop: the spinning part, its price and power, and one of three looks:

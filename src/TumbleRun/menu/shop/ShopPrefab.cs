@@ -1,12 +1,13 @@
 using System.Numerics;
 using TumbleRun.Hero;
-using TumbleRun.Menu;
+using TumbleRun.Menu.Cards;
 using TumbleRun.Platform;
 using TumbleRun.Run;
+using TumbleRun.Scenes;
 using TumbleRun.State;
-using static TumbleRun.Content.UiKit;
+using static TumbleRun.Scenes.UiKit;
 
-namespace TumbleRun.Content;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The shop screen of the menu layer: the suits carousel at the top, the dressed menu hero, the
@@ -363,24 +364,5 @@ public static class ShopPrefab
         s.PixelsPerUnit = 128f / 2.5f;
         frames[selected] = s;
         return s;
-    }
-}
-
-/// <summary>Opens the menu layer on the shop or the cards when the game's first scene starts (the --screen option).</summary>
-public sealed class ScreenAtStart : Component
-{
-    // the first scene of a game only: later runs start as usual
-    private static Engine? openedFor;
-
-    public bool cards;
-
-    protected override void OnStart()
-    {
-        if (openedFor == Engine) return;
-        openedFor = Engine;
-        var ui = GetComponent<CameraUI>();
-        if (ui == null) return;
-        ui.ShowMenuBtn();
-        if (cards) ui.MenuScript?.ShowCards();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using TumbleRun.Hero;
@@ -8,7 +7,7 @@ using TumbleRun.Results;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The shop: the eleven part slots of the selected suit, to buy with coins and to put on or take

@@ -1,9 +1,8 @@
-using System.Collections.Generic;
 using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.Menu;
+namespace TumbleRun.Menu.Shop;
 
 /// <summary>
 /// The strip of suit icons above the shop's slots: dragged sideways with a short coast after a
@@ -76,7 +75,7 @@ public sealed class Suits_carousel : Component
                     if (shown < open) ShowStatus(status, lock_icon);
                     if (TimerPopup.OpensByDate(open))
                     {
-                        var left = TimerPopup.OpenMoment(i) - DateTime.Now;
+                        var left = TimerPopup.OpenMoment(i) - Engine.WallClock.Now;
                         if (TimerPopup.HasTimeLeft(left)) ShowStatus(status, clock_icon);
                         else status?.SetActive(false);
                     }

@@ -5,7 +5,7 @@ using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.State;
 
-namespace TumbleRun.Results;
+namespace TumbleRun.Results.Box;
 
 /// <summary>
 /// The suit-part box at the end of a group of three levels: the offered part, large and turning,
@@ -26,9 +26,6 @@ public sealed class BoxScreen : Component
     public SceneObject? skip_btn;
     public SceneObject? skip_one_btn;
     public SceneObject? getOnePart_free_btn;
-#pragma warning disable CS0169 // declared by the screen, never read
-    private bool openOnce;
-#pragma warning restore CS0169
 
     protected override void OnEnabled()
     {

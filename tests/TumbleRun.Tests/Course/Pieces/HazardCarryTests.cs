@@ -1,7 +1,7 @@
 using TumbleRun.Course;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>Tubes, portals and bonus lines, with real runners.</summary>
 [Collection("Serial")]

@@ -2,7 +2,7 @@ using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 [Collection("Serial")]
 public sealed class HazardDamageTests

@@ -2,7 +2,7 @@ using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>The pieces that act without a runner: gun, glass pane, rotators, wired events, the restart plane.</summary>
 [Collection("Serial")]
@@ -25,7 +25,7 @@ public sealed class HazardPieceTests : IDisposable
         PublicParam.Begin(null);
     }
 
-    private SceneObject Ball(string name, Transform parent)
+    private static SceneObject Ball(string name, Transform parent)
     {
         var b = new SceneObject(name);
         b.Transform.SetParent(parent, false);

@@ -1,9 +1,9 @@
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
 using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>Every piece as a course builds it: wired, animated and moving, with nothing left dangling.</summary>
 [Collection("Serial")]
@@ -17,12 +17,12 @@ public sealed class HazardPrefabTests
         {
             var course = CourseReader.ReadFile(Path.Combine(CourseFolder.Find(null)!, "test.json"));
             var kinds = course.Pieces.Select(p => p.Type).ToHashSet();
-            Assert.Empty(HazardsCourse.Types.Keys.Except(kinds));
+            Assert.Empty(CourseReader.PieceTypes.Where(t => CourseReader.NewPiece(t) is HazardPiece).Except(kinds));
 
             using var log = Log.Capture();
             using var w = new TestWorld();
             var root = new SceneObject("test");
-            HazardsCourse.Build(course, root.Transform);
+            CoursePieces.Build(course, root.Transform);
             w.Scene.Add(root);
             var followers = root.GetComponentsInChildren<KinematicFollow>();
             var turned = root.GetComponentsInChildren<RigidBody>().Where(b => b.IsKinematic && b.GetComponent<KinematicFollow>() == null).ToList();
@@ -59,8 +59,8 @@ public sealed class HazardPrefabTests
         try
         {
             using var w = new TestWorld();
-            var up = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
-            var down = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
+            var up = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
+            var down = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
             down.Transform.Position = new Vector3(10, 0, 0);
             w.Scene.Add(up);
             w.Scene.Add(down);
@@ -87,7 +87,7 @@ public sealed class HazardPrefabTests
         try
         {
             using var w = new TestWorld();
-            w.Scene.Add(HazardsPrefabs.Saw(0.9f, 1f, 0f, 0f));
+            w.Scene.Add(SawPiece.Build(0.9f, 1f, 0f, 0f));
             var crate = w.Spawn("Crate");
             crate.Transform.Position = new Vector3(0, 2f, 0);
             crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);

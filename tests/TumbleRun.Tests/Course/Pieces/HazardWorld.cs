@@ -1,9 +1,8 @@
-using TumbleRun.Content;
 using TumbleRun.Hero;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>
 /// A headless field for course pieces: a hero in the run (damage on, cooldown running), bots on
@@ -28,7 +27,7 @@ public sealed class HazardWorld : IDisposable
         PublicParam.power_levels = [HitPower];
         PublicParam.damage_timer = 0f;
         PublicParam.fx_on = true;
-        Engine.Random = new RandomSource(seed);
+        Engine.Random.Seed(seed);
         Engine.Audio.Backend = Sound;
         HeroRig = Dummy.BuildHero(Vector3.Zero);
         World.Scene.Add(HeroRig.Root);

@@ -1,11 +1,9 @@
-using System.Numerics;
-using TumbleRun.Menu;
-using TumbleRun.Platform;
+using TumbleRun.Menu.Cards;
 using TumbleRun.State;
 using TumbleRun.Tests.Run;
-using static TumbleRun.Tests.Shop.MenuScreens;
+using static TumbleRun.Tests.Menu.MenuScreens;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu.Cards;
 
 [Collection("Serial")]
 public sealed class CardsTests

@@ -1,11 +1,10 @@
-using System.Numerics;
 using TumbleRun.App;
-using TumbleRun.Menu;
+using TumbleRun.Menu.Shop;
 using TumbleRun.State;
 using TumbleRun.Tests.Run;
-using static TumbleRun.Tests.Shop.MenuScreens;
+using static TumbleRun.Tests.Menu.MenuScreens;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu.Shop;
 
 /// <summary>The window's mouse, through the same pointer the window feeds, on the carousel and the cards.</summary>
 [Collection("Serial")]

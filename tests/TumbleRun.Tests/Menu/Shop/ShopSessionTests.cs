@@ -1,10 +1,9 @@
 using TumbleRun.Hero;
-using TumbleRun.Menu;
 using TumbleRun.State;
 using TumbleRun.Tests.Run;
-using static TumbleRun.Tests.Shop.MenuScreens;
+using static TumbleRun.Tests.Menu.MenuScreens;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu.Shop;
 
 [Collection("Serial")]
 public sealed class ShopSessionTests

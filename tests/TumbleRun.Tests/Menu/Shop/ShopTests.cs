@@ -1,10 +1,9 @@
-using TumbleRun.Menu;
-using TumbleRun.Platform;
+using TumbleRun.Menu.Shop;
 using TumbleRun.State;
 using TumbleRun.Tests.Run;
-using static TumbleRun.Tests.Shop.MenuScreens;
+using static TumbleRun.Tests.Menu.MenuScreens;
 
-namespace TumbleRun.Tests.Shop;
+namespace TumbleRun.Tests.Menu.Shop;
 
 [Collection("Serial")]
 public sealed class ShopTests
