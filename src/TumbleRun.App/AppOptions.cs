@@ -44,6 +44,9 @@ public sealed record AppOptions
     /// <summary>(--balance) a PNG to draw the measured curve into.</summary>
     public string? Plot { get; init; }
 
+    /// <summary>(--balance) show the table and plot of a run saved with --json instead of playing.</summary>
+    public string? BalanceFrom { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 

@@ -9,7 +9,7 @@ namespace TumbleRun.App;
 /// </summary>
 public static class BalancePlot
 {
-    public const int Width = 1400, Height = 760;
+    public const int Width = 1400, Height = 860;
 
     private static readonly Color[] shades = [Colors.FireBrick, Colors.RoyalBlue, Colors.DarkGreen, Colors.DarkOrange, Colors.Purple];
 
@@ -61,11 +61,12 @@ public static class BalancePlot
         // the figures the courses are aimed at
         var aim = plot.Add.HorizontalLine(70, 1, Colors.Gray, LinePattern.DenselyDashed);
         aim.LegendText = "70 % finished (with the hint's armour)";
+        plot.Axes.SetLimitsX(-0.7, results.Select(r => int.TryParse(r.Course, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0).DefaultIfEmpty(0).Max() + 0.7);
         plot.Axes.SetLimitsY(-3, 103, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, 120, plot.Axes.Right);
-        plot.Legend.IsVisible = true;
-        plot.Legend.Alignment = Alignment.UpperLeft;
-        plot.Legend.FontSize = 11;
+        // beside the curves, so it hides none of them
+        plot.ShowLegend(Edge.Bottom);
+        plot.Legend.FontSize = 12;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         plot.SavePng(path, Width, Height);

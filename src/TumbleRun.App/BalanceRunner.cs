@@ -46,6 +46,7 @@ public static class BalanceRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (options.BalanceFrom is { } saved) return Replay(saved, options, output, error);
         var folder = CourseFolder.Find(options.Courses);
         if (folder == null)
         {
@@ -96,13 +97,53 @@ public static class BalanceRunner
 
         foreach (var f in failures) error.WriteLine($"tumble-run: {f}");
         var table = armours.SelectMany(a => Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
-        if (options.Json) output.WriteLine(ToJson(table, options.Seeds));
+        int code = Report(table, armours, options.Seeds, options, output, error);
+        return failures.Count > 0 ? 1 : code;
+    }
+
+    /// <summary>--from: the table and the plot of a run saved with --json, without playing again.</summary>
+    private static int Replay(string path, AppOptions options, TextWriter output, TextWriter error)
+    {
+        List<RunResult> runs;
+        int seeds;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            seeds = doc.RootElement.GetProperty("seeds").GetInt32();
+            runs = [];
+            foreach (var c in doc.RootElement.GetProperty("courses").EnumerateArray())
+            {
+                string course = c.GetProperty("course").GetString()!, played = c.GetProperty("played").GetString()!;
+                int level = c.GetProperty("level").GetInt32(), power = c.GetProperty("damage_power").GetInt32(), armour = c.GetProperty("armour").GetInt32();
+                foreach (var s in c.GetProperty("seeds").EnumerateArray())
+                {
+                    int hits = s.TryGetProperty("hits", out var h) ? h.GetInt32() : 0;
+                    runs.Add(new RunResult(course, s.GetProperty("seed").GetInt32(), level, power, s.GetProperty("outcome").GetString()!,
+                        s.GetProperty("restarts").GetInt32(), s.GetProperty("duration_s").GetDouble(), s.GetProperty("damage_count").GetInt32(),
+                        armour - hits * power, armour, played));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            error.WriteLine($"tumble-run: --from: {path} is not a balance run saved with --json ({e.Message})");
+            return 1;
+        }
+        var armours = runs.Select(r => r.Played).Distinct().ToList();
+        var names = runs.Select(r => r.Course).Distinct().ToList();
+        var table = armours.SelectMany(a => Summarise(names, runs.Where(r => r.Played == a).ToList(), a)).ToList();
+        return Report(table, armours, seeds, options, output, error);
+    }
+
+    private static int Report(List<CourseResult> table, IReadOnlyList<string> armours, int seeds, AppOptions options, TextWriter output, TextWriter error)
+    {
+        if (options.Json) output.WriteLine(ToJson(table, seeds));
         else
         {
             var screen = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
             // a file or a pipe gets the whole table on one line a course
             if (Console.IsOutputRedirected || output != Console.Out) screen.Profile.Width = Math.Max(screen.Profile.Width, 110);
-            foreach (var a in armours) screen.Write(ToTable(table.Where(r => r.Played == a).ToList(), options.Seeds, a));
+            foreach (var a in armours) screen.Write(ToTable(table.Where(r => r.Played == a).ToList(), seeds, a));
         }
         output.Flush();
         if (options.Plot is { } plot)
@@ -114,7 +155,7 @@ public static class BalanceRunner
                 return 1;
             }
         }
-        return failures.Count > 0 ? 1 : 0;
+        return 0;
     }
 
     /// <summary>Groups the runs of one armour setting by course, in the courses' order.</summary>

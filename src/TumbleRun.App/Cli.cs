@@ -62,6 +62,7 @@ public static class Cli
         HelpName = "N|hint",
     };
     private static readonly Option<int?> workers = IntOption("--workers", "(--balance) worker processes at a time (default: the cores, at most 4)", 1);
+    private static readonly Option<string?> from = new("--from") { Description = "(--balance) show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
     private static readonly Option<string?> plot = new("--plot") { Description = "(--balance) draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
 
     static Cli()
@@ -116,7 +117,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot, from };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -141,7 +142,7 @@ public static class Cli
         {
             bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) != null;
             if (r.GetResult(seeds) != null && !balancing) r.AddError("--seeds goes with --balance");
-            else if (!balancing && new Option[] { armour, workers, plot }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
+            else if (!balancing && new Option[] { armour, workers, plot, from }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
                 r.AddError($"{lone.Name} goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
@@ -180,6 +181,7 @@ public static class Cli
         Armour = pr.GetValue(armour),
         Workers = pr.GetValue(workers),
         Plot = pr.GetValue(plot),
+        BalanceFrom = pr.GetValue(from),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -26,6 +26,7 @@ public sealed class HazardCommandTests
     [InlineData("--armour", "hint")]
     [InlineData("--balance", "--workers", "0")]
     [InlineData("--balance", "--plot", "curve.txt")]
+    [InlineData("--from", "run.json")]
     public void ABadCourseOptionPrintsOneLineAndExits2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -136,6 +137,34 @@ public sealed class HazardCommandTests
                     r.GetProperty("level").GetInt32(), r.GetProperty("damage_power").GetInt32(), r.GetProperty("outcome").GetString()));
                 Assert.InRange(r.GetProperty("time_seconds").GetDouble(), 1, 60);
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ASavedRunShowsItsTablesAndPlotAgainAndABadFileIsRefused()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-saved-").FullName;
+        try
+        {
+            BalanceRunner.RunResult Run(string played, int seed, string outcome) => new("21", seed, 20, 7, outcome, 0, 50 + seed, 3, 2, played == "hint" ? 23 : 11, played);
+            var table = BalanceRunner.Summarise(["21"], [Run("11", 1, "wasted"), Run("11", 2, "finished")], "11")
+                .Concat(BalanceRunner.Summarise(["21"], [Run("hint", 1, "finished"), Run("hint", 2, "finished")], "hint")).ToList();
+            var saved = Path.Combine(dir, "run.json");
+            File.WriteAllText(saved, BalanceRunner.ToJson(table, 2));
+            var output = new StringWriter();
+            var plot = Path.Combine(dir, "curve.png");
+            Assert.Equal(0, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved, Plot = plot }, output, new StringWriter()));
+            var text = output.ToString();
+            Assert.Contains("armour 11", text);
+            Assert.Contains("armour hint", text);
+            Assert.Contains("50%", text);
+            Assert.True(new FileInfo(plot).Length > 1000);
+
+            File.WriteAllText(saved, "{ \"courses\": 3 }");
+            var error = new StringWriter();
+            Assert.Equal(1, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved }, new StringWriter(), error));
+            Assert.StartsWith("tumble-run: --from: ", error.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }
