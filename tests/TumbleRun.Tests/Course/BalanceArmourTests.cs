@@ -10,7 +10,7 @@ public sealed class BalanceArmourTests
     private static readonly System.Text.Json.JsonSerializerOptions snakeCase = new() { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.SnakeCaseLower };
 
     [Fact]
-    public void EveryArmourFromTheBareBodyToTheMostIsMadeOfBoughtPartsThatAddUp()
+    public void Every_armour_from_the_bare_body_to_the_most_is_made_of_bought_parts_that_add_up()
     {
         for (int armour = BalanceArmour.Bare; armour <= BalanceArmour.Most; armour++)
         {
@@ -39,7 +39,7 @@ public sealed class BalanceArmourTests
     [InlineData(14, 19)]
     [InlineData(17, 23)]
     [InlineData(39, 23)]
-    public void TheHintArmourFollowsTheGamesHintTable(int globalLevel, int armour) =>
+    public void The_hint_armour_follows_the_games_hint_table(int globalLevel, int armour) =>
         Assert.Equal(armour, BalanceArmour.ForLevel(globalLevel));
 
     [Theory]
@@ -48,7 +48,7 @@ public sealed class BalanceArmourTests
     [InlineData("10", "--armour takes hint or a whole number from 11")]
     [InlineData("hint,hint", "--armour names 'hint,hint' twice over")]
     [InlineData("strong", "--armour takes hint or a whole number from 11")]
-    public void TheArmourListIsReadOrRefusedWithOneLine(string text, string? problem)
+    public void The_armour_list_is_read_or_refused_with_one_line(string text, string? problem)
     {
         var list = BalanceArmour.Parse(text, out var said);
         if (problem == null) Assert.Equal(text.Split(','), list);
@@ -60,7 +60,7 @@ public sealed class BalanceArmourTests
     }
 
     [Fact]
-    public void AWorkerDressesTheHeroInTheArmourAskedForAndTheSummaryListsEverySeed()
+    public void A_worker_dresses_the_hero_in_the_armour_asked_for_and_the_summary_lists_every_seed()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-armour-").FullName;
         try

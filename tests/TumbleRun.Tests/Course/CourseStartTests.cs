@@ -13,7 +13,7 @@ public sealed class CourseStartTests
     [Theory]
     [InlineData(0)]     // the first course
     [InlineData(16)]    // course 17, the narrowest start
-    public void TheRunnersStillStandAtTheStartAfterSixSecondsWithoutATap(int position)
+    public void The_runners_still_stand_at_the_start_after_six_seconds_without_a_tap(int position)
     {
         using var play = new PlaySceneFixture(() => PublicParam.level = position);
         play.Step(360);
@@ -41,7 +41,7 @@ public sealed class CourseStartTests
     [InlineData("""{ "type": "platform", "position": [0, -0.5, 10], "size": [3, 1, 26] }""", "a bot at x -1.7")]
     // a step up: the runners stand inside it
     [InlineData("""{ "type": "platform", "position": [0, 0.5, 10], "size": [7, 1, 26] }""", "the hero at x 0")]
-    public void TheCheckRefusesAStartThatDoesNotHoldTheThreeRunners(string start, string? refused)
+    public void The_check_refuses_a_start_that_does_not_hold_the_three_runners(string start, string? refused)
     {
         var dir = Directory.CreateTempSubdirectory("tumble-start-").FullName;
         try

@@ -27,7 +27,7 @@ public sealed class HazardCommandTests
     [InlineData("--balance", "--workers", "0")]
     [InlineData("--balance", "--plot", "curve.txt")]
     [InlineData("--from", "run.json")]
-    public void ABadCourseOptionPrintsOneLineAndExits2(params string[] args)
+    public void A_bad_course_option_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
         Assert.Equal(2, code);
@@ -36,7 +36,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void CourseOptionsReachTheGame()
+    public void Course_options_reach_the_game()
     {
         var dir = Path.GetTempPath();
         var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir, "--armour", "11,hint", "--workers", "2", "--plot", "curve.png");
@@ -46,7 +46,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void EveryShippedCoursePassesTheCheck()
+    public void Every_shipped_course_passes_the_check()
     {
         var folder = CourseFolder.Find(null);
         Assert.NotNull(folder);
@@ -59,7 +59,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void ShippedCoursesAre60To200UnitsLongAndEachHasItsOwnSky()
+    public void Shipped_courses_are_60_to_200_units_long_and_each_has_its_own_sky()
     {
         var courses = CourseReader.ReadFolder(CourseFolder.Find(null)!);
         Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 200f));
@@ -68,7 +68,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void TheCheckStopsAtTheFirstBadFileWithItsMessageAndExits1()
+    public void The_check_stops_at_the_first_bad_file_with_its_message_and_exits_1()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-courses-").FullName;
         try
@@ -99,7 +99,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void TheMedianFinishCountsOnlyFinishedRunsAndTheSharesAddUp()
+    public void The_median_finish_counts_only_finished_runs_and_the_shares_add_up()
     {
         BalanceRunner.RunResult Run(string course, string outcome, double t) => new(course, 1, 3, 2, outcome, 0, t, 0, 11);
         var table = BalanceRunner.Summarise(["5", "6", "7"],
@@ -116,7 +116,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void AWorkerPlaysItsCourseFromAFreshSaveOncePerSeed()
+    public void A_worker_plays_its_course_from_a_fresh_save_once_per_seed()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
         try
@@ -142,7 +142,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void ASavedRunShowsItsTablesAndPlotAgainAndABadFileIsRefused()
+    public void A_saved_run_shows_its_tables_and_plot_again_and_a_bad_file_is_refused()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-saved-").FullName;
         try

@@ -14,13 +14,13 @@ public sealed class ShippedCourseTests
         courses.Where(c => int.TryParse(c.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= from && n <= to);
 
     [Fact]
-    public void EveryCourseFromTheSixthOnChangesTheCameraFraming()
+    public void Every_course_from_the_sixth_on_changes_the_camera_framing()
     {
         Assert.All(Numbered(5, 39), c => Assert.True(c.Pieces.Any(p => p is CameraMarkPiece or CameraZonePiece), $"course {c.Name} has no camera mark or zone"));
     }
 
     [Fact]
-    public void EveryNumberedCourseHasBonusLinesOverTheFinishsLandingField()
+    public void Every_numbered_course_has_bonus_lines_over_the_finishs_landing_field()
     {
         Assert.All(Numbered(0, 39), c =>
         {
@@ -34,7 +34,7 @@ public sealed class ShippedCourseTests
     }
 
     [Fact]
-    public void TheNewCoursesUseEveryPieceKindAndTheHarmfulMovingPieces()
+    public void The_new_courses_use_every_piece_kind_and_the_harmful_moving_pieces()
     {
         var pieces = Numbered(20, 39).SelectMany(c => c.Pieces).ToList();
         Assert.Empty(CourseReader.PieceTypes.Except(pieces.Select(p => p.Type)));
