@@ -47,6 +47,19 @@ public sealed record AppOptions
     /// <summary>(--balance) show the table and plot of a run saved with --json instead of playing.</summary>
     public string? BalanceFrom { get; init; }
 
+    /// <summary>The creative panel is in the game.</summary>
+    public bool Creative { get; init; }
+
+    /// <summary>(creative) record into this slot at the first tap, or replay this slot.</summary>
+    public int? Record { get; init; }
+    public int? Replay { get; init; }
+
+    /// <summary>(window, with a replay) the folder the replay's frames are written to.</summary>
+    public string? Capture { get; init; }
+
+    /// <summary>Write the desktop entry and its icon, and exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 
@@ -54,6 +67,8 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether --window was given (it then wins over the remembered window and the creative panel's saved resolution for this start).</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
     public string? Showcase { get; init; }

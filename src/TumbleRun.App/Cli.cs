@@ -32,7 +32,13 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen, CreativeScreen];
+
+    /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
+    public const string ControlsScreen = "controls";
+
+    /// <summary>The --screen name that opens the creative panel (with --creative).</summary>
+    public const string CreativeScreen = "creative";
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -45,7 +51,7 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
-        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop, cards, or the controls card (window)",
         HelpName = "NAME",
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
@@ -64,6 +70,13 @@ public static class Cli
     private static readonly Option<int?> workers = IntOption("--workers", "(--balance) worker processes at a time (default: the cores, at most 4)", 1);
     private static readonly Option<string?> from = new("--from") { Description = "(--balance) show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
     private static readonly Option<string?> plot = new("--plot") { Description = "(--balance) draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
+
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+
+    private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
+    private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
+    private static readonly Option<int?> replay = IntOption("--replay", "(--creative) replay slot N (0-4) once the level is up", 0);
+    private static readonly Option<string?> capture = new("--capture") { Description = "(window, --replay) write the replay as 60 frames a second of PNGs into DIR (and replay.mp4 when ffmpeg is installed)", HelpName = "DIR" };
 
     static Cli()
     {
@@ -117,7 +130,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot, from };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot, from, installDesktopEntry, creative, record, replay, capture };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -147,6 +160,21 @@ public static class Cli
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
         });
+        root.Validators.Add(r =>
+        {
+            bool on = r.GetValue(creative);
+            if (!on && r.GetValue(record) != null) r.AddError("--record needs --creative");
+            else if (!on && r.GetValue(replay) != null) r.AddError("--replay needs --creative");
+            else if (!on && r.GetValue(screen) == CreativeScreen) r.AddError("--screen creative needs --creative");
+            else if (r.GetValue(record) != null && r.GetValue(replay) != null) r.AddError("--record and --replay are two separate jobs; ask for one");
+            else if (r.GetValue(record) is > 4 || r.GetValue(replay) is > 4) r.AddError("recording slots are 0 to 4");
+            else if (r.GetValue(capture) is { } dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir)) r.AddError("--capture must name a folder");
+                else if (r.GetValue(replay) == null) r.AddError("--capture records a replay: give --replay N");
+                else if (r.GetValue(headless)) r.AddError("--capture needs the window; leave out --headless");
+            }
+        });
         root.SetAction(pr => run(Read(pr)));
         return root;
     }
@@ -165,6 +193,7 @@ public static class Cli
         WindowWidth = pr.GetValue(window)?.w ?? AppOptions.DefaultWindowWidth,
         WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
         Fullscreen = pr.GetValue(fullscreen),
+        WindowGiven = pr.GetResult(window) != null,
         Screenshot = pr.GetValue(screenshot),
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
@@ -182,10 +211,15 @@ public static class Cli
         Workers = pr.GetValue(workers),
         Plot = pr.GetValue(plot),
         BalanceFrom = pr.GetValue(from),
+        Creative = pr.GetValue(creative),
+        Record = pr.GetValue(record),
+        Replay = pr.GetValue(replay),
+        Capture = pr.GetValue(capture),
+        InstallDesktopEntry = pr.GetValue(installDesktopEntry),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
-    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null, TextWriter? output = null)
     {
         var root = BuildCommand(run);
         var result = root.Parse(args);
@@ -193,6 +227,14 @@ public static class Cli
         {
             (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");
             return UsageError;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // the help names --showcase's value as required; it may be left out
+            var text = new StringWriter();
+            int code = result.Invoke(new InvocationConfiguration { Output = text });
+            (output ?? Console.Out).Write(text.ToString().Replace("--showcase <NAME>", "--showcase [NAME]", StringComparison.Ordinal));
+            return code;
         }
         return result.Invoke();
     }

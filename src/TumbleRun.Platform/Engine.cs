@@ -4,7 +4,7 @@ namespace TumbleRun.Platform;
 
 /// <summary>
 /// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
-/// <see cref="Frame"/> calls its phases by name, in this order: read input → advance the clock →
+/// <see cref="Frame"/> calls its phases by name, in this order: read input → route it to the interface widgets → advance the clock →
 /// the physics steps the scaled time holds (each: physics-step hooks, world step, contact and
 /// trigger notifications) → frame hooks → animators → due delayed calls and routines → timed
 /// destroys → tweens → audio → destroyed objects removed → a scene load that was asked for.
@@ -72,6 +72,9 @@ public sealed class Engine : IDisposable
     internal RenderWorld? renderWorld;
 
     public Haptics Haptics { get; } = new();
+
+    /// <summary>The window size the game asks for; the window applies it.</summary>
+    public ScreenResolution Resolution { get; } = new();
     public ReviewFlow Review { get; } = new();
     public WebOpener Web { get; set; } = new();
 
@@ -94,6 +97,7 @@ public sealed class Engine : IDisposable
     {
         ReadInput();
         if (Paused) return;
+        RouteInterface();
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();
         for (int s = 0; s < steps; s++) PhysicsStep();
@@ -113,6 +117,9 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         InputSource?.Poll(Input, this);
     }
+
+    /// <summary>Widgets take their presses (and a focused field the keyboard) before any component reads them.</summary>
+    private void RouteInterface() => UiEvents.Of(this).Route(Input);
 
     private void RunUpdates()
     {

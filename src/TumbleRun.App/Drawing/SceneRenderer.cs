@@ -72,7 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string? fontSetting)
     {
         Text = new TextDrawer(fontSetting);
+        widgets = new WidgetDrawer(Text);
     }
+
+    private readonly WidgetDrawer widgets;
 
     // ---------------------------------------------------------------- frame
 
@@ -80,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, Letterbox picture)
     {
         gpu.BeginFrame();
+        widgets.BeginFrame(picture);
         Stats = default;
         var world = engine.RenderWorld;
         settings = world.Settings;
@@ -137,12 +141,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
             Rlgl.DisableBackfaceCulling();
+            widgets.Overlay = true;
             foreach (var canvas in overlays)
             {
                 float s = canvas.ScaleFactor;
                 var m = Matrix4x4.CreateScale(s, -s, 1f) * Matrix4x4.CreateTranslation(picture.X + picture.Width * 0.5f, picture.Y + picture.Height * 0.5f, 0f);
                 DrawCanvas(canvas, m);
             }
+            widgets.Overlay = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
@@ -643,11 +649,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         Text.Draw(text.Layout, rect, text.FontSize, text.Alignment.Horizontal(), text.Alignment.Vertical(), text.Alignment.Horizontal(),
                             text.LineSpacing, text.Color, text.Outline, text.OutlineColor, text.ShadowOffset, text.ShadowColor, text.WordWrap);
                         break;
+                    default: widgets.Draw(g, rect); break;
                 }
                 Draw2D.PopTransform();
             }
         }
+        bool clipped = rt != null && widgets.BeginClip(obj, rt, m);
         for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), m);
+        if (clipped) widgets.EndClip();
     }
 
     private void DrawImage(Image img, Rect rect)

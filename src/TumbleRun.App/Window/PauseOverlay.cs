@@ -8,17 +8,20 @@ using RColor = Raylib_cs.Color;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The desktop pause: Esc (or losing the window's focus) stops the game clock and the sound and
-/// shows resume, sound, music and quit; Esc or resume goes on. Not a time scale of 0: nothing of
-/// the game runs while paused.
+/// The desktop pause: Esc or the pad's Start (or losing the window's focus) stops the game clock
+/// and the sound and shows resume, sound, music, the controls card and quit; Esc, Start or resume
+/// goes on. Not a time scale of 0: nothing of the game runs while paused. Its rules from frame to
+/// frame are <see cref="PauseState"/>'s.
 /// </summary>
 internal sealed class PauseOverlay : IDisposable
 {
-    private enum Choice { None, Resume, Sound, Music, Quit }
+    private enum Choice { None, Resume, Sound, Music, Help, Quit }
 
     private readonly Font font;
     private readonly bool ownFont;
     private bool wasFocused = true;
+    private readonly PauseState state = new();
+    private int padChoice = -1;
 
     public PauseOverlay()
     {
@@ -32,35 +35,50 @@ internal sealed class PauseOverlay : IDisposable
         if (!ownFont) font = Raylib.GetFontDefault();
     }
 
-    public bool Paused { get; private set; }
+    public bool Paused => state.Paused;
+
+    /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
+    public bool CardShown => state.CardShown;
     public bool QuitAsked { get; private set; }
 
-    /// <summary>Reads Esc and focus before the game's frame and pauses the engine to match.</summary>
+    /// <summary>
+    /// Reads Esc, F1, the pad's Start and focus before the game's frame and pauses the engine to
+    /// match. The pad's buttons are those of the frame just played (the engine reads the pad).
+    /// </summary>
     public void Update(Engine engine)
     {
         bool focused = Raylib.IsWindowFocused();
-        if (wasFocused && !focused) Paused = true;
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape), f1 = Raylib.IsKeyPressed(KeyboardKey.F1);
+        // a key let go again before the frame was read still waits in the queue of presses
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            escape |= k == (int)KeyboardKey.Escape;
+            f1 |= k == (int)KeyboardKey.F1;
+        }
+        // Esc in a text field cancels the edit, not the game
+        if (engine.Input.KeyboardClaimed) escape = false;
+        var keys = new PauseKeys(escape, f1, Raylib.IsMouseButtonPressed(MouseButton.Left), wasFocused && !focused);
         wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Paused = !Paused;
+        padChoice = state.Step(keys, engine.Input);
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }
 
-    /// <summary>Draws the panel over the picture and answers its buttons.</summary>
+    /// <summary>Opens on the controls card, as F1 in play does.</summary>
+    public void ShowControls() => state.ShowCard(fromPlay: true);
+
+    /// <summary>Draws the panel (or the controls card) over the picture and answers its buttons.</summary>
     public void Draw(Engine engine, Letterbox picture)
     {
         if (!Paused) return;
-        // Plain window coordinates, whatever state the scene's drawing left behind.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, picture.WindowWidth, picture.WindowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));
+        if (CardShown)
+        {
+            ControlsCard.Draw(font, picture);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
         Label("Paused", new Vector2(centre.X, centre.Y - 230 * unit), 64 * unit, RColor.White);
@@ -73,6 +91,7 @@ internal sealed class PauseOverlay : IDisposable
             (Choice.Resume, "Resume"),
             (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
             (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+            (Choice.Help, "?  Controls"),
             (Choice.Quit, "Quit"),
         };
         for (int i = 0; i < rows.Length; i++)
@@ -84,15 +103,19 @@ internal sealed class PauseOverlay : IDisposable
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
             if (over && click) chosen = rows[i].choice;
+            if (i == state.PadRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
+            if (i == padChoice) chosen = rows[i].choice;
         }
-        Label("Esc to go on", new Vector2(centre.X, centre.Y + 290 * unit), 26 * unit, new RColor(220, 225, 240, 255));
+        padChoice = -1;
+        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
 
         // Looked up only on a press: a paused frame walks no scene.
         var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
         {
-            case Choice.Resume: Paused = false; break;
+            case Choice.Resume: state.Resume(); break;
+            case Choice.Help: state.ShowCard(fromPlay: false); break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
                 else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }

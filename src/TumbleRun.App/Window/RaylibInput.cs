@@ -8,13 +8,15 @@ namespace TumbleRun.App;
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
-/// mapped into the letterboxed picture, y up.
+/// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
+/// what they mean in the game is the pad controls' business.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
     private readonly TapPointer tap = new();
+    private readonly RaylibPad pad = new();
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
     public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
@@ -31,6 +33,8 @@ public sealed class RaylibInput : IInputSource
         {
             bool pressed = Raylib.IsKeyPressed(rk);
             bool down = Raylib.IsKeyDown(rk);
+            // held keys repeat in a text field, as a desktop player expects
+            if (input.KeyboardClaimed && Raylib.IsKeyPressedRepeat(rk)) { input.ReleaseKey(key); input.PressKey(key); }
             if (pressed || (down && !input.GetKey(key))) input.PressKey(key);
             if (!down && input.GetKey(key)) input.ReleaseKey(key);
         }
@@ -48,15 +52,22 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
+        pad.Poll(input);
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
+
         var mouse = Raylib.GetMousePosition();
+        // while a text field has the keyboard, Space and Enter are typing, not a tap
+        bool keysTap = !input.KeyboardClaimed;
         tap.Apply(input, pos, new TapSources(
             Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
             MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
             InPicture: Picture.Contains(mouse),
-            SpacePressed: Raylib.IsKeyPressed(KeyboardKey.Space),
-            SpaceDown: Raylib.IsKeyDown(KeyboardKey.Space),
-            EnterPressed: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-            EnterDown: Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            SpacePressed: keysTap && Raylib.IsKeyPressed(KeyboardKey.Space),
+            SpaceDown: keysTap && Raylib.IsKeyDown(KeyboardKey.Space),
+            EnterPressed: keysTap && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)),
+            EnterDown: keysTap && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)),
             Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
     }
 
@@ -77,6 +88,10 @@ public sealed class RaylibInput : IInputSource
         list.Add((Key.F11, KeyboardKey.F11));
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Home, KeyboardKey.Home));
+        list.Add((Key.End, KeyboardKey.End));
+        list.Add((Key.F2, KeyboardKey.F2));
         return list.ToArray();
     }
 }
@@ -88,11 +103,12 @@ public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPi
 /// <summary>
 /// The primary pointer made of three sources: the left mouse button (a click on the bars beside
 /// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
-/// pointer goes down when any of them starts and up when the last one lets go.
+/// pointer goes down when any of them starts and up when the last one lets go; a press made by
+/// another source stays down until that source lets go.
 /// </summary>
 public sealed class TapPointer
 {
-    private bool mouse, space, enter;
+    private bool mouse, space, enter, ownsPress;
 
     public void Apply(InputState input, Vector2 position, TapSources s)
     {
@@ -102,8 +118,14 @@ public sealed class TapPointer
         space = s.SpacePressed || (space && s.SpaceDown);
         enter = enterPressed || (enter && s.EnterDown);
         bool pressed = clicked || s.SpacePressed || enterPressed;
-        if (pressed && !input.PointerHeld) input.PressPointer(position);
-        if (!(mouse || space || enter) && input.PointerHeld) input.ReleasePointer(position);
+        if (pressed && !input.PointerHeld)
+        {
+            input.PressPointer(position);
+            ownsPress = true;
+        }
+        // a press another source made (the pad, the autoplayer) is theirs to let go
+        if (!(mouse || space || enter) && input.PointerHeld && ownsPress) input.ReleasePointer(position);
+        if (!input.PointerHeld) ownsPress = false;
         input.SetPointerPosition(position);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Raylib_cs;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 
 namespace TumbleRun.App;
 
@@ -21,8 +22,10 @@ public static class WindowHost
     public static int Run(AppOptions options, Action<Engine>? setUp = null)
     {
         using var session = new AppSession(options);
-        using var window = OpenWindow(options);
+        var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
+        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved));
         if (window == null) return 1;
+        var keeper = WindowKeeper.Restore(options, session.Data, saved);
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
@@ -42,17 +45,22 @@ public static class WindowHost
         }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        // A screenshot is of a known moment: frames then step a fixed 1/60 s, whatever the machine.
-        bool fixedStep = options.Screenshot != null;
+        using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
+        bool fixedStep = options.Screenshot != null || capture != null;
+        if (capture != null) Raylib.SetTargetFPS(0);
+        int resolutionSeen = engine.Resolution.RequestCount;
         int frame = 0;
         int exit = 0;
-        bool saved = false;
+        bool shot = false;
         // A screenshot run is not paused by a window that never had the focus.
-        using var pause = fixedStep ? null : new PauseOverlay();
+        using var pause = fixedStep && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        if (options.Screen == Cli.ControlsScreen) pause?.ShowControls();
         while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
+            keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             engine.Screen.Width = picture.Width;
@@ -61,21 +69,34 @@ public static class WindowHost
             pause?.Update(engine);
 
             engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
+            if (engine.Resolution.RequestCount != resolutionSeen)
+            {
+                resolutionSeen = engine.Resolution.RequestCount;
+                WindowSize.Apply(engine.Resolution);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            if (pause?.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(engine, picture);
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
-                saved = true;
+                shot = true;
                 Raylib.EndDrawing();
                 break;
             }
+            capture?.AfterDraw(engine, picture);
             Raylib.EndDrawing();
+            if (capture is { Done: true })
+            {
+                exit = capture.ExitCode;
+                break;
+            }
             if (stopAt is { } n && frame >= n) break;
         }
-        if (options.Screenshot != null && !saved)
+        keeper.Save();
+        if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
             return 1;
@@ -84,7 +105,7 @@ public static class WindowHost
     }
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
-    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true)
+    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -96,12 +117,14 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
+        Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return null;
         }
+        WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetTargetFPS(TargetFps);

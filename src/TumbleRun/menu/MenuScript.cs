@@ -161,7 +161,7 @@ public sealed class MenuScript : Component, IRewardMenu
     protected override void OnUpdate()
     {
         var input = Input;
-        if (input.PointerDown && HitName(out var down)) buttonPressName = down;
+        if (input.PointerDown && !input.PointerClaimed && HitName(out var down)) buttonPressName = down;
         if (!input.PointerUp) return;
         if (!HitName(out var up, out var hitObject))
         {

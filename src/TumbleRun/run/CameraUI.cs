@@ -162,12 +162,12 @@ public sealed partial class CameraUI : Component, IRewardRunController
         CoinsTimer();
         TimeScaleProcess();
         DefeatButtons();
-        if (devKeys) DeveloperKeys();
+        if (devKeys && !Input.KeyboardClaimed) DeveloperKeys();
     }
 
     private void DefeatButtons()
     {
-        if (!Input.PointerDown || thisUiCamera == null) return;
+        if (!Input.PointerDown || Input.PointerClaimed || thisUiCamera == null) return;
         var ray = thisUiCamera.ScreenPointToRay(Input.PointerPosition);
         // the mask's integer value serves as the ray's length
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return;

@@ -18,6 +18,9 @@ namespace TumbleRun.Run;
 /// </summary>
 public static class Hud
 {
+    public const string FirstStartHintName = "first start hint";
+    public const string FirstStartHint = "Click, Space or a pad button hops; the top does not push";
+
     /// <summary>Half the interface camera's view height: the view is 20 units tall.</summary>
     public const float ViewHalfHeight = 10f;
 
@@ -150,6 +153,9 @@ public static class Hud
         var tapIcon = Picture(tapObj.Transform, "tap icon", new Vector2(0, -560 - (-960 + tapHeight / 2)), new Vector2(170, 170), art.Tap, UiKit.Accent);
         tapIcon.SceneObject.AddComponent<Pulse>();
         Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -720 - (-960 + tapHeight / 2)), new Vector2(900, 110), 84, Color.White, outline: 5f);
+        // before the first level is won: how a tap is made, in one line
+        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint, new Vector2(0, -815 - (-960 + tapHeight / 2)), new Vector2(1060, 60), 30, Color.White, outline: 3f);
+        firstHint.SceneObject.SetActive(PublicParam.GlobalLevel == 0);
         ui.tapToPlay = tapObj;
         buttons[tapObj.Name] = tap;
 

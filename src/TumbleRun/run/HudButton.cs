@@ -45,8 +45,8 @@ public sealed class HudButton : Component
         var input = Input;
         if (!pressed)
         {
-            bool key = acceptKeys && !Blocked && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
-            if (key || (input.PointerDown && Contains(input.PointerPosition)))
+            bool key = acceptKeys && !Blocked && !input.KeyboardClaimed && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
+            if (key || (input.PointerDown && !input.PointerClaimed && Contains(input.PointerPosition)))
             {
                 pressed = true;
                 byKey = key;

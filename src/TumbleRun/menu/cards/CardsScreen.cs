@@ -148,7 +148,7 @@ public sealed class CardsScreen : Component
         if (container_items == null || cameraUI == null) return;
         var strip = container_items.Transform;
         var input = Input;
-        if (input.PointerDown && HitName(out _) is StripName or CardName)
+        if (input.PointerDown && !input.PointerClaimed && HitName(out _) is StripName or CardName)
         {
             currentMenuItemsPos = strip.LocalPosition;
             startPress = Viewport();
@@ -192,6 +192,20 @@ public sealed class CardsScreen : Component
         }
         if (heroContainer != null)
             heroContainer.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, strip.LocalPosition.X / dist_items * 360f, 0f));
+    }
+
+    /// <summary>Brings the card <paramref name="step"/> places on to the middle, as a tap on it would (a pad's shoulder buttons), held to the strip's ends.</summary>
+    public void ShowNeighbour(int step)
+    {
+        if (container_items == null) return;
+        var strip = container_items.Transform;
+        int count = CardCount(strip);
+        if (count == 0) return;
+        int index = Math.Clamp(currentSuit + step, 0, count - 1);
+        this.TweenMoveAxis(strip, Axis.X, -dist_items * index, 0.3f);
+        currentSuit = index;
+        var list = PublicParam.suits_list;
+        if (index < list.Count) heroInMenuScript?.WearOneSuit(list[index]);
     }
 
     private static int CardCount(Transform strip)

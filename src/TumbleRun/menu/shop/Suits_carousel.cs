@@ -111,11 +111,19 @@ public sealed class Suits_carousel : Component
         shop_script?.SetSutsId(id);
     }
 
+    /// <summary>Selects the suit <paramref name="step"/> places on from the current one (a pad's shoulder buttons), held to the strip's ends.</summary>
+    public void SelectNeighbour(int step)
+    {
+        if (carousel == null || carousel.Transform.ChildCount == 0) return;
+        int id = Math.Clamp(GetSuutsId() + step, 0, carousel.Transform.ChildCount - 1);
+        StartRoutine(nameof(SettSelectSuit), SettSelectSuit(id, 0f));
+    }
+
     protected override void OnUpdate()
     {
         if (carousel == null || cameraUI == null) return;
         var input = Input;
-        if (input.PointerDown && HitName(out var hit) is StripName or ItemName)
+        if (input.PointerDown && !input.PointerClaimed && HitName(out var hit) is StripName or ItemName)
         {
             _ = hit;
             currentMenuItemsPos = carousel.Transform.LocalPosition;
