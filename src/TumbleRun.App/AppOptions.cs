@@ -75,6 +75,16 @@ public sealed record AppOptions
 
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
 
+    /// <summary>The --input file's script: a player's taps and keys through the window's input, headless or in a window.</summary>
+    public string? Input { get; init; }
+    public InputScript? InputScript { get; init; }
+
+    /// <summary>(--autoplay) seconds the autoplayer waits before its first tap, as a person looking at the start would.</summary>
+    public float Wait { get; init; }
+
+    /// <summary>(--autoplay) take the box, the car and the coin offers instead of skipping them.</summary>
+    public bool TakeOffers { get; init; }
+
     /// <summary>The frame a screenshot is taken at when no count was given.</summary>
     public const int DefaultScreenshotFrame = 30;
 

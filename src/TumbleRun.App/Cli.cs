@@ -71,6 +71,24 @@ public static class Cli
     private static readonly Option<string?> from = new("--from") { Description = "(--balance) show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
     private static readonly Option<string?> plot = new("--plot") { Description = "(--balance) draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
 
+    private static readonly Option<string?> input = new("--input")
+    {
+        Description = "play a script of timed taps and keys through the window's input (lines like 'at 2.5s tap 270 480', 'at 4s key space', 'at 6s hold 0.12 key escape', 'at 9s shot results.png'; 540x960 view pixels)",
+        HelpName = "FILE",
+    };
+    private static readonly Option<float?> wait = new("--wait")
+    {
+        Description = "(--autoplay) seconds to wait before the first tap (default 0)",
+        HelpName = "S",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v <= 3600f) return v;
+            r.AddError($"--wait expects seconds from 0 to 3600, not '{text}'");
+            return null;
+        },
+    };
+    private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
     private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
 
     private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
@@ -99,6 +117,10 @@ public static class Cli
         {
             if (r.GetValueOrDefault<string?>() is { } f && (string.IsNullOrWhiteSpace(f) || !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
                 r.AddError($"--plot names a .png file, not '{f}'");
+        });
+        input.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && InputScript.Load(f, out var error) == null) r.AddError(error!);
         });
         dataDir.Validators.Add(r =>
         {
@@ -130,7 +152,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, armour, workers, plot, from, installDesktopEntry, creative, record, replay, capture };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -159,6 +181,7 @@ public static class Cli
                 r.AddError($"{lone.Name} goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
+            else if ((r.GetResult(wait) != null || r.GetValue(takeOffers)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
         });
         root.Validators.Add(r =>
         {
@@ -211,6 +234,10 @@ public static class Cli
         Workers = pr.GetValue(workers),
         Plot = pr.GetValue(plot),
         BalanceFrom = pr.GetValue(from),
+        Input = pr.GetValue(input),
+        InputScript = pr.GetValue(input) is { } f ? InputScript.Load(f, out _) : null,
+        Wait = pr.GetValue(wait) ?? 0f,
+        TakeOffers = pr.GetValue(takeOffers),
         Creative = pr.GetValue(creative),
         Record = pr.GetValue(record),
         Replay = pr.GetValue(replay),

@@ -17,6 +17,15 @@ public static class GameSetup
         return false;
     }
 
+    /// <summary>The course asked for with --course is a file of the course folder; else a line saying so (the caller exits 2).</summary>
+    public static bool CourseExists(AppOptions options, TextWriter error)
+    {
+        if (options.Course is not { } name || CourseFolder.Find(options.Courses) is not { } folder) return true;
+        if (File.Exists(Path.Combine(folder, name + ".json"))) return true;
+        error.WriteLine($"tumble-run: --course: no course '{name}' in {folder} (see --help)");
+        return false;
+    }
+
     /// <summary>Starts the publisher SDK and opens the progress store in the data folder; the caller disposes it after the engine.</summary>
     public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
         GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
@@ -24,7 +33,8 @@ public static class GameSetup
     /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
-        if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        if (options.Autoplay)
+            engine.InputSource = new Autoplayer(engine.InputSource, engine.Random) { WaitBeforeStart = options.Wait, TakeOffers = options.TakeOffers };
         // outermost, so the window can find it to draw the focus ring
         engine.InputSource = new PadControls(engine.InputSource);
         // the shop and the cards open from the menu layer itself; the others over a run

@@ -71,6 +71,14 @@ public sealed class PauseState
         Paused = true;
     }
 
+    /// <summary>The game's pause button: the panel opens (nothing happens if it is open).</summary>
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        PadRow = -1;
+    }
+
     /// <summary>Resume chosen in the panel.</summary>
     public void Resume()
     {

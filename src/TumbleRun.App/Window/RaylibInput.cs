@@ -9,14 +9,17 @@ namespace TumbleRun.App;
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
 /// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
-/// what they mean in the game is the pad controls' business.
+/// what they mean in the game is the pad controls' business. It reads a window device: the
+/// window's own mouse, keys and pad, or a scripted player's (--input), so both reach the game the
+/// same way.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput(IWindowDevice device) : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
     private readonly TapPointer tap = new();
-    private readonly RaylibPad pad = new();
+
+    public IWindowDevice Device => device;
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
     public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
@@ -27,20 +30,22 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputState input, Engine engine)
     {
         if (!Enabled) return;
-        var pos = Picture.WindowToPicture(Raylib.GetMousePosition());
+        var mouse = device.MousePosition;
+        var pos = Picture.WindowToPicture(mouse);
 
         foreach (var (key, rk) in keys)
         {
-            bool pressed = Raylib.IsKeyPressed(rk);
-            bool down = Raylib.IsKeyDown(rk);
+            // a key that went down and up since the last frame is pressed and released in this one
+            bool pressed = device.KeyPressed(rk);
+            bool down = device.KeyDown(rk);
             // held keys repeat in a text field, as a desktop player expects
-            if (input.KeyboardClaimed && Raylib.IsKeyPressedRepeat(rk)) { input.ReleaseKey(key); input.PressKey(key); }
+            if (input.KeyboardClaimed && device.KeyRepeated(rk)) { input.ReleaseKey(key); input.PressKey(key); }
             if (pressed || (down && !input.GetKey(key))) input.PressKey(key);
             if (!down && input.GetKey(key)) input.ReleaseKey(key);
         }
 
         int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
+        while ((ch = device.NextChar()) != 0)
         {
             if (ch < 0x20 || ch == 0x7F) continue;
             if (ch <= 0xFFFF) input.Type((char)ch);
@@ -52,23 +57,22 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
-        pad.Poll(input);
+        device.PollPad(input);
 
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = device.MouseWheel;
         if (wheel != 0f) input.Scroll(wheel);
 
-        var mouse = Raylib.GetMousePosition();
         // while a text field has the keyboard, Space and Enter are typing, not a tap
         bool keysTap = !input.KeyboardClaimed;
         tap.Apply(input, pos, new TapSources(
-            Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
-            MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
+            Clicked: device.MousePressed,
+            MouseDown: device.MouseDown,
             InPicture: Picture.Contains(mouse),
-            SpacePressed: keysTap && Raylib.IsKeyPressed(KeyboardKey.Space),
-            SpaceDown: keysTap && Raylib.IsKeyDown(KeyboardKey.Space),
-            EnterPressed: keysTap && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)),
-            EnterDown: keysTap && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)),
-            Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+            SpacePressed: keysTap && device.KeyPressed(KeyboardKey.Space),
+            SpaceDown: keysTap && device.KeyDown(KeyboardKey.Space),
+            EnterPressed: keysTap && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter)),
+            EnterDown: keysTap && (device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter)),
+            Alt: device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt)));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -31,7 +31,10 @@ public static class WindowHost
         using var audio = new RaylibAudioBackend();
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
-        var input = new RaylibInput();
+        // a script plays instead of the window's own mouse and keys, through the same input
+        var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
+        IWindowDevice device = script != null ? script : new RaylibDevice();
+        var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
 
@@ -53,22 +56,31 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool shot = false;
-        // A screenshot run is not paused by a window that never had the focus.
-        using var pause = fixedStep && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
-        if (options.Screen == Cli.ControlsScreen) pause?.ShowControls();
-        while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
+        // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
+        using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
+        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
+            float dt = fixedStep ? 1f / TargetFps : Raylib.GetFrameTime();
+            if (script != null)
+            {
+                script.Picture = picture;
+                // the game's own clock: at a low frame rate the game slows down, and the script with it
+                script.Advance(Math.Min(dt, Clock.MaxFrameTime));
+            }
+            device.BeginFrame();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
-            engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
-            pause?.Update(engine);
+            engine.Audio.Muted = !device.Focused && !fixedStep;
+            pause?.Menu.Update(engine, device);
 
-            engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
+            engine.Frame(dt);
+            pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -77,8 +89,12 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            if (pause?.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
-            pause?.Draw(engine, picture);
+            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
+            pause?.Draw(picture, device.MousePosition);
+            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            if (script != null)
+                foreach (var file in script.Shots)
+                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
@@ -145,6 +161,34 @@ public static class WindowHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
+    private static string? SavePhoto(Letterbox picture)
+    {
+        string? path = null;
+        try
+        {
+            var folder = Photos.Folder();
+            Directory.CreateDirectory(folder);
+            path = Photos.NewFile(folder, DateTime.Now);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Error($"could not write the photo '{path}'");
+                return null;
+            }
+            Console.WriteLine($"photo saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the photo '{path ?? Photos.Folder()}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Saves the frame as PNG (and, for the showcase, where its markers should appear).</summary>

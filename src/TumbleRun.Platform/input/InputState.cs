@@ -96,10 +96,26 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString { get; private set; } = "";
 
+    /// <summary>
+    /// The topmost pointer target under the current press (decided before the frame hooks, which
+    /// claims the press for it), or null; it lasts as long as the claim.
+    /// </summary>
+    public IPointerTarget? PressTarget { get; private set; }
+
+    internal void SetPressTarget(IPointerTarget target)
+    {
+        PressTarget = target;
+        ClaimPointer();
+    }
+
     internal void BeginFrame()
     {
         // a claim lasts through the frame of the release
-        if (PointerClaimed && !PointerHeld) PointerClaimed = false;
+        if (!PointerHeld)
+        {
+            PointerClaimed = false;
+            PressTarget = null;
+        }
         if (keyboardReleased) keyboardClaimed = keyboardReleased = false;
         ScrollDelta = 0f;
         PointerDown = PointerUp = false;
