@@ -1,6 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
 
 namespace TumbleRun.App;
 
@@ -33,7 +32,7 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Content.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens];
 
     private static readonly Option<string?> showcase = new("--showcase")
     {

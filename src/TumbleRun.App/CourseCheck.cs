@@ -1,4 +1,5 @@
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
+using TumbleRun.Course;
 
 namespace TumbleRun.App;
 

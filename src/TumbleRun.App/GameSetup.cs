@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
@@ -27,7 +27,7 @@ public static class GameSetup
         engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         // the shop and the cards open from the menu layer itself; the others over a run
-        string? menuScreen = options.Screen is { } s && Content.ShopPrefab.StartScreens.Contains(s) ? s : null;
+        string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
         if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
         Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
     }

@@ -1,6 +1,9 @@
-using TumbleRun.Content;
+using TumbleRun.Course.Pieces;
+using TumbleRun.Finish;
+using TumbleRun.Hero;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
+using TumbleRun.Scenes;
 using TumbleRun.State;
 
 namespace TumbleRun;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TumbleRun.Platform;
 using PMesh = TumbleRun.Platform.Mesh;

@@ -1,5 +1,3 @@
-using TumbleRun.Content;
-using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using TumbleRun.Platform;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
+using TumbleRun.Results.Box;
 using TumbleRun.Results;
 using TumbleRun.Run;
 using TumbleRun.State;

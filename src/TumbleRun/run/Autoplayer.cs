@@ -1,6 +1,5 @@
 using System.Numerics;
 using TumbleRun.Finish;
-using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Platform;
 

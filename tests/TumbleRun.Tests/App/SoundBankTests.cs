@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Scenes;
 
 namespace TumbleRun.Tests.App;
 

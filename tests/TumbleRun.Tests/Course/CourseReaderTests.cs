@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Course;
 
 namespace TumbleRun.Tests.Course;
 

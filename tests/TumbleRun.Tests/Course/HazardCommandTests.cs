@@ -1,5 +1,5 @@
 using TumbleRun.App;
-using TumbleRun.Content;
+using TumbleRun.Course;
 
 namespace TumbleRun.Tests.Course;
 

@@ -1,5 +1,5 @@
 using TumbleRun.Cameras;
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 

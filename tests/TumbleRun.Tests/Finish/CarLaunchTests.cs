@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Finish;
 using TumbleRun.Publisher;
 using TumbleRun.State;
 

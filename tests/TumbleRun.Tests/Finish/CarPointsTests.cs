@@ -35,8 +35,8 @@ public sealed class CarPointsTests
         Assert.Equal(new Vector3(0f, bar * 850f, 2.22f), f.Finish.carPointProgressTxtObj!.Transform.LocalPosition);
         Assert.Equal(label, f.Finish.carPointProgressTxt!.Text);
         // the car models: the player's own in the car, the next one on the pedestal
-        Assert.Equal(TumbleRun.Content.Cars.Templates[next].Name, f.Finish.NextCarModel!.Name);
-        Assert.Equal(TumbleRun.Content.Cars.Templates[0].Name, f.Finish.CarModel!.Name);
+        Assert.Equal(TumbleRun.Finish.Cars.Templates[next].Name, f.Finish.NextCarModel!.Name);
+        Assert.Equal(TumbleRun.Finish.Cars.Templates[0].Name, f.Finish.CarModel!.Name);
         Assert.Same(f.Area.Car.Transform, f.Finish.CarModel.Transform.Parent);
     }
 

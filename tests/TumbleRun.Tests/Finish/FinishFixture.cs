@@ -1,5 +1,5 @@
 using TumbleRun.Cameras;
-using TumbleRun.Content;
+using TumbleRun.Finish;
 using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Publisher;

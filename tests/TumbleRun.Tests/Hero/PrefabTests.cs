@@ -1,4 +1,3 @@
-using TumbleRun.Content;
 using TumbleRun.Hero;
 using TumbleRun.State;
 

@@ -1,4 +1,4 @@
-using TumbleRun.Content;
+using TumbleRun.Course;
 using TumbleRun.Hero;
 using TumbleRun.Run;
 using TumbleRun.State;

@@ -1,5 +1,5 @@
 using TumbleRun.Menu;
-using TumbleRun.Results;
+using TumbleRun.Results.Box;
 using TumbleRun.State;
 using TumbleRun.Tests.Results;
 

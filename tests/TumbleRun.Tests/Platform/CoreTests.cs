@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace TumbleRun.Tests.Platform;
 
 public sealed class HookRecorder : Component

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using TumbleRun.App;
-using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 

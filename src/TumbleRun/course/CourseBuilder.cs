@@ -1,0 +1,164 @@
+using System.Numerics;
+using TumbleRun.Cameras;
+using TumbleRun.Course.Pieces;
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Course;
+
+/// <summary>
+/// Turns a course file into a level template: a root named after the template with its
+/// <see cref="Level"/> scenery, the "Finish" mark, one merged mesh for everything that is only
+/// drawn, and the colliders and triggers of the pieces. Templates are built once per process and
+/// copied into each run.
+/// </summary>
+public static class CourseBuilder
+{
+    public const string GroundTag = "Ground";
+    public const string StuffTag = "Stuff";
+
+    /// <summary>Pieces that add more than plain geometry (the course's hazards) build through this.</summary>
+    public interface IBuildsItself
+    {
+        void Build(CourseBuild build);
+    }
+
+    public static SceneObject Build(CourseFile course)
+    {
+        var root = new SceneObject(course.Name);
+        var scenery = root.AddComponent<Level>();
+        scenery.gradient_bg = Gradient.Vertical(course.SkyTop, course.SkyBottom);
+        scenery.fog_color = course.Fog;
+
+        var finish = new SceneObject(WorldContainer.FinishMarkName);
+        finish.Transform.SetParent(root.Transform, false);
+        finish.Transform.LocalPosition = course.Finish;
+
+        var build = new CourseBuild(course, root);
+        foreach (var piece in course.Pieces)
+        {
+            switch (piece)
+            {
+                case PlatformPiece p:
+                    build.Solid(p, p.Size, p.Colour ?? course.Ground, GroundTag, bevel: true);
+                    break;
+                case BlockPiece b:
+                    if (b.Solid) build.Solid(b, b.Size, b.Colour, StuffTag, bevel: false);
+                    else build.Draw(b, b.Size, b.Colour, bevel: false);
+                    break;
+                case CameraMarkPiece m:
+                {
+                    var t = build.Add(m, "camera mark").AddComponent<CameraTrigger>();
+                    t.angle = m.Angle;
+                    t.height = m.Height;
+                    t.distance = m.Distance;
+                    break;
+                }
+                case CameraZonePiece z:
+                {
+                    var o = build.Add(z, "camera zone");
+                    var box = o.AddComponent<BoxCollider>();
+                    box.Size = z.Size;
+                    box.IsTrigger = true;
+                    var t = o.AddComponent<CameraTrigger2>();
+                    t.angle = z.Angle;
+                    t.height = z.Height;
+                    t.distance = z.Distance;
+                    break;
+                }
+                case IBuildsItself own:
+                    own.Build(build);
+                    break;
+            }
+        }
+        HazardsCourse.Build(course, root.Transform);
+        build.Finish();
+        return root;
+    }
+}
+
+/// <summary>A course template being built: its root and the mesh of its drawn geometry.</summary>
+public sealed class CourseBuild
+{
+    private readonly MeshBuilder scenery = new();
+
+    internal CourseBuild(CourseFile course, SceneObject root)
+    {
+        Course = course;
+        Root = root;
+    }
+
+    public CourseFile Course { get; }
+    public SceneObject Root { get; }
+
+    /// <summary>A child object of the template at the piece's place and turn.</summary>
+    public SceneObject Add(CoursePiece piece, string name)
+    {
+        var o = new SceneObject(piece.Id ?? $"{name} {piece.Index}");
+        o.Transform.SetParent(Root.Transform, false);
+        o.Transform.LocalPosition = piece.Position;
+        o.Transform.LocalEulerAngles = piece.Rotation;
+        return o;
+    }
+
+    /// <summary>A box that runners collide with, drawn as part of the course mesh.</summary>
+    public SceneObject Solid(CoursePiece piece, Vector3 size, Color colour, string tag, bool bevel)
+    {
+        var o = Add(piece, piece.Type);
+        o.Tag = tag;
+        o.AddComponent<BoxCollider>().Size = size;
+        Draw(piece, size, colour, bevel);
+        return o;
+    }
+
+    /// <summary>Adds a box to the course mesh only.</summary>
+    public void Draw(CoursePiece piece, Vector3 size, Color colour, bool bevel)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(piece.Rotation)) * Matrix4x4.CreateTranslation(piece.Position);
+        ShadedBox(scenery, size, colour, m);
+        if (!bevel) return;
+        // a darker lip along both long edges of the top, so the path reads at a glance
+        var lip = Shade(colour, 0.72f);
+        float h = 0.06f, w = Math.Min(0.18f, size.X * 0.1f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * (size.X / 2 - w / 2), size.Y / 2 + h / 2, 0);
+            ShadedBox(scenery, new Vector3(w, h, size.Z), lip, Matrix4x4.CreateTranslation(at) * m);
+        }
+    }
+
+    /// <summary>Mesh the drawn geometry once every piece is in.</summary>
+    internal void Finish()
+    {
+        if (scenery.VertexCount == 0) return;
+        var o = new SceneObject("Scenery");
+        o.Transform.SetParent(Root.Transform, false);
+        o.AddComponent<MeshFilter>().Mesh = scenery.Build($"course {Course.Name}");
+        o.AddComponent<MeshRenderer>().SharedMaterial = CourseMaterial;
+    }
+
+    private static readonly Material CourseMaterial = new("Course", Material.LitShader);
+
+    /// <summary>A box whose faces are shaded a little by their direction (top brightest).</summary>
+    public static void ShadedBox(MeshBuilder into, Vector3 size, Color colour, Matrix4x4 place)
+    {
+        var e = size / 2;
+        Span<Vector3> c =
+        [
+            new(-e.X, -e.Y, -e.Z), new(e.X, -e.Y, -e.Z), new(e.X, e.Y, -e.Z), new(-e.X, e.Y, -e.Z),
+            new(-e.X, -e.Y, e.Z), new(e.X, -e.Y, e.Z), new(e.X, e.Y, e.Z), new(-e.X, e.Y, e.Z),
+        ];
+        for (int i = 0; i < 8; i++) c[i] = Vector3.Transform(c[i], place);
+        var up = Vector3.TransformNormal(Vector3.UnitY, place);
+        var fwd = Vector3.TransformNormal(Vector3.UnitZ, place);
+        var right = Vector3.TransformNormal(Vector3.UnitX, place);
+        into.AddFlatQuad(c[3], c[2], c[6], c[7], up, colour);
+        into.AddFlatQuad(c[0], c[1], c[5], c[4], -up, Shade(colour, 0.6f));
+        into.AddFlatQuad(c[4], c[5], c[6], c[7], fwd, Shade(colour, 0.86f));
+        into.AddFlatQuad(c[0], c[1], c[2], c[3], -fwd, Shade(colour, 0.9f));
+        into.AddFlatQuad(c[1], c[5], c[6], c[2], right, Shade(colour, 0.8f));
+        into.AddFlatQuad(c[0], c[4], c[7], c[3], -right, Shade(colour, 0.8f));
+    }
+
+    public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+}

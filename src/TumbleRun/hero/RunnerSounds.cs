@@ -1,0 +1,58 @@
+using TumbleRun.Platform;
+
+namespace TumbleRun.Hero;
+
+/// <summary>The hero's own sound sets, synthesised once per process: hops, landings, hits.</summary>
+public static class RunnerSounds
+{
+    private static AudioClip[]? jumps, grounds, hits;
+
+    /// <summary>Springy boings, three pitches, so a run of hops does not repeat one sound.</summary>
+    public static AudioClip[] Jumps => jumps ??=
+    [
+        Boing("jump_0", 240f, 560f),
+        Boing("jump_1", 270f, 640f),
+        Boing("jump_2", 210f, 500f),
+    ];
+
+    /// <summary>Plastic thuds of a dummy landing.</summary>
+    public static AudioClip[] Grounds => grounds ??=
+    [
+        Thud("ground_0", 120f, 3),
+        Thud("ground_1", 95f, 5),
+        Thud("ground_2", 140f, 9),
+    ];
+
+    /// <summary>Cracks of a part coming off.</summary>
+    public static AudioClip[] Hits => hits ??=
+    [
+        Crack("hit_0", 11),
+        Crack("hit_1", 13),
+    ];
+
+    private static AudioClip Boing(string name, float from, float to)
+    {
+        var s = ClipSynth.Sweep(Waveform.Triangle, from, to, 0.18f, 0.6f);
+        var shimmer = ClipSynth.Sweep(Waveform.Square, from * 2f, to * 2f, 0.18f, 0.12f);
+        s = ClipSynth.Mix(s, shimmer);
+        ClipSynth.LowPass(s, 2600f);
+        ClipSynth.Envelope(s, new Adsr(0.004f, 0.08f, 0.35f, 0.06f));
+        return ClipSynth.ToClip(name, ClipSynth.Normalize(s, 0.6f));
+    }
+
+    private static AudioClip Thud(string name, float hz, int seed)
+    {
+        var knock = ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, hz * 1.8f, hz, 0.16f), 0.03f);
+        var tap = ClipSynth.Decay(ClipSynth.LowPass(ClipSynth.Noise(0.16f, 0.6f, seed), 1400f), 0.012f);
+        var s = ClipSynth.Mix(knock, tap);
+        return ClipSynth.ToClip(name, ClipSynth.Normalize(ClipSynth.Fade(s, 0.001f, 0.03f), 0.5f));
+    }
+
+    private static AudioClip Crack(string name, int seed)
+    {
+        var snap = ClipSynth.Decay(ClipSynth.HighPass(ClipSynth.Noise(0.3f, 1f, seed), 900f), 0.025f);
+        var body = ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, 180f, 60f, 0.3f), 0.06f);
+        var s = ClipSynth.Mix(snap, ClipSynth.Gain(body, 0.8f));
+        return ClipSynth.ToClip(name, ClipSynth.Normalize(ClipSynth.Fade(s, 0.001f, 0.04f), 0.85f));
+    }
+}

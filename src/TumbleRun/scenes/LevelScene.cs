@@ -1,0 +1,217 @@
+using System.Numerics;
+using TumbleRun.Cameras;
+using TumbleRun.Finish;
+using TumbleRun.Hero;
+using TumbleRun.Menu.Shop;
+using TumbleRun.Platform;
+using TumbleRun.Publisher;
+using TumbleRun.Run;
+using TumbleRun.State;
+using static TumbleRun.Scenes.UiKit;
+
+namespace TumbleRun.Scenes;
+
+/// <summary>
+/// The play scene "Level", built anew for every run: the follow camera, the runners, the finish,
+/// the level container with its loader, the interface camera with the run controller and its HUD,
+/// the zoom camera, all wired as an editor would. Shared content (course templates, pictures,
+/// sounds) comes ready-made from <see cref="GameContent"/>, so a rebuild takes milliseconds.
+/// </summary>
+public static class LevelScene
+{
+    public const string Name = "Level";
+
+    /// <summary>Where the interface camera stands: far from the course, so nothing of it meets a runner.</summary>
+    public static readonly Vector3 UiCameraPlace = new(0f, 400f, -2000f);
+
+    /// <summary>The bots' lanes, either side of the hero's lane x = 0.</summary>
+    public const float BotLane = 1.7f;
+
+    /// <summary>The scene's framing of the follow camera (before the run's own, set at the tap).</summary>
+    public const float SceneAngle = -18f, SceneSide = 0f, SceneHeight = 3.4f, SceneDistance = 9.5f;
+
+    private static readonly RenderTexture zoomPicture = new(320, 320, "damage zoom");
+
+    public static void Build(Scene scene, GameSettings settings)
+    {
+        var content = GameContent.Get(settings.CoursesFolder);
+        Game.EnsurePersistentObjects(scene, settings);
+
+        var render = scene.Engine.RenderSettings;
+        render.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        // light and ambient add up to a little under one on top faces, so pastel courses keep their colour
+        render.AmbientLight = new Color(0.42f, 0.45f, 0.52f, 1f);
+        render.LightIntensity = 0.58f;
+        render.FogStart = 30f;
+        render.FogEnd = 150f;
+
+        // ---- the runners, inactive until the loader places the course ----
+        var heroBuilt = Dummy.BuildHero(Vector3.Zero);
+        var hero = heroBuilt.Root;
+        var heroScript = heroBuilt.Hero!;
+        var bot1Built = Dummy.BuildBot(1, new Vector3(-BotLane, 0f, 0f));
+        var bot2Built = Dummy.BuildBot(2, new Vector3(BotLane, 0f, 0f));
+        var bot1 = bot1Built.Root;
+        var bot2 = bot2Built.Root;
+        foreach (var r in new[] { hero, bot1, bot2 })
+        {
+            r.SetActive(false);
+            scene.Add(r);
+        }
+        var heroBody = hero.Transform.Find("HeroBody")!.SceneObject;
+        var bot1Body = bot1.Transform.FindDeep("BotBody")!.SceneObject;
+        var bot2Body = bot2.Transform.FindDeep("BotBody")!.SceneObject;
+
+        // ---- the follow camera ----
+        var rig = new SceneObject(CameraFollow.ObjectName);
+        var follow = rig.AddComponent<CameraFollow>();
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.SetParent(rig.Transform, false);
+        camObj.Transform.LocalPosition = new Vector3(SceneSide, SceneHeight, -SceneDistance);
+        var mainCam = camObj.AddComponent<Platform.Camera>();
+        mainCam.FieldOfView = 55f;
+        mainCam.Depth = 0f;
+        mainCam.CullingMask = ~((1 << UiLayer) | (1 << 7));
+        mainCam.ClearFlags = CameraClearFlags.Sky;
+        var sky = camObj.AddComponent<SkyGradient>();
+        rig.Transform.EulerAngles = new Vector3(0f, SceneAngle, 0f);
+        follow.cam = camObj;
+        follow.target = heroBody;
+        follow.angle = SceneAngle;
+        follow.side = SceneSide;
+        follow.height = SceneHeight;
+        follow.distance = SceneDistance;
+        // start aimed at the hero's spot, so the first frames do not swing
+        camObj.Transform.Rotation = CameraFollow.LookAlong(heroBody.Transform.Position + new Vector3(0, CameraFollow.AimAbove, 0) - camObj.Transform.Position);
+        scene.Add(rig);
+
+        var listener = new SceneObject("Audio Listener");
+        listener.AddComponent<AudioListener>();
+        scene.Add(listener);
+
+        // ---- the finish: the gate, the arm, the car, the landing field and the next car ----
+        var finishParts = FinishArea.Build();
+        var finish = finishParts.Root;
+        var finishScript = finishParts.Finish;
+        finish.SetActive(false);
+        scene.Add(finish);
+
+        // ---- the interface camera and the run controller ----
+        var uiObj = new SceneObject(CameraUI.ObjectName) { Layer = UiLayer };
+        uiObj.Transform.Position = UiCameraPlace;
+        var uiCam = uiObj.AddComponent<Platform.Camera>();
+        uiCam.Orthographic = true;
+        uiCam.OrthographicSize = Hud.ViewHalfHeight;
+        uiCam.Depth = 10f;
+        uiCam.ClearFlags = CameraClearFlags.DepthOnly;
+        uiCam.CullingMask = 1 << UiLayer;
+        uiCam.NearClip = 0.1f;
+        uiCam.FarClip = 60f;
+        var music = uiObj.AddComponent<AudioSource>();
+        var ui = uiObj.AddComponent<CameraUI>();
+        ui.thisUiCamera = uiCam;
+        ui.ui_layer = 1 << UiLayer;
+        ui.fowSett = 72f;
+        ui.devKeys = settings.Dev;
+        ui.dataFolder = settings.Data;
+        ui.coinsSound = Sounds.Get("coin");
+        ui.bgSounds = Sounds.Music();
+        music.Volume = 0.7f;
+
+        var parts = Hud.Build(scene, ui, uiCam, zoomPicture, Tessel.Instance.IsConsentRegion());
+        ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
+
+        // ---- the zoom camera ----
+        var zoomObj = new SceneObject("camraZoom");
+        var zoomCam = zoomObj.AddComponent<Platform.Camera>();
+        zoomCam.TargetTexture = zoomPicture;
+        zoomCam.FieldOfView = 40f;
+        zoomCam.Depth = -5f;
+        zoomCam.CullingMask = mainCam.CullingMask;
+        zoomCam.ClearFlags = CameraClearFlags.SolidColor;
+        zoomCam.BackgroundColor = new Color(0.86f, 0.9f, 0.98f, 1f);
+        var zoom = zoomObj.AddComponent<CameraZoom>();
+        zoom.angle = 1.1f;
+        zoom.height = 0.7f;
+        zoom.distance = 2.2f;
+        zoomCam.Enabled = false;
+        parts.ZoomWindow.AddComponent<ZoomPicture>().zoomCamera = zoomCam;
+        scene.Add(zoomObj);
+        ui.camraZoom = zoomObj;
+
+        ui.hero = hero;
+        ui.heroScript = heroScript;
+        ui.bot1 = bot1;
+        ui.bot2 = bot2;
+        ui.bot1Script = bot1Built.Bot;
+        ui.bot2Script = bot2Built.Bot;
+        ui.finishScript = finishScript;
+        ui.cameraFollowScript = follow;
+
+        // ---- what the hero's damage side reaches ----
+        heroScript.cameraUIScript = ui;
+        heroScript.cameraUiCamera = uiCam;
+        heroScript.сameraFollowObject = camObj;
+        heroScript._сameraFollow = follow;
+        heroScript.defense_game_txt = parts.ArmourText;
+        heroScript.red_frame_damage = parts.RedFrame;
+        heroScript.damageInformer = parts.DamageIcons;
+        heroScript.audio_listener = listener;
+        heroScript.developerKeys = settings.Dev;
+        var shields = parts.ShieldStart.AddComponent<DefenseAnimation>();
+        shields.start_point = parts.ShieldStart;
+        shields.end_point = parts.ArmourPoint;
+        shields.shield = ShieldTemplate();
+        heroScript.defenseAnim = shields;
+
+        // ---- the race progress bar's runners ----
+        var bar = parts.Progress;
+        bar.Hero = heroBody;
+        bar.Finish = finish;
+        bar.Players_array_ =
+        [
+            Runner(bar, heroBody, "hero marker", Hud.RunnerHero),
+            Runner(bar, bot1Body, "bot 1 marker", Hud.RunnerBot1),
+            Runner(bar, bot2Body, "bot 2 marker", Hud.RunnerBot2),
+        ];
+
+        // ---- the level container: its start places the course and brings the runners in, and
+        // it starts before the HUD, so the level badge reads the power of an enabled hero ----
+        var container = new SceneObject("WorldContainer");
+        var loader = container.AddComponent<WorldContainer>();
+        container.AddComponent<RateAndReview>();
+        loader.cameraUiScript = ui;
+        loader.gradientSkyCamera = sky;
+        loader.hero = hero;
+        loader.bot1 = bot1;
+        loader.bot2 = bot2;
+        loader.finish = finish;
+        loader.Levels = content.Levels;
+        loader.level_test = content.TestLevel;
+        scene.Add(container);
+
+        // ---- the finish's screen parts (power meter, car offer) and its references ----
+        var finishHud = FinishHud.Build(ui.canvas!.Transform);
+        FinishHud.Wire(finishHud, ui, finishParts.Points);
+        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
+        scene.Add(uiObj);
+    }
+
+    private static Players_array Runner(Indicator_walk bar, SceneObject body, string name, Color colour)
+    {
+        var marker = Picture(bar.Transform, name, new Vector2(-370, 0), new Vector2(50, 50), HudArt.Shared.Disc, Color.White);
+        Picture(marker.SceneObject.Transform, "colour", Vector2.Zero, new Vector2(38, 38), HudArt.Shared.Disc, colour);
+        return new Players_array { Player = body, Target_UI = marker.SceneObject };
+    }
+
+    private static SceneObject ShieldTemplate()
+    {
+        var shield = new SceneObject("shield") { Layer = UiLayer };
+        var pic = new SceneObject("picture") { Layer = UiLayer };
+        pic.Transform.SetParent(shield.Transform, false);
+        pic.AddComponent<SpriteRenderer>().Sprite = HudArt.Shared.Shield;
+        // shields fly under the HUD canvas, whose units are canvas pixels: about 60 px at scale 1
+        pic.Transform.LocalScale = new Vector3(60f / (HudArt.Shared.Shield.Height / HudArt.Shared.Shield.PixelsPerUnit));
+        return shield;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using TumbleRun.Platform;
+using TumbleRun.State;
+using static TumbleRun.Scenes.UiKit;
+
+namespace TumbleRun.Scenes;
+
+/// <summary>The loading scene: a sky, the game's name and a bar that fills as "Level" gets ready.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene, GameSettings settings)
+    {
+        Game.EnsurePersistentObjects(scene, settings);
+
+        var camObj = new SceneObject("Loading Camera", scene);
+        var cam = camObj.AddComponent<Platform.Camera>();
+        cam.CullingMask = 1 << UiLayer;
+        var sky = camObj.AddComponent<GradientBackground>();
+        sky.topColor = new Color(0.3f, 0.55f, 1f, 1f);
+        sky.bottomColor = new Color(1f, 0.86f, 0.62f, 1f);
+        sky.gradientLayer = 7;
+
+        var canvasObj = new SceneObject("Loading Canvas", scene) { Layer = UiLayer };
+        canvasObj.AddComponent<Canvas>().Mode = CanvasMode.Overlay;
+        var c = canvasObj.Transform;
+        Label(c, "title", "TUMBLE\nRUN", new Vector2(0, 330), new Vector2(1000, 520), 210, Color.White, outline: 10f);
+        Label(c, "tagline", "hop, tumble, survive", new Vector2(0, 20), new Vector2(1000, 90), 56, new Color(1f, 1f, 1f, 0.9f), outline: 3f);
+
+        var trough = Picture(c, "bar trough", new Vector2(0, -520), new Vector2(760, 64), HudArt.Shared.Bar, new Color(0.08f, 0.1f, 0.2f, 0.45f), sliced: true);
+        // the fill grows from its left edge: its pivot is there
+        var fillObj = new SceneObject("bar") { Layer = UiLayer };
+        fillObj.Transform.SetParent(trough.SceneObject.Transform, false);
+        fillObj.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(744, 48));
+        var fill = fillObj.AddComponent<Image>();
+        fill.Sprite = HudArt.Shared.Bar;
+        fill.Type = ImageType.Sliced;
+        fill.Color = new Color(1f, 0.78f, 0.18f, 1f);
+        fillObj.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        fillObj.AddComponent<Preloader>();
+        Label(c, "loading", "LOADING", new Vector2(0, -430), new Vector2(600, 80), 48, Color.White, outline: 3f);
+    }
+}
