@@ -10,7 +10,10 @@ public static class HeadlessHost
 
     public static int Run(AppOptions options) => Run(options, Console.Out, Console.Error);
 
-    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    public static int Run(AppOptions options, TextWriter output, TextWriter error) => Run(options, output, error, null);
+
+    /// <summary>As <see cref="Run(AppOptions)"/>, with <paramref name="afterFrame"/> called after every frame (tests and the benchmark watch the frames).</summary>
+    internal static int Run(AppOptions options, TextWriter output, TextWriter error, Action<Engine>? afterFrame)
     {
         if (!GameSetup.FindCourses(options, error)) return 1;
         using var session = new AppSession(options);
@@ -23,9 +26,11 @@ public static class HeadlessHost
         var watcher = new RunWatcher(engine);
         var after = new AfterRun(engine);
         int done = 0;
-        for (long frame = 0; frame < limit && done < runs; frame++)
+        // Without --runs the frame count alone ends the loop.
+        for (long frame = 0; frame < limit && (runs == 0 || done < runs); frame++)
         {
             engine.Frame(FrameSeconds);
+            afterFrame?.Invoke(engine);
             if (runs == 0) continue;
             if (watcher.AfterFrame() is { } ended) after.Begin(ended);
             if (after.Step() is not { } report) continue;
