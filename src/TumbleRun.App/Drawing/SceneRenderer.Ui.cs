@@ -61,7 +61,7 @@ internal sealed unsafe partial class SceneRenderer
             if (ra > sa) { float w = rect.Height * sa; rect = new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height); }
             else { float h = rect.Width / sa; rect = new Rect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h); }
         }
-        Texture2D tex = sprite != null ? gpu.Texture(sprite) : default;
+        Texture2D tex = sprite != null ? gpu.Texture(sprite, mipmaps: false) : default;
         float tw = sprite?.Width ?? 1, th = sprite?.Height ?? 1;
 
         if (img.Type == ImageType.Filled)
@@ -184,7 +184,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         else if (raw.Sprite != null)
         {
-            var tex = gpu.Texture(raw.Sprite);
+            var tex = gpu.Texture(raw.Sprite, mipmaps: false);
             var uv = raw.UvRect;
             float w = raw.Sprite.Width, h = raw.Sprite.Height;
             var src = new Rectangle(uv.X * w, (1 - uv.Y - uv.Height) * h, uv.Width * w, uv.Height * h);

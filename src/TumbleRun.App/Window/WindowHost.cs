@@ -31,6 +31,9 @@ public static class WindowHost
         var input = new RaylibInput();
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
+        bool preloaded = false;
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -60,7 +63,10 @@ public static class WindowHost
             engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
             pause?.Update(engine);
 
-            engine.Frame(fixedStep ? 1f / TargetFps : Raylib.GetFrameTime());
+            // The frame after an upload would carry its time into the game as one long step.
+            bool afterUpload = preloaded;
+            preloaded = false;
+            engine.Frame(fixedStep || afterUpload ? 1f / TargetFps : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
