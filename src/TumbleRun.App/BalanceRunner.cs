@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Spectre.Console;
-using TumbleRun.Course.Pieces;
 using TumbleRun.Course;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
@@ -26,7 +25,7 @@ public static class BalanceRunner
     /// <summary>Falls to the restart plane after which a run counts as lost.</summary>
     public const int MaxRestarts = 3;
 
-    public const string TestCourse = HazardsCourse.TestCourse;
+    public const string TestCourse = CourseNames.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
     public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax);
@@ -232,9 +231,7 @@ public static class BalanceRunner
     public static RunResult PlayOnce(string course, int seed, string? coursesFolder)
     {
         PublicParam.Begin(new MemorySaveStore());
-        RandomSource.Shared.Seed(seed);
-        using var engine = new Engine();
-        engine.Random = RandomSource.Shared;
+        using var engine = new Engine(new EngineOptions { Seed = seed });
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
         int level = PublicParam.level;

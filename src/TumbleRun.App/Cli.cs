@@ -1,5 +1,5 @@
 using System.CommandLine;
-using TumbleRun.Course.Pieces;
+using TumbleRun.Course;
 
 namespace TumbleRun.App;
 
@@ -61,7 +61,7 @@ public static class Cli
     {
         course.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } n && !HazardsCourse.IsCourseName(n))
+            if (r.GetValueOrDefault<string?>() is { } n && !CourseNames.IsCourseName(n))
                 r.AddError($"--course takes a course number or test, not '{n}'");
         });
         courses.Validators.Add(r =>

@@ -27,7 +27,7 @@ public static class CourseCheck
             }
             foreach (var course in courses)
             {
-                HazardsCourse.Check(course);
+                CoursePieces.Check(course);
                 try { CourseBuilder.Build(course); }
                 catch (Exception e) when (e is not CourseFormatException)
                 {

@@ -24,7 +24,6 @@ public static class GameSetup
     /// <summary>Puts the autoplayer in front of the engine's input when asked, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
-        engine.Random = RandomSource.Shared;
         if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;

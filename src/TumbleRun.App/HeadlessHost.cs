@@ -18,7 +18,7 @@ public static class HeadlessHost
         if (!GameSetup.FindCourses(options, error)) return 1;
         using var session = new AppSession(options);
         using var store = GameSetup.OpenProgress(options, session.Data);
-        using var engine = new Engine();
+        using var engine = new Engine(session.EngineOptions);
         GameSetup.Start(engine, options, session.Data);
 
         int runs = options.Runs ?? (options.Json ? 1 : 0);

@@ -5,7 +5,7 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, Start);
+    public static int Main(string[] args) => Cli.Run(args, options => CrashReport.Guard(options, Start));
 
     private static int Start(AppOptions options)
     {

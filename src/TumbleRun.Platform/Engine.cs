@@ -4,10 +4,12 @@ namespace TumbleRun.Platform;
 
 /// <summary>
 /// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
-/// One frame, in order: read input → advance the clock → the physics steps the scaled time holds
-/// (each: physics-step hooks, world step, contact and trigger notifications) → frame hooks →
-/// animators → due delayed calls and routines → tweens → destroyed objects removed → a scene load
-/// that was asked for. Drawing (in the App) follows.
+/// <see cref="Frame"/> calls its phases by name, in this order: read input → advance the clock →
+/// the physics steps the scaled time holds (each: physics-step hooks, world step, contact and
+/// trigger notifications) → frame hooks → animators → due delayed calls and routines → timed
+/// destroys → tweens → audio → destroyed objects removed → a scene load that was asked for.
+/// Drawing (in the App) follows. Within the hooks of one phase, components run in the order of
+/// their type's <see cref="ExecutionOrderAttribute"/>, then in the order they were enabled.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -15,6 +17,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> physicsList = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> iterBuffer = new();
+    private readonly List<Animator> animators = new();
+    private readonly List<Animator> animatorBuffer = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> tagBuffer = new();
@@ -22,6 +26,8 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        Seed = Options.Seed;
+        Random = new RandomSource(Seed);
         Time = new Clock();
         Scheduler = new Scheduler(Time);
         Input = new InputState();
@@ -41,8 +47,29 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>The random source every draw of the game uses (seeded from the command line).</summary>
-    public RandomSource Random { get; set; } = RandomSource.Shared;
+    /// <summary>The seed this engine was given (the command line's, or one picked and logged).</summary>
+    public int Seed { get; }
+
+    /// <summary>The random source every draw of this engine's game uses, started from <see cref="Seed"/>.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The date and time the game reads (the shop's countdowns); tests set it.</summary>
+    public WallClock WallClock { get; } = new();
+
+    private readonly Dictionary<Type, object> owned = new();
+
+    /// <summary>
+    /// This engine's one <typeparamref name="T"/>, made on first use: state that belongs to the game
+    /// as a whole rather than to a scene (the run seeds, the zoom picture), so that no static holds it.
+    /// </summary>
+    public T Own<T>() where T : class, new()
+    {
+        if (!owned.TryGetValue(typeof(T), out var o)) owned[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>What the App draws of this engine (made on first use).</summary>
+    internal RenderWorld? renderWorld;
 
     public Haptics Haptics { get; } = new();
     public ReviewFlow Review { get; } = new();
@@ -51,7 +78,7 @@ public sealed class Engine : IDisposable
     private PhysicsWorld? physics;
 
     /// <summary>The physics world of this engine, made on first use.</summary>
-    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld();
 
     /// <summary>Fills <see cref="Input"/> at the start of each frame; none means no input.</summary>
     public IInputSource? InputSource { get; set; }
@@ -65,15 +92,30 @@ public sealed class Engine : IDisposable
 
     public void Frame(float realSeconds)
     {
-        Input.BeginFrame();
-        InputSource?.Poll(Input, this);
+        ReadInput();
         if (Paused) return;
-
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();
         for (int s = 0; s < steps; s++) PhysicsStep();
-
         RunStarts();
+        RunUpdates();
+        AdvanceAnimators();
+        Scheduler.Run();
+        RunTimedDestroys();
+        Tweens.Advance();
+        Audio.Update();
+        FlushDestroyed();
+        Scenes.EndOfFrame();
+    }
+
+    private void ReadInput()
+    {
+        Input.BeginFrame();
+        InputSource?.Poll(Input, this);
+    }
+
+    private void RunUpdates()
+    {
         Snapshot(updateList);
         for (int i = 0; i < iterBuffer.Count; i++)
         {
@@ -81,14 +123,18 @@ public sealed class Engine : IDisposable
             if (c.on) c.CallUpdate();
         }
         iterBuffer.Clear();
-
-        AfterUpdate?.Invoke();
-        Scheduler.Run();
-        RunTimedDestroys();
-        LateFrame?.Invoke();
-        FlushDestroyed();
-        Scenes.EndOfFrame();
     }
+
+    /// <summary>Every animator enabled when the phase begins advances, in the order they were enabled.</summary>
+    private void AdvanceAnimators()
+    {
+        animatorBuffer.AddRange(animators);
+        for (int i = 0; i < animatorBuffer.Count; i++) animatorBuffer[i].Advance();
+        animatorBuffer.Clear();
+    }
+
+    internal void AddAnimator(Animator a) => animators.Add(a);
+    internal void RemoveAnimator(Animator a) => animators.Remove(a);
 
     /// <summary>One fixed step: physics-step hooks, then the world step and its notifications.</summary>
     private void PhysicsStep()
@@ -103,21 +149,12 @@ public sealed class Engine : IDisposable
                 if (c.on) c.CallPhysicsStep();
             }
             iterBuffer.Clear();
-            WorldStep?.Invoke(Time.FixedDeltaTime);
+            physics?.Step(Time.FixedDeltaTime);
             Time.CountStep();
         }
         finally { Time.InPhysicsStep = false; }
         FlushDestroyed();
     }
-
-    /// <summary>The physics world's step, given the scaled fixed step.</summary>
-    internal event Action<float>? WorldStep;
-
-    /// <summary>Runs after the frame hooks (animators).</summary>
-    internal event Action? AfterUpdate;
-
-    /// <summary>Runs after delayed calls and routines (tweens).</summary>
-    internal event Action? LateFrame;
 
     private void Snapshot(List<Component> list)
     {
@@ -140,29 +177,29 @@ public sealed class Engine : IDisposable
 
     internal void Register(Component c)
     {
-        if ((c.hooks & HookMask.Update) != 0) updateList.Add(c);
-        if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(c);
+        if ((c.hooks & HookMask.Update) != 0) InOrder(updateList, c);
+        if ((c.hooks & HookMask.PhysicsStep) != 0) InOrder(physicsList, c);
         if (!c.started && !c.queuedForStart)
         {
             if ((c.hooks & HookMask.Start) != 0) { c.queuedForStart = true; startQueue.Add(c); }
             else c.started = true;
         }
-        ComponentOn?.Invoke(c);
+    }
+
+    /// <summary>Adds after every component whose type runs before or with this one's.</summary>
+    private static void InOrder(List<Component> list, Component c)
+    {
+        int order = c.executionOrder;
+        int at = list.Count;
+        while (at > 0 && list[at - 1].executionOrder > order) at--;
+        list.Insert(at, c);
     }
 
     internal void Unregister(Component c)
     {
         if ((c.hooks & HookMask.Update) != 0) updateList.Remove(c);
         if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Remove(c);
-        ComponentOff?.Invoke(c);
     }
-
-    /// <summary>A component became enabled and active (systems track their own kinds).</summary>
-    internal event Action<Component>? ComponentOn;
-    internal event Action<Component>? ComponentOff;
-
-    /// <summary>A component was destroyed: systems drop whatever it owned.</summary>
-    internal event Action<Component>? ComponentDestroyed;
 
     // ---------------------------------------------------------------- objects
 
@@ -211,7 +248,7 @@ public sealed class Engine : IDisposable
         var parent = obj.Transform.Parent;
         var scene = obj.Scene;
         DestroyTree(obj);
-        if (parent != null) parent.children.Remove(obj.Transform);
+        if (parent != null) parent.childList.Remove(obj.Transform);
         else scene?.RemoveRoot(obj);
     }
 
@@ -230,7 +267,7 @@ public sealed class Engine : IDisposable
             }
         }
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
-        var kids = obj.Transform.children;
+        var kids = obj.Transform.childList;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i].SceneObject);
     }
 
@@ -240,7 +277,7 @@ public sealed class Engine : IDisposable
         bool wasCreated = c.created;
         c.IsDestroyed = true;
         Scheduler.ForgetOwner(c);
-        ComponentDestroyed?.Invoke(c);
+        Tweens.OwnerDestroyed(c);
         if (wasCreated) c.CallDestroyed();
     }
 
@@ -310,16 +347,18 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in Scenes.Active.roots.ToArray()) DestroyImmediate(r);
-        foreach (var r in Scenes.Persistent.roots.ToArray()) DestroyImmediate(r);
-        Disposing?.Invoke();
+        foreach (var r in Scenes.Active.rootList.ToArray()) DestroyImmediate(r);
+        foreach (var r in Scenes.Persistent.rootList.ToArray()) DestroyImmediate(r);
+        Audio.StopEverything();
+        physics?.Dispose();
     }
-
-    internal event Action? Disposing;
 }
 
 public sealed class EngineOptions
 {
+    /// <summary>Seeds the engine's random source.</summary>
+    public int Seed { get; init; } = 1;
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }

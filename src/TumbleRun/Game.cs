@@ -1,4 +1,4 @@
-using TumbleRun.Course.Pieces;
+using TumbleRun.Course;
 using TumbleRun.Finish;
 using TumbleRun.Hero;
 using TumbleRun.Platform;
@@ -93,7 +93,7 @@ public static class Game
             gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
             if (settings.StartLevel is { } level) StartAt(level);
-            if (settings.Course is { } course) PublicParam.level = HazardsCourse.PlaceInOrder(course);
+            if (settings.Course is { } course) PublicParam.level = CourseNames.PlaceInOrder(course);
         }
         if (engine.FindWithTag(VaskParams.ObjectTag) == null)
         {

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Jitter2;
 using TumbleRun.Platform;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
@@ -32,7 +32,7 @@ public static class PhysicsBench
     {
         using var engine = new Engine();
         var scene = new BenchScene(engine);
-        var bare = new BareScene();
+        using var bare = new BareScene();
         try
         {
             // Warm up long enough in wall time for the runtime to finish compiling the hot code.
@@ -277,13 +277,15 @@ public static class PhysicsBench
 
     // ------------------------------------------------------------------ the same bodies, bare
 
-    private sealed class BareScene
+    private sealed class BareScene : IDisposable
     {
         public readonly World World;
         private readonly List<JBody> pelvises = new();
         private readonly List<JBody[]> dummies = new();
         private readonly List<(JBody body, Vector3 home)> elevators = new();
         private readonly List<(JBody body, Vector3 home)> sliders = new();
+
+        public void Dispose() => World.Dispose();
 
         public BareScene()
         {

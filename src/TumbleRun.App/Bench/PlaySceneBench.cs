@@ -38,8 +38,7 @@ public static class PlaySceneBench
 
     private static (List<double>, List<double>, double, double) Measure()
     {
-        using var engine = new Engine();
-        engine.Random = new RandomSource(1);
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { StartLevel = PublicParam.TestLevel });
         while (engine.ActiveScene.Name != Game.PlaySceneName) engine.Frame(FrameSeconds);

@@ -125,15 +125,15 @@ internal sealed unsafe partial class SceneRenderer
     {
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.SolidColor:
+            case CameraClear.SolidColor:
                 var c = Draw2D.ToRaylib(cam.BackgroundColor);
                 Rlgl.ClearColor(c.R, c.G, c.B, c.A);
                 Rlgl.ClearScreenBuffers();
                 break;
-            case CameraClearFlags.DepthOnly:
+            case CameraClear.DepthOnly:
                 ClearDepth();
                 break;
-            case CameraClearFlags.Sky:
+            case CameraClear.Sky:
                 ClearDepth();
                 var sky = cam.SceneObject.GetComponent<SkyGradient>()?.Gradient ?? settings.Sky;
                 DrawSky(sky);

@@ -31,7 +31,7 @@ internal sealed class Showcase
     }
 
     /// <summary>Named world points whose place on the screen the screenshot test checks.</summary>
-    public IEnumerable<(string name, Vector3 point)> Markers()
+    public static IEnumerable<(string name, Vector3 point)> Markers()
     {
         yield return ("plus_x", PlusXMarker);
         yield return ("minus_x", MinusXMarker);
@@ -57,7 +57,7 @@ internal sealed class Showcase
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 200f;
-        cam.ClearFlags = CameraClearFlags.Sky;
+        cam.ClearFlags = CameraClear.Sky;
         camObj.AddComponent<SkyGradient>().SetColors(SkyTop, SkyBottom);
         camObj.Transform.Position = new Vector3(0, 5.2f, -8.5f);
         camObj.Transform.LookAt(new Vector3(0, 0.9f, 6f));
@@ -164,7 +164,7 @@ internal sealed class Showcase
         // that sees only an unlit vertex-coloured quad on its own layer, then this camera clears
         // depth only and draws over it.
         const int gradientLayer = 7;
-        zoom.ClearFlags = CameraClearFlags.DepthOnly;
+        zoom.ClearFlags = CameraClear.DepthOnly;
         zoom.CullingMask &= ~(1 << gradientLayer);
         cam.CullingMask &= ~(1 << gradientLayer);
         var skyObj = new SceneObject("Gradient Cam", scene);
@@ -173,7 +173,7 @@ internal sealed class Showcase
         skyCam.TargetTexture = zoomTexture;
         skyCam.Depth = zoom.Depth - 1;
         skyCam.CullingMask = 1 << gradientLayer;
-        skyCam.ClearFlags = CameraClearFlags.SolidColor;
+        skyCam.ClearFlags = CameraClear.SolidColor;
         var plane = new SceneObject("Gradient Plane") { Layer = gradientLayer };
         plane.Transform.SetParent(skyObj.Transform, false);
         var skyTop = new Color(0.1f, 0.12f, 0.35f);

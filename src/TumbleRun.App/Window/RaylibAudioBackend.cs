@@ -50,12 +50,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool HasDevice { get; }
 
-    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
+    public void Play(int voice, AudioClip clip, float volume, float pitch, bool looping)
     {
         if (!HasDevice || disposed) return;
-        Stop(voice);
+        StopVoice(voice);
         var data = Data(clip);
-        if (loop)
+        if (looping)
         {
             if (data.Wav == null)
             {
@@ -125,7 +125,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         d.AliasOwner[slot] = 0;
     }
 
-    public void Stop(int voice)
+    public void StopVoice(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
         if (v.IsMusic)
@@ -155,14 +155,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (HasDevice) Raylib.SetMasterVolume(muted ? 0f : 1f);
     }
 
-    public void SetPaused(bool value)
+    public void SetPaused(bool paused)
     {
-        if (paused == value || !HasDevice) return;
-        paused = value;
+        if (this.paused == paused || !HasDevice) return;
+        this.paused = paused;
         foreach (var v in voices.Values)
         {
-            if (v.IsMusic) { if (value) Raylib.PauseMusicStream(v.Music); else Raylib.ResumeMusicStream(v.Music); }
-            else { var s = v.Clip.Aliases[v.Alias]; if (value) Raylib.PauseSound(s); else Raylib.ResumeSound(s); }
+            if (v.IsMusic) { if (paused) Raylib.PauseMusicStream(v.Music); else Raylib.ResumeMusicStream(v.Music); }
+            else { var s = v.Clip.Aliases[v.Alias]; if (paused) Raylib.PauseSound(s); else Raylib.ResumeSound(s); }
         }
     }
 
@@ -222,11 +222,11 @@ internal static partial class QuietStandardError
             int sink = Open("/dev/null", WriteOnly);
             if (saved < 0 || sink < 0 || Dup2(sink, StandardError) < 0)
             {
-                if (saved >= 0) Close(saved);
-                if (sink >= 0) Close(sink);
+                if (saved >= 0) _ = Close(saved);
+                if (sink >= 0) _ = Close(sink);
                 return default;
             }
-            Close(sink);
+            _ = Close(sink);
             return new Scope(saved);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -240,8 +240,8 @@ internal static partial class QuietStandardError
         public void Dispose()
         {
             if (saved <= 0) return;
-            Dup2(saved, StandardError);
-            Close(saved);
+            _ = Dup2(saved, StandardError);
+            _ = Close(saved);
         }
     }
 }

@@ -26,7 +26,7 @@ public static class WindowHost
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
-        using var engine = new Engine();
+        using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
         var input = new RaylibInput();
         engine.InputSource = input;
@@ -145,7 +145,7 @@ public static class WindowHost
                 Log.Error($"could not write the screenshot '{full}'");
                 return 1;
             }
-            if (showcase != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer, showcase));
+            if (showcase != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer));
             Log.Info($"screenshot: {full}");
             return 0;
         }
@@ -156,12 +156,12 @@ public static class WindowHost
         }
     }
 
-    private static string ScreenshotFacts(Letterbox picture, Engine engine, SceneRenderer renderer, Showcase showcase)
+    private static string ScreenshotFacts(Letterbox picture, Engine engine, SceneRenderer renderer)
     {
         var markers = new Dictionary<string, double[]>();
         var cam = Camera.Main(engine);
         if (cam != null)
-            foreach (var (name, point) in showcase.Markers())
+            foreach (var (name, point) in Showcase.Markers())
             {
                 var s = cam.WorldToScreenPoint(point);
                 // Window pixels, y down, as the PNG's rows run.

@@ -61,7 +61,7 @@ public sealed class AnimationClip
     private AnimationClip AddEvent(AnimationEvent e)
     {
         if (!float.IsFinite(e.Time) || e.Time < 0f || e.Time > Length)
-            throw new ArgumentOutOfRangeException(nameof(e.Time), e.Time, $"event {e.Function} of clip '{Name}' lies outside 0…{Length}");
+            throw new ArgumentOutOfRangeException(nameof(e), e.Time, $"event {e.Function} of clip '{Name}' lies outside 0…{Length}");
         if (string.IsNullOrEmpty(e.Function)) throw new ArgumentException("an animation event needs an operation name");
         int i = events.Count;
         while (i > 0 && events[i - 1].Time > e.Time) i--;

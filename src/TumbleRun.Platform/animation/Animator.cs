@@ -30,8 +30,7 @@ public sealed class Animator : Component
     [RuntimeState] private int passes;
     [RuntimeState] private bool finished;
     [RuntimeState] private int generation;
-    [RuntimeState] private Action? advance;
-    [RuntimeState] private Engine? subscribed;
+    [RuntimeState] private Engine? listedIn;
     [RuntimeState] private readonly Dictionary<AnimationClip, Transform?[]> bindings = new();
     [RuntimeState] private readonly Dictionary<AnimationEvent, Receiver[]> receivers = new();
     [RuntimeState] private int receiverComponentCount = -1;
@@ -99,15 +98,14 @@ public sealed class Animator : Component
 
     protected override void OnEnabled()
     {
-        advance ??= Advance;
-        subscribed = Engine;
-        subscribed.AfterUpdate += advance;
+        listedIn = Engine;
+        listedIn.AddAnimator(this);
     }
 
     protected override void OnDisabled()
     {
-        if (subscribed != null) subscribed.AfterUpdate -= advance;
-        subscribed = null;
+        listedIn?.RemoveAnimator(this);
+        listedIn = null;
     }
 
     private AnimatorState? FindState(string name)
@@ -133,7 +131,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>One frame: move the playhead, write the pose, then call the events passed over.</summary>
-    private void Advance()
+    internal void Advance()
     {
         if (!IsActiveAndEnabled) return;
         if (current == null)

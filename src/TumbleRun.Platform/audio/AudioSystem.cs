@@ -34,8 +34,6 @@ public sealed class AudioSystem
     internal AudioSystem(Engine engine)
     {
         this.engine = engine;
-        engine.LateFrame += Update;
-        engine.Disposing += StopEverything;
     }
 
     /// <summary>
@@ -50,7 +48,7 @@ public sealed class AudioSystem
             var next = value ?? new SilentAudioBackend();
             if (next == backend) return;
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(voices);
-            for (int i = 0; i < span.Length; i++) backend.Stop(span[i].Id);
+            for (int i = 0; i < span.Length; i++) backend.StopVoice(span[i].Id);
             backend = next;
             backend.SetMasterMuted(muted);
             backend.SetPaused(paused);
@@ -169,7 +167,7 @@ public sealed class AudioSystem
 
     // ---------------------------------------------------------------- frame
 
-    private void Update()
+    internal void Update()
     {
         var at = ListenerPosition;
         if (at != sentListener)
@@ -204,10 +202,10 @@ public sealed class AudioSystem
         voices.RemoveAt(last);
         v.Source.voiceCount--;
         if (v.Source.mainVoice == v.Id) v.Source.mainVoice = 0;
-        backend.Stop(v.Id);
+        backend.StopVoice(v.Id);
     }
 
-    private void StopEverything()
+    internal void StopEverything()
     {
         for (int i = voices.Count - 1; i >= 0; i--) End(i);
     }

@@ -14,9 +14,9 @@ public interface IAudioBackend
     bool HasDevice { get; }
 
     /// <summary>Starts <paramref name="clip"/> from its samples on a new voice; a looping voice plays until stopped.</summary>
-    void Play(int voice, AudioClip clip, float volume, float pitch, bool loop);
+    void Play(int voice, AudioClip clip, float volume, float pitch, bool looping);
 
-    void Stop(int voice);
+    void StopVoice(int voice);
 
     /// <summary>The voice's volume, 0…1 (mute and distance already applied).</summary>
     void SetVolume(int voice, float volume);
@@ -38,8 +38,8 @@ public interface IAudioBackend
 public sealed class SilentAudioBackend : IAudioBackend
 {
     public bool HasDevice => false;
-    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop) { }
-    public void Stop(int voice) { }
+    public void Play(int voice, AudioClip clip, float volume, float pitch, bool looping) { }
+    public void StopVoice(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public void SetListenerPosition(Vector3 position) { }
     public void SetMasterMuted(bool muted) { }
@@ -85,14 +85,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
         byVoice.Clear();
     }
 
-    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
+    public void Play(int voice, AudioClip clip, float volume, float pitch, bool looping)
     {
-        var p = new PlayedSound(voice, clip, volume, pitch, loop);
+        var p = new PlayedSound(voice, clip, volume, pitch, looping);
         Played.Add(p);
         byVoice[voice] = p;
     }
 
-    public void Stop(int voice)
+    public void StopVoice(int voice)
     {
         if (byVoice.Remove(voice, out var p)) p.Stopped = true;
     }

@@ -10,12 +10,19 @@ public sealed class RandomSource
 {
     private uint s0, s1, s2, s3;
 
-    /// <summary>The game's one source; --seed seeds it, otherwise it starts from the clock.</summary>
-    public static RandomSource Shared { get; } = new(Environment.TickCount);
-
     public RandomSource(int seed) => Seed(seed);
 
     internal RandomSource(uint a, uint b, uint c, uint d) => (s0, s1, s2, s3) = (a, b, c, d);
+
+    /// <summary>
+    /// The seed that follows <paramref name="seed"/> in a chain of seeds (0 … int.MaxValue): each run of
+    /// a process draws from the next one, so any run can be started again from its own seed.
+    /// </summary>
+    public static int Derive(int seed)
+    {
+        ulong x = (uint)seed ^ 0x5EEDUL;
+        return (int)(SplitMix(ref x) & int.MaxValue);
+    }
 
     /// <summary>Restarts the sequence of <paramref name="seed"/>.</summary>
     public void Seed(int seed)

@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
         moves.Add(rb);
     }
 
-    internal void SetKinematic(RigidBody rb, bool kinematic)
+    internal static void SetKinematic(RigidBody rb, bool kinematic)
     {
         var body = rb.state!.Body;
         if (kinematic)

@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass as set, inertia from the shapes with volume (the library's own sums, scaled to the mass).</summary>
-    internal void UpdateMass(BodyState st)
+    internal static void UpdateMass(BodyState st)
     {
         var rb = st.Component!;
         float mass = rb.Mass;

@@ -22,10 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public const int AllLayers = -1;
 
-    private readonly Engine engine;
     private readonly World world;
-    private readonly Action<float> stepHandler;
-    private readonly Action disposeHandler;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
 
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
@@ -49,9 +46,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayTriggers;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld()
     {
-        this.engine = engine;
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -62,10 +58,6 @@ public sealed partial class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = new PairFilter(this);
         LibraryStorage.Reserve(world);
         rayFilter = RayAccepts;
-        stepHandler = Step;
-        disposeHandler = Dispose;
-        engine.WorldStep += stepHandler;
-        engine.Disposing += disposeHandler;
     }
 
     public Vector3 Gravity
@@ -201,8 +193,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        engine.WorldStep -= stepHandler;
-        engine.Disposing -= disposeHandler;
         for (int i = 0; i < bodies.Count; i++) bodies[i].state = null;
         bodies.Clear();
         dirty.Clear();

@@ -47,7 +47,7 @@ public sealed class RigidBody : Component
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a mass is a positive number of kilograms");
             mass = value;
-            if (state != null) world!.UpdateMass(state);
+            if (state != null) PhysicsWorld.UpdateMass(state);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class RigidBody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (state != null) world!.SetKinematic(this, value);
+            if (state != null) PhysicsWorld.SetKinematic(this, value);
         }
     }
 

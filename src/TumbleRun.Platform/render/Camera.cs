@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TumbleRun.Platform;
 
 /// <summary>What a camera does to its picture before drawing.</summary>
-public enum CameraClearFlags
+public enum CameraClear
 {
     /// <summary>Paints the sky gradient (the camera's <see cref="SkyGradient"/>, else the scene's sky).</summary>
     Sky,
@@ -75,7 +75,7 @@ public sealed class Camera : Component, IRenderListed
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
     public int CullingMask = -1;
 
-    public CameraClearFlags ClearFlags = CameraClearFlags.Sky;
+    public CameraClear ClearFlags = CameraClear.Sky;
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
 
     public bool Orthographic;
@@ -92,7 +92,7 @@ public sealed class Camera : Component, IRenderListed
     /// <summary>The first live camera tagged "MainCamera", else the live camera of lowest depth that draws to the screen.</summary>
     public static Camera? Main(Engine engine)
     {
-        var list = RenderWorld.Of(engine).cameras.Items;
+        var list = RenderWorld.Of(engine).cameraList.Items;
         Camera? best = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -103,8 +103,8 @@ public sealed class Camera : Component, IRenderListed
         return best;
     }
 
-    protected override void OnEnabled() => RenderWorld.Of(Engine).cameras.Add(this);
-    protected override void OnDisabled() => RenderWorld.Of(Engine).cameras.Remove(this);
+    protected override void OnEnabled() => RenderWorld.Of(Engine).cameraList.Add(this);
+    protected override void OnDisabled() => RenderWorld.Of(Engine).cameraList.Remove(this);
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 

@@ -104,7 +104,7 @@ public sealed class Mesh
     public void SetTriangles(int[] triangles, int subMesh)
     {
         ArgumentNullException.ThrowIfNull(triangles);
-        if (subMesh < 0) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
         while (subMeshes.Count <= subMesh) subMeshes.Add([]);
         subMeshes[subMesh] = triangles;
         MarkChanged();

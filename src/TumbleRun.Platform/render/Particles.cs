@@ -140,13 +140,13 @@ public sealed class ParticleBurst : Component, IRenderListed
 
     protected override void OnEnabled()
     {
-        RenderWorld.Of(Engine).particles.Add(this);
+        RenderWorld.Of(Engine).particleList.Add(this);
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisabled()
     {
-        RenderWorld.Of(Engine).particles.Remove(this);
+        RenderWorld.Of(Engine).particleList.Remove(this);
         playing = false;
         pendingBursts = 0;
         alive = 0;
@@ -249,7 +249,7 @@ public sealed class LineRenderer : Component, IRenderListed
         get => positions.Length;
         set
         {
-            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
             Array.Resize(ref positions, value);
         }
     }
@@ -282,6 +282,6 @@ public sealed class LineRenderer : Component, IRenderListed
     public Vector3 GetWorldPosition(int index) =>
         UseWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
-    protected override void OnEnabled() => RenderWorld.Of(Engine).lines.Add(this);
-    protected override void OnDisabled() => RenderWorld.Of(Engine).lines.Remove(this);
+    protected override void OnEnabled() => RenderWorld.Of(Engine).lineList.Add(this);
+    protected override void OnDisabled() => RenderWorld.Of(Engine).lineList.Remove(this);
 }

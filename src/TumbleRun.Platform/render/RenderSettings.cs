@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TumbleRun.Platform;
 
@@ -30,7 +29,7 @@ public sealed class RenderSettings
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
     public float LightIntensity { get; set; } = 0.75f;
 
-    /// <summary>The sky a camera with <see cref="CameraClearFlags.Sky"/> shows when it has no <see cref="SkyGradient"/>.</summary>
+    /// <summary>The sky a camera with <see cref="CameraClear.Sky"/> shows when it has no <see cref="SkyGradient"/>.</summary>
     public Gradient Sky { get; set; } = Gradient.Vertical(new Color(0.36f, 0.6f, 0.98f), new Color(0.93f, 0.95f, 1f));
 
     /// <summary>The fog factor (0 none … 1 full) at a distance from the camera.</summary>
@@ -133,7 +132,7 @@ public readonly record struct GradientColorKey(Color Color, float Time);
 public readonly record struct GradientAlphaKey(float Alpha, float Time);
 
 /// <summary>
-/// The sky-gradient camera component: a camera that clears to <see cref="CameraClearFlags.Sky"/>
+/// The sky-gradient camera component: a camera that clears to <see cref="CameraClear.Sky"/>
 /// paints this vertical gradient behind everything it draws (time 0 at the bottom of its view,
 /// 1 at the top).
 /// </summary>
@@ -148,24 +147,22 @@ public sealed class SkyGradient : Component
 /// <summary>Everything of one engine that the App draws: settings and the live render components.</summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Engine, RenderWorld> worlds = new();
-
     public RenderSettings Settings { get; } = new();
 
-    internal readonly RenderList<Camera> cameras = new();
-    internal readonly RenderList<Renderer> renderers = new();
-    internal readonly RenderList<Canvas> canvases = new();
-    internal readonly RenderList<ParticleBurst> particles = new();
-    internal readonly RenderList<LineRenderer> lines = new();
+    internal readonly RenderList<Camera> cameraList = new();
+    internal readonly RenderList<Renderer> rendererList = new();
+    internal readonly RenderList<Canvas> canvasList = new();
+    internal readonly RenderList<ParticleBurst> particleList = new();
+    internal readonly RenderList<LineRenderer> lineList = new();
 
     /// <summary>Live (active and enabled) components of each kind; the order is not meaningful.</summary>
-    public IReadOnlyList<Camera> Cameras => cameras.Items;
-    public IReadOnlyList<Renderer> Renderers => renderers.Items;
-    public IReadOnlyList<Canvas> Canvases => canvases.Items;
-    public IReadOnlyList<ParticleBurst> Particles => particles.Items;
-    public IReadOnlyList<LineRenderer> Lines => lines.Items;
+    public IReadOnlyList<Camera> Cameras => cameraList.Items;
+    public IReadOnlyList<Renderer> Renderers => rendererList.Items;
+    public IReadOnlyList<Canvas> Canvases => canvasList.Items;
+    public IReadOnlyList<ParticleBurst> Particles => particleList.Items;
+    public IReadOnlyList<LineRenderer> Lines => lineList.Items;
 
-    public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, _ => new RenderWorld());
+    public static RenderWorld Of(Engine engine) => engine.renderWorld ??= new RenderWorld();
 }
 
 /// <summary>A list with O(1) removal for components that keep their own index.</summary>

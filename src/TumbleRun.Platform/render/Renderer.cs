@@ -64,14 +64,14 @@ public abstract class Renderer : Component, IRenderListed
 
     public void SetSharedMaterial(int index, Material? material)
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         if (index >= materials.Length) Array.Resize(ref materials, index + 1);
         materials[index] = material;
         if (index == 0) ownsFirst = false;
     }
 
-    protected sealed override void OnEnabled() => RenderWorld.Of(Engine).renderers.Add(this);
-    protected sealed override void OnDisabled() => RenderWorld.Of(Engine).renderers.Remove(this);
+    protected sealed override void OnEnabled() => RenderWorld.Of(Engine).rendererList.Add(this);
+    protected sealed override void OnDisabled() => RenderWorld.Of(Engine).rendererList.Remove(this);
 
     /// <summary>The world-space box around what is drawn, for culling.</summary>
     public abstract Bounds WorldBounds { get; }

@@ -34,11 +34,11 @@ public sealed class Canvas : Component, IRenderListed
 
     protected override void OnEnabled()
     {
-        RenderWorld.Of(Engine).canvases.Add(this);
+        RenderWorld.Of(Engine).canvasList.Add(this);
         AlignToCamera();
     }
 
-    protected override void OnDisabled() => RenderWorld.Of(Engine).canvases.Remove(this);
+    protected override void OnDisabled() => RenderWorld.Of(Engine).canvasList.Remove(this);
 
     protected override void OnUpdate() => AlignToCamera();
 

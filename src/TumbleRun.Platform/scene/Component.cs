@@ -22,6 +22,7 @@ public abstract class Component
     private bool enabled = true;
     internal bool created, started, on, queuedForStart;
     internal HookMask hooks;
+    internal int executionOrder;
     private SceneObject? sceneObject;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is on no object");
@@ -132,6 +133,7 @@ public abstract class Component
         if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already on '{sceneObject.Name}'");
         sceneObject = owner;
         hooks = HookInfo.For(GetType());
+        executionOrder = HookInfo.OrderOf(GetType());
     }
 
     internal void EnsureCreated()
@@ -207,6 +209,18 @@ internal enum HookMask { None = 0, Update = 1, PhysicsStep = 2, Start = 4 }
 internal static class HookInfo
 {
     private static readonly Dictionary<Type, HookMask> cache = new();
+    private static readonly Dictionary<Type, int> orders = new();
+
+    public static int OrderOf(Type type)
+    {
+        lock (orders)
+        {
+            if (orders.TryGetValue(type, out var o)) return o;
+            o = type.GetCustomAttributes(typeof(ExecutionOrderAttribute), true) is [ExecutionOrderAttribute a, ..] ? a.Order : 0;
+            orders[type] = o;
+            return o;
+        }
+    }
 
     public static HookMask For(Type type)
     {

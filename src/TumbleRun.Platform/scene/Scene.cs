@@ -3,7 +3,7 @@ namespace TumbleRun.Platform;
 /// <summary>A loaded scene: its root objects. Objects kept across loads live in the engine's persistent scene.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> roots = new();
+    internal readonly List<SceneObject> rootList = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -14,7 +14,7 @@ public sealed class Scene
     public Engine Engine { get; }
     public string Name { get; }
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => rootList;
 
     /// <summary>Places a (template or detached) object tree into this scene as a root; its components come alive.</summary>
     public SceneObject Add(SceneObject obj)
@@ -31,14 +31,14 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        if (!rootList.Contains(obj)) rootList.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => rootList.Remove(obj);
 
     public SceneObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var r in roots)
+        foreach (var r in rootList)
         {
             var f = FindIn(r, name, includeInactive);
             if (f != null) return f;
@@ -50,7 +50,7 @@ public sealed class Scene
     {
         if (!includeInactive && !o.ActiveSelf) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.children)
+        foreach (var c in o.Transform.childList)
         {
             var f = FindIn(c.SceneObject, name, includeInactive);
             if (f != null) return f;
@@ -60,27 +60,27 @@ public sealed class Scene
 
     internal void CollectWithTag(string tag, List<SceneObject> into)
     {
-        foreach (var r in roots) CollectTag(r, tag, into);
+        foreach (var r in rootList) CollectTag(r, tag, into);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
     {
         if (!o.ActiveSelf) return;
         if (o.Tag == tag) into.Add(o);
-        foreach (var c in o.Transform.children) CollectTag(c.SceneObject, tag, into);
+        foreach (var c in o.Transform.childList) CollectTag(c.SceneObject, tag, into);
     }
 
     /// <summary>Visits every object of the scene, depth first.</summary>
     public void ForEach(Action<SceneObject> visit, bool includeInactive = true)
     {
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], visit, includeInactive);
+        for (int i = 0; i < rootList.Count; i++) Visit(rootList[i], visit, includeInactive);
     }
 
     private static void Visit(SceneObject o, Action<SceneObject> visit, bool includeInactive)
     {
         if (!includeInactive && !o.ActiveSelf) return;
         visit(o);
-        for (int i = 0; i < o.Transform.children.Count; i++) Visit(o.Transform.children[i].SceneObject, visit, includeInactive);
+        for (int i = 0; i < o.Transform.childList.Count; i++) Visit(o.Transform.childList[i].SceneObject, visit, includeInactive);
     }
 
     public override string ToString() => $"Scene({Name})";

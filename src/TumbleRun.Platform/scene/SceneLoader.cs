@@ -101,11 +101,12 @@ public sealed class SceneLoader
     {
         var old = Active;
         old.IsLoaded = false;
-        for (int i = old.roots.Count - 1; i >= 0; i--) engine.DestroyImmediate(old.roots[i]);
-        old.roots.Clear();
+        for (int i = old.rootList.Count - 1; i >= 0; i--) engine.DestroyImmediate(old.rootList[i]);
+        old.rootList.Clear();
         engine.FlushDestroyed();
         Active = new Scene(engine, name);
         LoadCount++;
+        engine.Time.StartScene();
         entry.Build(Active);
         Loaded?.Invoke(Active);
         return Active;

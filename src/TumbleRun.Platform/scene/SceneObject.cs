@@ -14,7 +14,7 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private int layer;
-    internal Scene? scene;
+    internal Scene? ownerScene;
     internal bool destroyPending;
     internal bool persistent;
 
@@ -52,9 +52,9 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    public Scene? Scene => scene;
-    public Engine? Engine => scene?.Engine;
-    public bool IsTemplate => scene == null;
+    public Scene? Scene => ownerScene;
+    public Engine? Engine => ownerScene?.Engine;
+    public bool IsTemplate => ownerScene == null;
     public bool IsDestroyed { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
@@ -118,7 +118,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var c in Transform.children)
+        foreach (var c in Transform.childList)
         {
             if (!includeInactive && !c.SceneObject.activeSelf) continue;
             var found = c.SceneObject.GetComponentInChildren<T>(includeInactive);
@@ -138,7 +138,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(list);
-        foreach (var c in Transform.children) c.SceneObject.CollectInChildren(list, includeInactive);
+        foreach (var c in Transform.childList) c.SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -155,7 +155,7 @@ public sealed class SceneObject
     public void SetLayerRecursively(int value)
     {
         Layer = value;
-        foreach (var c in Transform.children) c.SceneObject.SetLayerRecursively(value);
+        foreach (var c in Transform.childList) c.SceneObject.SetLayerRecursively(value);
     }
 
     internal void ParentChanged()
@@ -163,17 +163,17 @@ public sealed class SceneObject
         var p = Transform.Parent;
         if (p != null)
         {
-            scene?.RemoveRoot(this);
-            if (p.SceneObject.scene != scene) SetSceneRecursive(p.SceneObject.scene);
+            ownerScene?.RemoveRoot(this);
+            if (p.SceneObject.ownerScene != ownerScene) SetSceneRecursive(p.SceneObject.ownerScene);
         }
-        else scene?.AddRoot(this);
+        else ownerScene?.AddRoot(this);
         RefreshTree();
     }
 
     internal void SetSceneRecursive(Scene? value)
     {
-        scene = value;
-        foreach (var c in Transform.children) c.SceneObject.SetSceneRecursive(value);
+        ownerScene = value;
+        foreach (var c in Transform.childList) c.SceneObject.SetSceneRecursive(value);
     }
 
     /// <summary>Brings every component below this object in line with its live/active state.</summary>
@@ -186,15 +186,15 @@ public sealed class SceneObject
 
     private void CreatePass()
     {
-        if (scene == null || IsDestroyed || !ActiveInHierarchy) return;
+        if (ownerScene == null || IsDestroyed || !ActiveInHierarchy) return;
         for (int i = 0; i < components.Count; i++) components[i].EnsureCreated();
-        for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].SceneObject.CreatePass();
+        for (int i = 0; i < Transform.childList.Count; i++) Transform.childList[i].SceneObject.CreatePass();
     }
 
     private void EnablePass()
     {
         for (int i = 0; i < components.Count; i++) components[i].Refresh();
-        for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].SceneObject.EnablePass();
+        for (int i = 0; i < Transform.childList.Count; i++) Transform.childList[i].SceneObject.EnablePass();
     }
 
     public override string ToString() => $"SceneObject({Name})";

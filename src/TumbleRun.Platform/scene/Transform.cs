@@ -12,7 +12,7 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    internal readonly List<Transform> children = new();
+    internal readonly List<Transform> childList = new();
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -46,9 +46,9 @@ public sealed class Transform
     }
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => childList.Count;
+    public Transform GetChild(int index) => childList[index];
+    public IReadOnlyList<Transform> Children => childList;
     public Transform Root => parent == null ? this : parent.Root;
 
     public Vector3 LocalPosition
@@ -185,10 +185,10 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.childList.Remove(this);
         parent?.AddWatchers(-watchers);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.childList.Add(this);
         newParent?.AddWatchers(watchers);
         if (worldPositionStays)
         {
@@ -204,7 +204,7 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
-        foreach (var c in children)
+        foreach (var c in childList)
             if (c.SceneObject.Name == childName) return c;
         return null;
     }
@@ -212,7 +212,7 @@ public sealed class Transform
     /// <summary>Depth-first search of the whole subtree by name.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in children)
+        foreach (var c in childList)
         {
             if (c.SceneObject.Name == name) return c;
             var d = c.FindDeep(name);
@@ -221,7 +221,7 @@ public sealed class Transform
         return null;
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+    public int SiblingIndex => parent?.childList.IndexOf(this) ?? 0;
 
     public bool IsChildOf(Transform other)
     {
@@ -234,6 +234,6 @@ public sealed class Transform
     {
         if (watchers == 0) return;
         moved?.Invoke(this);
-        for (int i = 0; i < children.Count; i++) children[i].NotifyMoved();
+        for (int i = 0; i < childList.Count; i++) childList[i].NotifyMoved();
     }
 }

@@ -241,6 +241,7 @@ public abstract class TypedSaveStore : ISaveStore
             disposed = true;
             Close();
         }
+        GC.SuppressFinalize(this);
     }
 
     private void TryRollback(int level)

@@ -14,15 +14,22 @@ public sealed class Clock
     private float timeScale = 1f;
     private float frameDelta, unscaledFrameDelta;
     private double accumulator;
+    private double sceneTime;
 
     /// <summary>Scaled time of the last frame (the fixed step while a physics step runs).</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : frameDelta;
     public float UnscaledDeltaTime => InPhysicsStep ? FixedUnscaledStep : unscaledFrameDelta;
     public float FixedDeltaTime => FixedUnscaledStep * timeScale;
-    public float FixedUnscaledDeltaTime => FixedUnscaledStep;
+    public static float FixedUnscaledDeltaTime => FixedUnscaledStep;
+
+    /// <summary>
+    /// Scaled seconds since the active scene started. A scene's clock and its physics steps start
+    /// afresh with it, so what happens in a scene does not depend on how long loading took or on
+    /// what ran before it.
+    /// </summary>
+    public float TimeSinceStart => (float)sceneTime;
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public float TimeSinceStart => (float)ScaledTime;
     public double ScaledTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -42,6 +49,7 @@ public sealed class Clock
         unscaledFrameDelta = Math.Min(realSeconds, MaxFrameTime);
         frameDelta = unscaledFrameDelta * timeScale;
         ScaledTime += frameDelta;
+        sceneTime += frameDelta;
         UnscaledTime += unscaledFrameDelta;
         FrameCount++;
 
@@ -61,4 +69,11 @@ public sealed class Clock
     }
 
     internal void CountStep() => StepCount++;
+
+    /// <summary>A scene starts: its clock at 0, and no part of a physics step carried over from before it.</summary>
+    internal void StartScene()
+    {
+        sceneTime = 0;
+        accumulator = 0;
+    }
 }

@@ -33,7 +33,7 @@ public static class TweenExtensions
         owner.Engine.Tweens.Color(owner, target, get, set, to, duration);
 
     public static Tween TweenFloat(this Component owner, object target, Func<float> get, Action<float> set, float to, float duration) =>
-        owner.Engine.Tweens.Float(owner, target, get, set, to, duration);
+        owner.Engine.Tweens.Number(owner, target, get, set, to, duration);
 
     public static Tween TweenValue(this Component owner, float from, float to, float duration, Action<float> set) =>
         owner.Engine.Tweens.Value(owner, from, to, duration, set);

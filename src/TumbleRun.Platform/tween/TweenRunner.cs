@@ -17,8 +17,6 @@ public sealed class TweenRunner
     internal TweenRunner(Engine engine)
     {
         this.engine = engine;
-        engine.LateFrame += Advance;
-        engine.ComponentDestroyed += OwnerDestroyed;
     }
 
     /// <summary>How many tweens are running (including those waiting out a delay).</summary>
@@ -73,7 +71,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Tweens any float, such as a camera's field of view; see <see cref="Color"/>.</summary>
-    public Tween Float(Component owner, object target, Func<float> get, Action<float> set, float to, float duration)
+    public Tween Number(Component owner, object target, Func<float> get, Action<float> set, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
@@ -142,7 +140,7 @@ public sealed class TweenRunner
         return t;
     }
 
-    private Component Check(Component owner)
+    private static Component Check(Component owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         if (owner.IsDestroyed) throw new InvalidOperationException($"{owner} is destroyed and cannot own a tween");
@@ -155,7 +153,7 @@ public sealed class TweenRunner
         return target;
     }
 
-    private void Advance()
+    internal void Advance()
     {
         if (tweens.Count == 0) return;
         var clock = engine.Time;
@@ -180,7 +178,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void OwnerDestroyed(Component c)
+    internal void OwnerDestroyed(Component c)
     {
         for (int i = 0; i < tweens.Count; i++)
             if (tweens[i].Owner == c) tweens[i].Cancel();

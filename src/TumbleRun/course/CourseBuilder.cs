@@ -71,7 +71,7 @@ public static class CourseBuilder
                     break;
             }
         }
-        HazardsCourse.Build(course, root.Transform);
+        CoursePieces.Build(course, root.Transform);
         build.Finish();
         return root;
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using TumbleRun.Course.Pieces;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Course;
@@ -124,7 +123,7 @@ public sealed class PieceFields
     public float Number(string field, float fallback, float min, float max) =>
         TryGet(field, out var v) ? ReadNumber(field, v, min, max) : fallback;
 
-    public int Integer(string field, int fallback, int min, int max)
+    public int WholeNumber(string field, int fallback, int min, int max)
     {
         if (!TryGet(field, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Error(field, $"expected a whole number, got {Show(v)}");
@@ -245,18 +244,21 @@ public sealed class PieceFields
 /// </summary>
 public static class CourseReader
 {
-    private static readonly Dictionary<string, Func<CoursePiece>> kinds = new(StringComparer.Ordinal)
-    {
-        ["platform"] = () => new PlatformPiece(),
-        ["block"] = () => new BlockPiece(),
-        ["camera"] = () => new CameraMarkPiece(),
-        ["camera_zone"] = () => new CameraZonePiece(),
-    };
+    private static readonly Dictionary<string, Func<CoursePiece>> kinds = FindKinds();
 
-    // The course's hazards, tubes, portals and triggers read their own fields.
-    static CourseReader()
+    /// <summary>Every piece kind of the game, by the type its <see cref="PieceTypeAttribute"/> gives it.</summary>
+    private static Dictionary<string, Func<CoursePiece>> FindKinds()
     {
-        foreach (var (type, make) in HazardsCourse.Types) kinds[type] = make;
+        var found = new Dictionary<string, Func<CoursePiece>>(StringComparer.Ordinal);
+        foreach (var t in typeof(CoursePiece).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || !t.IsSubclassOf(typeof(CoursePiece))) continue;
+            var name = t.GetCustomAttributes(typeof(PieceTypeAttribute), false) is [PieceTypeAttribute a] ? a.Type : null;
+            if (name == null) continue;
+            if (found.ContainsKey(name)) throw new InvalidOperationException($"two piece kinds are called \"{name}\"");
+            found[name] = () => (CoursePiece)Activator.CreateInstance(t)!;
+        }
+        return found;
     }
 
     /// <summary>Platform colour of a course that names none.</summary>
@@ -268,6 +270,12 @@ public static class CourseReader
     public static IReadOnlyCollection<string> PieceTypes
     {
         get { lock (kinds) return kinds.Keys.ToArray(); }
+    }
+
+    /// <summary>A fresh piece of kind <paramref name="type"/>, or none when no kind is called so.</summary>
+    public static CoursePiece? NewPiece(string type)
+    {
+        lock (kinds) return kinds.TryGetValue(type, out var make) ? make() : null;
     }
 
     /// <summary>Teaches the reader a piece type (the course's hazards add theirs).</summary>
@@ -404,69 +412,5 @@ public static class CourseReader
         if (ia && ib) return xa.CompareTo(xb);
         if (ia != ib) return ia ? -1 : 1;
         return string.CompareOrdinal(na, nb);
-    }
-}
-
-// ---- the pieces of a plain course ----
-
-/// <summary>A solid box the runners land and push off from (tagged "Ground").</summary>
-public sealed class PlatformPiece : CoursePiece
-{
-    public Vector3 Size { get; private set; }
-
-    /// <summary>None: the course's own platform colour.</summary>
-    public Color? Colour { get; private set; }
-
-    protected internal override void Read(PieceFields f)
-    {
-        Size = f.Size("size");
-        Colour = f.Has("color") ? f.Colour("color") : null;
-    }
-}
-
-/// <summary>Scenery: a coloured box beside or above the path. It has no collider unless "solid".</summary>
-public sealed class BlockPiece : CoursePiece
-{
-    public Vector3 Size { get; private set; }
-    public Color Colour { get; private set; }
-    public bool Solid { get; private set; }
-
-    protected internal override void Read(PieceFields f)
-    {
-        Size = f.Size("size");
-        Colour = f.Colour("color");
-        Solid = f.Flag("solid", false);
-    }
-}
-
-/// <summary>A framing change when the hero passes the marker's z (fires once per run).</summary>
-public sealed class CameraMarkPiece : CoursePiece
-{
-    public float Angle { get; private set; }
-    public float Height { get; private set; }
-    public float Distance { get; private set; }
-
-    protected internal override void Read(PieceFields f)
-    {
-        Angle = f.Number("angle", -360, 360);
-        Height = f.Number("height", -50, 50);
-        Distance = f.Number("distance", 0.5f, 100);
-    }
-}
-
-/// <summary>A trigger volume that sets the framing each time the hero's body enters it.</summary>
-public sealed class CameraZonePiece : CoursePiece
-{
-    public Vector3 Size { get; private set; }
-    public float Angle { get; private set; }
-    public float Height { get; private set; }
-    public float Distance { get; private set; }
-
-    protected internal override void Read(PieceFields f)
-    {
-        Size = f.Size("size");
-        Angle = f.Number("angle", -40f, -360, 360);
-        Height = f.Number("height", 2.6f, -50, 50);
-        Distance = f.Number("distance", 8f, 0.5f, 100);
     }
 }

@@ -135,7 +135,7 @@ public static class DummyFrame
             boneBody.Transform.LocalPosition = def.Centre - CentreOf(def.ParentSlot);
             var rb = boneBody.AddComponent<RigidBody>();
             Tune(rb, def.Mass, torso: false);
-            Join(boneBody, rb, parentBody, def);
+            Join(boneBody, parentBody, def);
 
             var bone = new SceneObject(name + "Bone") { Tag = boneTag, Layer = RunnerLayer };
             bone.Transform.SetParent(boneBody.Transform, false);
@@ -200,7 +200,7 @@ public static class DummyFrame
         }
     }
 
-    private static void Join(SceneObject boneBody, RigidBody rb, RigidBody parent, BoneDef def)
+    private static void Join(SceneObject boneBody, RigidBody parent, BoneDef def)
     {
         var anchor = def.Pivot - def.Centre;
         if (def.Joint == JointKind.Hinge)

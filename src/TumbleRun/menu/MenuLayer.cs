@@ -1,5 +1,6 @@
 using System.Numerics;
 using TumbleRun.Platform;
+using TumbleRun.Results.Box;
 using TumbleRun.Results;
 using TumbleRun.Run;
 using TumbleRun.Scenes;
@@ -76,21 +77,7 @@ public static class MenuLayer
     public static Built Build(Transform uiRoot, CameraUI ui, Platform.Camera uiCamera)
     {
         var art = HudArt.Shared;
-
-        // ---- the defeat screen; its two buttons answer the run controller's pointer ray ----
-        var wasted = Layer(uiRoot, "wasted_menu", uiCamera);
-        var ws = wasted.AddComponent<WasdedScript>();
-        ws.bg = Shade(wasted.Transform, "bg", new Color(0.25f, 0.02f, 0.04f, 0.55f));
-        ws.bgOn = new Color(0.25f, 0.02f, 0.04f, 0.6f);
-        ws.bgOff = new Color(0.25f, 0.02f, 0.04f, 0f);
-        var image = Node(wasted.Transform, "wasted_image", new Vector3(0, 300, 0));
-        Sprite3D(image.Transform, "skull", art.Skull, new Vector3(0, 190, 0), 220, Color.White);
-        Text3D(image.Transform, "title", "WASTED", new Vector3(0, -40, 0), 190, new Color(1f, 0.3f, 0.25f, 1f));
-        ws.wasted_image = image;
-        ws.menu_btn = RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-230, -300), new Vector2(400, 170), Calm, art.Bag, "SHOP");
-        ws.restart_btn = RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(230, -300), new Vector2(400, 170), Accent, art.Restart, "RETRY");
-        wasted.SetActive(false);
-        ui.wasted_menu = wasted;
+        var wasted = DefeatPrefab.Build(uiRoot, ui, uiCamera);
 
         // ---- the menu ----
         var menu = Layer(uiRoot, "Menu", uiCamera);
@@ -106,13 +93,13 @@ public static class MenuLayer
         ms.box_screen_sound = Sounds.Get("box");
         ms.wasted = wasted;
 
-        var final = ResultsScreens.BuildFinal(menu.Transform, ui);
+        var final = ResultsPrefab.Build(menu.Transform, ui);
         ms.finalScreen = final.SceneObject;
-        var boxScreen = ResultsScreens.BuildBox(menu.Transform, ms);
+        var boxScreen = BoxPrefab.Build(menu.Transform, ms);
         ms.box = boxScreen.SceneObject;
         ms.shop = EmptyScreen(menu.Transform, "shop", "SHOP", MenuScript.BackButton);
         ms.cards = EmptyScreen(menu.Transform, "cards", "SUITS", MenuScript.BackCardsButton);
-        ms.getCoinsPopup = BuildCoinPopup(menu.Transform, ms).SceneObject;
+        ms.getCoinsPopup = CoinPopupPrefab.Build(menu.Transform, ms).SceneObject;
 
         // the armour hint of the menu, over every screen
         var hint = Element(menu.Transform, "armour hint", new Vector2(0, 560), new Vector2(700, 80));
@@ -196,34 +183,5 @@ public static class MenuLayer
         RayButton(screen.Transform, backName, new Vector2(0, -760), new Vector2(460, 160), Accent, null, "BACK");
         screen.SetActive(false);
         return screen;
-    }
-
-    private static GetMoney BuildCoinPopup(Transform parent, MenuScript ms)
-    {
-        var art = HudArt.Shared;
-        var popup = Fill(parent, "getCoinsPopup");
-        // in front of the menu hero, who stands out of the canvas towards the camera
-        popup.Transform.LocalPosition = new Vector3(0, 0, -800);
-        var gm = popup.AddComponent<GetMoney>();
-        gm.mSctipt = ms;
-        gm.bg = Shade(popup.Transform, "bg", new Color(0.02f, 0.03f, 0.08f, 0.7f));
-        gm.bg.SortingOrder = -5;
-        gm.bg.Transform.LocalPosition = new Vector3(0, 0, 20);
-        gm.bg_on = new Color(0.02f, 0.03f, 0.08f, 0.7f);
-        gm.bg_off = new Color(0.02f, 0.03f, 0.08f, 0f);
-        var panel = Panel3D(popup.Transform, "bg_popup", new Vector2(0, 40), new Vector2(820, 820), PanelColour);
-        Text3D(panel.Transform, "title", "FREE COINS", new Vector3(0, 260, 0), 84, Ink);
-        gm.bg_popup = panel;
-        var coins = Node(popup.Transform, "coins", new Vector3(0, 110, -5));
-        Sprite3D(coins.Transform, "coin", art.Coin, new Vector3(-150, 0, 0), 170, Color.White);
-        gm.coins_txt = Text3D(coins.Transform, "amount", "+100", new Vector3(-40, 0, 0), 130, new Color(1f, 0.84f, 0.2f, 1f), TextAnchor.MiddleLeft, 0f);
-        gm.coins = coins;
-        gm.get_btn = RayButton(popup.Transform, MenuScript.GetMoneyButton, new Vector2(0, -170), new Vector2(560, 170), Good, Icons.Play, "GET", 70);
-        gm.close_btn = RayButton(popup.Transform, MenuScript.GetMoneyCloseButton, new Vector2(350, 400), new Vector2(110, 110), new Color(0.45f, 0.48f, 0.58f, 1f), art.Close, null);
-        // drawn after everything of the screens beneath
-        foreach (var r in popup.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder += 30;
-        panel.Transform.Find("face")!.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder = 26;
-        popup.SetActive(false);
-        return gm;
     }
 }

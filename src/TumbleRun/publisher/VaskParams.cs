@@ -40,9 +40,6 @@ public sealed class VaskParams : Component
     /// <summary>The background music, given by the run controller; back to full volume after every ad outcome.</summary>
     public AudioSource? music_game;
     internal string stuffName = "";
-#pragma warning disable CS0414 // kept as the bridge's own record; nothing reads it
-    private string fimalScreen = "";
-#pragma warning restore CS0414
     // the pending rewarded video; an ad service would set these
     internal string rew_obj = "";
     internal int coins_add;

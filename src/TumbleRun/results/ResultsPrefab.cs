@@ -2,7 +2,6 @@ using System.Numerics;
 using TumbleRun.Hero;
 using TumbleRun.Menu;
 using TumbleRun.Platform;
-using TumbleRun.Results.Box;
 using TumbleRun.Run;
 using TumbleRun.Scenes;
 using TumbleRun.State;
@@ -11,19 +10,19 @@ using static TumbleRun.Scenes.UiKit;
 namespace TumbleRun.Results;
 
 /// <summary>
-/// The results screen and the suit-part box of the menu layer. Texts the screens count or fill
-/// are 3D text; the menu hero and the part previews stand under anchors scaled to the interface
-/// camera's units, so the screens' own positions and scales read in those units.
+/// The results screen of the menu layer. Texts the screen counts or fills are 3D text; the menu hero
+/// stands under an anchor scaled to the interface camera's units, so the screen's own positions and
+/// scales read in those units.
 /// </summary>
-public static class ResultsScreens
+public static class ResultsPrefab
 {
     private static readonly Color Ink = HudArt.Ink;
-    private static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
 
     /// <summary>Where the menu hero's anchor sits on the canvas.</summary>
     public static readonly Vector3 HeroAnchor = new(0, -130, 0);
 
-    public static FinalScreen BuildFinal(Transform parent, CameraUI ui)
+    public static FinalScreen Build(Transform parent, CameraUI ui)
     {
         var art = HudArt.Shared;
         var screen = Fill(parent, "FinalScreen");
@@ -132,28 +131,6 @@ public static class ResultsScreens
 
         screen.SetActive(false);
         return fs;
-    }
-
-    public static BoxScreen BuildBox(Transform parent, MenuScript ms)
-    {
-        var screen = Fill(parent, "BoxScreen");
-        var box = screen.AddComponent<BoxScreen>();
-        box.menuScript = ms;
-        var s = screen.Transform;
-        Text3D(s, "title", "NEW SUIT PART!", new Vector3(0, 700, 0), 110, Gold);
-        Sprite3D(s, "glow", Icons.Disc, new Vector3(0, 180, 30), 760, new Color(1f, 0.9f, 0.5f, 0.35f));
-        var anchor = Node(s, "part anchor", new Vector3(0, 180, -200));
-        anchor.Transform.LocalScale = new Vector3(Hud.PixelsPerUnit);
-        var holder = Node(anchor.Transform, "parts_container", Vector3.Zero);
-        box.parts_container = holder;
-
-        box.continue_btn = MenuLayer.RayButton(s, MenuScript.GetBoxButton, new Vector2(0, -380), new Vector2(480, 150), Good, Icons.Play, "TAKE", 60);
-        box.getOnePart_btn = MenuLayer.RayButton(s, MenuScript.GetBoxFirstButton, new Vector2(0, -380), new Vector2(480, 150), Good, Icons.Play, "TAKE", 60);
-        box.getOnePart_free_btn = MenuLayer.RayButton(s, MenuScript.GetBoxFirstFreeButton, new Vector2(0, -380), new Vector2(480, 150), Good, null, "TAKE FREE", 60);
-        box.skip_btn = MenuLayer.RayButton(s, MenuScript.SkipBoxButton, new Vector2(0, -640), new Vector2(340, 110), MenuLayer.Gray, null, "NO, THANKS", 44);
-        box.skip_one_btn = MenuLayer.RayButton(s, MenuScript.SkipBoxOneButton, new Vector2(0, -640), new Vector2(340, 110), MenuLayer.Gray, null, "NO, THANKS", 44);
-        screen.SetActive(false);
-        return box;
     }
 
     private static (SceneObject bg, SceneObject open, TextMesh number) Slot(Transform strip, int n, float x)

@@ -21,9 +21,6 @@ public sealed class WasdedScript : Component
     public SceneObject? menu_btn;
     public SceneObject? restart_btn;
     public SceneObject[] startObjects = [];
-#pragma warning disable CS0169 // declared by the screen, never read
-    private int currentShowItem;
-#pragma warning restore CS0169
     private Vector3 imageScale = Vector3.One;
     private bool imageScaleKnown;
 

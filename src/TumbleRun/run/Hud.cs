@@ -48,7 +48,7 @@ public static class Hud
         public required Dictionary<string, HudButton> Buttons { get; init; }
     }
 
-    public static Parts Build(Scene scene, CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, bool consentRegion)
+    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture)
     {
         var art = HudArt.Shared;
         var uiRoot = ui.Transform;
@@ -266,21 +266,4 @@ public static class Hud
         (BodySlot.UpperLegRight, new(13, -48), new(20, 44)),
         (BodySlot.LowerLegRight, new(13, -96), new(18, 44)),
     ];
-}
-
-/// <summary>Breathes an element's scale, to draw the eye to it.</summary>
-public sealed class Pulse : Component
-{
-    public float amount = 0.08f;
-    public float speed = 2.4f;
-    [RuntimeState] private Vector3 rest;
-    [RuntimeState] private float t;
-
-    protected override void OnStart() => rest = Transform.LocalScale;
-
-    protected override void OnUpdate()
-    {
-        t += Time.UnscaledDeltaTime;
-        Transform.LocalScale = rest * (1f + amount * MathF.Sin(t * speed * MathF.Tau * 0.5f));
-    }
 }

@@ -1,5 +1,5 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
@@ -13,6 +13,8 @@ public enum RunOutcome { Finished, Wasted, Timeout }
 /// <summary>One run as the headless report prints it; fields no part of the game fills yet stay null.</summary>
 public sealed record RunReport
 {
+    /// <summary>The run's own seed: <c>--seed</c> with it (and <c>--level</c>) plays the run again.</summary>
+    public int Seed { get; init; }
     public int Level { get; init; }
     public int GlobalLevel { get; init; }
     public string? Template { get; init; }
@@ -36,6 +38,7 @@ public sealed record RunReport
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
+            w.WriteNumber("seed", Seed);
             w.WriteNumber("level", Level);
             w.WriteNumber("global_level", GlobalLevel);
             if (Template is null) w.WriteNull("template"); else w.WriteString("template", Template);
@@ -147,6 +150,7 @@ public sealed class RunWatcher
         finishedAt = null;
         return new RunReport
         {
+            Seed = engine.Own<RunSeeds>().Current,
             Level = PublicParam.level,
             GlobalLevel = PublicParam.GlobalLevel,
             Template = container?.PlacedTemplate,

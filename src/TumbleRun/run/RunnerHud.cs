@@ -41,7 +41,7 @@ public static class RunnerHud
         cam.OrthographicSize = 5f;
         cam.Depth = 10f;
         cam.CullingMask = 1 << Layer;
-        cam.ClearFlags = CameraClearFlags.DepthOnly;
+        cam.ClearFlags = CameraClear.DepthOnly;
         cam.NearClip = 0.1f;
         cam.FarClip = 20f;
 

@@ -87,7 +87,7 @@ public static class Icons
             p.Circle(new Vector2(47, 56), 12, Ink);
             p.Circle(new Vector2(81, 56), 12, Ink);
             p.Polygon([new(64, 70), new(57, 84), new(71, 84)], Ink);
-            foreach (var x in new[] { 52f, 64f, 76f }) p.Line(new Vector2(x, 92), new Vector2(x, 106), 4, Ink);
+            foreach (var x in (ReadOnlySpan<float>)[52f, 64f, 76f]) p.Line(new Vector2(x, 92), new Vector2(x, 106), 4, Ink);
         });
         Add("lock", p =>
         {
@@ -154,7 +154,7 @@ public static class Icons
             p.RoundedRect(new Rect(22, 58, 84, 52), 8, steel);
             p.Rectangle(new Rect(60, 14, 8, 96), new Color(0.52f, 0.56f, 0.62f));
             p.RoundedRect(new Rect(28, 64, 72, 12), 5, Ink);
-            foreach (var x in new[] { 36f, 52f, 76f, 92f }) p.Circle(new Vector2(x, 96), 4, new Color(0.45f, 0.48f, 0.54f));
+            foreach (var x in (ReadOnlySpan<float>)[36f, 52f, 76f, 92f]) p.Circle(new Vector2(x, 96), 4, new Color(0.45f, 0.48f, 0.54f));
         });
         Add("pepe", p =>
         {
@@ -203,7 +203,7 @@ public static class Icons
         Add("dino", p =>
         {
             var green = new Color(0.3f, 0.7f, 0.5f);
-            foreach (var x in new[] { 30f, 50f, 70f }) p.Polygon([new(x - 10, 46), new(x, 20), new(x + 10, 46)], new Color(1f, 0.55f, 0.15f));
+            foreach (var x in (ReadOnlySpan<float>)[30f, 50f, 70f]) p.Polygon([new(x - 10, 46), new(x, 20), new(x + 10, 46)], new Color(1f, 0.55f, 0.15f));
             p.Circle(new Vector2(46, 66), 34, new Color(0.12f, 0.35f, 0.24f));
             p.RoundedRect(new Rect(40, 48, 80, 50), 20, new Color(0.12f, 0.35f, 0.24f));
             p.Circle(new Vector2(46, 66), 29, green);
@@ -220,7 +220,7 @@ public static class Icons
             var green = new Color(0.42f, 0.66f, 0.22f);
             p.RoundedRect(new Rect(20, 30, 88, 70), 22, dark);
             p.RoundedRect(new Rect(25, 35, 78, 60), 18, green);
-            foreach (var x in new[] { 30f, 50f, 70f, 90f }) p.Line(new Vector2(x, 38), new Vector2(x, 62), 3, dark);
+            foreach (var x in (ReadOnlySpan<float>)[30f, 50f, 70f, 90f]) p.Line(new Vector2(x, 38), new Vector2(x, 62), 3, dark);
             p.RoundedRect(new Rect(14, 58, 38, 30), 14, dark);
             p.RoundedRect(new Rect(18, 62, 30, 22), 10, green);
             p.RoundedRect(new Rect(40, 96, 48, 24), 8, dark);

@@ -30,10 +30,17 @@ public static class LevelScene
     /// <summary>The scene's framing of the follow camera (before the run's own, set at the tap).</summary>
     public const float SceneAngle = -18f, SceneSide = 0f, SceneHeight = 3.4f, SceneDistance = 9.5f;
 
-    private static readonly RenderTexture zoomPicture = new(320, 320, "damage zoom");
+    /// <summary>The zoom camera's picture: one per engine, drawn into by every run.</summary>
+    public sealed class ZoomTarget
+    {
+        public RenderTexture Texture { get; } = new(320, 320, "damage zoom");
+    }
 
     public static void Build(Scene scene, GameSettings settings)
     {
+        // a run draws from its own seed, whatever ran before it
+        scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
+        var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
         var content = GameContent.Get(settings.CoursesFolder);
         Game.EnsurePersistentObjects(scene, settings);
 
@@ -72,7 +79,7 @@ public static class LevelScene
         mainCam.FieldOfView = 55f;
         mainCam.Depth = 0f;
         mainCam.CullingMask = ~((1 << UiLayer) | (1 << 7));
-        mainCam.ClearFlags = CameraClearFlags.Sky;
+        mainCam.ClearFlags = CameraClear.Sky;
         var sky = camObj.AddComponent<SkyGradient>();
         rig.Transform.EulerAngles = new Vector3(0f, SceneAngle, 0f);
         follow.cam = camObj;
@@ -103,7 +110,7 @@ public static class LevelScene
         uiCam.Orthographic = true;
         uiCam.OrthographicSize = Hud.ViewHalfHeight;
         uiCam.Depth = 10f;
-        uiCam.ClearFlags = CameraClearFlags.DepthOnly;
+        uiCam.ClearFlags = CameraClear.DepthOnly;
         uiCam.CullingMask = 1 << UiLayer;
         uiCam.NearClip = 0.1f;
         uiCam.FarClip = 60f;
@@ -118,7 +125,7 @@ public static class LevelScene
         ui.bgSounds = Sounds.Music();
         music.Volume = 0.7f;
 
-        var parts = Hud.Build(scene, ui, uiCam, zoomPicture, Tessel.Instance.IsConsentRegion());
+        var parts = Hud.Build(ui, uiCam, zoomPicture);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
 
         // ---- the zoom camera ----
@@ -128,7 +135,7 @@ public static class LevelScene
         zoomCam.FieldOfView = 40f;
         zoomCam.Depth = -5f;
         zoomCam.CullingMask = mainCam.CullingMask;
-        zoomCam.ClearFlags = CameraClearFlags.SolidColor;
+        zoomCam.ClearFlags = CameraClear.SolidColor;
         zoomCam.BackgroundColor = new Color(0.86f, 0.9f, 0.98f, 1f);
         var zoom = zoomObj.AddComponent<CameraZoom>();
         zoom.angle = 1.1f;

@@ -28,7 +28,7 @@ public sealed class GradientBackground : Component
             Log.Error("Must attach GradientBackground script to the camera");
             return;
         }
-        own.ClearFlags = CameraClearFlags.DepthOnly;
+        own.ClearFlags = CameraClear.DepthOnly;
         own.CullingMask &= ~(1 << gradientLayer);
 
         var scene = SceneObject.Scene!;

@@ -13,7 +13,7 @@ public sealed class ShowcaseTests
         PublicParam.Begin(null);
         try
         {
-            using var e = new Engine { Random = new RandomSource(3) };
+            using var e = new Engine(new EngineOptions { Seed = 3 });
             RunnersShowcase.Load(e);
             var hero = e.FindComponent<HeroController>()!;
             for (int i = 0; i < 12 * 60; i++) e.Frame(1f / 60f);

@@ -56,7 +56,7 @@ public sealed class DisplayFixture : IDisposable
 }
 
 /// <summary>Starts the real App in a window and looks at what it drew.</summary>
-public class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
+public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture display;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tumble-run-window-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using TumbleRun.Course.Pieces;
 using TumbleRun.Course;
 
 namespace TumbleRun.Tests.Course;

@@ -53,7 +53,7 @@ public sealed class HazardCourseFileTests
             { "type": "portal", "id": "dead", "position": [0, 0, 50] }
             """));
         var root = new SceneObject("t");
-        HazardsCourse.Build(course, root.Transform);
+        CoursePieces.Build(course, root.Transform);
         TubeMove Tube(string n) => root.Transform.Find(n)!.SceneObject.GetComponent<TubeMove>()!;
         Portal Gate(string n) => root.Transform.Find(n)!.SceneObject.GetComponentInChildren<Portal>(true)!;
         Assert.Same(Tube("t2").SceneObject, Tube("t1").nextTube);

@@ -95,7 +95,7 @@ public sealed class LevelLoaderRuleTests : IDisposable
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         PublicParam.Begin(null);
         PublicParam.RunStartUp();
-        world.Engine.Random = new RandomSource(3);
+        world.Engine.Random.Seed(3);
         loader = world.Spawn<WorldContainer>("WorldContainer");
         loader.Enabled = false;    // placed by hand in each case
         loader.finish = world.Spawn("Finish");

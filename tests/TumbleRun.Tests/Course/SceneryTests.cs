@@ -12,7 +12,7 @@ public sealed class SceneryTests
     {
         using var engine = new Engine();
         engine.Scenes.Register("Boot", s => new SceneObject("bar", s).AddComponent<Preloader>());
-        engine.Scenes.Register("Level", s => new SceneObject("course", s), Steps);
+        engine.Scenes.Register("Level", s => _ = new SceneObject("course", s), Steps);
         static IEnumerable<float> Steps()
         {
             yield return 0.25f;
@@ -53,7 +53,7 @@ public sealed class SceneryTests
         own.Depth = 3;
         var g = new SceneObject("template").AddComponent<GradientBackground>();
         o.AddComponent<GradientBackground>();        // created with its defaults: blue over white on layer 7
-        Assert.Equal(CameraClearFlags.DepthOnly, own.ClearFlags);
+        Assert.Equal(CameraClear.DepthOnly, own.ClearFlags);
         Assert.False(own.Sees(7));
         var cam = world.Engine.Find("Gradient Cam")!.GetComponent<TumbleRun.Platform.Camera>()!;
         Assert.Equal((2f, 1 << 7), (cam.Depth, cam.CullingMask));

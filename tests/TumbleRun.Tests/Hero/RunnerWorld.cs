@@ -32,7 +32,7 @@ public sealed class RunnerWorld : IDisposable
         PublicParam.Begin(null);
         PublicParam.power_levels = [5, 2, 3];
         PublicParam.damage_timer = 0f;
-        Engine.Random = new RandomSource(seed);
+        Engine.Random.Seed(seed);
         Engine.InputSource = Input;
         if (course) TestCourse.Build(World.Scene);
         UiCamera = World.Spawn<Camera>("UI Camera");

@@ -1,6 +1,6 @@
 namespace TumbleRun.Tests.Platform;
 
-public sealed class AnimationTests
+public sealed class AnimationTests : IDisposable
 {
     /// <summary>Receives the events, like a hammer or a robot arm would.</summary>
     private sealed class Receiver : Component
@@ -8,11 +8,11 @@ public sealed class AnimationTests
         public readonly List<string> Calls = new();
         public Animator? SwitchTo;
 
-        private void Pow() => Calls.Add("Pow");
+        public void Pow() => Calls.Add("Pow");
         public void PlaySound(string name) => Calls.Add(name switch { "hit" => "sound:hit", "arm" => "sound:arm", _ => "sound:" + name });
         public void Step(int n) => Calls.Add("step:" + n);
 
-        private void GoDown()
+        public void GoDown()
         {
             Calls.Add("GoDown");
             SwitchTo?.Play("down");
@@ -27,8 +27,10 @@ public sealed class AnimationTests
     {
         piece = new SceneObject("piece", engine.ActiveScene);
         arm = new SceneObject("Arm", engine.ActiveScene, piece.Transform).Transform;
-        new SceneObject("Grip", engine.ActiveScene, arm);
+        _ = new SceneObject("Grip", engine.ActiveScene, arm);
     }
+
+    public void Dispose() => engine.Dispose();
 
     private void Frames(int n, float dt = 0.1f)
     {

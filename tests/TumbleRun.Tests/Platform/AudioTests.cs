@@ -1,10 +1,12 @@
 namespace TumbleRun.Tests.Platform;
 
-public sealed class AudioTests
+public sealed class AudioTests : IDisposable
 {
     private readonly Engine engine = new();
     private readonly RecordingAudioBackend rec = new();
     private readonly AudioSource source;
+
+    public void Dispose() => engine.Dispose();
 
     // 0.5 s and 2 s of quiet tone at a low rate keep the fixtures small.
     private static readonly AudioClip Blip = new("blip", new float[4000], 8000);

@@ -98,7 +98,7 @@ public class FrameTests
     public sealed class StepProbe : Component
     {
         public float Seen, SeenUnscaled;
-        protected override void OnPhysicsStep() { Seen = Time.DeltaTime; SeenUnscaled = Time.FixedUnscaledDeltaTime; }
+        protected override void OnPhysicsStep() { Seen = Time.DeltaTime; SeenUnscaled = Clock.FixedUnscaledDeltaTime; }
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class ObjectTests
     {
         using var w = new TestWorld();
         int builds = 0;
-        w.Engine.Scenes.Register("Level", s => { builds++; new SceneObject("Fresh", s); });
+        w.Engine.Scenes.Register("Level", s => { builds++; _ = new SceneObject("Fresh", s); });
         var kept = w.Spawn<HookRecorder>("Kept");
         w.Engine.KeepAcrossLoads(kept.SceneObject);
         var gone = w.Spawn<HookRecorder>("Gone");
@@ -328,7 +328,7 @@ public class ObjectTests
     {
         using var w = new TestWorld();
         static IEnumerable<float> Prepare() { yield return 0.25f; yield return 0.5f; yield return 0.75f; }
-        w.Engine.Scenes.Register("Level", s => new SceneObject("Fresh", s), Prepare);
+        w.Engine.Scenes.Register("Level", s => _ = new SceneObject("Fresh", s), Prepare);
         var load = w.Engine.Scenes.LoadAsync("Level");
         var seen = new List<float>();
         while (!load.IsDone) { w.Step(); seen.Add(load.Progress); }

@@ -1,12 +1,14 @@
 namespace TumbleRun.Tests.Platform;
 
-public sealed class TweenTests
+public sealed class TweenTests : IDisposable
 {
     private sealed class Owner : Component { }
 
     private readonly Engine engine = new();
     private readonly Owner owner;
     private readonly Transform box;
+
+    public void Dispose() => engine.Dispose();
 
     public TweenTests()
     {

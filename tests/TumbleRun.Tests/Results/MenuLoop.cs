@@ -27,7 +27,7 @@ internal sealed class MenuLoop : IDisposable
         Engine = new Engine();
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
-        Engine.Random = new RandomSource(11);
+        Engine.Random.Seed(11);
         Game.Register(Engine, new GameSettings());
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         before?.Invoke();

@@ -25,7 +25,7 @@ internal sealed class PlaySceneFixture : IDisposable
         Engine = new Engine();
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
-        Engine.Random = new RandomSource(7);
+        Engine.Random.Seed(7);
         Game.Register(Engine, new GameSettings { Dev = dev });
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         before?.Invoke();

@@ -12,14 +12,15 @@ public sealed class RunReportTests
     {
         var line = new RunReport
         {
-            Level = 3, GlobalLevel = 3, Template = "4", Outcome = RunOutcome.Wasted,
+            Seed = 42, Level = 3, GlobalLevel = 3, Template = "4", Outcome = RunOutcome.Wasted,
             DamageCount = 11, DamageMax = 0, DurationSeconds = 12.34567f, Coins = 250, Frames = 901,
         }.ToJson();
         Assert.DoesNotContain('\n', line);
         using var doc = JsonDocument.Parse(line);
         var r = doc.RootElement;
-        Assert.Equal(["level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "salary", "coins", "car_points", "frames", "saved"],
+        Assert.Equal(["seed", "level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "salary", "coins", "car_points", "frames", "saved"],
             r.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(42, r.GetProperty("seed").GetInt32());
         Assert.Equal("wasted", r.GetProperty("outcome").GetString());
         Assert.Equal("4", r.GetProperty("template").GetString());
         Assert.Equal(JsonValueKind.Null, r.GetProperty("place").ValueKind);

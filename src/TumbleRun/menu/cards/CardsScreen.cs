@@ -27,10 +27,8 @@ public sealed class CardsScreen : Component
     [RuntimeState] private Vector3 currentMenuItemsPos;
     [RuntimeState] private Vector3 startPress;
     [RuntimeState] private Vector3 currentPress;
-    [RuntimeState] private Vector3 lastPos;
     [RuntimeState] private float distantion;
     [RuntimeState] private float moveX;
-    [RuntimeState] private Vector3 lastPosMove;
     [RuntimeState] private bool mousePress;
     [RuntimeState] private bool mouseMove;
     [RuntimeState] private int currentShowItem;
@@ -163,7 +161,6 @@ public sealed class CardsScreen : Component
             startPress = Vector3.Zero;
             mousePress = false;
             distantion = 0f;
-            lastPosMove = strip.LocalPosition;
             int k = SnapIndex(strip.LocalPosition.X, dist_items);
             this.TweenMoveAxis(strip, Axis.X, k * dist_items, 0.2f);
             var list = PublicParam.suits_list;
@@ -196,7 +193,6 @@ public sealed class CardsScreen : Component
             x += (currentMenuItemsPos.X - 35f * moveX - x) * Math.Clamp(Time.DeltaTime * 15f, 0f, 1f);
             x = Math.Clamp(x, dist_items * (1 - CardCount(strip)), 0f);
             strip.LocalPosition = new Vector3(x, 0f, 0f);
-            lastPos = Viewport();
         }
         if (heroContainer != null)
             heroContainer.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, strip.LocalPosition.X / dist_items * 360f, 0f));

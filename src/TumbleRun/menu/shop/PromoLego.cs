@@ -28,7 +28,7 @@ public sealed class PromoLego : Component
     {
         endTime = TimerPopup.OpenMoment(TimerPopup.LastIndexOf(Suit));
         shownSecond = long.MinValue;
-        if (TimerPopup.HasTimeLeft(endTime - DateTime.Now))
+        if (TimerPopup.HasTimeLeft(endTime - Engine.WallClock.Now))
         {
             if (label != null) label.Text = SoonLabel;
             updateTimer = true;
@@ -55,7 +55,7 @@ public sealed class PromoLego : Component
     private void WriteTimer()
     {
         if (timer == null) return;
-        var left = endTime - DateTime.Now;
+        var left = endTime - Engine.WallClock.Now;
         long second = (long)Math.Floor(left.TotalSeconds);
         if (second == shownSecond) return;
         shownSecond = second;

@@ -75,7 +75,7 @@ public sealed class Suits_carousel : Component
                     if (shown < open) ShowStatus(status, lock_icon);
                     if (TimerPopup.OpensByDate(open))
                     {
-                        var left = TimerPopup.OpenMoment(i) - DateTime.Now;
+                        var left = TimerPopup.OpenMoment(i) - Engine.WallClock.Now;
                         if (TimerPopup.HasTimeLeft(left)) ShowStatus(status, clock_icon);
                         else status?.SetActive(false);
                     }

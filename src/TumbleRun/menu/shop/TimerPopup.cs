@@ -20,7 +20,7 @@ public sealed class TimerPopup : Component
         endTime = OpenMoment(LastIndexOf(PublicParam.current_suit));
         shownSecond = long.MinValue;
         WriteTimer();
-        if (HasTimeLeft(endTime - DateTime.Now))
+        if (HasTimeLeft(endTime - Engine.WallClock.Now))
         {
             shopScript?.SetSlotsEnabled(false);
         }
@@ -37,7 +37,7 @@ public sealed class TimerPopup : Component
     private void WriteTimer()
     {
         if (timer == null) return;
-        var left = endTime - DateTime.Now;
+        var left = endTime - Engine.WallClock.Now;
         // the text changes once a second: build it only then
         long second = (long)Math.Floor(left.TotalSeconds);
         if (second == shownSecond) return;

@@ -26,9 +26,6 @@ public sealed class BoxScreen : Component
     public SceneObject? skip_btn;
     public SceneObject? skip_one_btn;
     public SceneObject? getOnePart_free_btn;
-#pragma warning disable CS0169 // declared by the screen, never read
-    private bool openOnce;
-#pragma warning restore CS0169
 
     protected override void OnEnabled()
     {

@@ -25,7 +25,7 @@ public sealed class HazardPieceTests : IDisposable
         PublicParam.Begin(null);
     }
 
-    private SceneObject Ball(string name, Transform parent)
+    private static SceneObject Ball(string name, Transform parent)
     {
         var b = new SceneObject(name);
         b.Transform.SetParent(parent, false);

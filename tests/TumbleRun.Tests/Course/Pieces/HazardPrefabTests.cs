@@ -17,12 +17,12 @@ public sealed class HazardPrefabTests
         {
             var course = CourseReader.ReadFile(Path.Combine(CourseFolder.Find(null)!, "test.json"));
             var kinds = course.Pieces.Select(p => p.Type).ToHashSet();
-            Assert.Empty(HazardsCourse.Types.Keys.Except(kinds));
+            Assert.Empty(CourseReader.PieceTypes.Where(t => CourseReader.NewPiece(t) is HazardPiece).Except(kinds));
 
             using var log = Log.Capture();
             using var w = new TestWorld();
             var root = new SceneObject("test");
-            HazardsCourse.Build(course, root.Transform);
+            CoursePieces.Build(course, root.Transform);
             w.Scene.Add(root);
             var followers = root.GetComponentsInChildren<KinematicFollow>();
             var turned = root.GetComponentsInChildren<RigidBody>().Where(b => b.IsKinematic && b.GetComponent<KinematicFollow>() == null).ToList();
@@ -59,8 +59,8 @@ public sealed class HazardPrefabTests
         try
         {
             using var w = new TestWorld();
-            var up = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
-            var down = HazardsPrefabs.Elevator(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
+            var up = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: true, phase: 0f);
+            var down = ElevatorPiece.Build(new Vector3(4, 0.5f, 4), 3f, 1f, moveUp: false, phase: 0f);
             down.Transform.Position = new Vector3(10, 0, 0);
             w.Scene.Add(up);
             w.Scene.Add(down);

@@ -27,7 +27,7 @@ public sealed class HazardWorld : IDisposable
         PublicParam.power_levels = [HitPower];
         PublicParam.damage_timer = 0f;
         PublicParam.fx_on = true;
-        Engine.Random = new RandomSource(seed);
+        Engine.Random.Seed(seed);
         Engine.Audio.Backend = Sound;
         HeroRig = Dummy.BuildHero(Vector3.Zero);
         World.Scene.Add(HeroRig.Root);

@@ -59,7 +59,7 @@ public sealed class CarouselTests
         Assert.Same(c.clock_icon, Status("lego").GetComponent<SpriteRenderer>()!.Sprite);
 
         // once the day has passed, no status icon though its open level is above the player's
-        PublicParam.gameTimeStart = DateTime.Now.AddDays(-3);
+        play.Engine.WallClock.Set(PublicParam.gameTimeStart.AddDays(3));
         Close(play, "shop");
         OpenShop(play);
         Assert.False(Status("lego").ActiveSelf);
