@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 3,
             SolverIterations = (4, 2),
             Gravity = new JVector(0f, -9.81f, 0f),
+            // One discovery pass catches what the runners and bullets need; the library's four
+            // cost a tenth of the step for nothing seen in play.
+            CcdIterations = 1,
         };
         world.BroadPhaseFilter = new PairFilter(this);
         LibraryStorage.Reserve(world);
