@@ -27,7 +27,7 @@ internal sealed unsafe partial class SceneRenderer
         var tint = Fogged(sr.Color, new Vector3(model.M41, model.M42, model.M43));
         Draw2D.PushTransform(Draw2D.FlipY * model);
         var src = new Rectangle(0, 0, sr.FlipX ? -sprite.Width : sprite.Width, sr.FlipY ? -sprite.Height : sprite.Height);
-        Raylib.DrawTexturePro(tex, src, Draw2D.Flipped(rect), Vector2.Zero, 0f, Draw2D.ToRaylib(tint));
+        Draw2D.TexturePro(tex, src, Draw2D.Flipped(rect), Draw2D.ToRaylib(tint));
         Draw2D.PopTransform();
         Stats.Sprites++;
     }

@@ -109,7 +109,7 @@ internal sealed unsafe partial class SceneRenderer
         float k = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W)));
         if (k < 1f)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+            Draw2D.TexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), Draw2D.Flipped(rect), tint);
             return true;
         }
         var info = new NPatchInfo
@@ -124,7 +124,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private static void Quad(Texture2D tex, bool textured, Rectangle src, Rect dst, RColor tint)
     {
-        if (textured) Raylib.DrawTexturePro(tex, src, Draw2D.Flipped(dst), Vector2.Zero, 0f, tint);
+        if (textured) Draw2D.TexturePro(tex, src, Draw2D.Flipped(dst), tint);
         else Raylib.DrawRectangleRec(Draw2D.Flipped(dst), tint);
     }
 
@@ -180,7 +180,7 @@ internal sealed unsafe partial class SceneRenderer
             var uv = raw.UvRect;
             // Render textures are stored bottom row first: a negative height shows them upright.
             var src = new Rectangle(uv.X * w, uv.Y * h, uv.Width * w, -uv.Height * h);
-            Raylib.DrawTexturePro(rt.Texture, src, Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+            Draw2D.TexturePro(rt.Texture, src, Draw2D.Flipped(rect), tint);
         }
         else if (raw.Sprite != null)
         {
@@ -188,7 +188,7 @@ internal sealed unsafe partial class SceneRenderer
             var uv = raw.UvRect;
             float w = raw.Sprite.Width, h = raw.Sprite.Height;
             var src = new Rectangle(uv.X * w, (1 - uv.Y - uv.Height) * h, uv.Width * w, uv.Height * h);
-            Raylib.DrawTexturePro(tex, src, Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+            Draw2D.TexturePro(tex, src, Draw2D.Flipped(rect), tint);
         }
         else Raylib.DrawRectangleRec(Draw2D.Flipped(rect), tint);
     }

@@ -50,6 +50,7 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool saved = false;
+        var frameLog = ProcessBench.FrameLog.FromEnvironment();
         // A screenshot run is not paused by a window that never had the focus.
         using var pause = fixedStep ? null : new PauseOverlay();
         while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
@@ -64,6 +65,7 @@ public static class WindowHost
             pause?.Update(engine);
 
             // The frame after an upload would carry its time into the game as one long step.
+            frameLog?.BeforeFrame(engine);
             bool afterUpload = preloaded;
             preloaded = false;
             engine.Frame(fixedStep || afterUpload ? 1f / TargetFps : Raylib.GetFrameTime());
@@ -79,6 +81,8 @@ public static class WindowHost
                 break;
             }
             Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+            if (frameLog?.Done == true) break;
             if (stopAt is { } n && frame >= n) break;
         }
         if (options.Screenshot != null && !saved)
