@@ -76,16 +76,7 @@ public abstract class Renderer : Component, IRenderListed
     /// <summary>The world-space box around what is drawn, for culling.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    protected static Bounds TransformBounds(Bounds local, Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.Center, m);
-        var e = local.Extents;
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, ex);
-    }
+    protected static Bounds TransformBounds(Bounds local, Matrix4x4 m) => local.Transformed(m);
 }
 
 /// <summary>Draws a mesh with one material per sub-mesh.</summary>

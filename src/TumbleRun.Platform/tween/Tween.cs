@@ -233,20 +233,23 @@ internal sealed class LocalRotationTween : Tween
         target.LocalRotation = end ? to : Quaternion.Normalize(Quaternion.Slerp(from, to, k));
 }
 
-internal sealed class FloatTween : Tween
+/// <summary>Tweens a value read and written through a getter and a setter: a float, a colour.</summary>
+internal sealed class ValueTween<T> : Tween
 {
-    private readonly Func<float>? get;
-    private readonly Action<float> set;
-    private readonly float to;
-    private float from;
+    private readonly Func<T>? get;
+    private readonly Action<T> set;
+    private readonly Func<T, T, float, T> lerp;
+    private readonly T to;
+    private T from;
 
-    internal FloatTween(Component owner, object? target, Func<float>? get, float from, Action<float> set, float to, float duration)
+    internal ValueTween(Component owner, object? target, Func<T>? get, T from, Action<T> set, T to, float duration, Func<T, T, float, T> lerp)
         : base(owner, target, duration)
     {
         this.get = get;
         this.set = set;
         this.from = from;
         this.to = to;
+        this.lerp = lerp;
     }
 
     private protected override void Begin()
@@ -254,29 +257,11 @@ internal sealed class FloatTween : Tween
         if (get != null) from = get();
     }
 
-    private protected override void Apply(float k, bool end) => set(end ? to : from + (to - from) * k);
+    private protected override void Apply(float k, bool end) => set(end ? to : lerp(from, to, k));
 }
 
-internal sealed class ColorTween : Tween
+internal static class Lerps
 {
-    private readonly Func<Color>? get;
-    private readonly Action<Color> set;
-    private readonly Color to;
-    private Color from;
-
-    internal ColorTween(Component owner, object? target, Func<Color>? get, Color from, Action<Color> set, Color to, float duration)
-        : base(owner, target, duration)
-    {
-        this.get = get;
-        this.set = set;
-        this.from = from;
-        this.to = to;
-    }
-
-    private protected override void Begin()
-    {
-        if (get != null) from = get();
-    }
-
-    private protected override void Apply(float k, bool end) => set(end ? to : Color.LerpUnclamped(from, to, k));
+    public static readonly Func<float, float, float, float> Number = (a, b, k) => a + (b - a) * k;
+    public static readonly Func<Color, Color, float, Color> Colour = Color.LerpUnclamped;
 }

@@ -67,7 +67,7 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        return Add(new ColorTween(Check(owner), target, get, default, set, to, duration));
+        return Add(new ValueTween<Color>(Check(owner), target, get, default, set, to, duration, Lerps.Colour));
     }
 
     /// <summary>Tweens any float, such as a camera's field of view; see <see cref="Color"/>.</summary>
@@ -76,20 +76,20 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        return Add(new FloatTween(Check(owner), target, get, 0f, set, to, duration));
+        return Add(new ValueTween<float>(Check(owner), target, get, 0f, set, to, duration, Lerps.Number));
     }
 
     /// <summary>Runs a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="set"/>.</summary>
     public Tween Value(Component owner, float from, float to, float duration, Action<float> set, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(set);
-        return Add(new FloatTween(Check(owner), target, null, from, set, to, duration));
+        return Add(new ValueTween<float>(Check(owner), target, null, from, set, to, duration, Lerps.Number));
     }
 
     public Tween Value(Component owner, Color from, Color to, float duration, Action<Color> set, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(set);
-        return Add(new ColorTween(Check(owner), target, null, from, set, to, duration));
+        return Add(new ValueTween<Color>(Check(owner), target, null, from, set, to, duration, Lerps.Colour));
     }
 
     // ---------------------------------------------------------------- cancelling

@@ -132,7 +132,7 @@ public sealed class IndicatorCar : Component
     public void GetCarPress()
     {
         PublicParam.car_points = 0;
-        Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>()?.ShowRewardedVideo("car", 0);
+        VaskParams.Of(Engine)?.ShowRewardedVideo("car", 0);
     }
 
     /// <summary>The skip button: the reached car is given up and collecting starts for the following one.</summary>

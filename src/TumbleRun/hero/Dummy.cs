@@ -105,6 +105,7 @@ public static class Dummy
         var bot = root.AddComponent<Bot>();
         var bones = root.AddComponent<ControllerBones>();
         bones.bones = frame.Bones;
+        bot.bonesTrigger = bones;
         bot.id = id;
         bot.bodyHero = frame.BodyRigidBody;
         bot.mesh = frame.Body;

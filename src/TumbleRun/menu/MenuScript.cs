@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Reflection;
+using TumbleRun.Menu.Cards;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 using TumbleRun.Publisher;
 using TumbleRun.Results.Box;
@@ -70,7 +71,7 @@ public sealed class MenuScript : Component, IRewardMenu
 
     protected override void OnStart()
     {
-        vaskParams = Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>();
+        vaskParams = VaskParams.Of(Engine);
     }
 
     protected override void OnEnabled()
@@ -104,36 +105,36 @@ public sealed class MenuScript : Component, IRewardMenu
             else fs.PlayPowerWindow();
         }
         Hide(box, Controller<BoxScreen>(box));
-        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(shop, Controller<ShopScript>(shop));
         Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, LateBound.Find(cards, "CardsScreen"));
+        Hide(cards, Controller<CardsScreen>(cards));
     }
 
     public void ShowBox()
     {
         Show(box, Controller<BoxScreen>(box));
         Hide(finalScreen, FinalScreen);
-        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(shop, Controller<ShopScript>(shop));
         Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, LateBound.Find(cards, "CardsScreen"));
+        Hide(cards, Controller<CardsScreen>(cards));
         if (PublicParam.fx_on) _audioSource?.PlayOneShot(box_screen_sound);
     }
 
     public void ShowShop()
     {
-        Show(shop, LateBound.Find(shop, "ShopScript"));
+        Show(shop, Controller<ShopScript>(shop));
         Hide(finalScreen, FinalScreen);
         Hide(box, Controller<BoxScreen>(box));
         Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, LateBound.Find(cards, "CardsScreen"));
+        Hide(cards, Controller<CardsScreen>(cards));
     }
 
     public void ShowCards()
     {
-        Show(cards, LateBound.Find(cards, "CardsScreen"));
+        Show(cards, Controller<CardsScreen>(cards));
         Hide(finalScreen, FinalScreen);
         Hide(box, Controller<BoxScreen>(box));
-        Hide(shop, LateBound.Find(shop, "ShopScript"));
+        Hide(shop, Controller<ShopScript>(shop));
         Hide(wasted, Controller<WasdedScript>(wasted));
     }
 
@@ -244,15 +245,14 @@ public sealed class MenuScript : Component, IRewardMenu
                 ShowShop();
                 break;
             case ItemButton:
-                if (hitObject != null && LateBound.Find(hitObject, "ShopItem") is { } item
-                    && LateBound.Get(item, "shop_script") is { } itemShop)
-                    LateBound.Call(itemShop, "ItemPress", hitObject);
+                if (hitObject?.GetComponent<ShopItem>() is { shop_script: { } itemShop })
+                    itemShop.ItemPress(hitObject);
                 break;
             case GetMoneyButton:
                 getCoinsPopup?.GetComponent<GetMoney>()?.ShowAD();
                 break;
             case FreeCoinsButton:
-                if (LateBound.Find(shop, "ShopScript") is { } shopScript) LateBound.Call(shopScript, "GetFreeContsBtn");
+                Controller<ShopScript>(shop)?.GetFreeContsBtn();
                 break;
             case GetMoneyCloseButton:
                 getCoinsPopup?.SetActive(false);
@@ -293,46 +293,12 @@ public sealed class MenuScript : Component, IRewardMenu
 
     private void CardReward(SceneObject? button)
     {
-        var card = button?.Transform.Parent is { } parent ? LateBound.Find(parent.SceneObject, "FullSuitItem") : null;
+        var card = button?.Transform.Parent?.SceneObject.GetComponent<FullSuitItem>();
         if (card == null) return;
-        var suit = LateBound.Get(card, "suit_name") as string ?? "";
-        int price = LateBound.Get(card, "coin_price") is int p ? p : 0;
-        PublicParam.suits_full_rewarded.Add(suit);
-        LateBound.Call(card, "Set_Hide");
+        int price = card.coin_price;
+        PublicParam.suits_full_rewarded.Add(card.suit_name);
+        card.Set_Hide();
         Tessel.Instance.TrackDesignEvent("Rewarded:Coins:Suggested:" + price.ToString(CultureInfo.InvariantCulture), 0);
         vaskParams?.ShowRewardedVideo("coins", price);
-    }
-
-    /// <summary>
-    /// Reaches the shop and cards screens' components by their names: they are built with those
-    /// screens, and the menu answers their buttons whether or not they are in yet.
-    /// </summary>
-    internal static class LateBound
-    {
-        public static Component? Find(SceneObject? o, string typeName)
-        {
-            if (o == null) return null;
-            var list = o.Components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].GetType().Name == typeName) return list[i];
-            return null;
-        }
-
-        public static object? Get(object target, string member)
-        {
-            var t = target.GetType();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            if (t.GetField(member, flags) is { } f) return f.GetValue(target);
-            if (t.GetProperty(member, flags) is { } p) return p.GetValue(target);
-            return null;
-        }
-
-        public static void Call(object target, string method, params object[] args)
-        {
-            var types = new Type[args.Length];
-            for (int i = 0; i < args.Length; i++) types[i] = args[i].GetType();
-            var m = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, types);
-            m?.Invoke(target, args);
-        }
     }
 }

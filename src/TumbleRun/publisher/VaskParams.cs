@@ -31,6 +31,9 @@ public interface IRewardMenu
 public sealed class VaskParams : Component
 {
     public const string ObjectTag = "Vask";
+
+    /// <summary>The bridge of the loaded scenes, found by its tag; none before the game state has started.</summary>
+    public static VaskParams? Of(Engine? engine) => engine?.FindWithTag(ObjectTag)?.GetComponent<VaskParams>();
     public const string RunControllerName = "Camera UI";
     public const string PlaySceneName = "Level";
 

@@ -20,8 +20,8 @@ public sealed class CoinsAnimation : Component
     {
         curCoin = 0;
         // a new burst replaces a running one: each call makes exactly ten coins
-        StopRoutine("CoinRoutine");
-        StartRoutine("CoinRoutine", CoinRoutine());
+        StopRoutine(nameof(CoinRoutine));
+        StartRoutine(nameof(CoinRoutine), CoinRoutine());
     }
 
     private IEnumerator<float> CoinRoutine()

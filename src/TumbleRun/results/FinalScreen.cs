@@ -140,15 +140,15 @@ public sealed class FinalScreen : Component
 
         damageCurrent = 0;
         damage = DamagePercent(heroController?.damage_count ?? 0, heroController?.damage_max ?? 0);
-        StartRoutine("DamageRoutine", DamageRoutine());
+        StartRoutine(nameof(DamageRoutine), DamageRoutine());
 
         SetLevel();
 
         place = heroController?.finalPlace ?? 0;
         SetText(place_txt, place);
         salary = SalaryOf(PublicParam.GlobalLevel, damage, place, PublicParam.salary_per_level);
-        StopRoutine("SalaryRoutine");
-        StartRoutine("SalaryRoutine", SalaryRoutine());
+        StopRoutine(nameof(SalaryRoutine));
+        StartRoutine(nameof(SalaryRoutine), SalaryRoutine());
 
         cameraUi?.IncreaseCoins(salary);
         MenuHero?.ShowDamages();
@@ -328,7 +328,7 @@ public sealed class FinalScreen : Component
     private void StartShow(SceneObject[] objects)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine("ShowRoutine", ShowRoutine(objects));
+        StartRoutine(nameof(ShowRoutine), ShowRoutine(objects));
     }
 
     private IEnumerator<float> ShowRoutine(SceneObject[] objects)

@@ -34,7 +34,7 @@ public sealed class LikePopup : Component
             bgScreen.Color = bg_off;
             this.TweenColor(bgScreen, bg_on, 0.3f);
         }
-        StartRoutine("ShowRoutine", ShowRoutine());
+        StartRoutine(nameof(ShowRoutine), ShowRoutine());
     }
 
     private IEnumerator<float> ShowRoutine()

@@ -45,7 +45,7 @@ public sealed class WasdedScript : Component
 
     public void CheckAdVideo()
     {
-        var bridge = Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>();
+        var bridge = VaskParams.Of(Engine);
         if (bridge is not { show_ad_level: true })
         {
             Invoke(nameof(ShowMenuButton), MenuEarly);

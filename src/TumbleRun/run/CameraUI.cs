@@ -93,7 +93,7 @@ public sealed partial class CameraUI : Component, IRewardRunController
 
         _audioSource = GetComponent<AudioSource>();
         _menuScript = menu?.GetComponent<MenuScript>();
-        _vaskParams = Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>();
+        _vaskParams = VaskParams.Of(Engine);
         if (_vaskParams != null) _vaskParams.music_game = _audioSource;
 
         targetTimeScale = 1f;

@@ -142,76 +142,28 @@ public sealed partial class PublicParam : Component
     {
         Store = store;
         saveFailing = false;
-        level = 0;
-        coins = 0;
-        car = 0;
-        suits_list = [.. SuitCatalogue.Names];
-        current_suit = "boxman";
-        currentSuitMeasure = null;
-        current_power = SuitCatalogue.SlotCount;
-        car_next = 1;
-        car_points = 0;
-        carGet = InitialCarGet();
-        power_levels = [];
-        suitsOpenLevel = [.. SuitCatalogue.OpenLevels];
-        music_on = true;
-        fx_on = true;
-        free_parts = [];
-        current_suit_price = null;
-        current_suit_power = null;
-        suits_wear = EmptyWear();
-        suits_full_rewarded = InitialFullRewarded();
-        boxmanWearedStatic = ironWearedStatic = pepeWearedStatic = stormtroopersWearedStatic = cookieWearedStatic = null;
-        legoWearedStatic = dinoWearedStatic = hulkWearedStatic = mineWearedStatic = null;
-        boxman_suit_price = SuitCatalogue.InitialPrices("boxman");
-        iron_suit_price = SuitCatalogue.InitialPrices("iron");
-        pepe_suit_price = SuitCatalogue.InitialPrices("pepe");
-        storm_suit_price = SuitCatalogue.InitialPrices("storm");
-        cookie_suit_price = SuitCatalogue.InitialPrices("cookie");
-        lego_suit_price = SuitCatalogue.InitialPrices("lego");
-        dino_suit_price = SuitCatalogue.InitialPrices("dino");
-        hulk_suit_price = SuitCatalogue.InitialPrices("hulk");
-        mine_suit_price = SuitCatalogue.InitialPrices("mine");
-        boxman_suit_power = SuitCatalogue.InitialPowers("boxman");
-        iron_suit_power = SuitCatalogue.InitialPowers("iron");
-        pepe_suit_power = SuitCatalogue.InitialPowers("pepe");
-        storm_suit_power = SuitCatalogue.InitialPowers("storm");
-        cookie_suit_power = SuitCatalogue.InitialPowers("cookie");
-        lego_suit_power = SuitCatalogue.InitialPowers("lego");
-        dino_suit_power = SuitCatalogue.InitialPowers("dino");
-        hulk_suit_power = SuitCatalogue.InitialPowers("hulk");
-        mine_suit_power = SuitCatalogue.InitialPowers("mine");
-        legoOpen = false;
-        suitIconsSetStatic = null;
-        suitBgSetStatic = null;
-        carsStatic = null;
-        level_ga = 0;
-        gameTimeStart = default;
-        upGameLevel = false;
-        enableProtectionButton = false;
-        enableProtection = false;
-        show_rate_popup = false;
-        show_like_popup = false;
-        like_game = true;
-        free_part_suit_name = "";
-        true_free_stuff_orter = InitialFreeOrder();
-        skip_one_time = false;
-        new_levels_order = [];
-        new_power_levels = InitialPowerLevels;
-        rewarded_coins = 0;
-        salary_per_level = 0;
-        base_damage = 0;
-        damage_timer = 0f;
-        first_item_rv = false;
-        banner_enable = false;
-        interstitial_timer = 30;
-        speed_car = 0f;
-        enable_zoom = true;
-        daily_costume = true;
-        transport_unlock = 0;
-        ad_after_death = true;
-        levels_order = InitialLevelsOrder;
+        foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
     }
+
+    /// <summary>
+    /// Every public field's value before start-up, as its declaration gives it: the one table of
+    /// initial values, which <see cref="Begin"/> puts back (lists and arrays as fresh copies).
+    /// </summary>
+    private static readonly (System.Reflection.FieldInfo field, object? value)[] initialValues;
+
+    static PublicParam()
+    {
+        // a static constructor runs after every field initialiser of every part of the class
+        var fields = typeof(PublicParam).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
+    }
+
+    private static object? Copy(object? value) => value switch
+    {
+        System.Collections.IList list and not Array => Activator.CreateInstance(list.GetType(), list),
+        Array array => array.Clone(),
+        _ => value,
+    };
 
     /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
     public static int GlobalLevel => level + level_ga;

@@ -8,7 +8,7 @@ namespace TumbleRun.Tests.App;
 public sealed class ShowcaseTests
 {
     [Fact]
-    public void TheRunnersShowcaseRunsItsCourseHeadless()
+    public void The_runners_showcase_runs_its_course_headless()
     {
         PublicParam.Begin(null);
         try

@@ -22,7 +22,7 @@ public sealed class HazardCommandTests
     [InlineData("--balance", "--check-courses")]
     [InlineData("--course", "12b")]
     [InlineData("--course", "3", "--level", "2")]
-    public void ABadCourseOptionPrintsOneLineAndExits2(params string[] args)
+    public void A_bad_course_option_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
         Assert.Equal(2, code);
@@ -31,7 +31,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void CourseOptionsReachTheGame()
+    public void Course_options_reach_the_game()
     {
         var dir = Path.GetTempPath();
         var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir);
@@ -41,7 +41,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void EveryShippedCoursePassesTheCheck()
+    public void Every_shipped_course_passes_the_check()
     {
         var folder = CourseFolder.Find(null);
         Assert.NotNull(folder);
@@ -54,7 +54,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void ShippedCoursesAre60To150UnitsLongAndEachHasItsOwnSky()
+    public void Shipped_courses_are_60_to_150_units_long_and_each_has_its_own_sky()
     {
         var courses = CourseReader.ReadFolder(CourseFolder.Find(null)!);
         Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 150f));
@@ -63,7 +63,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void TheCheckStopsAtTheFirstBadFileWithItsMessageAndExits1()
+    public void The_check_stops_at_the_first_bad_file_with_its_message_and_exits_1()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-courses-").FullName;
         try
@@ -94,7 +94,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void TheMedianFinishCountsOnlyFinishedRunsAndTheSharesAddUp()
+    public void The_median_finish_counts_only_finished_runs_and_the_shares_add_up()
     {
         BalanceRunner.RunResult Run(string course, string outcome, double t) => new(course, 1, 3, 2, outcome, 0, t, 0, 11);
         var table = BalanceRunner.Summarise(["5", "6", "7"],
@@ -111,7 +111,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void AWorkerPlaysItsCourseFromAFreshSaveOncePerSeed()
+    public void A_worker_plays_its_course_from_a_fresh_save_once_per_seed()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
         try

@@ -34,7 +34,7 @@ public sealed class HazardCourseFileTests
     [InlineData("""{ "type": "portal", "id": "in", "position": [0, 0, 10], "exit": "in" }""", "piece 1 (portal 'in'): field 'exit': a portal cannot lead to itself")]
     [InlineData("""{ "type": "portal", "id": "a", "position": [0, 0, 10], "exit": "b" }, { "type": "portal", "id": "b", "position": [0, 0, 30], "exit": "a" }""", "piece 1 (portal 'a'): field 'exit': the portals from \"a\" lead back to it")]
     [InlineData("""{ "type": "bonus_lines", "position": [0, 0, 70], "count": 0 }""", "piece 1 (bonus_lines): field 'count': 0 is out of range 1 to 30")]
-    public void ABrokenPieceIsRefusedNamingTheFileThePieceAndTheField(string pieces, string message)
+    public void A_broken_piece_is_refused_naming_the_file_the_piece_and_the_field(string pieces, string message)
     {
         var e = Assert.Throws<CourseFormatException>(() => CourseReader.Read("7.json", "7", Course(pieces)));
         Assert.StartsWith("7.json: ", e.Message);
@@ -42,7 +42,7 @@ public sealed class HazardCourseFileTests
     }
 
     [Fact]
-    public void TubesAndPortalsAreWiredByTheirIds()
+    public void Tubes_and_portals_are_wired_by_their_ids()
     {
         var course = CourseReader.Read("t.json", "t", Course("""
             { "type": "tube", "id": "t1", "position": [0, 1.2, 10], "next": "t2" },

@@ -33,7 +33,7 @@ public sealed class DamageTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void AHitSpendsExactlyItsPointsOnSuitPartsFirstAndBodyPartsAfter(int seed)
+    public void A_hit_spends_exactly_its_points_on_suit_parts_first_and_body_parts_after(int seed)
     {
         // Soaked: a part of 15 takes a hit of 10 and stays on with 5.
         using (var w = Running(10, () => SuitKit.WearAll("boxman", 15), seed))
@@ -90,7 +90,7 @@ public sealed class DamageTests
     [InlineData(1, 11)]
     [InlineData(3, 4)]
     [InlineData(4, 3)]
-    public void TheFatalHitComesOnlyWithTheLastBarePartAndIsReportedOnce(int power, int hitsToDefeat)
+    public void The_fatal_hit_comes_only_with_the_last_bare_part_and_is_reported_once(int power, int hitsToDefeat)
     {
         using var w = Running(power);
         var h = w.Hero;
@@ -121,7 +121,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void AWornPartSlotKeepsItsBodyPartAndCanBeDrawnAgain()
+    public void A_worn_part_slot_keeps_its_body_part_and_can_be_drawn_again()
     {
         using var w = Running(1, () =>
         {
@@ -145,7 +145,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void KnockedOffPartsFlyLooseAndAreGoneASecondLater()
+    public void Knocked_off_parts_fly_loose_and_are_gone_a_second_later()
     {
         using var w = new RunnerWorld(5);
         var h = w.AddHero();
@@ -178,7 +178,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void TheTorsoLeavesItsMeshBehindAndAPieceFliesInsteadAfterEveryOtherPart()
+    public void The_torso_leaves_its_mesh_behind_and_a_piece_flies_instead_after_every_other_part()
     {
         using var w = Running(10);
         var h = w.Hero;
@@ -200,7 +200,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void ASecondHitInsideTheCooldownDoesNothing()
+    public void A_second_hit_inside_the_cooldown_does_nothing()
     {
         using var w = new RunnerWorld(course: false);
         var h = w.AddHero();
@@ -220,7 +220,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void TheCounterTurnsRedAndTheFrameShowsOnTheFirstHitThatLeavesNineOrLess()
+    public void The_counter_turns_red_and_the_frame_shows_on_the_first_hit_that_leaves_nine_or_less()
     {
         using var w = Running(1);
         var h = w.Hero;
@@ -237,7 +237,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void ProtectionMakesEveryHitDoNothingAtAll()
+    public void Protection_makes_every_hit_do_nothing_at_all()
     {
         using var w = new RunnerWorld(course: false);
         PublicParam.enableProtection = true;
@@ -290,7 +290,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void ShieldsFlyOnePerPointAndAHitOfNothingSendsNone()
+    public void Shields_fly_one_per_point_and_a_hit_of_nothing_sends_none()
     {
         using var w = new RunnerWorld(course: false);
         var hud = w.World.Spawn("Hud");

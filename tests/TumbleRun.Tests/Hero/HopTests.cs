@@ -19,7 +19,7 @@ public sealed class HopTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ATapHopCarriesTheHeroTwoToThreeUnitsForwardAndTumblesIt()
+    public void A_tap_hop_carries_the_hero_two_to_three_units_forward_and_tumbles_it()
     {
         using var w = new RunnerWorld(course: false);
         var ground = w.World.Spawn("Ground");

@@ -7,7 +7,7 @@ namespace TumbleRun.Tests.Hero;
 public sealed class PrefabTests
 {
     [Fact]
-    public void TheHeroAndTheBotsKeepTheNamesAndTagsTheCourseLooksFor()
+    public void The_hero_and_the_bots_keep_the_names_and_tags_the_course_looks_for()
     {
         using var w = new RunnerWorld(course: false);
         var h = w.AddHero();
@@ -50,7 +50,7 @@ public sealed class PrefabTests
     }
 
     [Fact]
-    public void EverySuitHasElevenFittedPartsOfItsOwnLook()
+    public void Every_suit_has_eleven_fitted_parts_of_its_own_look()
     {
         SuitModels.Register();
         var looks = new List<Vector3>();
@@ -99,7 +99,7 @@ public sealed class PrefabTests
     }
 
     [Fact]
-    public void AHeroInAWholeSuitWearsEveryModelOnItsPlaceAndThrowsThemOffWhole()
+    public void A_hero_in_a_whole_suit_wears_every_model_on_its_place_and_throws_them_off_whole()
     {
         using var w = new RunnerWorld(course: false);
         SuitModels.Register();

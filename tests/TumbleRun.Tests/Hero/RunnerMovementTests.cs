@@ -18,7 +18,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void PressesInTheTopOfTheScreenNeverPushButPressesBelowDoEvenInTheAir()
+    public void Presses_in_the_top_of_the_screen_never_push_but_presses_below_do_even_in_the_air()
     {
         using var w = Landed();
         var h = w.Hero;
@@ -43,7 +43,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void TheSecondPushInTheAirIsWeakerAndTheThirdAddsNothingButKeepsSensingOff()
+    public void The_second_push_in_the_air_is_weaker_and_the_third_adds_nothing_but_keeps_sensing_off()
     {
         using var w = Landed();
         var h = w.Hero;
@@ -80,7 +80,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void TheFirstPushComesFromActivationWithGroundedStillTrue()
+    public void The_first_push_comes_from_activation_with_grounded_still_true()
     {
         using var w = new RunnerWorld();
         var h = w.AddHero();
@@ -98,7 +98,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void ARunnerLeftAloneFreezesAfterSettling()
+    public void A_runner_left_alone_freezes_after_settling()
     {
         using var w = new RunnerWorld();
         w.AddHero();
@@ -128,7 +128,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void BoneContactsWithinHalfASecondOfAPushDoNotGroundTheRunner()
+    public void Bone_contacts_within_half_a_second_of_a_push_do_not_ground_the_runner()
     {
         using var w = Landed();
         var h = w.Hero;
@@ -155,7 +155,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void AHeroLyingStillIsGroundedByTheStandStillTestWithinASecond()
+    public void A_hero_lying_still_is_grounded_by_the_stand_still_test_within_a_second()
     {
         using var w = Landed();
         var h = w.Hero;
@@ -178,7 +178,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void LaneHoldPullsTheBodyBackToItsLaneInEveryState()
+    public void Lane_hold_pulls_the_body_back_to_its_lane_in_every_state()
     {
         using var w = new RunnerWorld();
         var h = w.AddHero();
@@ -206,7 +206,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void AHighSpeedHitComesAtMostEveryTwoSecondsAndNotInTheFirstTwo()
+    public void A_high_speed_hit_comes_at_most_every_two_seconds_and_not_in_the_first_two()
     {
         using var w = new RunnerWorld(course: false);
         var h = w.AddHero();
@@ -236,7 +236,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void ABotPushesOnItsTimerButNeverInCustomPlayWhereItsTimersAndLaneGoOn()
+    public void A_bot_pushes_on_its_timer_but_never_in_custom_play_where_its_timers_and_lane_go_on()
     {
         using var w = new RunnerWorld();
         var free = w.AddBot(1, -1.6f);
@@ -267,7 +267,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void TheHeroPlaysItsSoundsOnlyWithEffectsOn()
+    public void The_hero_plays_its_sounds_only_with_effects_on()
     {
         using var w = Landed();
         var h = w.Hero;
@@ -282,7 +282,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void BonesPulledOffTheirJointsAreSeatedBackWithinAQuarterSecond()
+    public void Bones_pulled_off_their_joints_are_seated_back_within_a_quarter_second()
     {
         using var w = Landed();
         var bones = w.HeroRig!.Bones;
@@ -304,7 +304,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void CollidersOfTheBonesSwitchOffAndOnTogether()
+    public void Colliders_of_the_bones_switch_off_and_on_together()
     {
         using var w = new RunnerWorld();
         var h = w.AddHero();
@@ -316,7 +316,7 @@ public sealed class RunnerMovementTests
     }
 
     [Fact]
-    public void StoppedRunnersAreHandedOverAndGivenBack()
+    public void Stopped_runners_are_handed_over_and_given_back()
     {
         using var w = new RunnerWorld();
         var h = w.AddHero();

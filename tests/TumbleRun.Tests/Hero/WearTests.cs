@@ -14,7 +14,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void AHeroInNoSuitHasElevenPointsAndElevenBareParts()
+    public void A_hero_in_no_suit_has_eleven_points_and_eleven_bare_parts()
     {
         using var w = new RunnerWorld(course: false);
         var h = w.AddHero();
@@ -31,7 +31,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void AWornPartAddsItsPowerHidesTheBodyPartAndSitsOnItsPlace()
+    public void A_worn_part_adds_its_power_hides_the_body_part_and_sits_on_its_place()
     {
         using var w = new RunnerWorld(course: false);
         var wear = SuitKit.Holder("iron");
@@ -63,7 +63,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void TheMenuDummyWearsTheWornListOnTheInterfaceLayerAndSetsTheArmour()
+    public void The_menu_dummy_wears_the_worn_list_on_the_interface_layer_and_sets_the_armour()
     {
         var (w, menu, _) = Menu();
         using var _w = w;
@@ -96,7 +96,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void OneSuitShowsOnlyItsOwnedPartsAndLeavesTheArmourFigure()
+    public void One_suit_shows_only_its_owned_parts_and_leaves_the_armour_figure()
     {
         var (w, menu, _) = Menu();
         using var _w = w;
@@ -122,7 +122,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void AfterARunTheMenuDummyShowsWhatCameOffAndWhatBroke()
+    public void After_a_run_the_menu_dummy_shows_what_came_off_and_what_broke()
     {
         var (w, menu, _) = Menu();
         using var _w = w;
@@ -157,7 +157,7 @@ public sealed class WearTests
     }
 
     [Fact]
-    public void TheMenuDummyTurnsAHundredAndTwentyDegreesASecondWhileAsked()
+    public void The_menu_dummy_turns_a_hundred_and_twenty_degrees_a_second_while_asked()
     {
         var (w, menu, turntable) = Menu();
         using var _w = w;

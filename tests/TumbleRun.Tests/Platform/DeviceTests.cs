@@ -9,7 +9,7 @@ public sealed class DeviceTests
     [InlineData("https://tumble-run.test/help", "https://tumble-run.test/help")]
     [InlineData("http://tumble-run.test/a page?q=1;rm -rf ~", "http://tumble-run.test/a%20page?q=1;rm%20-rf%20~")]
     [InlineData("  HTTPS://Tumble-Run.test  ", "https://tumble-run.test/")]
-    public void AWebAddressGoesToTheDesktopOpenerAsOneArgumentWithoutAShell(string url, string argument)
+    public void A_web_address_goes_to_the_desktop_opener_as_one_argument_without_a_shell(string url, string argument)
     {
         var started = new List<ProcessStartInfo>();
         Assert.True(new WebOpener(started.Add).Open(url));
@@ -28,7 +28,7 @@ public sealed class DeviceTests
     [InlineData("--help")]
     [InlineData("tumble-run.test/help")]
     [InlineData("")]
-    public void AnythingButAnHttpAddressIsRefusedWithALoggedLine(string url)
+    public void Anything_but_an_http_address_is_refused_with_a_logged_line(string url)
     {
         var started = new List<ProcessStartInfo>();
         using var capture = Log.Capture();
@@ -38,7 +38,7 @@ public sealed class DeviceTests
     }
 
     [Fact]
-    public void AMissingOpenerIsLoggedNotThrown()
+    public void A_missing_opener_is_logged_not_thrown()
     {
         using var capture = Log.Capture();
         Assert.False(new WebOpener(_ => throw new Win32Exception(2, "No such file or directory")).Open("https://tumble-run.test/"));
@@ -46,7 +46,7 @@ public sealed class DeviceTests
     }
 
     [Fact]
-    public void TheReviewFlowEndsAtOnceWithAnErrorOnTheDesktop()
+    public void The_review_flow_ends_at_once_with_an_error_on_the_desktop()
     {
         var flow = new ReviewFlow();
         var request = flow.RequestReviewFlow();
@@ -62,7 +62,7 @@ public sealed class DeviceTests
     }
 
     [Fact]
-    public void AScreenSizeBelowOnePixelIsRefused()
+    public void A_screen_size_below_one_pixel_is_refused()
     {
         var screen = new ScreenResolution();
         Assert.True(screen.Set(1280, 720, fullScreen: false));

@@ -52,7 +52,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void FallingBoxEntersATriggerOnceAndLeavesOnce()
+    public void Falling_box_enters_a_trigger_once_and_leaves_once()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -73,7 +73,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void AKinematicTriggerReportsTheStaticPostItSweepsThrough()
+    public void A_kinematic_trigger_reports_the_static_post_it_sweeps_through()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -95,7 +95,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void ABodyAsleepInATriggerStaysInsideUntilItsColliderIsSwitchedOff()
+    public void A_body_asleep_in_a_trigger_stays_inside_until_its_collider_is_switched_off()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -121,7 +121,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void ContactBeginsOnceWhenABoxLandsAndReachesTheBodyAndItsChildShape()
+    public void Contact_begins_once_when_a_box_lands_and_reaches_the_body_and_its_child_shape()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -157,7 +157,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void RayCastsKeepToTheMaskTheLengthAndTriggers()
+    public void Ray_casts_keep_to_the_mask_the_length_and_triggers()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -188,7 +188,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void AKinematicBodyIgnoresImpulsesAndMovesExactlyWhereItIsSent()
+    public void A_kinematic_body_ignores_impulses_and_moves_exactly_where_it_is_sent()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -211,7 +211,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void AnImpulseChangesVelocityByItOverTheMassAndAStepOfZeroDoesNothing()
+    public void An_impulse_changes_velocity_by_it_over_the_mass_and_a_step_of_zero_does_nothing()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -239,7 +239,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void SwitchingTheGroundColliderOffLetsARestingBodyFallThrough()
+    public void Switching_the_ground_collider_off_lets_a_resting_body_fall_through()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -267,7 +267,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void PosesGoToTransformsAndMovingATransformTeleportsTheBody()
+    public void Poses_go_to_transforms_and_moving_a_transform_teleports_the_body()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -302,7 +302,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void IgnoredPairsPassThroughEachOther()
+    public void Ignored_pairs_pass_through_each_other()
     {
         using var w = new TestWorld();
         var e = w.Engine;
@@ -319,7 +319,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void JointsHoldBodiesTogetherAndComeBackWithThem()
+    public void Joints_hold_bodies_together_and_come_back_with_them()
     {
         using var w = new TestWorld();
         var e = w.Engine;

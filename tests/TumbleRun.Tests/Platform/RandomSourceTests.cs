@@ -3,7 +3,7 @@ namespace TumbleRun.Tests.Platform;
 public sealed class RandomSourceTests
 {
     [Fact]
-    public void TheSequenceOfASeedIsFixedForever()
+    public void The_sequence_of_a_seed_is_fixed_forever()
     {
         // The generator's published reference sequence for the state (1, 2, 3, 4).
         var reference = new RandomSource(1, 2, 3, 4);
@@ -27,7 +27,7 @@ public sealed class RandomSourceTests
     [InlineData(5f, 2f, 0f, 5f)]
     [InlineData(0.1f, 0.3f, 0.99999994f, 0.3f)]
     [InlineData(3f, 3f, 0.5f, 3f)]
-    public void AFloatRangeReachesBothEndsAndNeverPassesThem(float a, float b, float t, float expected)
+    public void A_float_range_reaches_both_ends_and_never_passes_them(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, RandomSource.Between(a, b, t));
         var source = new RandomSource(3);
@@ -35,7 +35,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void AnIntegerRangeExcludesTheTopAndHitsEveryValueEvenly()
+    public void An_integer_range_excludes_the_top_and_hits_every_value_evenly()
     {
         var source = new RandomSource(11);
         var counts = new int[10];

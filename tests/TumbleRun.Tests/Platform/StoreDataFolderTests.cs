@@ -13,21 +13,21 @@ public sealed class StoreDataFolderTests : IDisposable
     [InlineData(null, "relative/xdg", "/home/player/.local/share/tumble-run")]
     [InlineData(null, "", "/home/player/.local/share/tumble-run")]
     [InlineData(null, null, "/home/player/.local/share/tumble-run")]
-    public void TheFolderIsTheGivenPathElseXdgDataHomeElseTheHomeDefault(string? given, string? xdg, string expected)
+    public void The_folder_is_the_given_path_else_xdg_data_home_else_the_home_default(string? given, string? xdg, string expected)
     {
         var resolved = DataFolder.Resolve(given, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/player");
         Assert.Equal(expected, resolved);
     }
 
     [Fact]
-    public void ARelativeGivenPathIsMadeFullAndAnEmptyOneRefused()
+    public void A_relative_given_path_is_made_full_and_an_empty_one_refused()
     {
         Assert.Equal(Path.GetFullPath("saves"), DataFolder.Resolve("saves", _ => null, "/home/player"));
         Assert.Throws<ArgumentException>(() => DataFolder.Resolve(" ", _ => null, "/home/player"));
     }
 
     [Fact]
-    public void WipeEmptiesTheFolderWithoutFollowingLinksOutOfItAndTheStoreWorksAfter()
+    public void Wipe_empties_the_folder_without_following_links_out_of_it_and_the_store_works_after()
     {
         var outside = Directory.CreateDirectory(Path.Combine(root, "outside")).FullName;
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");

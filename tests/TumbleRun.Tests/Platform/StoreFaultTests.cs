@@ -14,7 +14,7 @@ public sealed class StoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void AnUnreadableFileIsMovedAsideLoggedOnceAndAFreshStoreWorks(string kind)
+    public void An_unreadable_file_is_moved_aside_logged_once_and_a_fresh_store_works(string kind)
     {
         WriteBadFile(kind);
         var original = File.ReadAllBytes(FilePath);
@@ -43,7 +43,7 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void DamageFoundWhileRunningIsMovedAsideAndTheWriteLandsInAFreshStore()
+    public void Damage_found_while_running_is_moved_aside_and_the_write_lands_in_a_fresh_store()
     {
         using var store = new SqliteSaveStore(FilePath);
         store.SaveInt("coins", 1);
@@ -69,7 +69,7 @@ public sealed class StoreFaultTests : IDisposable
     /// last one that returned.
     /// </summary>
     [Fact]
-    public void KillingTheProcessInTheMiddleOfAGroupLeavesTheOldOrTheNewValues()
+    public void Killing_the_process_in_the_middle_of_a_group_leaves_the_old_or_the_new_values()
     {
         const int keys = 200;
         var helper = Path.Combine(AppContext.BaseDirectory, "StoreKillHelper.dll");

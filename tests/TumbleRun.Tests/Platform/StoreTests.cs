@@ -15,7 +15,7 @@ public sealed class StoreTests : IDisposable
         [0f, -0f, float.Epsilon, -float.MaxValue, float.PositiveInfinity, float.NaN, BitConverter.Int32BitsToSingle(0x7FC0_1234), 0.1f, 1e-40f];
 
     [Fact]
-    public void EveryTypeComesBackExactlyAfterReopeningTheFile()
+    public void Every_type_comes_back_exactly_after_reopening_the_file()
     {
         var local = new DateTime(2026, 3, 29, 2, 30, 0, DateTimeKind.Local).AddTicks(1234567);
         var utc = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
@@ -85,7 +85,7 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("sqlite")]
     [InlineData("memory")]
-    public void AKeyHoldsOneTypeAndOtherTypesOrMissingKeysGetTheFallback(string kind)
+    public void A_key_holds_one_type_and_other_types_or_missing_keys_get_the_fallback(string kind)
     {
         using var store = Open(kind);
         store.SaveInt("level", 7);
@@ -120,7 +120,7 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("sqlite")]
     [InlineData("memory")]
-    public void AGroupKeepsAllItsWritesOrNone(string kind)
+    public void A_group_keeps_all_its_writes_or_none(string kind)
     {
         using var store = Open(kind);
         store.SaveInt("coins", 10);
@@ -171,7 +171,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void SingleWritesAreCommittedAtOnceAndGroupWritesOnlyAtTheEnd()
+    public void Single_writes_are_committed_at_once_and_group_writes_only_at_the_end()
     {
         using var store = new SqliteSaveStore(FilePath);
         using var reader = new SqliteConnection($"Data Source={FilePath};Mode=ReadOnly;Pooling=False");

@@ -24,10 +24,9 @@ internal sealed class MenuLoop : IDisposable
         Store = store ?? new MemorySaveStore();
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
         PublicParam.Begin(Store);
-        Engine = new Engine();
+        Engine = new Engine(new EngineOptions { Seed = 11 });
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
-        Engine.Random.Seed(11);
         Game.Register(Engine, new GameSettings());
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         before?.Invoke();

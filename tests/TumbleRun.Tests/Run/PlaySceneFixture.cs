@@ -22,10 +22,9 @@ internal sealed class PlaySceneFixture : IDisposable
     {
         Tessel.Start(TesselSettings.Offline with { ConsentRegion = consent }, RemoteConfigStore.FromJson(remoteJson));
         PublicParam.Begin(Store);
-        Engine = new Engine();
+        Engine = new Engine(new EngineOptions { Seed = 7 });
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
-        Engine.Random.Seed(7);
         Game.Register(Engine, new GameSettings { Dev = dev });
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         before?.Invoke();

@@ -91,7 +91,7 @@ public sealed class RunControllerTests
         Assert.True(ui.tapToPlay!.ActiveSelf);
     }
 
-    private const float LevelSceneAngle = Scenes.LevelScene.SceneAngle;
+    private const float LevelSceneAngle = TumbleRun.Scenes.LevelScene.SceneAngle;
 
     [Fact]
     public void The_tap_starts_the_run_sets_the_framing_and_brings_the_runners_in()
@@ -106,7 +106,7 @@ public sealed class RunControllerTests
         Assert.False(ui.heroScript.die);
         var cam = ui.cameraFollowScript!;
         Assert.Equal((-40f, 2.6f, 8f), (cam.angle, cam.height, cam.distance));
-        Assert.Equal(Scenes.LevelScene.SceneSide, cam.side);
+        Assert.Equal(TumbleRun.Scenes.LevelScene.SceneSide, cam.side);
         Assert.True(ui.finishScript!.startTimer);
         Assert.True(ui.damageInformer!.ActiveSelf);
         Assert.True(ui.restart_btn!.ActiveSelf);

@@ -6,6 +6,23 @@ namespace TumbleRun.Tests.State;
 public sealed class StartUpTests
 {
     [Fact]
+    public void Begin_puts_back_each_declared_value_and_a_fresh_copy_of_each_list()
+    {
+        PublicParam.Begin(null);
+        PublicParam.coins = 500;
+        PublicParam.interstitial_timer = 1;
+        PublicParam.like_game = false;
+        PublicParam.suits_wear[0] = "iron";
+        PublicParam.carGet.Add(99);
+        PublicParam.Begin(null);
+        Assert.Equal(0, PublicParam.coins);
+        Assert.Equal(30, PublicParam.interstitial_timer);
+        Assert.True(PublicParam.like_game);
+        Assert.Equal("", PublicParam.suits_wear[0]);
+        Assert.Equal([30, 30, 40, 50, 55, 60], PublicParam.carGet);
+    }
+
+    [Fact]
     public void First_start_on_an_empty_store_writes_every_key_with_its_initial_value()
     {
         var store = new MemorySaveStore();

@@ -51,7 +51,7 @@ public sealed class DoorPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A door frame of two posts and a top beam over an opening of <paramref name="size"/> standing on y 0.</summary>
-    public static Mesh DoorFrame(Vector3 size, float rise) => Cached(Key("door frame", size.X, size.Y, size.Z, rise), () => Model("door frame", p =>
+    public static Mesh DoorFrame(Vector3 size, float rise) => Cached(Key("door frame", size.X, size.Y, size.Z, rise), () => Assemble("door frame", p =>
     {
         float h = size.Y + rise + 0.3f;
         foreach (var sx in new[] { -1f, 1f })
@@ -59,7 +59,7 @@ public sealed class DoorPiece : HazardPiece
         p.StripedBox(new Vector3(size.X + 0.6f, 0.3f, size.Z + 0.3f), Warning, Ink, 9, new Vector3(0, h + 0.15f, 0));
     }));
 
-    public static Mesh DoorPanel(Vector3 size) => Cached(Key("door panel", size.X, size.Y, size.Z), () => Model("door panel", p =>
+    public static Mesh DoorPanel(Vector3 size) => Cached(Key("door panel", size.X, size.Y, size.Z), () => Assemble("door panel", p =>
     {
         p.Box(size, Violet, new Vector3(0, size.Y / 2, 0));
         p.Box(new Vector3(size.X * 0.8f, 0.12f, size.Z + 0.02f), Cream, new Vector3(0, size.Y * 0.3f, 0));

@@ -54,7 +54,7 @@ public sealed class DrumPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A rolling drum along x with ribs (the ribs are the gear that turns it).</summary>
-    public static Mesh Drum(float radius, float length) => Cached(Key("drum", radius, length), () => Model("drum", p =>
+    public static Mesh Drum(float radius, float length) => Cached(Key("drum", radius, length), () => Assemble("drum", p =>
     {
         var along = new Vector3(0, 0, 90);
         p.Cylinder(radius, length, Mint, Vector3.Zero, along, 20);
@@ -62,7 +62,7 @@ public sealed class DrumPiece : HazardPiece
         p.Cylinder(radius * 1.06f, 0.12f, Ink, new Vector3(-length / 2 + 0.06f, 0, 0), along, 20);
     }));
 
-    public static Mesh DrumRibs(float radius, float length) => Cached(Key("drum ribs", radius, length), () => Model("drum ribs", p =>
+    public static Mesh DrumRibs(float radius, float length) => Cached(Key("drum ribs", radius, length), () => Assemble("drum ribs", p =>
     {
         for (int i = 0; i < 6; i++)
         {
@@ -73,7 +73,7 @@ public sealed class DrumPiece : HazardPiece
     }));
 
     /// <summary>The stands a drum turns in, one at each end, standing on the floor <paramref name="height"/> below the axle.</summary>
-    public static Mesh DrumStands(float length, float height) => Cached(Key("drum stands", length, height), () => Model("drum stands", p =>
+    public static Mesh DrumStands(float length, float height) => Cached(Key("drum stands", length, height), () => Assemble("drum stands", p =>
     {
         foreach (var side in new[] { -1f, 1f })
         {

@@ -53,7 +53,7 @@ public sealed class ElevatorPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>Four guide rails at the corners of a lift, from <paramref name="bottom"/> to <paramref name="top"/> (relative to the lift's rest).</summary>
-    public static Mesh LiftRails(Vector3 size, float bottom, float top) => Cached(Key("lift rails", size.X, size.Z, bottom, top), () => Model("lift rails", p =>
+    public static Mesh LiftRails(Vector3 size, float bottom, float top) => Cached(Key("lift rails", size.X, size.Z, bottom, top), () => Assemble("lift rails", p =>
     {
         float h = top - bottom;
         foreach (var sx in new[] { -1f, 1f })

@@ -66,7 +66,7 @@ public sealed class GlassPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A pane hinged at its bottom right corner (the origin), spanning to −x: frame bars only (the glass is its own mesh).</summary>
-    public static Mesh PaneFrame(Vector3 size) => Cached(Key("pane frame", size.X, size.Y, size.Z), () => Model("pane frame", p =>
+    public static Mesh PaneFrame(Vector3 size) => Cached(Key("pane frame", size.X, size.Y, size.Z), () => Assemble("pane frame", p =>
     {
         float t = 0.12f;
         p.Box(new Vector3(size.X, t, t), DarkSteel, new Vector3(-size.X / 2, t / 2, 0));
@@ -80,7 +80,7 @@ public sealed class GlassPiece : HazardPiece
         new MeshBuilder().Box(new Vector3(size.X - 0.2f, size.Y - 0.2f, size.Z), Color.White, new Vector3(-size.X / 2, size.Y / 2, 0)).Build("pane glass"));
 
     /// <summary>The post the pane turns on, beside the path.</summary>
-    public static Mesh PaneHinge(float height) => Cached(Key("pane hinge", height), () => Model("pane hinge", p =>
+    public static Mesh PaneHinge(float height) => Cached(Key("pane hinge", height), () => Assemble("pane hinge", p =>
     {
         p.Box(new Vector3(0.5f, 0.12f, 0.5f), DarkSteel, new Vector3(0.3f, 0.06f, 0));
         p.Box(new Vector3(0.2f, height * 0.45f, 0.2f), Steel, new Vector3(0.3f, height * 0.225f, 0));

@@ -60,7 +60,7 @@ public sealed class GunPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A turret on a pedestal, its barrel along +z at <paramref name="height"/> above the floor (the origin).</summary>
-    public static Mesh Turret(float height) => Cached(Key("turret", height), () => Model("turret", p =>
+    public static Mesh Turret(float height) => Cached(Key("turret", height), () => Assemble("turret", p =>
     {
         p.Cylinder(0.45f, 0.15f, DarkSteel, new Vector3(0, 0.075f, 0));
         p.Cylinder(0.16f, height, Steel, new Vector3(0, height / 2, 0), default, 10);
@@ -71,7 +71,7 @@ public sealed class GunPiece : HazardPiece
 
     public const float BulletRadius = 0.22f;
 
-    public static Mesh Bullet() => Cached("bullet", () => Model("bullet", p =>
+    public static Mesh Bullet() => Cached("bullet", () => Assemble("bullet", p =>
     {
         p.Sphere(BulletRadius, Ink, Vector3.Zero, 12);
         p.Cylinder(BulletRadius * 1.02f, 0.08f, Hazard, Vector3.Zero, new Vector3(90, 0, 0), 12);

@@ -97,7 +97,7 @@ public sealed class HammerPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A swinging hammer hanging from its pivot (the origin) down to a mallet head at <paramref name="length"/>.</summary>
-    public static Mesh HangingHammer(float length) => Cached(Key("hanging hammer", length), () => Model("hammer", p =>
+    public static Mesh HangingHammer(float length) => Cached(Key("hanging hammer", length), () => Assemble("hammer", p =>
     {
         p.Box(new Vector3(0.14f, length, 0.14f), Wood, new Vector3(0, -length / 2, 0));
         p.Cylinder(0.45f, 1.1f, Hazard, new Vector3(0, -length, 0), new Vector3(90, 0, 0), 18);
@@ -106,7 +106,7 @@ public sealed class HammerPiece : HazardPiece
     }));
 
     /// <summary>A smashing hammer lying along +x from its pivot (the origin): handle and a heavy head at <paramref name="length"/>.</summary>
-    public static Mesh SmashHammer(float length) => Cached(Key("smash hammer", length), () => Model("smash hammer", p =>
+    public static Mesh SmashHammer(float length) => Cached(Key("smash hammer", length), () => Assemble("smash hammer", p =>
     {
         p.Box(new Vector3(length, 0.18f, 0.18f), Wood, new Vector3(length / 2, 0, 0));
         p.Box(new Vector3(0.9f, 0.8f, 1.3f), Hazard, new Vector3(length, 0, 0));
@@ -115,7 +115,7 @@ public sealed class HammerPiece : HazardPiece
     }));
 
     /// <summary>The block a smashing hammer turns on, standing on the floor with its axle at <paramref name="height"/>.</summary>
-    public static Mesh SmashBase(float height) => Cached(Key("smash base", height), () => Model("smash base", p =>
+    public static Mesh SmashBase(float height) => Cached(Key("smash base", height), () => Assemble("smash base", p =>
     {
         p.Box(new Vector3(0.8f, height + 0.3f, 1.2f), DarkSteel, new Vector3(-0.3f, (height + 0.3f) / 2, 0));
         p.Cylinder(0.22f, 1.4f, Ink, new Vector3(0, height, 0), new Vector3(90, 0, 0), 12);

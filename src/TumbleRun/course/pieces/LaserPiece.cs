@@ -47,7 +47,7 @@ public sealed class LaserPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A post of a laser, standing on the floor (its origin), with its emitter at <paramref name="height"/>.</summary>
-    public static Mesh LaserPost(float height) => Cached(Key("laser post", height), () => Model("laser post", p =>
+    public static Mesh LaserPost(float height) => Cached(Key("laser post", height), () => Assemble("laser post", p =>
     {
         p.Cylinder(0.22f, 0.12f, DarkSteel, new Vector3(0, 0.06f, 0));
         p.Cylinder(0.1f, height + 0.25f, Steel, new Vector3(0, (height + 0.25f) / 2, 0), default, 10);

@@ -53,7 +53,7 @@ public sealed class LaunchPlatePiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A launch plate (top at y 0) with an arrow, and its spring below.</summary>
-    public static Mesh LaunchPlate(Vector3 size) => Cached(Key("launch plate", size.X, size.Y, size.Z), () => Model("launch plate", p =>
+    public static Mesh LaunchPlate(Vector3 size) => Cached(Key("launch plate", size.X, size.Y, size.Z), () => Assemble("launch plate", p =>
     {
         p.Box(size, Hazard, new Vector3(0, -size.Y / 2, 0));
         p.Box(new Vector3(size.X * 0.2f, 0.02f, size.Z * 0.5f), Cream, new Vector3(0, 0.01f, -size.Z * 0.1f));
@@ -62,7 +62,7 @@ public sealed class LaunchPlatePiece : HazardPiece
     }));
 
     /// <summary>The pit a launch plate rests in, flush with the floor.</summary>
-    public static Mesh PlatePit(Vector3 size) => Cached(Key("plate pit", size.X, size.Z), () => Model("plate pit", p =>
+    public static Mesh PlatePit(Vector3 size) => Cached(Key("plate pit", size.X, size.Z), () => Assemble("plate pit", p =>
     {
         p.StripedBox(new Vector3(size.X + 0.3f, 0.03f, 0.15f), Warning, Ink, 7, new Vector3(0, 0.015f, size.Z / 2 + 0.08f));
         p.StripedBox(new Vector3(size.X + 0.3f, 0.03f, 0.15f), Warning, Ink, 7, new Vector3(0, 0.015f, -size.Z / 2 - 0.08f));

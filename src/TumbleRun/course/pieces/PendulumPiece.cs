@@ -54,7 +54,7 @@ public sealed class PendulumPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A wrecking ball on a chain below its pivot (the origin).</summary>
-    public static Mesh Pendulum(float length, float radius) => Cached(Key("pendulum", length, radius), () => Model("pendulum", p =>
+    public static Mesh Pendulum(float length, float radius) => Cached(Key("pendulum", length, radius), () => Assemble("pendulum", p =>
     {
         int links = Math.Max(2, (int)(length / 0.3f));
         float step = (length - radius) / links;

@@ -117,7 +117,7 @@ public static class PieceModels
         public Mesh Build(string name) => b.Build(name);
     }
 
-    public static Mesh Model(string name, Action<Parts> build)
+    public static Mesh Assemble(string name, Action<Parts> build)
     {
         var p = new Parts();
         build(p);
@@ -127,7 +127,7 @@ public static class PieceModels
     // ---------------------------------------------------------------- saws and blades
 
     /// <summary>A circular blade facing z, centred on the origin: steel disc, teeth, red hub.</summary>
-    public static Mesh Blade(float radius) => Cached(Key("blade", radius), () => Model("blade", p =>
+    public static Mesh Blade(float radius) => Cached(Key("blade", radius), () => Assemble("blade", p =>
     {
         var face = new Vector3(90, 0, 0);
         p.Cylinder(radius * 0.9f, 0.07f, Steel, Vector3.Zero, face, 24);
@@ -143,7 +143,7 @@ public static class PieceModels
     }));
 
     /// <summary>The slot a saw runs in: a dark groove with warning lips, on the floor at y 0.</summary>
-    public static Mesh Slot(float length) => Cached(Key("slot", length), () => Model("saw slot", p =>
+    public static Mesh Slot(float length) => Cached(Key("slot", length), () => Assemble("saw slot", p =>
     {
         p.Box(new Vector3(length, 0.04f, 0.3f), Ink, new Vector3(0, 0.02f, 0));
         p.StripedBox(new Vector3(length, 0.05f, 0.08f), Warning, Ink, Math.Max(2, (int)(length * 2)), new Vector3(0, 0.025f, 0.2f));
@@ -155,7 +155,7 @@ public static class PieceModels
     // ---------------------------------------------------------------- hammers and pendulums
 
     /// <summary>An L-shaped gantry: a post at <paramref name="postX"/> from the floor (y 0) up to a beam at <paramref name="height"/> reaching to x 0.</summary>
-    public static Mesh Gantry(float postX, float height) => Cached(Key("gantry", postX, height), () => Model("gantry", p =>
+    public static Mesh Gantry(float postX, float height) => Cached(Key("gantry", postX, height), () => Assemble("gantry", p =>
     {
         float beamLength = MathF.Abs(postX) + 0.4f;
         p.Box(new Vector3(0.6f, 0.15f, 0.6f), DarkSteel, new Vector3(postX, 0.075f, 0));
@@ -170,7 +170,7 @@ public static class PieceModels
 
     // ---------------------------------------------------------------- rotating pieces
 
-    public static Mesh SweeperPost(float height) => Cached(Key("sweeper post", height), () => Model("sweeper post", p =>
+    public static Mesh SweeperPost(float height) => Cached(Key("sweeper post", height), () => Assemble("sweeper post", p =>
     {
         p.Cylinder(0.5f, 0.12f, DarkSteel, new Vector3(0, 0.06f, 0));
         p.Cylinder(0.16f, height, Steel, new Vector3(0, height / 2, 0), default, 12);
@@ -179,7 +179,7 @@ public static class PieceModels
     // ---------------------------------------------------------------- moving platforms and pushers
 
     /// <summary>A platform with warning edges, its top at y 0.</summary>
-    public static Mesh MovingPlatform(Vector3 size, Color top) => Cached(Key("moving platform", size.X, size.Y, size.Z, top.R, top.G, top.B), () => Model("moving platform", p =>
+    public static Mesh MovingPlatform(Vector3 size, Color top) => Cached(Key("moving platform", size.X, size.Y, size.Z, top.R, top.G, top.B), () => Assemble("moving platform", p =>
     {
         p.Box(size, top, new Vector3(0, -size.Y / 2, 0));
         int stripes = Math.Max(3, (int)(size.X * 1.5f)) | 1;

@@ -74,7 +74,7 @@ public sealed class PortalPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A portal frame facing z, standing on the floor (the origin), <paramref name="radius"/> across.</summary>
-    public static Mesh PortalFrame(float radius, Color c) => Cached(Key("portal frame", radius, c.R, c.G, c.B), () => Model("portal frame", p =>
+    public static Mesh PortalFrame(float radius, Color c) => Cached(Key("portal frame", radius, c.R, c.G, c.B), () => Assemble("portal frame", p =>
     {
         p.Ring(radius, radius * 0.82f, 0.3f, c, new Vector3(0, radius, 0), default, 32);
         p.Ring(radius * 0.86f, radius * 0.8f, 0.34f, Cream, new Vector3(0, radius, 0), default, 32);

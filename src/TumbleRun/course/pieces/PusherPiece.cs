@@ -49,7 +49,7 @@ public sealed class PusherPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A pusher block, its back at z 0 reaching to +z.</summary>
-    public static Mesh PusherBlock(Vector3 size) => Cached(Key("pusher block", size.X, size.Y, size.Z), () => Model("pusher block", p =>
+    public static Mesh PusherBlock(Vector3 size) => Cached(Key("pusher block", size.X, size.Y, size.Z), () => Assemble("pusher block", p =>
     {
         p.Box(size, Sky, new Vector3(0, 0, size.Z / 2));
         p.Box(new Vector3(size.X * 0.9f, size.Y * 0.9f, 0.06f), Cream, new Vector3(0, 0, size.Z + 0.03f));
@@ -57,7 +57,7 @@ public sealed class PusherPiece : HazardPiece
     }));
 
     /// <summary>The housing a pusher slides out of, standing on the floor behind it.</summary>
-    public static Mesh PusherHousing(Vector3 size, float floorBelow) => Cached(Key("pusher housing", size.X, size.Y, size.Z, floorBelow), () => Model("pusher housing", p =>
+    public static Mesh PusherHousing(Vector3 size, float floorBelow) => Cached(Key("pusher housing", size.X, size.Y, size.Z, floorBelow), () => Assemble("pusher housing", p =>
     {
         float h = size.Y / 2 + floorBelow + 0.3f;
         p.Box(new Vector3(size.X + 0.5f, h, 0.8f), DarkSteel, new Vector3(0, h / 2 - floorBelow, -0.4f));

@@ -34,7 +34,7 @@ public sealed class SpikesPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A plate of spikes on the floor (the origin), <paramref name="size"/> across.</summary>
-    public static Mesh Spikes(Vector3 size) => Cached(Key("spikes", size.X, size.Y, size.Z), () => Model("spikes", p =>
+    public static Mesh Spikes(Vector3 size) => Cached(Key("spikes", size.X, size.Y, size.Z), () => Assemble("spikes", p =>
     {
         p.Box(new Vector3(size.X, 0.08f, size.Z), DarkSteel, new Vector3(0, 0.04f, 0));
         int nx = Math.Max(1, (int)(size.X / 0.45f)), nz = Math.Max(1, (int)(size.Z / 0.45f));

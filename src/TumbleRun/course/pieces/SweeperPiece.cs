@@ -60,7 +60,7 @@ public sealed class SweeperPiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A post with one or two bars turning on it at <paramref name="height"/> (the post stands at the origin).</summary>
-    public static Mesh SweeperBars(float length, int arms) => Cached(Key("sweeper bars", length, arms), () => Model("sweeper bars", p =>
+    public static Mesh SweeperBars(float length, int arms) => Cached(Key("sweeper bars", length, arms), () => Assemble("sweeper bars", p =>
     {
         int stripes = Math.Max(4, (int)(length * 1.5f)) | 1;
         p.StripedBox(new Vector3(length, 0.28f, 0.28f), Warning, Ink, stripes, Vector3.Zero);

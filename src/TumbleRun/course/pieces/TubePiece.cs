@@ -114,7 +114,7 @@ public sealed class TubePiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A straight pipe from the origin along +y for <paramref name="length"/>, open at both ends.</summary>
-    public static Mesh Pipe(float radius, float length, Color c) => Cached(Key("pipe", radius, length, c.R, c.G, c.B), () => Model("pipe", p =>
+    public static Mesh Pipe(float radius, float length, Color c) => Cached(Key("pipe", radius, length, c.R, c.G, c.B), () => Assemble("pipe", p =>
     {
         p.Cylinder(radius, length, c, new Vector3(0, length / 2, 0), default, 20);
         p.Ring(radius * 1.12f, radius * 0.95f, 0.18f, Cream, new Vector3(0, 0.09f, 0), new Vector3(90, 0, 0), 20);
@@ -122,7 +122,7 @@ public sealed class TubePiece : HazardPiece
     }));
 
     /// <summary>A short flared mouth opening along −y (where a runner goes in or comes out).</summary>
-    public static Mesh Mouth(float radius, Color c) => Cached(Key("mouth", radius, c.R, c.G, c.B), () => Model("mouth", p =>
+    public static Mesh Mouth(float radius, Color c) => Cached(Key("mouth", radius, c.R, c.G, c.B), () => Assemble("mouth", p =>
     {
         p.Frustum(radius * 1.25f, radius, radius * 0.8f, c, new Vector3(0, -radius * 0.4f, 0), default, 20);
         p.Ring(radius * 1.33f, radius * 1.18f, 0.16f, Cream, new Vector3(0, -radius * 0.8f, 0), new Vector3(90, 0, 0), 20);

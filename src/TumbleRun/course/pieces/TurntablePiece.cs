@@ -43,7 +43,7 @@ public sealed class TurntablePiece : HazardPiece
     // ---------------------------------------------------------------- the model
 
     /// <summary>A round turning platform, its top at y 0.</summary>
-    public static Mesh Turntable(float radius, float thickness) => Cached(Key("turntable", radius, thickness), () => Model("turntable", p =>
+    public static Mesh Turntable(float radius, float thickness) => Cached(Key("turntable", radius, thickness), () => Assemble("turntable", p =>
     {
         p.Cylinder(radius, thickness, Cream, new Vector3(0, -thickness / 2, 0), default, 32);
         for (int i = 0; i < 4; i++)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using TumbleRun.Hero;
-using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
@@ -182,15 +181,12 @@ public sealed class CardsScreen : Component
         if (mousePress)
         {
             currentPress = Viewport();
-            var d = startPress - currentPress;
-            distantion = new Vector2(d.X, d.Y).Length();
-            moveX = startPress.X - currentPress.X;
+            StripDrag.Measure(startPress, currentPress, out distantion, out moveX);
         }
-        if (distantion > Suits_carousel.DragThreshold && mousePress)
+        if (distantion > StripDrag.DragThreshold && mousePress)
         {
             mouseMove = true;
-            float x = strip.LocalPosition.X;
-            x += (currentMenuItemsPos.X - 35f * moveX - x) * Math.Clamp(Time.DeltaTime * 15f, 0f, 1f);
+            float x = StripDrag.Follow(strip.LocalPosition.X, currentMenuItemsPos.X, moveX, Time.DeltaTime);
             x = Math.Clamp(x, dist_items * (1 - CardCount(strip)), 0f);
             strip.LocalPosition = new Vector3(x, 0f, 0f);
         }

@@ -230,5 +230,5 @@ public sealed class ShopScript : Component
 
     private VaskParams? Bridge =>
         bridge is { IsDestroyed: false } ? bridge
-        : bridge = Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>();
+        : bridge = VaskParams.Of(Engine);
 }

@@ -15,9 +15,6 @@ public sealed class Suits_carousel : Component
     public const string StripName = "Suits_carousel";
     public const string ItemName = "ItemSuit";
 
-    /// <summary>A press must move this far (viewport units) to count as a drag.</summary>
-    public const float DragThreshold = 0.02f;
-
     public Camera? cameraUI;
     public SceneObject? carousel;
     public ShopScript? shop_script;
@@ -152,17 +149,14 @@ public sealed class Suits_carousel : Component
         if (mousePress)
         {
             currentPress = Viewport();
-            var d = startPress - currentPress;
-            distantion = new Vector2(d.X, d.Y).Length();
-            moveX = startPress.X - currentPress.X;
+            StripDrag.Measure(startPress, currentPress, out distantion, out moveX);
         }
-        if (distantion > DragThreshold && mousePress)
+        if (distantion > StripDrag.DragThreshold && mousePress)
         {
             mouseMove = true;
             var now = Viewport();
             delta = (now - lastPos) * (dt * 160f);
-            float x = strip.LocalPosition.X;
-            x += (currentMenuItemsPos.X - 35f * moveX - x) * Math.Clamp(dt * 15f, 0f, 1f);
+            float x = StripDrag.Follow(strip.LocalPosition.X, currentMenuItemsPos.X, moveX, dt);
             strip.LocalPosition = new Vector3(Math.Clamp(x, -count - 7f, 4f), 0f, 0f);
             lastPos = now;
         }

@@ -72,7 +72,7 @@ public sealed class BoxScreen : Component
         var part = PublicParam.GetFreeItem(false);
         if (part == null || parts_container == null) return;
         HeroInMenu.ShowInHolder(Engine, part, parts_container.Transform);
-        Engine.FindWithTag(VaskParams.ObjectTag)?.GetComponent<VaskParams>()?.SendFreeStuff(part.Name);
+        VaskParams.Of(Engine)?.SendFreeStuff(part.Name);
     }
 
     public void ShowContinueBtn() => PopTake(continue_btn);

@@ -34,7 +34,7 @@ public sealed class HazardCarryTests
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Euler.Rad2Deg;
 
     [Fact]
-    public void ATubeCarriesABotLikeTheHeroAndShootsBothOutAlongTheLastSectionsUpAxis()
+    public void A_tube_carries_a_bot_like_the_hero_and_shoots_both_out_along_the_last_sections_up_axis()
     {
         using var w = new HazardWorld();
         var tube = AddTube(w, new Vector3(-120, 0, 0)); // up leans back down the course
@@ -98,7 +98,7 @@ public sealed class HazardCarryTests
     }
 
     [Fact]
-    public void APortalPutsEitherRunnerAtItsExitInItsOwnLaneAndFlashesBothEnds()
+    public void A_portal_puts_either_runner_at_its_exit_in_its_own_lane_and_flashes_both_ends()
     {
         using var w = new HazardWorld();
         var a = AddPortal(w, "A", new Vector3(0, 1.2f, 10));
@@ -127,7 +127,7 @@ public sealed class HazardCarryTests
     }
 
     [Fact]
-    public void APortalWithoutExitDoesNothingEvenForTheHero()
+    public void A_portal_without_exit_does_nothing_even_for_the_hero()
     {
         using var w = new HazardWorld();
         var a = AddPortal(w, "A", new Vector3(0, 1.2f, 10));
@@ -139,7 +139,7 @@ public sealed class HazardCarryTests
     }
 
     [Fact]
-    public void BonusLinesReadTheirPlaceInTheRowAndLightOnceFourUnitsAhead()
+    public void Bonus_lines_read_their_place_in_the_row_and_light_once_four_units_ahead()
     {
         using var w = new HazardWorld();
         var dark = new Material("Stripe") { Color = Color.Gray };

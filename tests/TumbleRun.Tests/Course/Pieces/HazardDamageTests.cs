@@ -45,7 +45,7 @@ public sealed class HazardDamageTests
     }
 
     [Fact]
-    public void EachDamageSourceHitsTheHeroButNeverABot()
+    public void Each_damage_source_hits_the_hero_but_never_a_bot()
     {
         using var w = new HazardWorld();
         AddSaw(w, new Vector3(0, 1, 10));
@@ -72,7 +72,7 @@ public sealed class HazardDamageTests
     }
 
     [Fact]
-    public void TwoHazardsWithinTheCooldownCostOneHitWhileBothSoundsPlay()
+    public void Two_hazards_within_the_cooldown_cost_one_hit_while_both_sounds_play()
     {
         using var w = new HazardWorld();
         AddLaser(w, new Vector3(0, 1.1f, 20));
@@ -88,7 +88,7 @@ public sealed class HazardDamageTests
     }
 
     [Fact]
-    public void WithSoundEffectsOffNoPiecePlaysAnything()
+    public void With_sound_effects_off_no_piece_plays_anything()
     {
         using var w = new HazardWorld();
         AddLaser(w, new Vector3(0, 1.1f, 20));
@@ -110,7 +110,7 @@ public sealed class HazardDamageTests
     }
 
     [Fact]
-    public void AnAmbientLoopPlaysRoundAndRoundWithSoundOn()
+    public void An_ambient_loop_plays_round_and_round_with_sound_on()
     {
         using var w = new HazardWorld();
         var source = w.Spawn("Hum").AddComponent<AudioSource>();
@@ -148,7 +148,7 @@ public sealed class HazardDamageTests
     }
 
     [Fact]
-    public void TheHammerHurtsOnlyInThe02SecondsAfterAStrike()
+    public void The_hammer_hurts_only_in_the_02_seconds_after_a_strike()
     {
         using var w = new HazardWorld();
         var (hammer, head) = AddHammer(w);

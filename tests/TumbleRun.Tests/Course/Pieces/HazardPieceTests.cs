@@ -36,7 +36,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void TheGunFiresItsBulletsInTurnStartingWithTheSecond()
+    public void The_gun_fires_its_bullets_in_turn_starting_with_the_second()
     {
         var gun = w.Spawn("Gun");
         gun.Transform.Position = new Vector3(0, 1, 20);
@@ -97,7 +97,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void APaneWaitsTurnedAsideAndSwingsInWhenTheHeroComesNear()
+    public void A_pane_waits_turned_aside_and_swings_in_when_the_hero_comes_near()
     {
         var (g, hero) = AddPane();
         w.Step();
@@ -113,7 +113,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void APaneBreaksOnceAtTheFirstBodyOfAnyKind()
+    public void A_pane_breaks_once_at_the_first_body_of_any_kind()
     {
         var (g, _) = AddPane();
         w.Step();
@@ -138,7 +138,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void ARotatorAboutXTurnsRightOverTheTopInsteadOfStickingAt90Degrees()
+    public void A_rotator_about_x_turns_right_over_the_top_instead_of_sticking_at_90_degrees()
     {
         var bar = w.Spawn("Drum");
         var r = bar.AddComponent<Rotator>();
@@ -158,7 +158,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void ASpinningBarOnAKinematicBodyShovesWhatItSweeps()
+    public void A_spinning_bar_on_a_kinematic_body_shoves_what_it_sweeps()
     {
         var bar = w.Spawn("Sweeper");
         bar.Transform.Position = new Vector3(0, 0.5f, 0);
@@ -184,7 +184,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void WiredCallsReachTheCopysOwnObjectsAndSoundsFollowTheirNames()
+    public void Wired_calls_reach_the_copys_own_objects_and_sounds_follow_their_names()
     {
         var template = new SceneObject("Pusher");
         var events = template.AddComponent<AnimationEvents>();
@@ -211,7 +211,7 @@ public sealed class HazardPieceTests : IDisposable
     }
 
     [Fact]
-    public void FallingBelowTheRestartPlaneReloadsTheLevelOnce()
+    public void Falling_below_the_restart_plane_reloads_the_level_once()
     {
         int builds = 0;
         w.Engine.Scenes.Register("Level", scene =>

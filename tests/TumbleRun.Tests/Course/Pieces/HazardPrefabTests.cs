@@ -10,7 +10,7 @@ namespace TumbleRun.Tests.Course.Pieces;
 public sealed class HazardPrefabTests
 {
     [Fact]
-    public void EveryPieceOfTheTestCourseRunsWithoutAWarningAndItsMovingPartsMove()
+    public void Every_piece_of_the_test_course_runs_without_a_warning_and_its_moving_parts_move()
     {
         PublicParam.Begin(null);
         try
@@ -53,7 +53,7 @@ public sealed class HazardPrefabTests
     }
 
     [Fact]
-    public void ALiftStartsItsCycleUpOrDownAndCarriesWhatStandsOnIt()
+    public void A_lift_starts_its_cycle_up_or_down_and_carries_what_stands_on_it()
     {
         PublicParam.Begin(null);
         try
