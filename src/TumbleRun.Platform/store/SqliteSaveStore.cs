@@ -291,7 +291,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
             using var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             read = RandomAccess.Read(handle, head, 0);
         }
-        catch (IOException) { return; } // gone or locked: the operation itself tells
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // gone or shut: the operation itself tells
         if (read < head.Length || !head[..16].SequenceEqual("SQLite format 3\0"u8)
             || System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[68..]) != ApplicationId)
             throw new UnreadableStoreException("the file's header was overwritten");
