@@ -64,8 +64,8 @@ public static class WindowHost
             engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
             pause?.Update(engine);
 
-            // The frame after an upload would carry its time into the game as one long step.
             frameLog?.BeforeFrame(engine);
+            // The frame after an upload would carry its time into the game as one long step.
             bool afterUpload = preloaded;
             preloaded = false;
             engine.Frame(fixedStep || afterUpload ? 1f / TargetFps : Raylib.GetFrameTime());
