@@ -14,14 +14,14 @@ namespace TumbleRun.App;
 /// cap). Against it, a bare raylib loop replays one recorded frame of the same work: every mesh
 /// draw with the same shader and matrices, the sky as a gradient, and every textured quad
 /// (pictures and glyphs) under the matrices it was drawn with. The two run interleaved in blocks,
-/// so a rasteriser shared with other work slows both alike. Then the results screen over the run
-/// gives the bytes a menu frame allocates.
+/// so a rasteriser shared with other work slows both alike. Then the results screen gives the
+/// bytes a menu frame allocates.
 /// </summary>
 internal static unsafe class LevelDrawBench
 {
     // A long course: its position in the levels order.
     private const int Course = 18;
-    private const int PlaySeconds = 8, Blocks = 8, BlockFrames = 30, MenuFrames = 180, MenuWarm = 120;
+    private const int PlaySeconds = 8, Blocks = 8, BlockFrames = 30, MenuFrames = 180, MenuWarm = 600;
     private const float FrameSeconds = 1f / 60f;
 
     public static void Measure(List<(string, double)> results, Letterbox picture)
@@ -70,16 +70,35 @@ internal static unsafe class LevelDrawBench
             results.Add(("level_draw_ratio", bareMean > 0 ? gameMean / bareMean : 0));
             results.Add(("draw_frame_bytes_allocated", bytes / (double)game.Count));
 
-            // The results screen over the run, as after a finish.
-            var opener = new SceneObject("screen opener");
-            opener.AddComponent<Results.ScreenOpener>().screen = "results";
-            engine.ActiveScene.Add(opener);
-            for (int i = 0; i < MenuWarm; i++) Frame(engine, renderer, picture);
-            long m0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < MenuFrames; i++) Frame(engine, renderer, picture);
-            results.Add(("menu_frame_bytes_allocated", (GC.GetAllocatedBytesForCurrentThread() - m0) / (double)MenuFrames));
+            results.Add(("menu_frame_bytes_allocated", MenuBytes(picture)));
         }
         finally { PublicParam.Begin(null); }
+    }
+
+    /// <summary>
+    /// Bytes a frame of the results screen allocates, drawn, after its warm-up. It opens as the
+    /// play scene loads (as with --screen results), so no run goes on under it.
+    /// </summary>
+    private static double MenuBytes(Letterbox picture)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
+        using var renderer = new SceneRenderer(null);
+        engine.Scenes.Loaded += scene =>
+        {
+            renderer.Gpu.Preload(engine);
+            if (scene.Name != Game.PlaySceneName) return;
+            var opener = new SceneObject("screen opener");
+            opener.AddComponent<Results.ScreenOpener>().screen = "results";
+            scene.Add(opener);
+        };
+        Game.Start(engine, new GameSettings { StartLevel = Course });
+        while (engine.ActiveScene.Name != Game.PlaySceneName) Frame(engine, renderer, picture);
+        for (int i = 0; i < MenuWarm; i++) Frame(engine, renderer, picture);
+        long m0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MenuFrames; i++) Frame(engine, renderer, picture);
+        return (GC.GetAllocatedBytesForCurrentThread() - m0) / (double)MenuFrames;
     }
 
     private static void Frame(Engine engine, SceneRenderer renderer, Letterbox picture)
