@@ -35,6 +35,19 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>The creative panel is in the game.</summary>
+    public bool Creative { get; init; }
+
+    /// <summary>(creative) record into this slot at the first tap, or replay this slot.</summary>
+    public int? Record { get; init; }
+    public int? Replay { get; init; }
+
+    /// <summary>(window, with a replay) the folder the replay's frames are written to.</summary>
+    public string? Capture { get; init; }
+
+    /// <summary>Write the desktop entry and its icon, and exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }
 
@@ -42,11 +55,23 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether --window was given (it then wins over the remembered window and the creative panel's saved resolution for this start).</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
     public string? Showcase { get; init; }
 
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
+
+    /// <summary>The --input file's script: a player's taps and keys through the window's input, headless or in a window.</summary>
+    public string? Input { get; init; }
+    public InputScript? InputScript { get; init; }
+
+    /// <summary>(--autoplay) seconds the autoplayer waits before its first tap, as a person looking at the start would.</summary>
+    public float Wait { get; init; }
+
+    /// <summary>(--autoplay) take the box, the car and the coin offers instead of skipping them.</summary>
+    public bool TakeOffers { get; init; }
 
     /// <summary>The frame a screenshot is taken at when no count was given.</summary>
     public const int DefaultScreenshotFrame = 30;

@@ -32,7 +32,13 @@ public static class Cli
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "(window) save frame --frames N as a PNG, then exit", HelpName = "FILE" };
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen, CreativeScreen];
+
+    /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
+    public const string ControlsScreen = "controls";
+
+    /// <summary>The --screen name that opens the creative panel (with --creative).</summary>
+    public const string CreativeScreen = "creative";
 
     private static readonly Option<string?> showcase = new("--showcase")
     {
@@ -45,7 +51,7 @@ public static class Cli
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
-        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop or cards",
+        Description = "open a screen at start: results, box or coins over a finished run, defeat over a lost one, shop, cards, or the controls card (window)",
         HelpName = "NAME",
     };
     private static readonly Option<bool> json = new("--json") { Description = "(headless) one JSON line per run: level, global level, template, outcome, place, damage, duration, salary, coins, car points, frames" };
@@ -56,6 +62,30 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<string?> input = new("--input")
+    {
+        Description = "play a script of timed taps and keys through the window's input (lines like 'at 2.5s tap 270 480', 'at 4s key space', 'at 6s hold 0.12 key escape', 'at 9s shot results.png'; 540x960 view pixels)",
+        HelpName = "FILE",
+    };
+    private static readonly Option<float?> wait = new("--wait")
+    {
+        Description = "(--autoplay) seconds to wait before the first tap (default 0)",
+        HelpName = "S",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v <= 3600f) return v;
+            r.AddError($"--wait expects seconds from 0 to 3600, not '{text}'");
+            return null;
+        },
+    };
+    private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+
+    private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
+    private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
+    private static readonly Option<int?> replay = IntOption("--replay", "(--creative) replay slot N (0-4) once the level is up", 0);
+    private static readonly Option<string?> capture = new("--capture") { Description = "(window, --replay) write the replay as 60 frames a second of PNGs into DIR (and replay.mp4 when ffmpeg is installed)", HelpName = "DIR" };
 
     static Cli()
     {
@@ -69,6 +99,10 @@ public static class Cli
             if (r.GetValueOrDefault<string?>() is not { } d) return;
             if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
             else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
+        });
+        input.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && InputScript.Load(f, out var error) == null) r.AddError(error!);
         });
         dataDir.Validators.Add(r =>
         {
@@ -100,7 +134,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -126,6 +160,22 @@ public static class Cli
             if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
+            else if ((r.GetResult(wait) != null || r.GetValue(takeOffers)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
+        });
+        root.Validators.Add(r =>
+        {
+            bool on = r.GetValue(creative);
+            if (!on && r.GetValue(record) != null) r.AddError("--record needs --creative");
+            else if (!on && r.GetValue(replay) != null) r.AddError("--replay needs --creative");
+            else if (!on && r.GetValue(screen) == CreativeScreen) r.AddError("--screen creative needs --creative");
+            else if (r.GetValue(record) != null && r.GetValue(replay) != null) r.AddError("--record and --replay are two separate jobs; ask for one");
+            else if (r.GetValue(record) is > 4 || r.GetValue(replay) is > 4) r.AddError("recording slots are 0 to 4");
+            else if (r.GetValue(capture) is { } dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir)) r.AddError("--capture must name a folder");
+                else if (r.GetValue(replay) == null) r.AddError("--capture records a replay: give --replay N");
+                else if (r.GetValue(headless)) r.AddError("--capture needs the window; leave out --headless");
+            }
         });
         root.SetAction(pr => run(Read(pr)));
         return root;
@@ -145,6 +195,7 @@ public static class Cli
         WindowWidth = pr.GetValue(window)?.w ?? AppOptions.DefaultWindowWidth,
         WindowHeight = pr.GetValue(window)?.h ?? AppOptions.DefaultWindowHeight,
         Fullscreen = pr.GetValue(fullscreen),
+        WindowGiven = pr.GetResult(window) != null,
         Screenshot = pr.GetValue(screenshot),
         Showcase = pr.GetResult(showcase) == null ? null : pr.GetValue(showcase) ?? ShowcaseNames[0],
         Autoplay = pr.GetValue(autoplay),
@@ -158,10 +209,19 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Input = pr.GetValue(input),
+        InputScript = pr.GetValue(input) is { } f ? InputScript.Load(f, out _) : null,
+        Wait = pr.GetValue(wait) ?? 0f,
+        TakeOffers = pr.GetValue(takeOffers),
+        Creative = pr.GetValue(creative),
+        Record = pr.GetValue(record),
+        Replay = pr.GetValue(replay),
+        Capture = pr.GetValue(capture),
+        InstallDesktopEntry = pr.GetValue(installDesktopEntry),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
-    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null)
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? error = null, TextWriter? output = null)
     {
         var root = BuildCommand(run);
         var result = root.Parse(args);
@@ -169,6 +229,14 @@ public static class Cli
         {
             (error ?? Console.Error).WriteLine($"tumble-run: {result.Errors[0].Message} (see --help)");
             return UsageError;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // the help names --showcase's value as required; it may be left out
+            var text = new StringWriter();
+            int code = result.Invoke(new InvocationConfiguration { Output = text });
+            (output ?? Console.Out).Write(text.ToString().Replace("--showcase <NAME>", "--showcase [NAME]", StringComparison.Ordinal));
+            return code;
         }
         return result.Invoke();
     }

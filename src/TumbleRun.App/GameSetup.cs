@@ -17,18 +17,47 @@ public static class GameSetup
         return false;
     }
 
+    /// <summary>The course asked for with --course is a file of the course folder; else a line saying so (the caller exits 2).</summary>
+    public static bool CourseExists(AppOptions options, TextWriter error)
+    {
+        if (options.Course is not { } name || CourseFolder.Find(options.Courses) is not { } folder) return true;
+        if (File.Exists(Path.Combine(folder, name + ".json"))) return true;
+        error.WriteLine($"tumble-run: --course: no course '{name}' in {folder} (see --help)");
+        return false;
+    }
+
     /// <summary>Starts the publisher SDK and opens the progress store in the data folder; the caller disposes it after the engine.</summary>
     public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
         GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
 
-    /// <summary>Puts the autoplayer in front of the engine's input when asked, and starts the game (the loading scene, then "Level").</summary>
+    /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {
-        if (options.Autoplay) engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        if (options.Autoplay)
+            engine.InputSource = new Autoplayer(engine.InputSource, engine.Random) { WaitBeforeStart = options.Wait, TakeOffers = options.TakeOffers };
+        // outermost, so the window can find it to draw the focus ring
+        engine.InputSource = new PadControls(engine.InputSource);
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
-        if (options.Screen is { } screen && menuScreen == null) OpenScreenAtStart(engine, screen);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level, Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course });
+        bool creativeScreen = options.Screen == Cli.CreativeScreen;
+        if (options.Screen is { } screen && menuScreen == null && screen != Cli.ControlsScreen && !creativeScreen) OpenScreenAtStart(engine, screen);
+        var creative = options.Creative
+            ? new Creative.CreativeSettings { RecordSlot = options.Record, ReplaySlot = options.Replay, OpenAtStart = creativeScreen, ApplyResolution = !options.WindowGiven }
+            : null;
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level ?? ReplayLevel(options), Data = data, StartScreen = menuScreen, CoursesFolder = options.Courses, Course = options.Course, Creative = creative });
+    }
+
+    /// <summary>
+    /// A replay from the command line plays the level its slot was recorded on (the slot's name is
+    /// that global level), unless a level or course was asked for.
+    /// </summary>
+    private static int? ReplayLevel(AppOptions options)
+    {
+        if (options.Replay is not { } slot || options.Course != null || State.PublicParam.Store is not { } store) return null;
+        var name = store.LoadString(Creative.Customization.NameKey(slot), "");
+        if (!Creative.Customization.TryWhole(name, out var global)) return null;
+        int position = global - store.LoadInt("level_ga", 0);
+        return position >= 0 ? position : null;
     }
 
     /// <summary>Opens a screen in the first play scene, so it can be looked at (or photographed) at once.</summary>

@@ -8,29 +8,58 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Seconds a script's game goes on after its last line, unless told how long.</summary>
+    public const float ScriptGrace = 2f;
+
     public static int Run(AppOptions options) => Run(options, Console.Out, Console.Error);
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error) => Run(options, output, error, null);
 
-    /// <summary>As <see cref="Run(AppOptions)"/>, with <paramref name="afterFrame"/> called after every frame (tests and the benchmark watch the frames).</summary>
-    internal static int Run(AppOptions options, TextWriter output, TextWriter error, Action<Engine>? afterFrame)
+    /// <summary>As <see cref="Run(AppOptions, TextWriter, TextWriter)"/>, with a look at the game after every frame; true from it stops the game.</summary>
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, Func<Engine, bool>? afterFrame)
     {
         if (!GameSetup.FindCourses(options, error)) return 1;
+        if (!GameSetup.CourseExists(options, error)) return Cli.UsageError;
         using var session = new AppSession(options);
         using var store = GameSetup.OpenProgress(options, session.Data);
         using var engine = new Engine(session.EngineOptions);
+        // a script plays through the window's input, as it would in a window of the default size
+        var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
+        var pause = script != null ? new PauseMenu() : null;
+        var picture = Letterbox.Fit(engine.Screen.Width, engine.Screen.Height);
+        if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
         int runs = options.Runs ?? (options.Json ? 1 : 0);
-        long limit = options.Frames ?? (runs > 0 ? long.MaxValue : AppOptions.DefaultHeadlessFrames);
+        long limit = options.Frames ?? (runs > 0 ? long.MaxValue
+            : script != null ? (long)Math.Ceiling((script.Script.End + ScriptGrace) / FrameSeconds)
+            : AppOptions.DefaultHeadlessFrames);
         var watcher = new RunWatcher(engine);
         var after = new AfterRun(engine);
         int done = 0;
-        // Without --runs the frame count alone ends the loop.
-        for (long frame = 0; frame < limit && (runs == 0 || done < runs); frame++)
+        bool shotNoted = false;
+        for (long frame = 0; frame < limit && (done < runs || runs == 0); frame++)
         {
+            if (script != null)
+            {
+                script.Advance(FrameSeconds);
+                script.BeginFrame();
+                if (script.Shots.Count > 0 && !shotNoted)
+                {
+                    error.WriteLine("tumble-run: --input: a shot needs the window; headless, the shot lines are skipped");
+                    shotNoted = true;
+                }
+                pause!.Update(engine, script);
+            }
             engine.Frame(FrameSeconds);
-            afterFrame?.Invoke(engine);
+            // no picture without a window: a photo asked for is answered with none
+            if (engine.Photos.Pending) engine.Photos.Taken(null);
+            if (afterFrame?.Invoke(engine) == true) break;
+            if (script != null)
+            {
+                pause!.AnswerClicks(engine, script, picture);
+                if (script.QuitAsked || pause.QuitAsked) break;
+            }
             if (runs == 0) continue;
             if (watcher.AfterFrame() is { } ended) after.Begin(ended);
             if (after.Step() is not { } report) continue;

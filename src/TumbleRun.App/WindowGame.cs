@@ -9,6 +9,7 @@ public static class WindowGame
     {
         if (options.Showcase != null) return WindowHost.Run(options);
         if (!GameSetup.FindCourses(options, Console.Error)) return 1;
+        if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
         ISaveStore? store = null;
         try
         {

@@ -4,7 +4,8 @@ namespace TumbleRun.Platform;
 
 /// <summary>
 /// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
-/// <see cref="Frame"/> calls its phases by name, in this order: read input → advance the clock →
+/// <see cref="Frame"/> calls its phases by name, in this order: read input → route it to the interface widgets →
+/// a press no widget took to its topmost pointer target → advance the clock →
 /// the physics steps the scaled time holds (each: physics-step hooks, world step, contact and
 /// trigger notifications) → frame hooks → animators → due delayed calls and routines → timed
 /// destroys → tweens → audio → destroyed objects removed → a scene load that was asked for.
@@ -22,6 +23,7 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> tagBuffer = new();
+    private readonly PointerRouter pointers = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -72,8 +74,12 @@ public sealed class Engine : IDisposable
     internal RenderWorld? renderWorld;
 
     public Haptics Haptics { get; } = new();
+
+    /// <summary>The window size the game asks for; the window applies it.</summary>
+    public ScreenResolution Resolution { get; } = new();
     public ReviewFlow Review { get; } = new();
     public WebOpener Web { get; set; } = new();
+    public Photos Photos { get; } = new();
 
     private PhysicsWorld? physics;
 
@@ -86,6 +92,9 @@ public sealed class Engine : IDisposable
     /// <summary>While paused a frame reads input and does nothing else: no time passes for the game.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The game asks its host to pause (a pause button); the host's pause menu takes it and clears it.</summary>
+    public bool PauseRequested { get; set; }
+
     public Scene ActiveScene => Scenes.Active;
 
     // ---------------------------------------------------------------- frame
@@ -94,6 +103,9 @@ public sealed class Engine : IDisposable
     {
         ReadInput();
         if (Paused) return;
+        RouteInterface();
+        // what no widget of the interface took goes to the topmost button under it
+        pointers.Route(Input);
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();
         for (int s = 0; s < steps; s++) PhysicsStep();
@@ -113,6 +125,9 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         InputSource?.Poll(Input, this);
     }
+
+    /// <summary>Widgets take their presses (and a focused field the keyboard) before any component reads them.</summary>
+    private void RouteInterface() => UiEvents.Of(this).Route(Input);
 
     private void RunUpdates()
     {
@@ -179,6 +194,7 @@ public sealed class Engine : IDisposable
     {
         if ((c.hooks & HookMask.Update) != 0) InOrder(updateList, c);
         if ((c.hooks & HookMask.PhysicsStep) != 0) InOrder(physicsList, c);
+        pointers.Add(c);
         if (!c.started && !c.queuedForStart)
         {
             if ((c.hooks & HookMask.Start) != 0) { c.queuedForStart = true; startQueue.Add(c); }
@@ -199,6 +215,7 @@ public sealed class Engine : IDisposable
     {
         if ((c.hooks & HookMask.Update) != 0) updateList.Remove(c);
         if ((c.hooks & HookMask.PhysicsStep) != 0) physicsList.Remove(c);
+        pointers.Remove(c);
     }
 
     // ---------------------------------------------------------------- objects

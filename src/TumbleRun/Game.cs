@@ -26,6 +26,9 @@ public sealed record GameSettings
     /// <summary>The application's data folder (developer key O empties it).</summary>
     public DataFolder? Data { get; init; }
 
+    /// <summary>The creative panel's settings; none: the panel is not in the game.</summary>
+    public Creative.CreativeSettings? Creative { get; init; }
+
     /// <summary>A menu screen the first scene opens on ("shop" or "cards"); none: the run.</summary>
     public string? StartScreen { get; init; }
 }

@@ -43,11 +43,14 @@ internal sealed unsafe partial class SceneRenderer
                         Text.Draw(text.Layout, rect, text.FontSize, text.Alignment.Horizontal(), text.Alignment.Vertical(), text.Alignment.Horizontal(),
                             text.LineSpacing, text.Color, text.Outline, text.OutlineColor, text.ShadowOffset, text.ShadowColor, text.WordWrap);
                         break;
+                    default: widgets.Draw(g, rect); break;
                 }
                 Draw2D.PopTransform();
             }
         }
+        bool clipped = rt != null && widgets.BeginClip(obj, rt, m);
         for (int i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i), m);
+        if (clipped) widgets.EndClip();
     }
 
     private void DrawImage(Image img, Rect rect)

@@ -70,7 +70,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(string? fontSetting)
     {
         Text = new TextDrawer(fontSetting);
+        widgets = new WidgetDrawer(Text);
     }
+
+    private readonly WidgetDrawer widgets;
 
     // ---------------------------------------------------------------- frame
 
@@ -78,6 +81,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Engine engine, Letterbox picture)
     {
         gpu.BeginFrame();
+        widgets.BeginFrame(picture);
         Stats = default;
         var world = engine.RenderWorld;
         settings = world.Settings;
@@ -135,12 +139,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
             Rlgl.DisableBackfaceCulling();
+            widgets.Overlay = true;
             foreach (var canvas in overlays)
             {
                 float s = canvas.ScaleFactor;
                 var m = Matrix4x4.CreateScale(s, -s, 1f) * Matrix4x4.CreateTranslation(picture.X + picture.Width * 0.5f, picture.Y + picture.Height * 0.5f, 0f);
                 DrawCanvas(canvas, m);
             }
+            widgets.Overlay = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();

@@ -8,17 +8,121 @@ using RColor = Raylib_cs.Color;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The desktop pause: Esc (or losing the window's focus) stops the game clock and the sound and
-/// shows resume, sound, music and quit; Esc or resume goes on. Not a time scale of 0: nothing of
-/// the game runs while paused.
+/// The desktop pause: Esc, the pad's Start, the HUD's pause button (or losing the window's focus)
+/// stops the game clock and the sound and offers resume, sound, music, the controls card and quit;
+/// Esc, Start or resume goes on. Not a time scale of 0: nothing of the game runs while paused. Its
+/// rules from frame to frame are <see cref="PauseState"/>'s; this reads them from the window
+/// device (a person's or a script's), so it works headless too. The overlay draws it.
 /// </summary>
+public sealed class PauseMenu
+{
+    public enum Choice { None, Resume, Sound, Music, Help, Quit }
+
+    private readonly PauseState state = new();
+    private bool wasFocused = true;
+    private int padChoice = -1;
+
+    public bool Paused => state.Paused;
+
+    /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
+    public bool CardShown => state.CardShown;
+
+    /// <summary>The row the pad has focused, or −1.</summary>
+    public int PadRow => state.PadRow;
+
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>The rows of the panel, top down, with their captions.</summary>
+    public static (Choice choice, string text)[] Rows() =>
+    [
+        (Choice.Resume, "Resume"),
+        (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
+        (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+        (Choice.Help, "?  Controls"),
+        (Choice.Quit, "Quit"),
+    ];
+
+    /// <summary>Row <paramref name="i"/>'s rectangle in window pixels (x, y from the top left, width, height).</summary>
+    public static (float x, float y, float w, float h) RowRect(Letterbox picture, int i)
+    {
+        float unit = picture.Height / 960f;
+        var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
+        return (centre.X - 150 * unit, centre.Y - 120 * unit + i * 95 * unit, 300 * unit, 74 * unit);
+    }
+
+    /// <summary>Opens on the controls card, as F1 in play does.</summary>
+    public void ShowControls() => state.ShowCard(fromPlay: true);
+
+    /// <summary>
+    /// Reads Esc, F1, the pad's Start, the HUD's pause button and the focus before the game's
+    /// frame and pauses the engine to match. The pad's buttons are those of the frame just played
+    /// (the engine reads the pad).
+    /// </summary>
+    public void Update(Engine engine, IWindowDevice device)
+    {
+        bool focused = device.Focused;
+        // the device counts a key let go again before the frame was read
+        bool escape = device.KeyPressed(KeyboardKey.Escape), f1 = device.KeyPressed(KeyboardKey.F1);
+        // Esc in a text field cancels the edit, not the game
+        if (engine.Input.KeyboardClaimed) escape = false;
+        var keys = new PauseKeys(escape, f1, device.MousePressed, wasFocused && !focused);
+        wasFocused = focused;
+        padChoice = state.Step(keys, engine.Input);
+        if (engine.PauseRequested)
+        {
+            engine.PauseRequested = false;
+            state.Pause();
+        }
+        engine.Paused = Paused;
+        engine.Audio.Paused = Paused;
+    }
+
+    /// <summary>After the frame: a click on a row of the open panel (or the pad's choice) does what the row says.</summary>
+    public void AnswerClicks(Engine engine, IWindowDevice device, Letterbox picture)
+    {
+        if (!Paused || CardShown)
+        {
+            padChoice = -1;
+            return;
+        }
+        var chosen = Choice.None;
+        var rows = Rows();
+        if (device.MousePressed)
+        {
+            var mouse = device.MousePosition;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var (x, y, w, h) = RowRect(picture, i);
+                if (mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h) chosen = rows[i].choice;
+            }
+        }
+        if (padChoice >= 0 && padChoice < rows.Length) chosen = rows[padChoice].choice;
+        padChoice = -1;
+
+        // Looked up only on a press: a paused frame walks no scene.
+        var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
+        switch (chosen)
+        {
+            case Choice.Resume: state.Resume(); break;
+            case Choice.Help: state.ShowCard(fromPlay: false); break;
+            case Choice.Sound:
+                if (run != null) run.FxBtnPress();
+                else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
+                break;
+            case Choice.Music:
+                if (run != null) run.MusikBtnPress();
+                else { PublicParam.music_on = !PublicParam.music_on; PublicParam.SaveOne(nameof(PublicParam.music_on)); }
+                break;
+            case Choice.Quit: QuitAsked = true; break;
+        }
+    }
+}
+
+/// <summary>Draws the pause menu's panel (or the controls card) over the picture.</summary>
 internal sealed class PauseOverlay : IDisposable
 {
-    private enum Choice { None, Resume, Sound, Music, Quit }
-
     private readonly Font font;
     private readonly bool ownFont;
-    private bool wasFocused = true;
 
     public PauseOverlay()
     {
@@ -32,77 +136,37 @@ internal sealed class PauseOverlay : IDisposable
         if (!ownFont) font = Raylib.GetFontDefault();
     }
 
-    public bool Paused { get; private set; }
-    public bool QuitAsked { get; private set; }
+    public PauseMenu Menu { get; } = new();
 
-    /// <summary>Reads Esc and focus before the game's frame and pauses the engine to match.</summary>
-    public void Update(Engine engine)
+    public void Draw(Letterbox picture, Vector2 mouse)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (wasFocused && !focused) Paused = true;
-        wasFocused = focused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Paused = !Paused;
-        engine.Paused = Paused;
-        engine.Audio.Paused = Paused;
-    }
-
-    /// <summary>Draws the panel over the picture and answers its buttons.</summary>
-    public void Draw(Engine engine, Letterbox picture)
-    {
-        if (!Paused) return;
-        // Plain window coordinates, whatever state the scene's drawing left behind.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, picture.WindowWidth, picture.WindowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        if (!Menu.Paused) return;
+        ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));
+        if (Menu.CardShown)
+        {
+            ControlsCard.Draw(font, picture);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
         Label("Paused", new Vector2(centre.X, centre.Y - 230 * unit), 64 * unit, RColor.White);
 
-        var mouse = Raylib.GetMousePosition();
-        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var chosen = Choice.None;
-        var rows = new (Choice choice, string text)[]
-        {
-            (Choice.Resume, "Resume"),
-            (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
-            (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
-            (Choice.Quit, "Quit"),
-        };
+        var rows = PauseMenu.Rows();
         for (int i = 0; i < rows.Length; i++)
         {
-            var rect = new Rectangle(centre.X - 150 * unit, centre.Y - 120 * unit + i * 95 * unit, 300 * unit, 74 * unit);
+            var (x, y, w, h) = PauseMenu.RowRect(picture, i);
+            var rect = new Rectangle(x, y, w, h);
             bool over = Raylib.CheckCollisionPointRec(mouse, rect);
-            var fill = rows[i].choice == Choice.Quit ? new RColor(214, 72, 60, 255) : new RColor(255, 186, 40, 255);
+            var fill = rows[i].choice == PauseMenu.Choice.Quit ? new RColor(214, 72, 60, 255) : new RColor(255, 186, 40, 255);
             if (over) fill = new RColor((byte)Math.Min(255, fill.R + 25), (byte)Math.Min(255, fill.G + 25), (byte)Math.Min(255, fill.B + 25), (byte)255);
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
-            if (over && click) chosen = rows[i].choice;
+            if (i == Menu.PadRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
         }
-        Label("Esc to go on", new Vector2(centre.X, centre.Y + 290 * unit), 26 * unit, new RColor(220, 225, 240, 255));
+        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
-
-        // Looked up only on a press: a paused frame walks no scene.
-        var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
-        switch (chosen)
-        {
-            case Choice.Resume: Paused = false; break;
-            case Choice.Sound:
-                if (run != null) run.FxBtnPress();
-                else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
-                break;
-            case Choice.Music:
-                if (run != null) run.MusikBtnPress();
-                else { PublicParam.music_on = !PublicParam.music_on; PublicParam.SaveOne(nameof(PublicParam.music_on)); }
-                break;
-            case Choice.Quit: QuitAsked = true; break;
-        }
     }
 
     private void Label(string text, Vector2 centre, float size, RColor color)

@@ -8,13 +8,18 @@ namespace TumbleRun.App;
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
-/// mapped into the letterboxed picture, y up.
+/// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
+/// what they mean in the game is the pad controls' business. It reads a window device: the
+/// window's own mouse, keys and pad, or a scripted player's (--input), so both reach the game the
+/// same way.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput(IWindowDevice device) : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
     private readonly TapPointer tap = new();
+
+    public IWindowDevice Device => device;
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
     public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
@@ -25,18 +30,22 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputState input, Engine engine)
     {
         if (!Enabled) return;
-        var pos = Picture.WindowToPicture(Raylib.GetMousePosition());
+        var mouse = device.MousePosition;
+        var pos = Picture.WindowToPicture(mouse);
 
         foreach (var (key, rk) in keys)
         {
-            bool pressed = Raylib.IsKeyPressed(rk);
-            bool down = Raylib.IsKeyDown(rk);
+            // a key that went down and up since the last frame is pressed and released in this one
+            bool pressed = device.KeyPressed(rk);
+            bool down = device.KeyDown(rk);
+            // held keys repeat in a text field, as a desktop player expects
+            if (input.KeyboardClaimed && device.KeyRepeated(rk)) { input.ReleaseKey(key); input.PressKey(key); }
             if (pressed || (down && !input.GetKey(key))) input.PressKey(key);
             if (!down && input.GetKey(key)) input.ReleaseKey(key);
         }
 
         int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
+        while ((ch = device.NextChar()) != 0)
         {
             if (ch < 0x20 || ch == 0x7F) continue;
             if (ch <= 0xFFFF) input.Type((char)ch);
@@ -48,16 +57,22 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
-        var mouse = Raylib.GetMousePosition();
+        device.PollPad(input);
+
+        var wheel = device.MouseWheel;
+        if (wheel != 0f) input.Scroll(wheel);
+
+        // while a text field has the keyboard, Space and Enter are typing, not a tap
+        bool keysTap = !input.KeyboardClaimed;
         tap.Apply(input, pos, new TapSources(
-            Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left),
-            MouseDown: Raylib.IsMouseButtonDown(MouseButton.Left),
+            Clicked: device.MousePressed,
+            MouseDown: device.MouseDown,
             InPicture: Picture.Contains(mouse),
-            SpacePressed: Raylib.IsKeyPressed(KeyboardKey.Space),
-            SpaceDown: Raylib.IsKeyDown(KeyboardKey.Space),
-            EnterPressed: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-            EnterDown: Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
-            Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+            SpacePressed: keysTap && device.KeyPressed(KeyboardKey.Space),
+            SpaceDown: keysTap && device.KeyDown(KeyboardKey.Space),
+            EnterPressed: keysTap && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter)),
+            EnterDown: keysTap && (device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter)),
+            Alt: device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt)));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -77,6 +92,10 @@ public sealed class RaylibInput : IInputSource
         list.Add((Key.F11, KeyboardKey.F11));
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Home, KeyboardKey.Home));
+        list.Add((Key.End, KeyboardKey.End));
+        list.Add((Key.F2, KeyboardKey.F2));
         return list.ToArray();
     }
 }
@@ -88,11 +107,12 @@ public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPi
 /// <summary>
 /// The primary pointer made of three sources: the left mouse button (a click on the bars beside
 /// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
-/// pointer goes down when any of them starts and up when the last one lets go.
+/// pointer goes down when any of them starts and up when the last one lets go; a press made by
+/// another source stays down until that source lets go.
 /// </summary>
 public sealed class TapPointer
 {
-    private bool mouse, space, enter;
+    private bool mouse, space, enter, ownsPress;
 
     public void Apply(InputState input, Vector2 position, TapSources s)
     {
@@ -102,8 +122,14 @@ public sealed class TapPointer
         space = s.SpacePressed || (space && s.SpaceDown);
         enter = enterPressed || (enter && s.EnterDown);
         bool pressed = clicked || s.SpacePressed || enterPressed;
-        if (pressed && !input.PointerHeld) input.PressPointer(position);
-        if (!(mouse || space || enter) && input.PointerHeld) input.ReleasePointer(position);
+        if (pressed && !input.PointerHeld)
+        {
+            input.PressPointer(position);
+            ownsPress = true;
+        }
+        // a press another source made (the pad, the autoplayer) is theirs to let go
+        if (!(mouse || space || enter) && input.PointerHeld && ownsPress) input.ReleasePointer(position);
+        if (!input.PointerHeld) ownsPress = false;
         input.SetPointerPosition(position);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Raylib_cs;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 
 namespace TumbleRun.App;
 
@@ -21,14 +22,19 @@ public static class WindowHost
     public static int Run(AppOptions options, Action<Engine>? setUp = null)
     {
         using var session = new AppSession(options);
-        using var window = OpenWindow(options);
+        var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
+        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved));
         if (window == null) return 1;
+        var keeper = WindowKeeper.Restore(options, session.Data, saved);
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
-        var input = new RaylibInput();
+        // a script plays instead of the window's own mouse and keys, through the same input
+        var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
+        IWindowDevice device = script != null ? script : new RaylibDevice();
+        var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
         // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
@@ -45,47 +51,77 @@ public static class WindowHost
         }
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        // A screenshot is of a known moment: frames then step a fixed 1/60 s, whatever the machine.
-        bool fixedStep = options.Screenshot != null;
+        using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
+        bool fixedStep = options.Screenshot != null || capture != null;
+        if (capture != null) Raylib.SetTargetFPS(0);
+        int resolutionSeen = engine.Resolution.RequestCount;
         int frame = 0;
         int exit = 0;
-        bool saved = false;
+        bool shot = false;
         var frameLog = ProcessBench.FrameLog.FromEnvironment();
-        // A screenshot run is not paused by a window that never had the focus.
-        using var pause = fixedStep ? null : new PauseOverlay();
-        while (!Raylib.WindowShouldClose() && pause?.QuitAsked != true)
+        // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
+        using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
+        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
             HandleWindowKeys();
+            keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
+            // The frame after an upload would carry its time into the game as one long step.
+            float dt = fixedStep || preloaded ? 1f / TargetFps : Raylib.GetFrameTime();
+            preloaded = false;
+            if (script != null)
+            {
+                script.Picture = picture;
+                // the game's own clock: at a low frame rate the game slows down, and the script with it
+                script.Advance(Math.Min(dt, Clock.MaxFrameTime));
+            }
+            device.BeginFrame();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
-            engine.Audio.Muted = !Raylib.IsWindowFocused() && !fixedStep;
-            pause?.Update(engine);
+            engine.Audio.Muted = !device.Focused && !fixedStep;
+            pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine);
-            // The frame after an upload would carry its time into the game as one long step.
-            bool afterUpload = preloaded;
-            preloaded = false;
-            engine.Frame(fixedStep || afterUpload ? 1f / TargetFps : Raylib.GetFrameTime());
+            engine.Frame(dt);
+            pause?.Menu.AnswerClicks(engine, device, picture);
+            if (engine.Resolution.RequestCount != resolutionSeen)
+            {
+                resolutionSeen = engine.Resolution.RequestCount;
+                WindowSize.Apply(engine.Resolution);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            pause?.Draw(engine, picture);
+            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
+            pause?.Draw(picture, device.MousePosition);
+            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            if (script != null)
+                foreach (var file in script.Shots)
+                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
-                saved = true;
+                shot = true;
                 Raylib.EndDrawing();
                 break;
             }
+            capture?.AfterDraw(engine, picture);
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
             if (frameLog?.Done == true) break;
+            if (capture is { Done: true })
+            {
+                exit = capture.ExitCode;
+                break;
+            }
             if (stopAt is { } n && frame >= n) break;
         }
-        if (options.Screenshot != null && !saved)
+        keeper.Save();
+        if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
             return 1;
@@ -94,7 +130,7 @@ public static class WindowHost
     }
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
-    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true)
+    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -106,12 +142,14 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
+        Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return null;
         }
+        WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetTargetFPS(TargetFps);
@@ -132,6 +170,34 @@ public static class WindowHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
+    private static string? SavePhoto(Letterbox picture)
+    {
+        string? path = null;
+        try
+        {
+            var folder = Photos.Folder();
+            Directory.CreateDirectory(folder);
+            path = Photos.NewFile(folder, DateTime.Now);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Error($"could not write the photo '{path}'");
+                return null;
+            }
+            Console.WriteLine($"photo saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the photo '{path ?? Photos.Folder()}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Saves the frame as PNG (and, for the showcase, where its markers should appear).</summary>

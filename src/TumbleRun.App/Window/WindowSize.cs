@@ -24,4 +24,13 @@ public static class WindowSize
         }
         return (w, h);
     }
+
+    /// <summary>Gives the window the size the game asked for, as a window (leaving full screen first); sizes are kept within the window's limits.</summary>
+    public static void Apply(Platform.ScreenResolution wanted)
+    {
+        if (Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        int w = Math.Clamp(wanted.Width, Min, Max), h = Math.Clamp(wanted.Height, Min, Max);
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        wanted.Report(w, h, fullScreen: false);
+    }
 }

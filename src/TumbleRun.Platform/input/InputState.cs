@@ -9,6 +9,14 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F11, LeftShift, LeftAlt,
+    Delete, Home, End, F2,
+}
+
+/// <summary>Buttons of a game pad, named by their place on a common pad (A the lower face button).</summary>
+public enum PadButton
+{
+    A, B, X, Y, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Back, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick,
 }
 
 /// <summary>
@@ -27,18 +35,94 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Mouse wheel turn this frame (positive away from the player, in notches).</summary>
+    public float ScrollDelta { get; private set; }
+
+    private bool keyboardClaimed, keyboardReleased;
+
+    /// <summary>
+    /// The current press belongs to a button or widget: it stays claimed from the frame it was
+    /// claimed through the frame of its release, and tap zones and world buttons ignore it.
+    /// </summary>
+    public bool PointerClaimed { get; private set; }
+
+    /// <summary>Claims the current press (see <see cref="PointerClaimed"/>).</summary>
+    public void ClaimPointer()
+    {
+        if (PointerHeld || PointerDown || PointerUp) PointerClaimed = true;
+    }
+
+    /// <summary>
+    /// An input field has the keyboard: typed keys are its, so key shortcuts and the keyboard's
+    /// tap (Space, Enter) stand aside. Stays set through the frame in which the field lets go.
+    /// </summary>
+    public bool KeyboardClaimed => keyboardClaimed;
+
+    public void ClaimKeyboard()
+    {
+        keyboardClaimed = true;
+        keyboardReleased = false;
+    }
+
+    /// <summary>Gives the keyboard back from the next frame on.</summary>
+    public void ReleaseKeyboard()
+    {
+        if (keyboardClaimed) keyboardReleased = true;
+    }
+
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
 
+    // ---- the game pad (the first one plugged in) ----
+    private const int PadButtons = (int)PadButton.RightStick + 1;
+    private readonly bool[] padHeld = new bool[PadButtons];
+    private readonly bool[] padPressed = new bool[PadButtons];
+    private readonly bool[] padReleased = new bool[PadButtons];
+
+    /// <summary>Whether a pad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The left stick, −1…1 each way, x to the right and y up.</summary>
+    public Vector2 PadLeftStick { get; private set; }
+
+    public bool GetPadButton(PadButton button) => padHeld[(int)button];
+    public bool GetPadButtonDown(PadButton button) => padPressed[(int)button];
+    public bool GetPadButtonUp(PadButton button) => padReleased[(int)button];
+
+    /// <summary>Whether any pad button went down this frame.</summary>
+    public bool AnyPadButtonDown => Array.IndexOf(padPressed, true) >= 0;
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString { get; private set; } = "";
 
+    /// <summary>
+    /// The topmost pointer target under the current press (decided before the frame hooks, which
+    /// claims the press for it), or null; it lasts as long as the claim.
+    /// </summary>
+    public IPointerTarget? PressTarget { get; private set; }
+
+    internal void SetPressTarget(IPointerTarget target)
+    {
+        PressTarget = target;
+        ClaimPointer();
+    }
+
     internal void BeginFrame()
     {
+        // a claim lasts through the frame of the release
+        if (!PointerHeld)
+        {
+            PointerClaimed = false;
+            PressTarget = null;
+        }
+        if (keyboardReleased) keyboardClaimed = keyboardReleased = false;
+        ScrollDelta = 0f;
         PointerDown = PointerUp = false;
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
         if (typed.Length > 0) typed.Clear();
         if (InputString.Length > 0) InputString = "";
     }
@@ -46,6 +130,8 @@ public sealed class InputState
     // ---- for input sources ----
 
     public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    public void Scroll(float notches) => ScrollDelta += notches;
 
     public void PressPointer(Vector2 position)
     {
@@ -72,6 +158,30 @@ public sealed class InputState
         if (held[(int)key]) released[(int)key] = true;
         held[(int)key] = false;
     }
+
+    /// <summary>A pad was plugged in or pulled out; pulling it out lets go of its buttons and stick.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (connected) return;
+        for (int i = 0; i < PadButtons; i++) ReleasePadButton((PadButton)i);
+        PadLeftStick = Vector2.Zero;
+    }
+
+    public void PressPadButton(PadButton button)
+    {
+        PadConnected = true;
+        if (!padHeld[(int)button]) padPressed[(int)button] = true;
+        padHeld[(int)button] = true;
+    }
+
+    public void ReleasePadButton(PadButton button)
+    {
+        if (padHeld[(int)button]) padReleased[(int)button] = true;
+        padHeld[(int)button] = false;
+    }
+
+    public void SetPadStick(Vector2 leftStick) => PadLeftStick = Vector2.Clamp(leftStick, -Vector2.One, Vector2.One);
 
     public void Type(char c)
     {

@@ -227,11 +227,15 @@ public sealed class RectTransform : Component
     /// Whether a picture pixel (y up) falls inside this element: overlay canvases map it
     /// directly, camera and world canvases through a ray from <paramref name="camera"/> (their own camera when none is given).
     /// </summary>
-    public bool ContainsScreenPoint(Vector2 screen, Camera? camera = null)
+    public bool ContainsScreenPoint(Vector2 screen, Camera? camera = null) =>
+        TryScreenToLocal(screen, out var local, camera) && Rect.Contains(local);
+
+    /// <summary>A picture pixel (y up) in this element's own units (around its pivot); false when it cannot be mapped.</summary>
+    public bool TryScreenToLocal(Vector2 screen, out Vector2 local, Camera? camera = null)
     {
+        local = default;
         var canvas = Canvas;
         if (canvas == null) return false;
-        Vector2 local;
         if (canvas.Mode == CanvasMode.Overlay)
         {
             var cp = canvas.ScreenToCanvas(screen);
@@ -253,7 +257,7 @@ public sealed class RectTransform : Component
             var hit = o + d * t;
             local = new Vector2(hit.X, hit.Y);
         }
-        return Rect.Contains(local);
+        return true;
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);

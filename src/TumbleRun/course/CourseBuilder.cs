@@ -44,6 +44,7 @@ public static class CourseBuilder
                     break;
                 case BlockPiece b:
                     if (b.Solid) build.Solid(b, b.Size, b.Colour, StuffTag, bevel: false);
+                    else if (CourseBuild.IsBackground(b)) build.DrawBackground(b, b.Size, b.Colour);
                     else build.Draw(b, b.Size, b.Colour, bevel: false);
                     break;
                 case CameraMarkPiece m:
@@ -81,6 +82,23 @@ public static class CourseBuilder
 public sealed class CourseBuild
 {
     private readonly MeshBuilder scenery = new();
+    private readonly MeshBuilder background = new();
+
+    /// <summary>The parent of a course's background objects, which the creative panel recolours and hides.</summary>
+    public const string BackgroundParentName = "bgObjects";
+
+    /// <summary>Scenery blocks this far or further from the lane centre (their inner edge, in x) are background.</summary>
+    public const float BackgroundClearance = 5f;
+
+    /// <summary>
+    /// The background material's defaults: a white main colour and light keep each course's own
+    /// block colours, and the shadow colour is the play scene's ambient, so a course looks the
+    /// same whether or not the panel has touched it.
+    /// </summary>
+    public static readonly Color BackgroundMain = Color.White, BackgroundLight = Color.White, BackgroundShadow = new(0.42f, 0.45f, 0.52f, 1f);
+
+    /// <summary>A drawn-only block well to the side of the path (not a support under it).</summary>
+    public static bool IsBackground(BlockPiece b) => !b.Solid && MathF.Abs(b.Position.X) - b.Size.X / 2f >= BackgroundClearance;
 
     internal CourseBuild(CourseFile course, SceneObject root)
     {
@@ -127,9 +145,17 @@ public sealed class CourseBuild
         }
     }
 
+    /// <summary>Adds a box to the background objects' mesh.</summary>
+    public void DrawBackground(CoursePiece piece, Vector3 size, Color colour)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(piece.Rotation)) * Matrix4x4.CreateTranslation(piece.Position);
+        ShadedBox(background, size, colour, m);
+    }
+
     /// <summary>Mesh the drawn geometry once every piece is in.</summary>
     internal void Finish()
     {
+        FinishBackground();
         if (scenery.VertexCount == 0) return;
         var o = new SceneObject("Scenery");
         o.Transform.SetParent(Root.Transform, false);
@@ -138,6 +164,24 @@ public sealed class CourseBuild
     }
 
     private static readonly Material CourseMaterial = new("Course", Material.LitShader);
+
+    /// <summary>
+    /// The background blocks: one merged mesh (a single draw) on an object of its own under
+    /// "bgObjects", with a material of the template's own that carries the three colours.
+    /// </summary>
+    private void FinishBackground()
+    {
+        var parent = new SceneObject(BackgroundParentName);
+        parent.Transform.SetParent(Root.Transform, false);
+        if (background.VertexCount == 0) return;
+        var o = new SceneObject("Background");
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<MeshFilter>().Mesh = background.Build($"course {Course.Name} background");
+        var material = new Material("Background", Material.LitShader) { Color = BackgroundMain };
+        material.SetColor("_HColor", BackgroundLight);
+        material.SetColor("_SColor", BackgroundShadow);
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
 
     /// <summary>A box whose faces are shaded a little by their direction (top brightest).</summary>
     public static void ShadedBox(MeshBuilder into, Vector3 size, Color colour, Matrix4x4 place)

@@ -381,7 +381,8 @@ public static class FinishArea
 
         label = Node(d, "car points label", new Vector3(0f, 0f, IndicatorCar.LabelDepth));
         labelText = label.AddComponent<TextMesh>();
-        labelText.CharacterSize = 120f;
+        // big enough that the "/30" under the points reads at 540 × 960
+        labelText.CharacterSize = 170f;
         labelText.Anchor = TextAnchor.LowerCenter;
         labelText.Color = Color.White;
         labelText.Outline = 0.1f;
@@ -390,7 +391,7 @@ public static class FinishArea
         var caption = Node(d, "car points caption", new Vector3(0f, h + 260f, 0f));
         var captionText = caption.AddComponent<TextMesh>();
         captionText.Text = "CAR POINTS";
-        captionText.CharacterSize = 56f;
+        captionText.CharacterSize = 100f;
         captionText.Color = new Color(1f, 0.85f, 0.2f, 1f);
         captionText.Outline = 0.1f;
         captionText.OutlineColor = new Color(0.1f, 0.1f, 0.2f, 0.9f);

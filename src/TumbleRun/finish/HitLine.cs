@@ -49,7 +49,7 @@ public sealed class HitLine : Component
 
     protected override void OnUpdate()
     {
-        if (Input.PointerDown && !enable)
+        if (Input.PointerDown && !Input.PointerClaimed && !enable)
         {
             TapScreen();
             enable = true;

@@ -90,7 +90,7 @@ public sealed partial class HeroController : Component
         HoldLane(dt);
         if (!controled) return;
 
-        if (Input.PointerDown && cameraUiCamera != null
+        if (Input.PointerDown && !Input.PointerClaimed && cameraUiCamera != null
             && cameraUiCamera.ScreenToViewportPoint(new Vector3(Input.PointerPosition, 0f)).Y < TapZoneTop)
         {
             PushHero();
@@ -104,7 +104,7 @@ public sealed partial class HeroController : Component
             CheckFuckinBug();
         }
 
-        if (developerKeys && Input.GetKeyUp(Key.Q)) SetDamage();
+        if (developerKeys && !Input.KeyboardClaimed && Input.GetKeyUp(Key.Q)) SetDamage();
 
         timerZoom += 0.5f * dt;
         if (timerZoom > 1f && bodyHero != null && bodyHero.Velocity.Length() >= 50f)

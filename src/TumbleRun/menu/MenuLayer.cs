@@ -86,7 +86,8 @@ public static class MenuLayer
         ms.cameraUi = uiCamera;
         ms.ui_layer = ui.ui_layer;
         ms.bg = Shade(menu.Transform, "bg", new Color(0.08f, 0.1f, 0.22f, 0.88f));
-        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 0.96f);
+        // opaque once faded in: what the finish left in the world (its signs, the points bar) stays behind it
+        ms.bg_color_on = new Color(0.1f, 0.13f, 0.28f, 1f);
         ms.bg_color_off = new Color(0.1f, 0.13f, 0.28f, 0.2f);
         ms._audioSource = menu.AddComponent<AudioSource>();
         ms.button_sound = Sounds.Get("button");
@@ -101,10 +102,15 @@ public static class MenuLayer
         ms.cards = EmptyScreen(menu.Transform, "cards", "SUITS", MenuScript.BackCardsButton);
         ms.getCoinsPopup = CoinPopupPrefab.Build(menu.Transform, ms).SceneObject;
 
-        // the armour hint of the menu, over every screen
+        // the armour hint of the menu, over every screen; on the results it keeps clear of their titles
         var hint = Element(menu.Transform, "armour hint", new Vector2(0, 560), new Vector2(700, 80));
         Picture(hint.Transform, "bg", Vector2.Zero, new Vector2(700, 80), art.Panel, new Color(0.95f, 0.2f, 0.2f, 0.92f), sliced: true);
         Label(hint.Transform, "text", "BUY ARMOUR FOR THE NEXT LEVEL!", Vector2.Zero, new Vector2(680, 70), 36, Color.White);
+        var spot = hint.AddComponent<HintSpot>();
+        spot.screen = final.SceneObject;
+        spot.elsewhere = new Vector2(0, 560);
+        spot.onScreen = new Vector2(-246, -606);
+        spot.onScreenScale = 0.72f;
         hint.SetActive(false);
         ui.suitInformer_menu = hint;
 

@@ -16,7 +16,7 @@ namespace TumbleRun.Menu;
 /// menu's buttons into the next step. The buttons are objects with colliders seen through the
 /// interface camera, told apart by name; a tap counts only when press and release hit the same one.
 /// </summary>
-public sealed class MenuScript : Component, IRewardMenu
+public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 {
     public const string PlayScene = "Level";
 
@@ -161,7 +161,7 @@ public sealed class MenuScript : Component, IRewardMenu
     protected override void OnUpdate()
     {
         var input = Input;
-        if (input.PointerDown && HitName(out var down)) buttonPressName = down;
+        if (input.PointerDown && input.PressTarget == this && HitName(out var down)) buttonPressName = down;
         if (!input.PointerUp) return;
         if (!HitName(out var up, out var hitObject))
         {
@@ -175,18 +175,38 @@ public sealed class MenuScript : Component, IRewardMenu
         buttonPressName = "";
     }
 
+    private static readonly HashSet<string> buttonNames =
+    [
+        BoxButton, ContinueButton, BuyMoreButton, PowerInfoButton, BackButton, ReplayButton, PowerButton, ResultButton,
+        GetBoxButton, GetBoxFirstButton, GetBoxFirstFreeButton, SkipBoxButton, SkipBoxOneButton, ItemButton, GetMoneyButton,
+        FreeCoinsButton, GetMoneyCloseButton, ShowCardsButton, BackCardsButton, GetCardsMoneyButton, PhotoButtonName,
+    ];
+
+    /// <summary>A press on one of the table's buttons belongs to the menu.</summary>
+    public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit)
+    {
+        hit = default;
+        if (cameraUi == null || !HitName(out var name, out var obj, out var distance) || !buttonNames.Contains(name)) return false;
+        hit = new PointerHit(cameraUi.Depth, distance);
+        return obj != null;
+    }
+
     private bool HitName(out string name) => HitName(out name, out _);
 
-    private bool HitName(out string name, out SceneObject? hitObject)
+    private bool HitName(out string name, out SceneObject? hitObject) => HitName(out name, out hitObject, out _);
+
+    private bool HitName(out string name, out SceneObject? hitObject, out float distance)
     {
         name = "";
         hitObject = null;
+        distance = 0f;
         if (cameraUi == null) return false;
         var ray = cameraUi.ScreenPointToRay(Input.PointerPosition);
         // the mask's integer value serves as the ray's length
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return false;
         hitObject = hit.SceneObject;
         name = hitObject.Name;
+        distance = hit.Distance;
         return true;
     }
 

@@ -24,8 +24,9 @@ public interface IRewardMenu
 
 /// <summary>
 /// The bridge to advertisements: the game's ad requests and run reports arrive here and go no
-/// further (there is no ad service). It keeps the interstitial timer the defeat screen reads and
-/// the handlers that say what a rewarded video would grant. Lives for the process on the object
+/// further (there is no ad service). A rewarded request is granted at once through its reward
+/// handler, so every offer gives what it promises; interstitials and banners show nothing. It
+/// keeps the interstitial timer the defeat screen reads. Lives for the process on the object
 /// tagged "Vask".
 /// </summary>
 public sealed class VaskParams : Component
@@ -43,7 +44,7 @@ public sealed class VaskParams : Component
     /// <summary>The background music, given by the run controller; back to full volume after every ad outcome.</summary>
     public AudioSource? music_game;
     internal string stuffName = "";
-    // the pending rewarded video; an ad service would set these
+    // the pending rewarded video, set by the request
     internal string rew_obj = "";
     internal int coins_add;
 
@@ -80,13 +81,23 @@ public sealed class VaskParams : Component
         }
     }
 
-    // ---- requests and reports: no ad service, so they return at once ----
+    // ---- requests and reports: no ad service, so they return at once (rewarded ones granted) ----
 
     public void SendLevelStart() { }
     public void SendLevelWasted() { }
     public void SendFreeStuff(string stuffNames) { }
     public void ShowInterstitialVideo(bool fs) { }
-    public void ShowRewardedVideo(string obj, int count) { }
+    /// <summary>
+    /// The desktop has no video network: a rewarded request is granted at once, as if the video
+    /// had been watched to its end, through the same handler an ad service would call.
+    /// </summary>
+    public void ShowRewardedVideo(string obj, int count)
+    {
+        rew_obj = obj;
+        coins_add = count;
+        OnRewardedVideoAdRewardedEvent();
+        rew_obj = "";
+    }
     public void ShowGameBanner() { }
     public void HideGameBanner() { }
 

@@ -13,23 +13,30 @@ public sealed class CoinsAnimation : Component
     public SceneObject? end_point;
     public SceneObject? coin;
     private int curCoin;
+    private int made;
 
-    public int Made => curCoin;
+    /// <summary>Coins made by the latest burst.</summary>
+    public int Latest => curCoin;
+
+    /// <summary>Coins made by every burst so far.</summary>
+    public int Made => made;
 
     public void PlayAnimation()
     {
         curCoin = 0;
-        // a new burst replaces a running one: each call makes exactly ten coins
-        StopRoutine(nameof(CoinRoutine));
+        // each call is a whole burst of its own: a second one runs beside the first
         StartRoutine(nameof(CoinRoutine), CoinRoutine());
     }
 
     private IEnumerator<float> CoinRoutine()
     {
+        int own = 0;
         while (true)
         {
             yield return Interval;
-            curCoin++;
+            own++;
+            made++;
+            curCoin = Math.Min(curCoin + 1, Count);
             if (coin != null && start_point != null && end_point != null)
             {
                 var c = Instantiate(coin, Vector3.Zero, Quaternion.Identity);
@@ -42,7 +49,7 @@ public sealed class CoinsAnimation : Component
                 t.EulerAngles = new Vector3(0f, 0f, random.Range(0f, 360f));
                 this.TweenMove(t, end_point.Transform.Position, Flight).SetEase(Ease.InCubic).OnComplete(() => Destroy(c));
             }
-            if (curCoin >= Count) yield break;
+            if (own >= Count) yield break;
         }
     }
 }

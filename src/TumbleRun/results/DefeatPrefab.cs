@@ -22,8 +22,8 @@ public static class DefeatPrefab
         Sprite3D(image.Transform, "skull", art.Skull, new Vector3(0, 190, 0), 220, Color.White);
         Text3D(image.Transform, "title", "WASTED", new Vector3(0, -40, 0), 190, new Color(1f, 0.3f, 0.25f, 1f));
         ws.wasted_image = image;
-        ws.menu_btn = MenuLayer.RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-230, -300), new Vector2(400, 170), Calm, art.Bag, "SHOP");
-        ws.restart_btn = MenuLayer.RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(230, -300), new Vector2(400, 170), Accent, art.Restart, "RETRY");
+        ws.menu_btn = MenuLayer.RayButton(wasted.Transform, CameraUI.WastedMenuButton, new Vector2(-235, -300), new Vector2(430, 170), Calm, art.Bag, "SHOP", 54f);
+        ws.restart_btn = MenuLayer.RayButton(wasted.Transform, CameraUI.WastedRestartButton, new Vector2(235, -300), new Vector2(430, 170), Accent, art.Restart, "RETRY", 54f);
         wasted.SetActive(false);
         ui.wasted_menu = wasted;
         return wasted;

@@ -89,13 +89,17 @@ public sealed class FinalScreen : Component
         return s;
     }
 
-    /// <summary>Damage in percent, a whole number (halves to even); a hero with no armour left counts as 0 or the sign of its loss.</summary>
+    /// <summary>
+    /// Damage in percent, a whole number (halves to even). With no armour left (0 or below) a
+    /// loss reads negative, in no damage band; no loss reads 0.
+    /// </summary>
     public static float DamagePercent(int damageCount, int damageMax)
     {
         float d = MathF.Round((float)damageCount / damageMax * 100f, MidpointRounding.ToEven);
-        // 0/0 would be no number and a loss over no armour infinite: neither is a percentage
+        // 0/0 is no number: no loss; a loss over exactly no armour is infinite, counted as the
+        // losses over armour below zero are: negative, so no band pays for it
         if (float.IsNaN(d)) return 0f;
-        if (float.IsInfinity(d)) return d > 0 ? 100f : 0f;
+        if (float.IsInfinity(d)) return d > 0 ? -100f : 0f;
         return d;
     }
 

@@ -43,6 +43,14 @@ public sealed class Autoplayer : IInputSource
         this.random = random;
     }
 
+    /// <summary>Seconds (game time) the start is looked at before the tap that starts each run, as a person would.</summary>
+    public float WaitBeforeStart { get; init; }
+
+    /// <summary>Takes the box, the car and the coin offers instead of skipping them.</summary>
+    public bool TakeOffers { get; init; }
+
+    private double sceneSince = -1;
+
     /// <summary>Taps made during the current run (after the start).</summary>
     public int RunTaps { get; private set; }
 
@@ -59,6 +67,7 @@ public sealed class Autoplayer : IInputSource
             RunTaps = 0;
             resultsSince = -1;
             cachedUi = null;
+            sceneSince = engine.Time.ScaledTime;
         }
         if (holding)
         {
@@ -80,7 +89,9 @@ public sealed class Autoplayer : IInputSource
         if (AfterRun(input, ui, engine)) return;
         if (!ui.RunStarted)
         {
-            if (ui.tapToPlay is { ActiveInHierarchy: true }) Press(input, ui, ui.tapToPlay);
+            if (engine.Time.ScaledTime - sceneSince < WaitBeforeStart) return;
+            // the start button's own icon: a press there is the tap-to-start zone's, not a button's above it
+            if (ui.tapToPlay is { ActiveInHierarchy: true } tap) Press(input, ui, tap.Transform.Find("tap icon")?.SceneObject ?? tap);
             return;
         }
 
@@ -126,8 +137,13 @@ public sealed class Autoplayer : IInputSource
             }
             return true;
         }
-        var skip = ui.finishScript?.carPointProgress?.GetComponent<IndicatorCar>()?.skipCarBtn;
-        if (skip is { ActiveInHierarchy: true })
+        var car = ui.finishScript?.carPointProgress?.GetComponent<IndicatorCar>();
+        if (TakeOffers && car?.getCarBtn is { ActiveInHierarchy: true } take)
+        {
+            Press(input, ui, take);
+            return true;
+        }
+        if (car?.skipCarBtn is { ActiveInHierarchy: true } skip)
         {
             Press(input, ui, skip);
             return true;
@@ -147,10 +163,15 @@ public sealed class Autoplayer : IInputSource
         var ms = menu.GetComponent<MenuScript>();
         if (ms == null) return true;
         if (ms.getCoinsPopup is { ActiveInHierarchy: true } coins)
-            return PressShown(input, ui, coins, MenuScript.GetMoneyCloseButton) || true;
+        {
+            _ = (TakeOffers && PressShown(input, ui, coins, MenuScript.GetMoneyButton))
+                || PressShown(input, ui, coins, MenuScript.GetMoneyCloseButton);
+            return true;
+        }
         if (ms.box is { ActiveInHierarchy: true } box)
         {
             _ = PressShown(input, ui, box, MenuScript.GetBoxFirstFreeButton)
+                || (TakeOffers && (PressShown(input, ui, box, MenuScript.GetBoxFirstButton) || PressShown(input, ui, box, MenuScript.GetBoxButton)))
                 || PressShown(input, ui, box, MenuScript.SkipBoxButton)
                 || PressShown(input, ui, box, MenuScript.SkipBoxOneButton);
             return true;

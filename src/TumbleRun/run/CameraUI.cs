@@ -19,7 +19,7 @@ using Finish = TumbleRun.Finish.Finish;
 /// reloads the scene, so one controller lives for exactly one run: waiting for the tap, running,
 /// then ended.
 /// </summary>
-public sealed partial class CameraUI : Component, IRewardRunController
+public sealed partial class CameraUI : Component, IRewardRunController, IPointerTarget
 {
     public const string ObjectName = "Camera UI";
     public const string PlayScene = "Level";
@@ -157,20 +157,46 @@ public sealed partial class CameraUI : Component, IRewardRunController
         }
     }
 
+    [RuntimeState] private bool armourHintAfterDressing;
+
     protected override void OnUpdate()
     {
+        // the hero dresses when it starts, in no fixed order with this controller: by the first
+        // frame its worn parts count in the armour the hint compares
+        if (!armourHintAfterDressing)
+        {
+            armourHintAfterDressing = true;
+            CheckArmorInformer();
+        }
         CoinsTimer();
         TimeScaleProcess();
         DefeatButtons();
-        if (devKeys) DeveloperKeys();
+        if (devKeys && !Input.KeyboardClaimed) DeveloperKeys();
+    }
+
+    /// <summary>A press on one of the defeat screen's two buttons belongs to the run controller.</summary>
+    public bool HitPointer(Vector2 screen, out PointerHit hit)
+    {
+        hit = default;
+        if (thisUiCamera == null || DefeatButtonUnder(screen) is not { } h) return false;
+        hit = new PointerHit(thisUiCamera.Depth, h.Distance);
+        return true;
+    }
+
+    private RaycastHit? DefeatButtonUnder(Vector2 screen)
+    {
+        if (thisUiCamera == null) return null;
+        var ray = thisUiCamera.ScreenPointToRay(screen);
+        // the mask's integer value serves as the ray's length
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return null;
+        var name = hit.SceneObject.Name;
+        return name is WastedMenuButton or WastedRestartButton ? hit : null;
     }
 
     private void DefeatButtons()
     {
-        if (!Input.PointerDown || thisUiCamera == null) return;
-        var ray = thisUiCamera.ScreenPointToRay(Input.PointerPosition);
-        // the mask's integer value serves as the ray's length
-        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return;
+        if (!Input.PointerDown || Input.PressTarget != this || thisUiCamera == null) return;
+        if (DefeatButtonUnder(Input.PointerPosition) is not { } hit) return;
         var name = hit.SceneObject.Name;
         if (name == WastedMenuButton)
         {
@@ -276,6 +302,9 @@ public sealed partial class CameraUI : Component, IRewardRunController
     }
 
     public void RestartLevel() => Engine.Scenes.Load(PlayScene);
+
+    /// <summary>The HUD's pause button: the host's pause menu (resume, sound, music) opens.</summary>
+    public void PauseBtnPress() => Engine.PauseRequested = true;
 
     /// <summary>The hero lost its last body part.</summary>
     public void ShowWasted()

@@ -18,6 +18,9 @@ namespace TumbleRun.Run;
 /// </summary>
 public static class Hud
 {
+    public const string FirstStartHintName = "first start hint";
+    public const string FirstStartHint = "Click, Space or a pad button hops; the top does not push";
+
     /// <summary>Half the interface camera's view height: the view is 20 units tall.</summary>
     public const float ViewHalfHeight = 10f;
 
@@ -117,7 +120,7 @@ public static class Hud
             icons.damageImages[slot] = Picture(bodyObj.Transform, $"slot {slot}", at, size, art.Panel, IconIdle, sliced: true);
 
         // armour hint under the armour counter
-        var hint = Element(h, "armour hint", new Vector2(345, 820), new Vector2(390, 60));
+        var hint = Element(h, "armour hint", new Vector2(300, 820), new Vector2(390, 60));
         Picture(hint.Transform, "bg", Vector2.Zero, new Vector2(390, 60), art.Panel, new Color(0.95f, 0.2f, 0.2f, 0.92f), sliced: true);
         Label(hint.Transform, "text", "MORE ARMOUR NEEDED!", Vector2.Zero, new Vector2(380, 56), 30, Color.White);
         hint.SetActive(false);
@@ -134,6 +137,9 @@ public static class Hud
         var restart = Button(h, "restart_btn", new Vector2(440, 560), new Vector2(150, 130), UiKit.Accent, art.Restart, null, ui.RestartLevel);
         ui.restart_btn = restart.SceneObject;
         restart.SceneObject.SetActive(false);
+        // pause (with the music and sound toggles): for a player who plays with the mouse alone
+        var pause = Button(h, "pause_btn", new Vector2(-460, 672), new Vector2(100, 90), new Color(0.2f, 0.24f, 0.38f, 0.85f), art.Pause, null, ui.PauseBtnPress);
+        buttons[pause.Name] = pause;
         buttons[shop.Name] = shop;
         buttons[safe.Name] = safe;
         buttons[settings.Name] = settings;
@@ -150,12 +156,20 @@ public static class Hud
         var tapIcon = Picture(tapObj.Transform, "tap icon", new Vector2(0, -560 - (-960 + tapHeight / 2)), new Vector2(170, 170), art.Tap, UiKit.Accent);
         tapIcon.SceneObject.AddComponent<Pulse>();
         Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -720 - (-960 + tapHeight / 2)), new Vector2(900, 110), 84, Color.White, outline: 5f);
+        // before the first level is won: how a tap is made, in one line
+        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint, new Vector2(0, -815 - (-960 + tapHeight / 2)), new Vector2(1060, 60), 30, Color.White, outline: 3f);
+        firstHint.SceneObject.SetActive(PublicParam.GlobalLevel == 0);
         ui.tapToPlay = tapObj;
         buttons[tapObj.Name] = tap;
 
         // containers of the promotion buttons and the cross-promotion (filled by the menu's promotions)
         ui.promoBtnContainer = Element(h, "promo buttons", new Vector2(-420, 250), new Vector2(200, 300));
         ui.сrossPromotion = Element(h, "cross promotion", new Vector2(420, 250), new Vector2(200, 200));
+
+        // the beat between a fall and the restart
+        var fell = Label(h, "fell", "FELL!", new Vector2(0, 200), new Vector2(900, 260), 220, new Color(1f, 0.35f, 0.25f, 1f), outline: 9f);
+        fell.SceneObject.SetActive(false);
+        ui.fellText = fell.SceneObject;
 
         // the red frame of low armour
         var frame = Backdrop(h, "red frame", Color.White);

@@ -8,9 +8,10 @@ namespace TumbleRun.Run;
 /// <see cref="onDown"/> runs when a press lands on it, <see cref="onUp"/> when that press is
 /// released (wherever), <see cref="onClick"/> when it is released over the button again. While
 /// pressed the button shrinks a little, so the player sees the press. With
-/// <see cref="acceptKeys"/> Space and Enter press it too (the desktop's tap).
+/// <see cref="acceptKeys"/> Space and Enter press it too (the desktop's tap). A press goes to
+/// the topmost button under it only, and nothing beneath that button sees it.
 /// </summary>
-public sealed class HudButton : Component
+public sealed class HudButton : Component, IPointerTarget
 {
     private const float PressedScale = 0.93f;
 
@@ -45,8 +46,9 @@ public sealed class HudButton : Component
         var input = Input;
         if (!pressed)
         {
-            bool key = acceptKeys && !Blocked && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
-            if (key || (input.PointerDown && Contains(input.PointerPosition)))
+            bool key = acceptKeys && !Blocked && !input.KeyboardClaimed && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
+            // the press is this button's only if it is the topmost one under it (the engine decides, before any hook)
+            if (key || (input.PointerDown && input.PressTarget == this))
             {
                 pressed = true;
                 byKey = key;
@@ -68,8 +70,29 @@ public sealed class HudButton : Component
         if (over && IsActiveAndEnabled) onClick?.Invoke();
     }
 
-    public bool Contains(Vector2 screen) =>
-        rect != null && SceneObject.ActiveInHierarchy && !Blocked && rect.ContainsScreenPoint(screen, eventCamera);
+    public bool HitPointer(Vector2 screen, out PointerHit hit)
+    {
+        hit = default;
+        if (!Contains(screen)) return false;
+        var canvas = rect!.Canvas;
+        if (canvas == null || canvas.Mode == CanvasMode.Overlay)
+        {
+            hit = new PointerHit(PointerHit.OverlayLayer + (canvas?.SortOrder ?? 0), 0f);
+            return true;
+        }
+        var cam = eventCamera ?? canvas.Camera;
+        if (cam == null) return false;
+        var ct = cam.Transform;
+        hit = new PointerHit(cam.Depth, Vector3.Dot(Transform.Position - ct.Position, ct.Forward));
+        return true;
+    }
+
+    public bool Contains(Vector2 screen)
+    {
+        // asked before the first frame hook of a button shown this frame
+        rect ??= GetComponent<RectTransform>();
+        return rect != null && SceneObject.ActiveInHierarchy && !Blocked && rect.ContainsScreenPoint(screen, eventCamera);
+    }
 
     private bool Blocked
     {

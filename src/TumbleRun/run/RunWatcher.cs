@@ -23,6 +23,9 @@ public sealed record RunReport
     public int DamageCount { get; init; }
     public int DamageMax { get; init; }
     public float DurationSeconds { get; init; }
+
+    /// <summary>Game seconds from the tap to the hero's crossing of the finish line; none when it did not cross.</summary>
+    public float? FinishSeconds { get; init; }
     public int? Salary { get; init; }
     public int Coins { get; init; }
     public int? CarPoints { get; init; }
@@ -47,6 +50,7 @@ public sealed record RunReport
             w.WriteNumber("damage_count", DamageCount);
             w.WriteNumber("damage_max", DamageMax);
             w.WriteNumber("duration_s", Math.Round(DurationSeconds, 3));
+            if (FinishSeconds is { } crossed) w.WriteNumber("finish_s", Math.Round(crossed, 3)); else w.WriteNull("finish_s");
             Nullable(w, "salary", Salary);
             w.WriteNumber("coins", Coins);
             Nullable(w, "car_points", CarPoints);
@@ -102,6 +106,7 @@ public sealed class RunWatcher
     private WorldContainer? container;
 
     private float? finishedAt;
+    private float? crossedAt;
 
     public RunWatcher(Engine engine) => this.engine = engine;
 
@@ -130,8 +135,10 @@ public sealed class RunWatcher
             finish = ui?.finishScript;
             container = null;
             finishedAt = null;
+            crossedAt = null;
         }
         frames++;
+        if (crossedAt == null && finish is { heroFinish: true } && ui is { RunStarted: true }) crossedAt = finish.LevelTime;
         if (reported || ui == null) return null;
         container ??= engine.FindComponent<WorldContainer>();
 
@@ -159,6 +166,7 @@ public sealed class RunWatcher
             DamageCount = hero?.damage_count ?? 0,
             DamageMax = hero?.damage_max ?? 0,
             DurationSeconds = ui.RunStarted && finish != null ? finish.ReportedDuration ?? finish.LevelTime : 0f,
+            FinishSeconds = crossedAt,
             Coins = PublicParam.coins,
             CarPoints = outcome == RunOutcome.Finished ? finish?.CarPointsEarned : null,
             Frames = frames,

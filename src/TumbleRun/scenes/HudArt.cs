@@ -51,6 +51,9 @@ public sealed class HudArt
             .Ring(new Vector2(64, 64), 34, 7, Color.White)
             .Circle(new Vector2(64, 64), 19, Ink.WithAlpha(0.35f))
             .Circle(new Vector2(64, 64), 16, Color.White));
+        Pause = Sprite.Create("pause", 96, 96, p => p
+            .RoundedRect(new Rect(24, 18, 17, 60), 5, Color.White)
+            .RoundedRect(new Rect(55, 18, 17, 60), 5, Color.White));
         Close = Sprite.Create("close", 64, 64, p => p
             .Line(new Vector2(16, 16), new Vector2(48, 48), 9, Color.White)
             .Line(new Vector2(48, 16), new Vector2(16, 48), 9, Color.White));
@@ -94,6 +97,7 @@ public sealed class HudArt
     public Sprite Sad { get; }
     public Sprite Tap { get; }
     public Sprite Close { get; }
+    public Sprite Pause { get; }
     public Sprite Info { get; }
     public Sprite Frame { get; }
     public Sprite Flag { get; }

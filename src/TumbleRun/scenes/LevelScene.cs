@@ -202,6 +202,23 @@ public static class LevelScene
         FinishHud.Wire(finishHud, ui, finishParts.Points);
         FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
         scene.Add(uiObj);
+
+        if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
+    }
+
+    private static void BuildCreativePanel(Scene scene, Creative.CreativeSettings creative, GameSettings settings, CameraUI ui, Dummy.Runner hero,
+        Dummy.Runner bot1, Dummy.Runner bot2, CameraFollow follow, Platform.Camera mainCam, SkyGradient sky, WorldContainer loader, TumbleRun.Finish.Finish finish)
+    {
+        Creative.CreativePanel.Build(scene, new Creative.CreativePanel.Scene
+        {
+            Ui = ui, Hero = hero.Root, HeroScript = hero.Hero!, HeroBody = hero.Frame.Body, Bot1 = bot1, Bot2 = bot2,
+            Follow = follow, MainCamera = mainCam, Sky = sky, Container = loader, Finish = finish, Data = settings.Data,
+            Open = creative.OpenAtStart, ApplyResolution = creative.ApplyResolution,
+            RecordSlot = creative.RecordSlot, ReplaySlot = creative.ReplaySlot,
+        });
+        // the command line's requests are for the first run only
+        creative.OpenAtStart = false;
+        creative.RecordSlot = creative.ReplaySlot = null;
     }
 
     private static Players_array Runner(Indicator_walk bar, SceneObject body, string name, Color colour)

@@ -8,17 +8,22 @@ namespace TumbleRun.Scenes;
 /// <summary>The loading scene: a sky, the game's name and a bar that fills as "Level" gets ready.</summary>
 public static class LoadingScene
 {
+    public static readonly Color LoadingSkyTop = new(0.3f, 0.55f, 1f, 1f);
+    public static readonly Color LoadingSkyBottom = new(1f, 0.86f, 0.62f, 1f);
+
     public static void Build(Scene scene, GameSettings settings)
     {
         Game.EnsurePersistentObjects(scene, settings);
 
-        var camObj = new SceneObject("Loading Camera", scene);
+        // the sky builds itself when it comes alive: its colours are set first, off the scene
+        var camObj = new SceneObject("Loading Camera");
         var cam = camObj.AddComponent<Platform.Camera>();
         cam.CullingMask = 1 << UiLayer;
         var sky = camObj.AddComponent<GradientBackground>();
-        sky.topColor = new Color(0.3f, 0.55f, 1f, 1f);
-        sky.bottomColor = new Color(1f, 0.86f, 0.62f, 1f);
+        sky.topColor = LoadingSkyTop;
+        sky.bottomColor = LoadingSkyBottom;
         sky.gradientLayer = 7;
+        scene.Add(camObj);
 
         var canvasObj = new SceneObject("Loading Canvas", scene) { Layer = UiLayer };
         canvasObj.AddComponent<Canvas>().Mode = CanvasMode.Overlay;

@@ -12,6 +12,7 @@ public static class LevelListText
     /// Parses <paramref name="text"/> into <paramref name="target"/> (cleared and refilled, the same
     /// list object). Returns false with a reason when an entry cannot be read: an empty entry, a
     /// character other than a digit, plus sign, white space or separator, or a number beyond int.
+    /// What follows the last separator is ignored, so it is never a reason.
     /// On failure <paramref name="target"/> holds the entries read before the bad one.
     /// </summary>
     public static bool TryParse(string text, List<int> target, out string? error)
@@ -19,17 +20,20 @@ public static class LevelListText
         target.Clear();
         error = null;
         var entryStart = 0;
+        var badAt = -1;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
             if (!char.IsPunctuation(c))
             {
-                if (!IsEntryChar(c))
-                {
-                    error = $"character '{c}' at {i}";
-                    return false;
-                }
+                // a bad character counts only in an entry that a separator ends
+                if (badAt < 0 && !IsEntryChar(c)) badAt = i;
                 continue;
+            }
+            if (badAt >= 0)
+            {
+                error = $"character '{text[badAt]}' at {badAt}";
+                return false;
             }
             var entry = text.AsSpan(entryStart, i - entryStart);
             if (entry.IsWhiteSpace())
@@ -46,7 +50,7 @@ public static class LevelListText
             target.Add(value);
             entryStart = i + 1;
         }
-        // characters after the last separator are an unfinished entry: dropped
+        // characters after the last separator, whatever they are, are an unfinished entry: dropped
         return true;
     }
 

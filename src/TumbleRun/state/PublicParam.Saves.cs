@@ -50,6 +50,7 @@ public sealed partial class PublicParam
         if (Has("upGameLevel")) upGameLevel = store.LoadBool("upGameLevel", upGameLevel);
         if (Has("level_ga")) level_ga = store.LoadInt("level_ga", level_ga);
         if (Has("level")) level = store.LoadInt("level", level);
+        playerLevel = level == TestLevel ? 0 : level;
         if (Has("coins")) coins = store.LoadInt("coins", coins);
         if (Has("car")) car = store.LoadInt("car", car);
         if (Has("car_next")) car_next = store.LoadInt("car_next", car_next);
@@ -87,9 +88,13 @@ public sealed partial class PublicParam
             case "fx_on": store.SaveBool(key, fx_on); break;
             case "suits_wear": store.SaveStringList(key, suits_wear); break;
             case "gameTimeStart": store.SaveDateTime(key, gameTimeStart); break;
-            case "upGameLevel": store.SaveBool(key, upGameLevel); break;
+            // a level-up won on the test level is not the player's: never pending in the store
+            case "upGameLevel": store.SaveBool(key, upGameLevel && level != TestLevel); break;
             case "level_ga": store.SaveInt(key, level_ga); break;
-            case "level": store.SaveInt(key, level); break;
+            case "level":
+                if (level != TestLevel) playerLevel = level;
+                store.SaveInt(key, playerLevel);
+                break;
             case "coins": store.SaveInt(key, coins); break;
             case "car": store.SaveInt(key, car); break;
             case "car_next": store.SaveInt(key, car_next); break;

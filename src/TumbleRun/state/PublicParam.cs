@@ -21,6 +21,12 @@ public sealed partial class PublicParam : Component
     // ---- the game state (declared order; initial values are the values before start-up) ----
 
     public static int level;
+
+    /// <summary>
+    /// The player's own position in the levels order, kept while the test level is played: the
+    /// test level is a developer's detour and saves never replace the player's progress with it.
+    /// </summary>
+    private static int playerLevel;
     public static int coins;
     public static int car;
     public static List<string> suits_list = [.. SuitCatalogue.Names];
@@ -143,6 +149,7 @@ public sealed partial class PublicParam : Component
         Store = store;
         saveFailing = false;
         foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
+        playerLevel = 0;
     }
 
     /// <summary>
@@ -290,6 +297,13 @@ public sealed partial class PublicParam : Component
     public static void LevelUp()
     {
         upGameLevel = false;
+        if (level == TestLevel)
+        {
+            // after the test level the player goes on where they were
+            level = playerLevel;
+            SaveGame();
+            return;
+        }
         level++;
         if (level == new_levels_order.Count)
         {

@@ -43,7 +43,14 @@ public sealed class WorldContainer : Component
 
     public void LoadLevel()
     {
-        if (Transform.ChildCount > 0) Destroy(Transform.GetChild(0).SceneObject);
+        // the old course leaves the world at once (destroyed at the end of the step), so a rebuilt
+        // course never shares a step or a drawn frame with the one it replaces
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var old = Transform.GetChild(i).SceneObject;
+            old.SetActive(false);
+            Destroy(old);
+        }
 
         int g = PublicParam.level + PublicParam.level_ga;
         level = null;

@@ -47,4 +47,24 @@ public class TapPointerTests
         // A click too quick for a frame still goes down and comes up.
         Assert.Equal(["down held", "up -"], Frames(Idle with { Clicked = true }, Idle));
     }
+
+    [Fact]
+    public void A_press_another_source_made_stays_down_until_that_source_lets_go()
+    {
+        using var w = new TumbleRun.Tests.Platform.TestWorld();
+        var tap = new TapPointer();
+        var script = new ScriptedInput()
+            .Then(i => { tap.Apply(i, new Vector2(10, 20), Idle); i.PressPointer(new Vector2(50, 60)); })   // the pad presses
+            .Then(i => tap.Apply(i, new Vector2(10, 20), Idle))
+            .Then(i => { tap.Apply(i, new Vector2(10, 20), Idle); i.ReleasePointer(new Vector2(50, 60)); }); // and lets go
+        w.Engine.InputSource = script;
+        var seen = new List<bool>();
+        for (int k = 0; k < 3; k++)
+        {
+            w.Step();
+            seen.Add(w.Engine.Input.PointerHeld);
+        }
+        Assert.Equal([true, true, false], seen);
+        Assert.True(w.Engine.Input.PointerUp);
+    }
 }

@@ -1,3 +1,4 @@
+using TumbleRun.Publisher;
 using TumbleRun.Finish;
 using TumbleRun.State;
 
@@ -153,20 +154,19 @@ public sealed class CarPointsTests
     }
 
     [Fact]
-    public void The_take_button_clears_the_points_at_once_and_a_later_skip_leaves_them_cleared()
+    public void The_take_button_clears_the_points_and_gives_the_reached_car_at_once()
     {
         using var f = new FinishFixture(() => PublicParam.car_points = 29);
+        new SceneObject("bridge", f.Engine.ActiveScene).AddComponent<VaskParams>();
         f.Step();
         f.Area.Points.AddCarPoints(6);
         f.Run(4.1f);
+        int reached = PublicParam.car_next;
         f.Area.Points.GetCarPress();
+        // the desktop grants the video at once: the car is the player's and the results open
         Assert.Equal(0, PublicParam.car_points);
-        Assert.True(f.Hud.GetCarButton.ActiveSelf); // the offer stays: no video comes
-        Assert.Equal(0, PublicParam.car);
-        f.Run(3f);
-        Assert.True(f.Hud.SkipCarButton.ActiveSelf);
-        f.Area.Points.SkipCarPress();
-        Assert.Equal((0, 2), (PublicParam.car_points, PublicParam.car_next));
+        Assert.Equal(reached, PublicParam.car);
+        Assert.Equal(reached + 1, PublicParam.car_next);
         Assert.True(f.AtResults);
     }
 }

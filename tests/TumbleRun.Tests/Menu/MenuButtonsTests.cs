@@ -30,8 +30,9 @@ public sealed class MenuButtonsTests
         int armour = 11 + PublicParam.boxman_suit_power[2];
         Assert.Equal(armour.ToString(), loop.Final.defense_txt_informer!.Text);
 
-        loop.Tap(MenuScript.FreeCoinsButton);                   // no ad service: nothing is granted
-        Assert.Equal(1, PublicParam.coins);
+        loop.Tap(MenuScript.FreeCoinsButton);                   // granted at once, as after a watched video
+        Assert.True(shop.FreeCoinOffer > 0);
+        Assert.Equal(1 + shop.FreeCoinOffer, PublicParam.coins);
 
         loop.Tap(MenuScript.BackButton);
         Assert.True(loop.Menu.finalScreen!.ActiveSelf);

@@ -89,9 +89,6 @@ public sealed class MenuScriptTests
             Assert.False(box.skip_one_btn!.ActiveSelf);
             loop.StepSeconds(2.5f);
             Assert.True(box.skip_one_btn.ActiveSelf);
-            // a video request grants nothing here: the screen stays as it is
-            loop.Tap(MenuScript.GetBoxFirstButton);
-            Assert.True(loop.Menu.box.ActiveSelf);
             loop.Tap(MenuScript.SkipBoxOneButton);
             Assert.True(loop.Menu.shop!.ActiveSelf);
             Assert.Equal(3, PublicParam.level);

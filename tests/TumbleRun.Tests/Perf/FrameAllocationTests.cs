@@ -62,6 +62,7 @@ public sealed class FrameAllocationTests : IDisposable
             if (engine.Scenes.LoadCount != loads) { loads = engine.Scenes.LoadCount; sinceLoad = 0; scene = engine.ActiveScene.Name; }
             sinceLoad++;
             before = GC.GetAllocatedBytesForCurrentThread();
+            return false;
         });
         Assert.Equal(Game.PlaySceneName, scene);
         Assert.Equal(window, measured);

@@ -36,9 +36,9 @@ public sealed class PopupTests
         loop.StepSeconds(0.7f);
         Assert.True(popup.close_btn.ActiveSelf);
         int coins = PublicParam.coins;
-        loop.Tap(MenuScript.GetMoneyButton);        // no video service: no coins, the pop-up closes
+        loop.Tap(MenuScript.GetMoneyButton);        // granted at once, as after a watched video; the pop-up closes
         Assert.False(loop.Menu.getCoinsPopup.ActiveSelf);
-        Assert.Equal(coins, PublicParam.coins);
+        Assert.Equal(coins + 100, PublicParam.coins);
     }
 
     [Theory]
@@ -91,9 +91,10 @@ public sealed class PopupTests
         burst.PlayAnimation();
         loop.Step(6);
         burst.PlayAnimation();
-        loop.StepSeconds(0.8f);
-        Assert.Equal(CoinsAnimation.Count, burst.Made);
         loop.StepSeconds(1.2f);
-        Assert.Equal(CoinsAnimation.Count, burst.Made);
+        // both bursts whole: ten coins each, then no more
+        Assert.Equal(2 * CoinsAnimation.Count, burst.Made);
+        loop.StepSeconds(1.2f);
+        Assert.Equal(2 * CoinsAnimation.Count, burst.Made);
     }
 }

@@ -25,10 +25,16 @@ public sealed class ResultsScreenTests
     [InlineData(1, 8, 12f)]     // 12.5 rounds to even
     [InlineData(3, 8, 38f)]     // 37.5 rounds to even
     [InlineData(0, 0, 0f)]      // no armour and no loss: no number, counted as none
-    [InlineData(2, 0, 100f)]
     [InlineData(2, -4, -50f)]
     public void Damage_is_a_whole_percentage(int count, int max, float percent) =>
         Assert.Equal(percent, FinalScreen.DamagePercent(count, max));
+
+    [Theory]
+    [InlineData(2, 0)]      // armour 0 with parts lost
+    [InlineData(2, -4)]
+    public void No_armour_left_with_parts_lost_is_in_no_damage_band(int count, int max) =>
+        // level 0, place 2: the base 75, neither the +5 of heavy damage nor the −2 of light
+        Assert.Equal(75, FinalScreen.SalaryOf(0, FinalScreen.DamagePercent(count, max), 2, 0));
 
     [Fact]
     public void A_finished_run_pays_the_salary_makes_the_level_up_pending_and_saves_it()

@@ -53,7 +53,7 @@ public sealed class HeadlessRunTests
         {
             int played = 0;
             var options = new AppOptions { Headless = true, Frames = frames, Seed = 3, DataDir = dir };
-            Assert.Equal(0, HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, _ => played++));
+            Assert.Equal(0, HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, _ => { played++; return false; }));
             Assert.Equal(frames, played);
         }
         finally { Directory.Delete(dir, true); }

@@ -130,4 +130,22 @@ public sealed class LevelBadgeTests
         for (int i = 0; i < 4; i++) Assert.Equal(i < lit ? badge.activeScull : badge.inactiveScull, skulls[i].Color);
         Assert.Equal(0, play.Audio.CountPlayed("badge"));
     }
+
+    [Fact]
+    public void The_armour_hint_counts_the_parts_worn_on_the_first_run_of_a_process()
+    {
+        // global level 3 asks for 13; two boxman parts bring the bare 11 up to it, and the
+        // process has not yet seen this hero dressed (the armour on record is still 11)
+        using var play = new PlaySceneFixture(() =>
+        {
+            PublicParam.level = 3;
+            PublicParam.current_power = 11;
+            PublicParam.boxman_suit_price[0] = PublicParam.boxman_suit_price[1] = 0;
+            PublicParam.suits_wear[0] = PublicParam.suits_wear[1] = "boxman";
+        });
+        play.Step();
+        Assert.True(PublicParam.current_power >= 13, $"armour {PublicParam.current_power}");
+        Assert.False(play.Ui.suitInformer_main!.ActiveSelf);
+        Assert.False(play.Ui.suitInformer_menu!.ActiveSelf);
+    }
 }

@@ -18,7 +18,7 @@ public sealed class RunReportTests
         Assert.DoesNotContain('\n', line);
         using var doc = JsonDocument.Parse(line);
         var r = doc.RootElement;
-        Assert.Equal(["seed", "level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "salary", "coins", "car_points", "frames", "saved"],
+        Assert.Equal(["seed", "level", "global_level", "template", "outcome", "place", "damage_count", "damage_max", "duration_s", "finish_s", "salary", "coins", "car_points", "frames", "saved"],
             r.EnumerateObject().Select(p => p.Name));
         Assert.Equal(42, r.GetProperty("seed").GetInt32());
         Assert.Equal("wasted", r.GetProperty("outcome").GetString());
@@ -27,6 +27,7 @@ public sealed class RunReportTests
         Assert.Equal(JsonValueKind.Null, r.GetProperty("salary").ValueKind);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("car_points").ValueKind);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("saved").ValueKind);
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("finish_s").ValueKind);
         Assert.Equal(12.346, r.GetProperty("duration_s").GetDouble());
     }
 

@@ -13,6 +13,8 @@ public sealed class LevelListTextTests
     [InlineData("0", new int[0])]
     [InlineData("", new int[0])]
     [InlineData("2147483647,", new[] { int.MaxValue })]
+    [InlineData("5,7,x", new[] { 5, 7 })]         // whatever follows the last separator is ignored
+    [InlineData("3;4;x", new[] { 3, 4 })]
     public void Readable_texts(string text, int[] entries)
     {
         var list = new List<int> { 99 };
@@ -30,7 +32,6 @@ public sealed class LevelListTextTests
     [InlineData("5 7,")]           // two numbers in one entry
     [InlineData("+,")]
     [InlineData("2147483648,")]    // beyond int
-    [InlineData("5,7,x")]          // a bad character after the last separator
     public void Unreadable_texts(string text)
     {
         Assert.False(LevelListText.TryParse(text, new List<int>(), out var error));
@@ -48,7 +49,6 @@ public sealed class RemoteListMendTests
     [InlineData("S_LEVELS_ORDER", "4,5,6,")]          // no position 3 to wrap to
     [InlineData("S_LEVELS_ORDER", "")]
     [InlineData("S_LEVELS_POWER", "3,,4,")]
-    [InlineData("S_LEVELS_POWER", "3;4;x")]
     [InlineData("S_LEVELS_POWER", "7")]               // no entry at all
     [InlineData("S_LEVELS_POWER", "")]
     public void A_bad_remote_list_keeps_the_built_in_text_with_one_warning(string key, string text)

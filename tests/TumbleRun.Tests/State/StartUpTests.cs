@@ -155,7 +155,7 @@ public sealed class StartUpTests
     [InlineData(0, 0, 1, 0)]
     [InlineData(48, 0, 3, 46)]       // 49 entries: global level 48 -> 49
     [InlineData(48, 46, 3, 92)]
-    [InlineData(1000, 0, 1001, 0)]   // a position already past the end is not wrapped
+    [InlineData(1000, 0, 0, 0)]      // the test level: back to the player's own position
     public void LevelUp_wraps_to_position_3_and_the_global_level_rises_by_one(int level, int ga, int newLevel, int newGa)
     {
         var store = new MemorySaveStore();

@@ -76,21 +76,21 @@ public static class CardsPrefab
         return s;
     }
 
-    /// <summary>The card: child 0 holds the background picture, child 1 the count, child 2 the
-    /// claim button, child 3 the suit's icon.</summary>
+    /// <summary>The card: its background picture, count, claim button, claim label and the suit's
+    /// icon, each found by its name.</summary>
     private static SceneObject CardTemplate(HudArt art)
     {
         var card = new SceneObject(CardsScreen.CardName) { Layer = UiLayer };
         card.AddComponent<BoxCollider>().Size = new Vector3(5.8f, 7.5f, 0.2f);
         var item = card.AddComponent<FullSuitItem>();
 
-        var bgHolder = Node(card.Transform, "background", Vector3.Zero);
+        var bgHolder = Node(card.Transform, CardsScreen.BackgroundPart, Vector3.Zero);
         var bg = Node(bgHolder.Transform, "picture", Vector3.Zero).AddComponent<SpriteRenderer>();
         bg.Sprite = CardPicture();
         // flat pictures are drawn in order, not by depth: background, then button and icon, then what is on them
         bg.SortingOrder = 1;
 
-        var countHolder = Node(card.Transform, "count", new Vector3(0f, 2.8f, -0.1f));
+        var countHolder = Node(card.Transform, CardsScreen.CountPart, new Vector3(0f, 2.8f, -0.1f));
         Text3D(countHolder.Transform, "text", "0/11", Vector3.Zero, 0.9f, Color.White).SortingOrder = 3;
 
         var button = Node(card.Transform, FullSuitItem.ButtonName, new Vector3(0f, -2.6f, -0.1f));
@@ -106,7 +106,7 @@ public static class CardsPrefab
         item.button = button;
         item.coins_icon.SortingOrder = item.ad_icon.SortingOrder = item.coins_txt.SortingOrder = item.label_txt.SortingOrder = 3;
 
-        Sprite3D(card.Transform, "icon", Icons.Get("boxman"), new Vector3(0f, 0.4f, -0.1f), 3.2f, Color.White).SortingOrder = 2;
+        Sprite3D(card.Transform, CardsScreen.IconPart, Icons.Get("boxman"), new Vector3(0f, 0.4f, -0.1f), 3.2f, Color.White).SortingOrder = 2;
         return card;
     }
 

@@ -12,7 +12,7 @@ namespace TumbleRun.Menu.Cards;
 /// card; a tap on a card brings it to the middle. The menu hero beside it wears the owned parts of
 /// the middle card's suit and turns once per card scrolled.
 /// </summary>
-public sealed class CardsScreen : Component
+public sealed class CardsScreen : Component, IPointerTarget
 {
     public const string StripName = "Suits_container";
     public const string CardName = "ItemSuitCards";
@@ -94,7 +94,7 @@ public sealed class CardsScreen : Component
                     item.suit_name = name;
                 }
                 int owned = OwnedParts(name);
-                if (Child(card, 1)?.GetComponentInChildren<TextMesh>(true) is { } count)
+                if (Part(card, CountPart)?.GetComponentInChildren<TextMesh>(true) is { } count)
                     count.Text = owned.ToString(CultureInfo.InvariantCulture) + "/11";
                 bool rewarded = CheckRevardedSuit(name);
                 if (rewarded) item?.Set_Hide();
@@ -104,8 +104,8 @@ public sealed class CardsScreen : Component
                 for (int k = 0; k < icons.Length; k++)
                 {
                     if (icons[k] is not Sprite icon || icon.Name != name) continue;
-                    if (Child(card, 3)?.GetComponent<SpriteRenderer>() is { } pic) pic.Sprite = icon;
-                    var holder = Child(card, 0);
+                    if (Part(card, IconPart)?.GetComponent<SpriteRenderer>() is { } pic) pic.Sprite = icon;
+                    var holder = Part(card, BackgroundPart);
                     if (backs != null && k < backs.Length && holder != null && Child(holder, 0)?.GetComponent<SpriteRenderer>() is { } back
                         && backs[k] is Sprite bgSprite)
                         back.Sprite = bgSprite;
@@ -148,7 +148,7 @@ public sealed class CardsScreen : Component
         if (container_items == null || cameraUI == null) return;
         var strip = container_items.Transform;
         var input = Input;
-        if (input.PointerDown && HitName(out _) is StripName or CardName)
+        if (input.PointerDown && input.PressTarget == this && HitName(out _) is StripName or CardName)
         {
             currentMenuItemsPos = strip.LocalPosition;
             startPress = Viewport();
@@ -194,6 +194,20 @@ public sealed class CardsScreen : Component
             heroContainer.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, strip.LocalPosition.X / dist_items * 360f, 0f));
     }
 
+    /// <summary>Brings the card <paramref name="step"/> places on to the middle, as a tap on it would (a pad's shoulder buttons), held to the strip's ends.</summary>
+    public void ShowNeighbour(int step)
+    {
+        if (container_items == null) return;
+        var strip = container_items.Transform;
+        int count = CardCount(strip);
+        if (count == 0) return;
+        int index = Math.Clamp(currentSuit + step, 0, count - 1);
+        this.TweenMoveAxis(strip, Axis.X, -dist_items * index, 0.3f);
+        currentSuit = index;
+        var list = PublicParam.suits_list;
+        if (index < list.Count) heroInMenuScript?.WearOneSuit(list[index]);
+    }
+
     private static int CardCount(Transform strip)
     {
         int n = 0;
@@ -205,7 +219,23 @@ public sealed class CardsScreen : Component
     private static SceneObject? Child(SceneObject o, int i) =>
         o.Transform.ChildCount > i ? o.Transform.GetChild(i).SceneObject : null;
 
+    /// <summary>The parts of a card, found by name: a part added to the card cannot shift the others.</summary>
+    public const string BackgroundPart = "background", CountPart = "count", IconPart = "icon";
+
+    private static SceneObject? Part(SceneObject card, string name) => card.Transform.Find(name)?.SceneObject;
+
     private Vector3 Viewport() => cameraUI!.ScreenToViewportPoint(Input.PointerPosition);
+
+    /// <summary>A press on the strip belongs to it: it lies over the play screen's tap zone.</summary>
+    public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit)
+    {
+        hit = default;
+        if (cameraUI == null) return false;
+        var ray = cameraUI.ScreenPointToRay(screen);
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var h) || h.SceneObject.Name is not (StripName or CardName)) return false;
+        hit = new PointerHit(cameraUI.Depth, h.Distance);
+        return true;
+    }
 
     private string? HitName(out SceneObject? hitObject)
     {

@@ -10,7 +10,7 @@ namespace TumbleRun.Menu.Shop;
 /// it to the selection point and tells the shop. Items shrink and fade away from the centre;
 /// locked suits carry a lock, date-opened suits a clock until their day.
 /// </summary>
-public sealed class Suits_carousel : Component
+public sealed class Suits_carousel : Component, IPointerTarget
 {
     public const string StripName = "Suits_carousel";
     public const string ItemName = "ItemSuit";
@@ -111,11 +111,19 @@ public sealed class Suits_carousel : Component
         shop_script?.SetSutsId(id);
     }
 
+    /// <summary>Selects the suit <paramref name="step"/> places on from the current one (a pad's shoulder buttons), held to the strip's ends.</summary>
+    public void SelectNeighbour(int step)
+    {
+        if (carousel == null || carousel.Transform.ChildCount == 0) return;
+        int id = Math.Clamp(GetSuutsId() + step, 0, carousel.Transform.ChildCount - 1);
+        StartRoutine(nameof(SettSelectSuit), SettSelectSuit(id, 0f));
+    }
+
     protected override void OnUpdate()
     {
         if (carousel == null || cameraUI == null) return;
         var input = Input;
-        if (input.PointerDown && HitName(out var hit) is StripName or ItemName)
+        if (input.PointerDown && input.PressTarget == this && HitName(out var hit) is StripName or ItemName)
         {
             _ = hit;
             currentMenuItemsPos = carousel.Transform.LocalPosition;
@@ -193,6 +201,17 @@ public sealed class Suits_carousel : Component
         item.Transform.ChildCount > child ? item.Transform.GetChild(child).SceneObject.GetComponent<SpriteRenderer>() : null;
 
     private Vector3 Viewport() => cameraUI!.ScreenToViewportPoint(Input.PointerPosition);
+
+    /// <summary>A press on the strip belongs to it: it lies over the play screen's tap zone.</summary>
+    public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit)
+    {
+        hit = default;
+        if (cameraUI == null) return false;
+        var ray = cameraUI.ScreenPointToRay(screen);
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var h) || h.SceneObject.Name is not (StripName or ItemName)) return false;
+        hit = new PointerHit(cameraUI.Depth, h.Distance);
+        return true;
+    }
 
     private string? HitName(out SceneObject? hitObject)
     {

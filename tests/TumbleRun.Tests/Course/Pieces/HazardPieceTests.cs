@@ -230,6 +230,8 @@ public sealed class HazardPieceTests : IDisposable
 
         w.Engine.Find("HeroBody")!.Transform.Position = new Vector3(0, -12, 30);
         w.Step(10);
+        Assert.Equal(loads, w.Engine.Scenes.LoadCount);     // the beat of the fall first
+        w.Step((int)(RestartTrigger.FellSeconds * 60) + 2);
         Assert.Equal(loads + 1, w.Engine.Scenes.LoadCount);
         Assert.Equal(2, builds);
         Assert.Equal(1f, w.Engine.Find("HeroBody")!.Transform.Position.Y);

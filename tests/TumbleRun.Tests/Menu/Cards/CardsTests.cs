@@ -16,6 +16,37 @@ public sealed class CardsTests
     private static float StripX(CardsScreen s) => s.container_items!.Transform.LocalPosition.X;
 
     [Fact]
+    public void Claiming_a_complete_suits_card_with_the_pointer_pays_its_coins_at_once()
+    {
+        using var play = new PlaySceneFixture(() =>
+        {
+            for (int i = 0; i < 11; i++) PublicParam.boxman_suit_price[i] = 0;
+            PublicParam.coins = 5;
+        });
+        var cards = OpenCards(play);
+        var boxman = Card(cards, "boxman").GetComponent<FullSuitItem>()!;
+        Assert.True(boxman.CanClaim);
+        play.Tap(boxman.button!);
+        // no video network on the desktop: the reward is given as if the video was watched
+        Assert.Equal(5 + boxman.coin_price, PublicParam.coins);
+        Assert.Contains("boxman", PublicParam.suits_full_rewarded);
+        Assert.False(boxman.CanClaim);
+    }
+
+    [Fact]
+    public void Every_card_shows_its_own_suits_icon()
+    {
+        using var play = new PlaySceneFixture();
+        var cards = OpenCards(play);
+        Assert.NotNull(PublicParam.suitIconsSetStatic);
+        foreach (var suit in PublicParam.suits_list)
+        {
+            var icon = Card(cards, suit).Transform.Find(CardsScreen.IconPart)!.SceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(suit, icon.Sprite!.Name);
+        }
+    }
+
+    [Fact]
     public void Cards_show_counts_and_active_inactive_and_claimed_states_also_after_a_restart()
     {
         using var play = new PlaySceneFixture(() =>

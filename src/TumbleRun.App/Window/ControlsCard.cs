@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace TumbleRun.App;
+
+/// <summary>The controls for the mouse, the keyboard and a game pad on one card (F1, or "?" in the pause).</summary>
+internal static class ControlsCard
+{
+    /// <summary>The card's lines: a heading per device, then what each control does.</summary>
+    public static readonly (string device, (string control, string action)[] rows)[] Sections =
+    [
+        ("Mouse", [
+            ("Click low on the screen", "hop (not the top)"),
+            ("Click a button", "press it"),
+            ("Drag", "scroll suits and cards"),
+        ]),
+        ("Keyboard", [
+            ("Space or Enter", "hop, start, power meter"),
+            ("Esc", "pause"),
+            ("F1", "this card"),
+            ("F11 or Alt+Enter", "full screen"),
+        ]),
+        ("Pad", [
+            ("A, B, X, Y or RT", "hop, start, power meter"),
+            ("Start", "pause"),
+            ("D-pad, left stick", "move between buttons"),
+            ("A / B", "press / back"),
+            ("LB / RB", "scroll suits and cards"),
+        ]),
+    ];
+
+    public static void Draw(Font font, Letterbox picture)
+    {
+        float unit = picture.Height / 960f;
+        float width = picture.Width - 48 * unit;
+        // the two columns at the largest size that fits the card
+        float widestControl = 0, widestAction = 0;
+        foreach (var (_, rows) in Sections)
+            foreach (var (control, action) in rows)
+            {
+                widestControl = MathF.Max(widestControl, Raylib.MeasureTextEx(font, control, 100, 1).X);
+                widestAction = MathF.Max(widestAction, Raylib.MeasureTextEx(font, action, 100, 1).X);
+            }
+        float inner = width - 60 * unit;
+        float text = MathF.Min(24 * unit, 100 * inner / (widestControl + widestAction + 400 * unit));
+        float line = text * 1.4f;
+        int lines = 0;
+        foreach (var (_, rows) in Sections) lines += rows.Length;
+        float height = 130 * unit + Sections.Length * (44 * unit + 14 * unit) + lines * line + 60 * unit;
+        var panel = new Rectangle(picture.X + 24 * unit, picture.Y + (picture.Height - height) / 2, width, height);
+        Raylib.DrawRectangleRounded(panel, 0.06f, 8, new RColor(250, 246, 236, 255));
+        float cx = panel.X + panel.Width / 2;
+        Centre(font, "Controls", new Vector2(cx, panel.Y + 50 * unit), 48 * unit, new RColor(30, 30, 40, 255));
+        float y = panel.Y + 100 * unit;
+        float left = panel.X + 24 * unit, mid = left + 10 * unit + widestControl * text / 100 + 24 * unit;
+        foreach (var (device, rows) in Sections)
+        {
+            Raylib.DrawTextEx(font, device, new Vector2(left, y), 32 * unit, 1, new RColor(214, 120, 20, 255));
+            y += 44 * unit;
+            foreach (var (control, action) in rows)
+            {
+                Raylib.DrawTextEx(font, control, new Vector2(left + 10 * unit, y), text, 1, new RColor(30, 30, 40, 255));
+                Raylib.DrawTextEx(font, action, new Vector2(mid, y), text, 1, new RColor(70, 72, 90, 255));
+                y += line;
+            }
+            y += 14 * unit;
+        }
+        Centre(font, "F1, Esc, B or a click to close", new Vector2(cx, panel.Y + panel.Height - 30 * unit), 22 * unit, new RColor(90, 92, 110, 255));
+    }
+
+    private static void Centre(Font font, string text, Vector2 centre, float size, RColor color)
+    {
+        var m = Raylib.MeasureTextEx(font, text, size, 1);
+        Raylib.DrawTextEx(font, text, centre - m / 2, size, 1, color);
+    }
+}
+
+/// <summary>The game pad's focus ring over the picture: a thick rounded outline round the focused button.</summary>
+internal static class FocusRing
+{
+    /// <summary>Draws a ring round <paramref name="screen"/> (picture pixels, y up), breathing a little so the eye finds it.</summary>
+    public static void Draw(TumbleRun.Platform.Rect screen, Letterbox picture, double time)
+    {
+        ScreenSpace.Begin(picture);
+        var topLeft = picture.PictureToWindow(new Vector2(screen.X, screen.YMax));
+        float grow = 6f + 2f * (float)Math.Sin(time * 6.0);
+        var r = new Rectangle(topLeft.X - grow, topLeft.Y - grow, screen.Width + 2 * grow, screen.Height + 2 * grow);
+        float thick = MathF.Max(3f, picture.Height / 200f);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.35f, 8, thick + 2f, new RColor(20, 24, 40, 200));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.35f, 8, thick, new RColor(255, 236, 90, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+}
+
+/// <summary>Plain window coordinates for flat drawing over the picture, whatever state the scene's drawing left behind.</summary>
+internal static class ScreenSpace
+{
+    public static void Begin(Letterbox picture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, picture.WindowWidth, picture.WindowHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+}

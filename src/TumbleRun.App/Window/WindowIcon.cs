@@ -1,0 +1,35 @@
+using Raylib_cs;
+using TumbleRun.Scenes;
+
+namespace TumbleRun.App;
+
+/// <summary>The emblem as the window's icon and as a PNG for the desktop entry.</summary>
+internal static unsafe class WindowIcon
+{
+    /// <summary>Gives the open window the emblem as its icon (the window system copies the pixels).</summary>
+    public static void Set()
+    {
+        var s = Emblem.Sprite;
+        fixed (byte* pixels = s.Pixels)
+            Raylib.SetWindowIcon(ImageOf(pixels, s.Width, s.Height));
+    }
+
+    /// <summary>Writes the emblem as a PNG file; false when it could not be written.</summary>
+    public static bool WritePng(string path)
+    {
+        var s = Emblem.Sprite;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* pixels = s.Pixels)
+        fixed (byte* file = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
+            return Raylib.ExportImage(ImageOf(pixels, s.Width, s.Height), (sbyte*)file);
+    }
+
+    private static Image ImageOf(byte* pixels, int width, int height) => new()
+    {
+        Data = pixels,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+}

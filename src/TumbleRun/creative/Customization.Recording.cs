@@ -1,0 +1,355 @@
+using System.Globalization;
+using System.Numerics;
+using TumbleRun.Hero;
+using TumbleRun.Platform;
+using TumbleRun.State;
+
+namespace TumbleRun.Creative;
+
+using Finish = TumbleRun.Finish.Finish;
+
+/// <summary>
+/// The recording half of the panel: the positions and rotations of the three runners' bodies and
+/// the hero camera's field of view, one sample per physics step, kept in one of five slots;
+/// replay drives the bodies along a slot's tracks in a fresh run.
+/// </summary>
+public sealed partial class Customization
+{
+    public const int SlotCount = 5;
+
+    public Camera? heroCamera;
+    public SceneObject? bot1;
+    public SceneObject? bot2;
+
+    /// <summary>The runners' bodies ("HeroBody", "BotBody"), which move; the runners' roots stay put.</summary>
+    public SceneObject? heroBody;
+    public SceneObject? bot1Body;
+    public SceneObject? bot2Body;
+
+    public Bot? bot1Script;
+    public Bot? bot2Script;
+    public Finish? finishScript;
+    public Dropdown? recDrop;
+    public UIText? recText;
+    public bool recording;
+    public bool playRecording;
+    private int currentTimePoint;
+    public SceneObject? heroAutoplaySphere;
+    public SceneObject? bot1AutoplaySphere;
+    public SceneObject? bot2AutoplaySphere;
+    private List<Vector3> heroPosRec = [];
+    private List<Vector3> heroRotRec = [];
+    private List<Vector3> bot1PosRec = [];
+    private List<Vector3> bot1RotRec = [];
+    private List<Vector3> bot2PosRec = [];
+    private List<Vector3> bot2RotRec = [];
+    private List<float> fowCamera = [];
+    public SceneObject? recDot;
+    [RuntimeState] private Tween? fovTween;
+    [RuntimeState] private bool finishedAtRecStart;
+    [RuntimeState] private float fovTweenTo;
+
+    /// <summary>From the command line: record into this slot at the first tap.</summary>
+    public int? recordSlotAtTap;
+
+    /// <summary>From the command line: replay this slot once the settings are applied.</summary>
+    public int? replaySlotAtStart;
+
+    public IReadOnlyList<Vector3> HeroPositions => heroPosRec;
+    public IReadOnlyList<Vector3> Bot1Positions => bot1PosRec;
+    public IReadOnlyList<Vector3> Bot2Positions => bot2PosRec;
+    public IReadOnlyList<float> FieldsOfView => fowCamera;
+    public int CurrentTimePoint => currentTimePoint;
+
+    private int Slot => recDrop?.Value ?? 0;
+
+    private static string N(int slot) => slot.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The name key of slot <paramref name="slot"/> ("dropItem1Name" for slot 0).</summary>
+    public static string NameKey(int slot) => "dropItem" + N(slot + 1) + "Name";
+
+    // ---------------------------------------------------------------- slots
+
+    private void RestoreSlots()
+    {
+        var s = Store;
+        int id = 0;
+        if (s.Exists("recId")) id = s.LoadInt("recId");
+        else s.SaveInt("recId", 0);
+        if (recDrop != null)
+        {
+            while (recDrop.options.Count < SlotCount) recDrop.options.Add("0");
+            recDrop.SetValueWithoutNotify(id);
+            recDrop.onValueChanged = _ => SaveRecDropp();
+        }
+        SaveRecDropp();
+        for (int k = 0; k < SlotCount; k++)
+        {
+            var key = NameKey(k);
+            string name;
+            if (s.Exists(key)) name = s.LoadString(key, "0");
+            else
+            {
+                name = "0";
+                s.SaveString(key, name);
+            }
+            if (recDrop != null) recDrop.options[k] = name;
+        }
+        recDrop?.RefreshShownValue();
+    }
+
+    public void SaveRecDropp()
+    {
+        var s = Store;
+        int n = Slot;
+        s.SaveInt("recId", n);
+        if (s.Exists("heroPos_" + N(n)))
+        {
+            heroPosRec = s.LoadVector3List("heroPos_" + N(n));
+            heroRotRec = s.LoadVector3List("heroRot_" + N(n));
+            bot1PosRec = s.LoadVector3List("bot1Pos_" + N(n));
+            bot1RotRec = s.LoadVector3List("bot1Rot_" + N(n));
+            bot2PosRec = s.LoadVector3List("bot2Pos_" + N(n));
+            bot2RotRec = s.LoadVector3List("bot2Rot_" + N(n));
+            fowCamera = s.LoadFloatList("fowCam_" + N(n));
+        }
+        else
+        {
+            ClearTracks();
+            SaveTracks(n);
+        }
+    }
+
+    private void ClearTracks()
+    {
+        heroPosRec.Clear();
+        heroRotRec.Clear();
+        bot1PosRec.Clear();
+        bot1RotRec.Clear();
+        bot2PosRec.Clear();
+        bot2RotRec.Clear();
+        fowCamera.Clear();
+    }
+
+    private void SaveTracks(int n)
+    {
+        var s = Store;
+        s.Group(() =>
+        {
+            s.SaveVector3List("heroPos_" + N(n), heroPosRec);
+            s.SaveVector3List("heroRot_" + N(n), heroRotRec);
+            s.SaveVector3List("bot1Pos_" + N(n), bot1PosRec);
+            s.SaveVector3List("bot1Rot_" + N(n), bot1RotRec);
+            s.SaveVector3List("bot2Pos_" + N(n), bot2PosRec);
+            s.SaveVector3List("bot2Rot_" + N(n), bot2RotRec);
+            s.SaveFloatList("fowCam_" + N(n), fowCamera);
+        });
+    }
+
+    // ---------------------------------------------------------------- record and replay
+
+    public void StartRecBtn(bool cstm)
+    {
+        if (recText != null && recText.Text != StartRecCaption)
+        {
+            StopReconding();
+            return;
+        }
+        if (recText != null) recText.Text = StopRecCaption;
+        ClearTracks();
+        recording = true;
+        finishedAtRecStart = finishScript is { heroFinish: true };
+        recDot?.SetActive(true);
+        RebuildCourse();
+        if (cameraUiScript != null)
+        {
+            cameraUiScript.tatToStartPress = true;
+            cameraUiScript.TapToStartUp();
+        }
+        if (cstm) CustomOnOff();
+
+        var name = PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture);
+        int n = Slot;
+        if (recDrop != null)
+        {
+            while (recDrop.options.Count <= n) recDrop.options.Add("0");
+            recDrop.options[n] = name;
+            recDrop.RefreshShownValue();
+        }
+        Store.SaveString(NameKey(n), name);
+    }
+
+    public void StopReconding()
+    {
+        if (recText != null) recText.Text = StartRecCaption;
+        recording = false;
+        recDot?.SetActive(false);
+        SaveTracks(Slot);
+    }
+
+    public void PlayRecBtn(bool cstm)
+    {
+        if (cstm) CustomOnOff();
+        playRecording = true;
+        if (cameraUiScript != null)
+        {
+            cameraUiScript.tatToStartPress = true;
+            cameraUiScript.TapToStartUp();
+        }
+        currentTimePoint = 0;
+        if (bot1Script != null) bot1Script.customPlay = true;
+        if (bot2Script != null) bot2Script.customPlay = true;
+        RebuildCourse();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        KeepBotsOff();
+        bool finished = finishScript is { heroFinish: true };
+
+        if (finished)
+        {
+            if (recording)
+            {
+                // the pose over the line closes the tracks: samples are taken before each step, so
+                // without it a replay would end just short of the line it crossed (a recording begun
+                // after the crossing stays empty)
+                if (!finishedAtRecStart) SampleAll();
+                StopReconding();
+            }
+        }
+        else if (recording)
+        {
+            SampleAll();
+        }
+
+        if (finished)
+        {
+            playRecording = false;
+            return;
+        }
+        if (!playRecording || currentTimePoint >= heroPosRec.Count) return;
+        int t = currentTimePoint;
+        Place(heroAutoplaySphere, heroPosRec, heroRotRec, t);
+        Place(bot1AutoplaySphere, bot1PosRec, bot1RotRec, t);
+        Place(bot2AutoplaySphere, bot2PosRec, bot2RotRec, t);
+        currentTimePoint = t + 1;
+
+        float step = Time.FixedDeltaTime;
+        Drive(heroScript?.bodyHero, heroAutoplaySphere, step);
+        Drive(bot1Script?.bodyHero, bot1AutoplaySphere, step);
+        Drive(bot2Script?.bodyHero, bot2AutoplaySphere, step);
+
+        if (currentTimePoint < fowCamera.Count && heroCamera != null && heroCamera.FieldOfView != fowCamera[t + 1])
+        {
+            // a tween already on its way to this value goes on; a new value starts a new one
+            float to = fowCamera[t + 1];
+            if (fovTween is not { IsRunning: true } || fovTweenTo != to)
+            {
+                fovTween?.Cancel();
+                fovTween = this.TweenFieldOfView(heroCamera, to, 0.2f);
+                fovTweenTo = to;
+            }
+        }
+    }
+
+    private void SampleAll()
+    {
+        Sample(heroBody, heroPosRec, heroRotRec);
+        Sample(bot1Body, bot1PosRec, bot1RotRec);
+        Sample(bot2Body, bot2PosRec, bot2RotRec);
+        fowCamera.Add(heroCamera?.FieldOfView ?? DefaultFieldOfView);
+    }
+
+    private static void Sample(SceneObject? body, List<Vector3> positions, List<Vector3> rotations)
+    {
+        var tr = body?.Transform;
+        positions.Add(tr?.Position ?? Vector3.Zero);
+        rotations.Add(tr?.EulerAngles ?? Vector3.Zero);
+    }
+
+    private static void Place(SceneObject? marker, List<Vector3> positions, List<Vector3> rotations, int t)
+    {
+        if (marker == null || t >= positions.Count || t >= rotations.Count) return;
+        marker.Transform.SetPositionAndRotation(positions[t], Euler.ToQuaternion(rotations[t]));
+    }
+
+    /// <summary>Sends the body to the marker in one step and turns it toward the marker's rotation by at most 3 × the step degrees.</summary>
+    private static void Drive(RigidBody? body, SceneObject? marker, float step)
+    {
+        if (body == null || marker == null || step <= 0f || !body.IsActiveAndEnabled) return;
+        var target = marker.Transform;
+        body.Velocity = (target.Position - body.Position) / step;
+        body.Rotation = Rotations.RotateTowards(body.Rotation, target.Rotation, 3f * step);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (recording) StopReconding();
+    }
+
+    // ---------------------------------------------------------------- the course again
+
+    private readonly List<(RigidBody body, Vector3 position, Quaternion rotation)> startPoses = [];
+
+    /// <summary>Notes where every body of the three runners starts, so a recording or replay can put them back.</summary>
+    private void RememberStartPoses()
+    {
+        startPoses.Clear();
+        foreach (var root in new[] { hero, bot1, bot2 })
+        {
+            if (root == null) continue;
+            foreach (var rb in root.GetComponentsInChildren<RigidBody>(includeInactive: true))
+                startPoses.Add((rb, rb.Transform.Position, rb.Transform.Rotation));
+        }
+    }
+
+    /// <summary>
+    /// Builds the course again (the old one leaves at once, so the two never overlap) and puts the
+    /// runners back at their start, still; the panel's background styling goes onto the new course.
+    /// </summary>
+    private void RebuildCourse()
+    {
+        worldContainerScript?.LoadLevel();
+        foreach (var (body, position, rotation) in startPoses)
+        {
+            if (body.IsDestroyed) continue;
+            body.Position = position;
+            body.Rotation = rotation;
+            if (!body.IsKinematic)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+        }
+        if (!StartedUp) return;
+        SettBgObjectsColor();
+        SetBgObjectsEnable();
+    }
+
+    // ---------------------------------------------------------------- command line
+
+    private void CommandLineStart()
+    {
+        if (!StartedUp) return;
+        if (replaySlotAtStart is { } replay)
+        {
+            replaySlotAtStart = null;
+            SelectSlot(replay);
+            PlayRecBtn(false);
+        }
+        if (recordSlotAtTap is { } record && cameraUiScript is { RunStarted: true })
+        {
+            recordSlotAtTap = null;
+            SelectSlot(record);
+            if (!recording) StartRecBtn(false);
+        }
+    }
+
+    private void SelectSlot(int slot)
+    {
+        if (recDrop == null) return;
+        recDrop.SetValueWithoutNotify(slot);
+        SaveRecDropp();
+    }
+}

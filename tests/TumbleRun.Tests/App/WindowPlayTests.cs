@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace TumbleRun.Tests.App;
+
+/// <summary>The real App in a window, played by an input file as a person would, and its screenshots looked at.</summary>
+public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly DisplayFixture display;
+    private readonly string dir = Directory.CreateTempSubdirectory("tumble-window-play-").FullName;
+
+    public WindowPlayTests(DisplayFixture display) => this.display = display;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The menu's backdrop, fully faded in.</summary>
+    private static readonly (int r, int g, int b) Backdrop = (26, 33, 71);
+
+    private static int Off((byte r, byte g, byte b) c) =>
+        Math.Max(Math.Abs(c.r - Backdrop.r), Math.Max(Math.Abs(c.g - Backdrop.g), Math.Abs(c.b - Backdrop.b)));
+
+    [Fact]
+    public async Task A_short_run_played_with_the_pointer_reaches_the_results_with_nothing_of_the_world_behind_them()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        // a course whose finish is a few hops away
+        var courses = Path.Combine(dir, "courses");
+        Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(courses, "0.json"), """
+            { "sky": { "top": [0.35, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 7],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, 6], "size": [7, 1, 20] },
+                          { "type": "restart", "position": [0, -8, 0] } ] }
+            """);
+        var script = new StringBuilder();
+        script.AppendLine(CultureInfo.InvariantCulture, $"at 0.8s shot {Path.Combine(dir, "start.png")}");
+        script.AppendLine("at 1s tap 270 850");
+        // a hop every 0.6 s, and the power meter's tap among them
+        for (int i = 0; i < 18; i++) script.AppendLine(CultureInfo.InvariantCulture, $"at {1.6 + 0.6 * i:0.0}s tap 270 800");
+        for (int t = 24; t <= 44; t++) script.AppendLine(CultureInfo.InvariantCulture, $"at {t / 2.0:0.0}s shot {Path.Combine(dir, $"t{t:00}.png")}");
+        // the photo button of the results (bottom right, above the replay button)
+        script.AppendLine("at 20s tap 495 775");
+        script.AppendLine("at 22.5s quit");
+        var input = Path.Combine(dir, "play.txt");
+        File.WriteAllText(input, script.ToString());
+
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
+        foreach (var a in new[] { "--input", input, "--courses", courses, "--seed", "3", "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display!;
+        var pictures = Path.Combine(dir, "pictures");
+        psi.Environment["XDG_PICTURES_DIR"] = pictures;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the App did not finish within two minutes"); }
+        var log = await output + await errors;
+        Assert.True(p.ExitCode == 0, $"the App exited with {p.ExitCode}:\n{log}");
+
+        // before the tap: the course's sky over the runners, the hero's yellow among them
+        var start = PngImage.Read(Path.Combine(dir, "start.png"));
+        // below the HUD's top bar, whose level badge sits at the top of the middle
+        var top = start[270, 150];
+        Assert.True(top.b > top.r + 40, $"the top of the start is {top}, not the course's blue sky");
+        int yellow = 0;
+        for (int y = 400; y < 800; y += 2)
+            for (int x = 0; x < 540; x += 2)
+                if (start[x, y] is var c && c.r > 180 && c.g > 150 && c.b < 80) yellow++;
+        Assert.True(yellow > 40, $"only {yellow} yellow pixels: the hero is not at the start");
+
+        // the results: the backdrop covers the world; where it shows it is the backdrop alone
+        var results = new List<(string name, double covered, double tinted)>();
+        foreach (var file in Directory.GetFiles(dir, "t*.png").Order())
+        {
+            var img = PngImage.Read(file);
+            int near = 0, tinted = 0;
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var c = img[x, y];
+                    if (Off(c) > 40) continue;
+                    near++;
+                    // the world through the backdrop lightens it; the interface's own dark inks and outlines do not count
+                    if (c.r > Backdrop.r + 4 || c.g > Backdrop.g + 4 || c.b > Backdrop.b + 4) tinted++;
+                }
+            double covered = near / (img.Width * img.Height / 4.0);
+            if (covered > 0.25) results.Add((Path.GetFileName(file), covered, tinted / (double)near));
+        }
+        Assert.True(results.Count >= 2, $"the results were not reached (or not for long):\n{log}");
+        // the first may still be fading in
+        foreach (var (name, _, tinted) in results.Skip(1))
+            Assert.True(tinted < 0.03, $"{name}: {tinted:P1} of the backdrop is tinted by what lies behind it");
+
+        // the photo: a picture of the game view in the pictures folder, named on the console
+        var photos = Directory.Exists(Path.Combine(pictures, "tumble-run")) ? Directory.GetFiles(Path.Combine(pictures, "tumble-run"), "*.png") : [];
+        var taken = Assert.Single(photos);
+        Assert.Contains("photo saved: " + taken, log);
+        var photo = PngImage.Read(taken);
+        Assert.Equal((540, 960), (photo.Width, photo.Height));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using TumbleRun.App;
+
+namespace TumbleRun.Tests.Creative;
+
+[Collection("Serial")]
+public sealed class CreativeCommandTests
+{
+    [Fact]
+    public void A_run_recorded_from_the_command_line_replays_to_the_same_place_at_the_same_time()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-record-").FullName;
+        try
+        {
+            var recorded = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Record = 2, Runs = 1, Json = true, Seed = 5, DataDir = dir });
+            Assert.Equal("finished", recorded.GetProperty("outcome").GetString());
+
+            double a = recorded.GetProperty("finish_s").GetDouble();
+
+            // nobody taps: only the replay moves the runners, and it goes back to the slot's level
+            // by itself although the progress moved on; the power meter then waits for a tap that
+            // never comes, so the run times out after the finish
+            var driven = Run(new AppOptions { Headless = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
+            Assert.Equal(recorded.GetProperty("template").GetString(), driven.GetProperty("template").GetString());
+            Assert.Equal(recorded.GetProperty("place").GetInt32(), driven.GetProperty("place").GetInt32());
+            Assert.InRange(driven.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
+
+            // with the autoplayer the run goes on through the meter and the car to the results
+            var replayed = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
+            Assert.Equal("finished", replayed.GetProperty("outcome").GetString());
+            Assert.Equal(recorded.GetProperty("place").GetInt32(), replayed.GetProperty("place").GetInt32());
+            Assert.InRange(replayed.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
+            // the whole duration adds the power meter's tap and the car, which are the player's again
+            double da = recorded.GetProperty("duration_s").GetDouble(), db = replayed.GetProperty("duration_s").GetDouble();
+            Assert.InRange(db, da * 0.9, da * 1.1);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static JsonElement Run(AppOptions options)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessHost.Run(options, output, TextWriter.Null));
+        var line = Assert.Single(output.ToString().TrimEnd().Split('\n'));
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    [Theory]
+    [InlineData("--record 1", "--record needs --creative")]
+    [InlineData("--creative --record 1 --replay 2", "--record and --replay are two separate jobs")]
+    [InlineData("--creative --replay 5", "slots are 0 to 4")]
+    [InlineData("--creative --capture /tmp/x", "--capture records a replay")]
+    [InlineData("--creative --replay 1 --capture /tmp/x --headless", "--capture needs the window")]
+    [InlineData("--screen creative", "--screen creative needs --creative")]
+    public void Creative_options_out_of_place_are_refused_with_one_line(string args, string message)
+    {
+        var error = new StringWriter();
+        int code = TumbleRun.App.Cli.Run(args.Split(' '), _ => 0, error);
+        Assert.Equal(TumbleRun.App.Cli.UsageError, code);
+        Assert.Contains(message, error.ToString());
+    }
+
+    [Fact]
+    public void The_encoder_is_found_on_the_path_only_as_an_executable_file_and_gets_an_argument_list()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("tumble-path-").FullName;
+        try
+        {
+            var exe = Path.Combine(dir, "ffmpeg");
+            File.WriteAllText(exe, "");
+            Assert.Null(ReplayCapture.FindOnPath("ffmpeg", dir)); // not executable
+            File.SetUnixFileMode(exe, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            Assert.Equal(exe, ReplayCapture.FindOnPath("ffmpeg", "relative/bin" + Path.PathSeparator + dir));
+            Assert.Null(ReplayCapture.FindOnPath("ffmpeg", "relative/bin"));
+            var args = ReplayCapture.EncoderArguments("/tmp/a b");
+            Assert.Contains("/tmp/a b/frame-%06d.png", args);
+            Assert.Equal("/tmp/a b/replay.mp4", args[^1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

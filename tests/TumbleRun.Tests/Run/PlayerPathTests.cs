@@ -1,0 +1,323 @@
+using System.Text.Json.Nodes;
+using TumbleRun.App;
+using TumbleRun.Menu;
+using TumbleRun.Platform;
+using TumbleRun.Run;
+using TumbleRun.Course;
+using TumbleRun.State;
+
+namespace TumbleRun.Tests.Run;
+
+/// <summary>
+/// The player's path, headless: a person's habits on the autoplayer, and taps and keys from an
+/// input file through the window's input, checked against what the game did.
+/// </summary>
+[Collection("Serial")]
+public sealed class PlayerPathTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tumble-path-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string Data => Path.Combine(dir, "data");
+
+    /// <summary>
+    /// The course files with every first platform reaching 3 m behind the start, so the runners
+    /// stand while a person looks at the start (the shipped courses get the same room).
+    /// </summary>
+    private string StandingCourses()
+    {
+        var to = Path.Combine(dir, "courses");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(CourseFolder.Find(null)!, "*.json"))
+        {
+            var course = JsonNode.Parse(File.ReadAllText(file))!;
+            var first = course["pieces"]!.AsArray().First(p => (string?)p!["type"] == "platform")!;
+            float z = (float)first["position"]![2]!, length = (float)first["size"]![2]!;
+            float back = z - length / 2;
+            if (back > -3f)
+            {
+                first["size"]![2] = length + back + 3f;
+                first["position"]![2] = z - (back + 3f) / 2;
+            }
+            File.WriteAllText(Path.Combine(to, Path.GetFileName(file)), course.ToJsonString());
+        }
+        return to;
+    }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(dir, "play.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static int Play(AppOptions options, Func<Engine, bool>? afterFrame = null, StringWriter? output = null, StringWriter? error = null)
+    {
+        if (options.Input != null) options = options with { InputScript = InputScript.Load(options.Input, out var why) ?? throw new InvalidOperationException(why) };
+        return HeadlessHost.Run(options, output ?? new StringWriter(), error ?? new StringWriter(), afterFrame);
+    }
+
+    private static CameraUI? Ui(Engine e) => e.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+
+    [Fact]
+    public void Waiting_five_seconds_before_the_first_tap_still_finishes_with_both_bots_racing()
+    {
+        float bot1 = 0, bot2 = 0;
+        bool started = false, startedLate = false, finished = false;
+        Play(new AppOptions { Headless = true, Autoplay = true, Wait = 5f, Seed = 4, DataDir = Data, Courses = StandingCourses(), Frames = 60 * 120 },
+            e =>
+            {
+                if (Ui(e) is not { } ui) return false;
+                if (ui.RunStarted && !started)
+                {
+                    started = true;
+                    startedLate = e.Time.ScaledTime >= 5f;
+                }
+                if (ui.bot1Script?.bodyHero is { } b1) bot1 = MathF.Max(bot1, b1.Position.Z);
+                if (ui.bot2Script?.bodyHero is { } b2) bot2 = MathF.Max(bot2, b2.Position.Z);
+                finished = ui.menu is { ActiveSelf: true } && ui.MenuScript?.finalScreen is { ActiveSelf: true };
+                return finished;
+            });
+        Assert.True(startedLate, "the run started before the wait was over");
+        Assert.True(finished, "the run did not reach the results");
+        // both rivals raced: far from their start spots, not tipped over behind them
+        Assert.True(bot1 > 15f, $"bot 1 got to z {bot1}");
+        Assert.True(bot2 > 15f, $"bot 2 got to z {bot2}");
+    }
+
+    /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
+    private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
+    {
+        Vector2? at = null;
+        Play(options with { Frames = 600 }, e =>
+        {
+            if (Ui(e) is not { thisUiCamera: { } cam } ui || find(ui) is not { ActiveInHierarchy: true } o) return false;
+            var p = cam.WorldToScreenPoint(o.Transform.Position);
+            at = new Vector2(p.X * InputScript.ViewWidth / e.Screen.Width, InputScript.ViewHeight - p.Y * InputScript.ViewHeight / e.Screen.Height);
+            return true;
+        });
+        Directory.Delete(options.DataDir!, true);
+        return at ?? throw new InvalidOperationException("never shown");
+    }
+
+    private static string At(Vector2 p) => FormattableString.Invariant($"{p.X:0.#} {p.Y:0.#}");
+
+    [Fact]
+    public void The_promotion_button_over_the_tap_zone_opens_the_shop_on_the_dated_suit_and_starts_no_run()
+    {
+        var remote = Path.Combine(dir, "remote.json");
+        File.WriteAllText(remote, """{ "B_DAILY_COSTUME": true }""");
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Level = 3, RemoteConfig = remote };
+        var promo = WhereShown(options, ui => ui.promoBtnContainer?.Transform.Find("lego_promo_btn")?.SceneObject);
+        // the button lies inside the tap-to-start zone: the press must be the button's alone
+        Assert.True(promo.Y > 960 * 0.3f, $"the promotion button at {promo} is not over the tap zone");
+
+        bool started = false, inShop = false;
+        int selected = -1;
+        Play(options with { Input = Script($"at 1s tap {At(promo)}\n"), Frames = 150 }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            started |= ui.RunStarted;
+            inShop = ui.MenuScript?.shop is { ActiveInHierarchy: true };
+            selected = e.FindComponent<TumbleRun.Menu.Shop.ShopScript>()?.SelectedSuitIndex ?? -1;
+            return false;
+        });
+        Assert.False(started, "the press on the promotion button also started the run");
+        Assert.True(inShop, "the shop did not open");
+        Assert.Equal(SuitCatalogue.DateOpenedSuit, PublicParam.current_suit);
+        Assert.Equal(PublicParam.suits_list.IndexOf(SuitCatalogue.DateOpenedSuit), selected);
+    }
+
+    [Fact]
+    public void Taking_the_first_box_offer_gives_the_part_and_the_next_run_wears_it()
+    {
+        bool boxShown = false, shopAfterBox = false;
+        int nextRunArmour = 0;
+        int loads = -1;
+        Play(new AppOptions { Headless = true, Autoplay = true, TakeOffers = true, Seed = 3, DataDir = Data, Level = 2, Courses = StandingCourses(), Frames = 60 * 150 },
+            e =>
+            {
+                if (Ui(e) is not { } ui) return false;
+                loads = loads < 0 ? e.Scenes.LoadCount : loads;
+                boxShown |= ui.MenuScript?.box is { ActiveInHierarchy: true };
+                shopAfterBox |= boxShown && ui.MenuScript?.shop is { ActiveInHierarchy: true };
+                if (e.Scenes.LoadCount > loads && ui.heroScript is { } hero && hero.damage_max > 0)
+                {
+                    nextRunArmour = hero.damage_max;
+                    return true;
+                }
+                return false;
+            });
+        Assert.True(boxShown, "no box after the third level");
+        Assert.True(shopAfterBox, "taking the first part did not open the shop");
+        int slot = PublicParam.suits_wear.FindIndex(s => s != "");
+        Assert.True(slot >= 0, "no part worn");
+        Assert.Contains(2, PublicParam.free_parts);
+        Assert.True(nextRunArmour > 11, $"the next run's hero has armour {nextRunArmour}: the part is not on");
+    }
+
+    [Fact]
+    public void A_part_is_bought_in_the_shop_with_the_pointer()
+    {
+        var options = new AppOptions { Headless = true, Dev = true, Seed = 2, DataDir = Data };
+        var shopButton = WhereShown(options, ui => ui.menu_btn);
+        int slot = SuitCatalogue.InitialPrices("boxman").FindIndex(p => p is > 0 and <= 300);
+        var item = WhereShown(options with { Input = Script($"at 0.5s tap {At(shopButton)}\n") },
+            ui => ui.MenuScript?.shop is { ActiveInHierarchy: true } && ui.Engine.FindComponent<TumbleRun.Menu.Shop.ShopScript>() is { } shop
+                && ui.Engine.Time.ScaledTime > 2.5 ? shop.itemsSuit[slot] : null);
+
+        // three presses of the coin key (developer), the shop button, then the part
+        Play(options with { Input = Script($"at 0.3s key m\nat 0.5s key m\nat 0.7s key m\nat 1s tap {At(shopButton)}\nat 3s tap {At(item)}\n"), Frames = 60 * 4 });
+        int price = SuitCatalogue.InitialPrices("boxman")[slot];
+        Assert.Equal(300 - price, PublicParam.coins);
+        Assert.Equal(0, PublicParam.boxman_suit_price[slot]);
+        Assert.Equal("boxman", PublicParam.suits_wear[slot]);
+    }
+
+    [Fact]
+    public void Taking_a_reached_car_gives_the_car_and_goes_on_to_the_results()
+    {
+        using (var store = new SqliteSaveStore(new DataFolder(Data)))
+        {
+            store.SaveInt("car_points", 29);
+            store.SaveInt("car", 0);
+            store.SaveInt("car_next", 1);
+        }
+        bool offered = false, results = false;
+        Play(new AppOptions { Headless = true, Autoplay = true, TakeOffers = true, Seed = 3, DataDir = Data, Courses = StandingCourses(), Frames = 60 * 120 },
+            e =>
+            {
+                if (Ui(e) is not { } ui) return false;
+                offered |= ui.finishScript?.carPointProgress?.GetComponent<TumbleRun.Finish.IndicatorCar>()?.getCarBtn is { ActiveInHierarchy: true };
+                results = offered && ui.MenuScript?.finalScreen is { ActiveInHierarchy: true };
+                return results;
+            });
+        Assert.True(offered, "no car was reached");
+        Assert.True(results, "taking the car did not go on to the results");
+        Assert.Equal((1, 2, 0), (PublicParam.car, PublicParam.car_next, PublicParam.car_points));
+    }
+
+    private static string Row(PauseMenu.Choice choice)
+    {
+        int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
+        var (x, y, w, h) = PauseMenu.RowRect(Letterbox.Fit(540, 960), i);
+        return At(new Vector2(x + w / 2, y + h / 2));
+    }
+
+    [Fact]
+    public void Sound_and_music_are_turned_off_from_the_HUD_mid_run_and_the_hazard_loops_stop()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Course = "test", Courses = StandingCourses() };
+        var pauseButton = WhereShown(options, ui => ui.canvas?.Transform.Find("pause_btn")?.SceneObject);
+        var script = $"""
+            at 1s key space
+            at 3s tap {At(pauseButton)}
+            at 3.5s tap {Row(PauseMenu.Choice.Sound)}
+            at 4s tap {Row(PauseMenu.Choice.Music)}
+            at 4.5s tap {Row(PauseMenu.Choice.Resume)}
+            """;
+        bool loopsBefore = false, pausedBetween = false, loopsAfter = true, musicAfter = true;
+        double frames = 0;
+        Play(options with { Input = Script(script), Frames = 60 * 6 }, e =>
+        {
+            // a device to play on, from before the play scene starts
+            if (++frames == 1) e.Audio.Backend = new RecordingAudioBackend();
+            bool anyLoop = false;
+            e.ActiveScene.ForEach(o => anyLoop |= o.GetComponent<TumbleRun.Course.FxAutoplay>()?._audioSource is { IsPlaying: true }, includeInactive: false);
+            if (frames == 60 * 2.5) loopsBefore = anyLoop && Ui(e)!.RunStarted;
+            if (frames == 60 * 3.8) pausedBetween = e.Paused;
+            if (frames == 60 * 5.5)
+            {
+                loopsAfter = anyLoop;
+                musicAfter = Ui(e)!.AudioSource is { IsPlaying: true };
+            }
+            return false;
+        });
+        Assert.True(loopsBefore, "no hazard loop was playing in the run");
+        Assert.True(pausedBetween, "the pause button did not pause the game");
+        Assert.False(PublicParam.fx_on);
+        Assert.False(PublicParam.music_on);
+        Assert.False(loopsAfter, "a hazard loop goes on with the sound off");
+        Assert.False(musicAfter, "the music goes on with the music off");
+        using var store = new SqliteSaveStore(new DataFolder(Data));
+        Assert.False(store.LoadBool("fx_on", true));
+        Assert.False(store.LoadBool("music_on", true));
+    }
+
+    [Fact]
+    public void Falling_off_shows_fell_with_the_camera_holding_before_the_level_starts_over()
+    {
+        // a start with nothing under it: the runners drop at once
+        var courses = Path.Combine(dir, "gap");
+        Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(courses, "0.json"), """
+            { "sky": { "top": [0.4, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 40],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, 30], "size": [6, 1, 20] },
+                          { "type": "restart", "position": [0, -6, 0] } ] }
+            """);
+        int loads = -1;
+        double fellAt = -1, reloadAt = -1;
+        bool fellShown = false, cameraHeld = true;
+        Vector3 cameraAtFall = default;
+        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Courses = courses, Frames = 60 * 6 }, e =>
+        {
+            if (Ui(e) is not { } ui || ui.cameraFollowScript?.cam is not { } cam) return false;
+            if (loads < 0) loads = e.Scenes.LoadCount;
+            if (e.Scenes.LoadCount > loads)
+            {
+                reloadAt = e.Time.UnscaledTime;
+                return true;
+            }
+            if (fellAt < 0 && ui.fellText is { ActiveSelf: true })
+            {
+                fellAt = e.Time.UnscaledTime;
+                cameraAtFall = cam.Transform.Position;
+            }
+            if (fellAt >= 0)
+            {
+                fellShown = ui.fellText is { ActiveSelf: true };
+                cameraHeld &= Vector3.Distance(cam.Transform.Position, cameraAtFall) < 0.01f;
+            }
+            return false;
+        });
+        Assert.True(fellAt >= 0, "no FELL! after the fall");
+        Assert.True(reloadAt > 0, "the level did not start over");
+        Assert.InRange(reloadAt - fellAt, 0.7, 1.0);
+        Assert.True(fellShown, "FELL! went before the reload");
+        Assert.True(cameraHeld, "the camera went after the falling hero");
+    }
+
+    [Fact]
+    public void The_loading_screen_paints_its_own_sky()
+    {
+        Color[]? colours = null;
+        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Frames = 30 }, e =>
+        {
+            if (e.Find("Loading Camera") == null) return false;
+            colours = e.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
+            return true;
+        });
+        Assert.NotNull(colours);
+        Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyTop, colours![0]);
+        Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyBottom, colours[2]);
+    }
+
+    [Fact]
+    public void A_run_on_the_test_level_leaves_the_players_saved_level_as_it_found_it()
+    {
+        using (var store = new SqliteSaveStore(new DataFolder(Data)))
+        {
+            store.SaveInt("level", 5);
+            store.SaveInt("level_ga", 0);
+        }
+        var output = new StringWriter();
+        Play(new AppOptions { Headless = true, Autoplay = true, Seed = 3, DataDir = Data, Course = "test", Courses = StandingCourses(), Runs = 1, Json = true }, output: output);
+        Assert.Contains("\"level\":1000", output.ToString());
+        Assert.Contains("\"outcome\":\"finished\"", output.ToString());     // a finished run: a level-up was earned and taken
+
+        // the next start of the game: the player is where they were, with no level-up pending
+        using var again = new SqliteSaveStore(new DataFolder(Data));
+        Assert.Equal((5, 0, false), (again.LoadInt("level"), again.LoadInt("level_ga"), again.LoadBool("upGameLevel", true)));
+    }
+}
