@@ -5,7 +5,9 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, options => CrashReport.Guard(options, Start));
+    public static int Main(string[] args) =>
+        Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
+        : Cli.Run(args, options => CrashReport.Guard(options, Start));
 
     private static int Start(AppOptions options)
     {

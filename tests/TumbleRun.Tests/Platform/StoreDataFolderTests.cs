@@ -48,7 +48,7 @@ public sealed class StoreDataFolderTests : IDisposable
         File.CreateSymbolicLink(folder.PathOf("dangling"), Path.Combine(outside, "gone"));
 
         Assert.Equal(["recordings"], folder.Folders().Select(Path.GetFileName));
-        Assert.Equal([".hidden", "analytics.jsonl", "dangling", "dir-link", "file-link", "progress.db"], folder.Files().Select(Path.GetFileName));
+        Assert.Equal([".hidden", "analytics.jsonl", "dangling", "dir-link", "file-link", "progress.db", "progress.db-shm", "progress.db-wal"], folder.Files().Select(Path.GetFileName));
 
         int wiped = 0;
         folder.Wiped += () => wiped++;
