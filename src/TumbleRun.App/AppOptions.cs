@@ -35,6 +35,18 @@ public sealed record AppOptions
 
     public const int DefaultSeeds = 10;
 
+    /// <summary>(--balance) the armour the hero plays in: a number, "hint", or a comma-separated list of them (none: the bare body, 11).</summary>
+    public string? Armour { get; init; }
+
+    /// <summary>(--balance) parallel worker processes (none: up to four).</summary>
+    public int? Workers { get; init; }
+
+    /// <summary>(--balance) a PNG to draw the measured curve into.</summary>
+    public string? Plot { get; init; }
+
+    /// <summary>(--balance) show the table and plot of a run saved with --json instead of playing.</summary>
+    public string? BalanceFrom { get; init; }
+
     /// <summary>The creative panel is in the game.</summary>
     public bool Creative { get; init; }
 

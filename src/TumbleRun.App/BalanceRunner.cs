@@ -15,7 +15,8 @@ namespace TumbleRun.App;
 /// course how often the hero reached the finish, how often it was wasted at the course's damage
 /// power, how often it fell to the restart plane, and the median time to the finish. Courses are
 /// played in parallel, one worker process each (the game state is process-wide), each run from a
-/// fresh save with the level set to the course's place in the levels order.
+/// fresh save with the level set to the course's place in the levels order and the hero dressed
+/// in the armour asked for (<see cref="BalanceArmour"/>).
 /// </summary>
 public static class BalanceRunner
 {
@@ -28,10 +29,10 @@ public static class BalanceRunner
     public const string TestCourse = CourseNames.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
-    public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax);
+    public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax, int Armour = BalanceArmour.Bare, string Played = "11");
 
-    /// <summary>What the table shows for one course.</summary>
-    public sealed record CourseResult(string Course, int Level, int DamagePower, int Runs, int Reached, int Wasted, int Fell, int TimedOut, double? MedianFinishSeconds)
+    /// <summary>What the table shows for one course at one armour setting (<see cref="Played"/>: a number or "hint").</summary>
+    public sealed record CourseResult(string Course, string Played, int Level, int DamagePower, int Armour, int Runs, int Reached, int Wasted, int Fell, int TimedOut, double? MedianFinishSeconds, IReadOnlyList<RunResult> Seeds)
     {
         public double ReachedShare => Runs == 0 ? 0 : Reached / (double)Runs;
         public double WastedShare => Runs == 0 ? 0 : Wasted / (double)Runs;
@@ -40,8 +41,12 @@ public static class BalanceRunner
 
     // ---------------------------------------------------------------- the table
 
+    /// <summary>Parallel workers a balance run uses unless told: the machine is shared, so at most four.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount, 1, 4);
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (options.BalanceFrom is { } saved) return Replay(saved, options, output, error);
         var folder = CourseFolder.Find(options.Courses);
         if (folder == null)
         {
@@ -55,83 +60,149 @@ public static class BalanceRunner
             error.WriteLine(e.Message);
             return 1;
         }
+        if (options.Course is { } only) courses = courses.Where(c => c.Name == only).ToList();
         if (courses.Count == 0)
         {
-            error.WriteLine($"tumble-run: no course files (*.json) in {folder}");
+            error.WriteLine(options.Course != null ? $"tumble-run: no course file {options.Course}.json in {folder}" : $"tumble-run: no course files (*.json) in {folder}");
             return 1;
         }
+        var armours = BalanceArmour.Parse(options.Armour ?? BalanceArmour.Bare.ToString(CultureInfo.InvariantCulture), out _)!;
 
         var results = new List<RunResult>();
         var failures = new List<string>();
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
-        int total = courses.Count * options.Seeds;
+        var jobs = armours.SelectMany(a => courses.Select(c => (course: c.Name, armour: a))).ToList();
+        int total = jobs.Count * options.Seeds;
+        int workers = options.Workers ?? DefaultWorkers;
         console.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask($"playing {courses.Count} courses × {options.Seeds} seeds", maxValue: total);
-                int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+                var task = ctx.AddTask($"playing {courses.Count} courses × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", maxValue: total);
                 using var gate = new SemaphoreSlim(workers);
-                var jobs = courses.Select(c => Task.Run(async () =>
+                var running = jobs.Select(j => Task.Run(async () =>
                 {
                     await gate.WaitAsync();
                     try
                     {
-                        var (runs, problem) = await PlayInWorker(c.Name, folder, options, () => task.Increment(1));
+                        var (runs, problem) = await PlayInWorker(j.course, j.armour, folder, options, () => task.Increment(1));
                         lock (results) results.AddRange(runs);
-                        if (problem != null) lock (failures) failures.Add($"course {c.Name}: {problem}");
+                        if (problem != null) lock (failures) failures.Add($"course {j.course} (armour {j.armour}): {problem}");
                     }
                     finally { gate.Release(); }
                 })).ToArray();
-                Task.WaitAll(jobs);
+                Task.WaitAll(running);
                 task.Value = total;
             });
 
         foreach (var f in failures) error.WriteLine($"tumble-run: {f}");
-        var table = Summarise(courses.Select(c => c.Name), results);
-        if (options.Json) output.WriteLine(ToJson(table, options.Seeds));
+        var table = armours.SelectMany(a => Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
+        int code = Report(table, armours, options.Seeds, options, output, error);
+        return failures.Count > 0 ? 1 : code;
+    }
+
+    /// <summary>--from: the table and the plot of a run saved with --json, without playing again.</summary>
+    private static int Replay(string path, AppOptions options, TextWriter output, TextWriter error)
+    {
+        List<RunResult> runs;
+        int seeds;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            seeds = doc.RootElement.GetProperty("seeds").GetInt32();
+            runs = [];
+            foreach (var c in doc.RootElement.GetProperty("courses").EnumerateArray())
+            {
+                string course = c.GetProperty("course").GetString()!, played = c.GetProperty("played").GetString()!;
+                int level = c.GetProperty("level").GetInt32(), power = c.GetProperty("damage_power").GetInt32(), armour = c.GetProperty("armour").GetInt32();
+                foreach (var s in c.GetProperty("seeds").EnumerateArray())
+                {
+                    int hits = s.TryGetProperty("hits", out var h) ? h.GetInt32() : 0;
+                    runs.Add(new RunResult(course, s.GetProperty("seed").GetInt32(), level, power, s.GetProperty("outcome").GetString()!,
+                        s.GetProperty("restarts").GetInt32(), s.GetProperty("duration_s").GetDouble(), s.GetProperty("damage_count").GetInt32(),
+                        armour - hits * power, armour, played));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            error.WriteLine($"tumble-run: --from: {path} is not a balance run saved with --json ({e.Message})");
+            return 1;
+        }
+        var armours = runs.Select(r => r.Played).Distinct().ToList();
+        var names = runs.Select(r => r.Course).Distinct().ToList();
+        var table = armours.SelectMany(a => Summarise(names, runs.Where(r => r.Played == a).ToList(), a)).ToList();
+        return Report(table, armours, seeds, options, output, error);
+    }
+
+    private static int Report(List<CourseResult> table, IReadOnlyList<string> armours, int seeds, AppOptions options, TextWriter output, TextWriter error)
+    {
+        if (options.Json) output.WriteLine(ToJson(table, seeds));
         else
         {
             var screen = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
-            screen.Write(ToTable(table, options.Seeds));
+            // a file or a pipe gets the whole table on one line a course
+            if (Console.IsOutputRedirected || output != Console.Out) screen.Profile.Width = Math.Max(screen.Profile.Width, 110);
+            foreach (var a in armours) screen.Write(ToTable(table.Where(r => r.Played == a).ToList(), seeds, a));
         }
         output.Flush();
-        return failures.Count > 0 ? 1 : 0;
+        if (options.Plot is { } plot)
+        {
+            try { BalancePlot.Save(table, armours, plot); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"tumble-run: --plot: cannot write {plot} ({e.Message})");
+                return 1;
+            }
+        }
+        return 0;
     }
 
-    /// <summary>Groups the runs by course, in the courses' order.</summary>
-    public static List<CourseResult> Summarise(IEnumerable<string> courseNames, IReadOnlyList<RunResult> runs)
+    /// <summary>Groups the runs of one armour setting by course, in the courses' order.</summary>
+    public static List<CourseResult> Summarise(IEnumerable<string> courseNames, IReadOnlyList<RunResult> runs, string played = "11")
     {
         var list = new List<CourseResult>();
         foreach (var name in courseNames)
         {
-            var mine = runs.Where(r => r.Course == name).ToList();
+            var mine = runs.Where(r => r.Course == name).OrderBy(r => r.Seed).ToList();
             var finished = mine.Where(r => r.Outcome == "finished").Select(r => r.TimeSeconds).Order().ToList();
             double? median = finished.Count == 0 ? null
                 : finished.Count % 2 == 1 ? finished[finished.Count / 2]
                 : (finished[finished.Count / 2 - 1] + finished[finished.Count / 2]) / 2;
-            list.Add(new CourseResult(name,
-                mine.Count > 0 ? mine[0].Level : 0, mine.Count > 0 ? mine[0].DamagePower : 0, mine.Count,
+            var first = mine.FirstOrDefault();
+            list.Add(new CourseResult(name, played,
+                first?.Level ?? 0, first?.DamagePower ?? 0, first?.Armour ?? 0, mine.Count,
                 mine.Count(r => r.Outcome == "finished"), mine.Count(r => r.Outcome == "wasted"),
-                mine.Count(r => r.Outcome == "fell"), mine.Count(r => r.Outcome == "timeout"), median));
+                mine.Count(r => r.Outcome == "fell"), mine.Count(r => r.Outcome == "timeout"), median, mine));
         }
         return list;
     }
 
     private static string Share(int n, int of) => of == 0 ? "-" : $"{100.0 * n / of:0}%";
 
-    private static Table ToTable(List<CourseResult> results, int seeds)
+    /// <summary>Green for none wasted through yellow to red for all, so the curve shows down the column.</summary>
+    private static string WastedColour(double share)
     {
-        var t = new Table().Title($"autoplayer, {seeds} seeds a course");
-        foreach (var h in new[] { "course", "level", "hit", "finished", "wasted", "fell", "timed out", "median finish" })
+        var (r, g) = share < 0.5 ? ((int)(510 * share), 200) : (255, (int)(200 * (1 - share) * 2));
+        return $"#{Math.Clamp(r, 0, 255):x2}{Math.Clamp(g, 0, 255):x2}40";
+    }
+
+    private static Table ToTable(List<CourseResult> results, int seeds, string played)
+    {
+        var t = new Table().Title($"autoplayer, {seeds} seeds a course, armour {played}");
+        foreach (var h in new[] { "course", "level", "hit", "armour", "finished", "wasted", "", "fell", "timed out", "median finish" })
             t.AddColumn(new TableColumn(h).RightAligned());
+        t.Columns[6].LeftAligned();
         foreach (var r in results)
         {
             var reached = Share(r.Reached, r.Runs);
+            var colour = WastedColour(r.WastedShare);
+            int bar = (int)Math.Round(r.WastedShare * 20);
             t.AddRow(r.Course, r.Course == TestCourse ? "test" : (r.Level + 1).ToString(CultureInfo.InvariantCulture),
-                r.DamagePower.ToString(CultureInfo.InvariantCulture),
+                r.DamagePower.ToString(CultureInfo.InvariantCulture), r.Armour.ToString(CultureInfo.InvariantCulture),
                 r.WantsRedesign ? $"[red]{reached}[/]" : reached,
-                Share(r.Wasted, r.Runs), Share(r.Fell, r.Runs), Share(r.TimedOut, r.Runs),
+                $"[{colour}]{Share(r.Wasted, r.Runs)}[/]", bar == 0 ? "" : $"[{colour}]{new string('█', bar)}[/]",
+                Share(r.Fell, r.Runs), Share(r.TimedOut, r.Runs),
                 r.MedianFinishSeconds is { } m ? $"{m:0.0} s" : "-");
         }
         return t;
@@ -149,6 +220,8 @@ public static class BalanceRunner
             {
                 w.WriteStartObject();
                 w.WriteString("course", r.Course);
+                w.WriteString("played", r.Played);
+                w.WriteNumber("armour", r.Armour);
                 w.WriteNumber("level", r.Level);
                 w.WriteNumber("damage_power", r.DamagePower);
                 w.WriteNumber("runs", r.Runs);
@@ -158,6 +231,19 @@ public static class BalanceRunner
                 w.WriteNumber("timed_out", r.Runs == 0 ? 0 : Math.Round(r.TimedOut / (double)r.Runs, 3));
                 if (r.MedianFinishSeconds is { } m) w.WriteNumber("median_finish_s", Math.Round(m, 2));
                 else w.WriteNull("median_finish_s");
+                w.WriteStartArray("seeds");
+                foreach (var run in r.Seeds)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("seed", run.Seed);
+                    w.WriteString("outcome", run.Outcome);
+                    w.WriteNumber("duration_s", run.TimeSeconds);
+                    w.WriteNumber("damage_count", run.DamageCount);
+                    if (run.DamagePower > 0) w.WriteNumber("hits", (run.Armour - run.DamageMax + run.DamagePower - 1) / run.DamagePower);
+                    w.WriteNumber("restarts", run.Restarts);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -167,13 +253,13 @@ public static class BalanceRunner
     }
 
     /// <summary>Runs one worker process for a course and collects its lines as they come.</summary>
-    private static async Task<(List<RunResult> runs, string? problem)> PlayInWorker(string course, string folder, AppOptions options, Action onRun)
+    private static async Task<(List<RunResult> runs, string? problem)> PlayInWorker(string course, string armour, string folder, AppOptions options, Action onRun)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var self = Environment.ProcessPath ?? "dotnet";
         psi.FileName = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BalanceRunner).Assembly.Location);
-        foreach (var a in new[] { "--balance-worker", course, "--courses", folder, "--seeds", options.Seeds.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "--balance-worker", course, "--courses", folder, "--seeds", options.Seeds.ToString(CultureInfo.InvariantCulture), "--armour", armour })
             psi.ArgumentList.Add(a);
         if (options.Seed is { } s)
         {
@@ -220,7 +306,7 @@ public static class BalanceRunner
         int first = options.Seed ?? 1;
         for (int i = 0; i < options.Seeds; i++)
         {
-            var r = PlayOnce(course, first + i, options.Courses);
+            var r = PlayOnce(course, first + i, options.Courses, options.Armour ?? BalanceArmour.Bare.ToString(CultureInfo.InvariantCulture));
             output.WriteLine(JsonSerializer.Serialize(r, jsonOptions));
             output.Flush();
         }
@@ -228,9 +314,17 @@ public static class BalanceRunner
     }
 
     /// <summary>One run of a course from a fresh save with its own seed, across falls to the restart plane.</summary>
-    public static RunResult PlayOnce(string course, int seed, string? coursesFolder)
+    public static RunResult PlayOnce(string course, int seed, string? coursesFolder, string played = "11")
     {
+        // The course's level decides the hint's armour: a start-up without a scene finds it.
         PublicParam.Begin(new MemorySaveStore());
+        PublicParam.RunStartUp();
+        int place = CourseNames.PlaceInOrder(course);
+        int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
+            : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);
+        var store = new MemorySaveStore();
+        BalanceArmour.Dress(store, BalanceArmour.Kit(armour));
+        PublicParam.Begin(store);
         using var engine = new Engine(new EngineOptions { Seed = seed });
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
@@ -275,7 +369,7 @@ public static class BalanceRunner
             var hero = ui?.heroScript;
             double time = tapAt is { } t ? engine.Time.ScaledTime - t : 0;
             return new RunResult(course, seed, level, hero?.damagePower ?? 0, outcome, restarts, Math.Round(time, 2),
-                report?.DamageCount ?? hero?.damage_count ?? 0, report?.DamageMax ?? hero?.damage_max ?? 0);
+                report?.DamageCount ?? hero?.damage_count ?? 0, report?.DamageMax ?? hero?.damage_max ?? 0, hero?.armor ?? armour, played);
         }
     }
 }

@@ -62,6 +62,15 @@ public static class Cli
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
     private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<string?> armour = new("--armour")
+    {
+        Description = "(--balance) the hero's armour, made of real suit parts: a number from 11 (the bare body), hint (the armour hint of each course's level), or a list such as 11,hint",
+        HelpName = "N|hint",
+    };
+    private static readonly Option<int?> workers = IntOption("--workers", "(--balance) worker processes at a time (default: the cores, at most 4)", 1);
+    private static readonly Option<string?> from = new("--from") { Description = "(--balance) show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
+    private static readonly Option<string?> plot = new("--plot") { Description = "(--balance) draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
+
     private static readonly Option<string?> input = new("--input")
     {
         Description = "play a script of timed taps and keys through the window's input (lines like 'at 2.5s tap 270 480', 'at 4s key space', 'at 6s hold 0.12 key escape', 'at 9s shot results.png'; 540x960 view pixels)",
@@ -100,6 +109,15 @@ public static class Cli
             if (string.IsNullOrWhiteSpace(d)) r.AddError("--courses must name a folder");
             else if (!Directory.Exists(d)) r.AddError($"--courses: no folder '{d}'");
         });
+        armour.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } a && BalanceArmour.Parse(a, out var problem) == null) r.AddError(problem!);
+        });
+        plot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && (string.IsNullOrWhiteSpace(f) || !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+                r.AddError($"--plot names a .png file, not '{f}'");
+        });
         input.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } f && InputScript.Load(f, out var error) == null) r.AddError(error!);
@@ -134,7 +152,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -157,7 +175,10 @@ public static class Cli
         });
         root.Validators.Add(r =>
         {
-            if (r.GetResult(seeds) != null && !r.GetValue(balance) && r.GetValue(balanceWorker) == null) r.AddError("--seeds goes with --balance");
+            bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) != null;
+            if (r.GetResult(seeds) != null && !balancing) r.AddError("--seeds goes with --balance");
+            else if (!balancing && new Option[] { armour, workers, plot, from }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
+                r.AddError($"{lone.Name} goes with --balance");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
             else if ((r.GetResult(wait) != null || r.GetValue(takeOffers)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
@@ -209,6 +230,10 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Armour = pr.GetValue(armour),
+        Workers = pr.GetValue(workers),
+        Plot = pr.GetValue(plot),
+        BalanceFrom = pr.GetValue(from),
         Input = pr.GetValue(input),
         InputScript = pr.GetValue(input) is { } f ? InputScript.Load(f, out _) : null,
         Wait = pr.GetValue(wait) ?? 0f,

@@ -46,7 +46,7 @@ public static class Game
     public static void Register(Engine engine, GameSettings settings)
     {
         engine.Scenes.Register(LoadingSceneName, scene => LoadingScene.Build(scene, settings));
-        engine.Scenes.Register(PlaySceneName, scene => LevelScene.Build(scene, settings), () => GameContent.Prepare(settings.CoursesFolder));
+        engine.Scenes.Register(PlaySceneName, scene => LevelScene.Build(scene, settings), () => GameContent.Prepare(settings.CoursesFolder, engine.Audio.Backend.HasDevice));
     }
 
     /// <summary>Registers the scenes and opens the loading scene, which goes on to "Level".</summary>

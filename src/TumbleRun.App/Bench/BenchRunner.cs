@@ -16,5 +16,6 @@ public static class BenchRunner
         yield return PhysicsBench.Run;
         yield return DrawBench.Run;
         yield return PlaySceneBench.Run;
+        yield return ProcessBench.Run;
     }
 }

@@ -29,7 +29,6 @@ public static unsafe class DrawBench
     {
         var results = new List<(string, double)>();
         var options = new AppOptions();
-        long opened = Stopwatch.GetTimestamp();
         using var window = WindowHost.OpenWindow(options, vsync: false);
         if (window == null) return results;
         Raylib.SetTargetFPS(0);
@@ -52,7 +51,6 @@ public static unsafe class DrawBench
             renderer.Draw(engine, picture);
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
-            if (i == 0) results.Add(("window_first_frame_ms", Stopwatch.GetElapsedTime(opened, t1).TotalMilliseconds));
             if (i >= WarmFrames)
             {
                 times[i - WarmFrames] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -80,7 +78,8 @@ public static unsafe class DrawBench
         results.Add(("bare_raylib_frame_ms_mean", bareMean));
         results.Add(("draw_frame_ratio", bareMean > 0 ? mean / bareMean : 0));
         results.Add(("draw_mesh_calls_per_frame", meshDraws));
-        results.Add(("draw_frame_bytes_allocated", allocated / (double)Frames));
+        results.Add(("showcase_frame_bytes_allocated", allocated / (double)Frames));
+        LevelDrawBench.Measure(results, picture);
         return results;
     }
 

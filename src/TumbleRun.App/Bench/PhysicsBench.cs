@@ -13,7 +13,8 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// Physics figures on a test world: three ragdolls of twelve bodies (ball sockets and cone limits)
-/// tumbling over 200 static and kinematic pieces (a few of them trigger zones), pushed every 0.7 s.
+/// tumbling over 200 static and kinematic pieces (a few of them trigger zones), pushed every 0.7 s,
+/// each runner's root part swept by continuous detection with the game's settings.
 /// The same bodies stepped in a bare library world give the platform's overhead as a ratio; a
 /// headless engine loop gives the bytes allocated per steady frame and the simulation speed.
 /// </summary>
@@ -232,6 +233,8 @@ public static class PhysicsBench
                             c.Height = p.Size.Y;
                             break;
                     }
+                    // as in the game: the root part of a runner is swept
+                    if (i == 0) rb.CollisionDetection = CollisionDetectionMode.Continuous;
                     if (i == 0 || i == 2) o.AddComponent<Listener>();
                     if (p.Parent < 0) { pelvises.Add(rb); continue; }
                     var parentBody = parts[p.Parent].GetComponent<RigidBody>();
@@ -295,6 +298,7 @@ public static class PhysicsBench
                 SubstepCount = 3,
                 SolverIterations = (4, 2),
                 Gravity = new JVector(0, -9.81f, 0),
+                CcdIterations = 1,
             };
             var filter = new BareFilter();
             World.BroadPhaseFilter = filter;
@@ -331,6 +335,7 @@ public static class PhysicsBench
                     b.Position = J(Starts[d] + p.Position);
                     b.SetMassInertia(p.Mass);
                     b.Damping = (lin, ang);
+                    b.EnableCcd = i == 0;
                     parts[i] = b;
                     if (p.Parent < 0) { pelvises.Add(b); continue; }
                     var parent = parts[p.Parent];

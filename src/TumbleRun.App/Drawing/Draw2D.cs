@@ -27,11 +27,32 @@ internal static class Draw2D
     /// <summary>A rectangle given y up as raylib's y-down rectangle (under <see cref="FlipY"/>).</summary>
     public static Rectangle Flipped(Rect r) => new(r.X, -(r.Y + r.Height), r.Width, r.Height);
 
+    // The transform pushed for the picture being drawn (one level deep), for the benchmark's recording.
+    private static Matrix4x4 pushed = Matrix4x4.Identity;
+
     public static void PushTransform(Matrix4x4 m)
     {
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Rl(m));
+        pushed = m;
     }
 
-    public static void PopTransform() => Rlgl.PopMatrix();
+    public static void PopTransform()
+    {
+        Rlgl.PopMatrix();
+        pushed = Matrix4x4.Identity;
+    }
+
+    /// <summary>A textured quad as drawn, with the matrices it was drawn under (the benchmark replays them).</summary>
+    internal readonly record struct TextureDraw(Matrix4x4 Projection, Matrix4x4 ModelView, Matrix4x4 Transform, Texture2D Texture, Rectangle Source, Rectangle Dest, RColor Tint);
+
+    /// <summary>When set, every textured quad (pictures, glyphs) is also added here.</summary>
+    internal static List<TextureDraw>? Recording;
+
+    /// <summary>Every textured quad of a frame goes through here.</summary>
+    public static void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, RColor tint)
+    {
+        Recording?.Add(new TextureDraw(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview(), pushed, texture, source, dest, tint));
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+    }
 }

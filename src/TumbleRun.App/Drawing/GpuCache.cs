@@ -8,14 +8,12 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// Uploaded copies of meshes, sprites and render textures, keyed by the data object's id: a mesh
-/// shared by many renderers is uploaded once, and again only when its version changes. Copies
-/// not drawn for a while, or whose data object is gone, are freed.
+/// shared by many renderers is uploaded once, and again only when its version changes. A copy
+/// lives as long as its data object: freeing copies that merely went undrawn for a while made
+/// every finish and menu opening upload them again, a visible stall.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    /// <summary>Frames a copy may go undrawn before it is freed.</summary>
-    public const int IdleFrames = 1800;
-
     internal sealed class GpuMesh
     {
         public WeakReference<PMesh> Source = null!;
@@ -29,6 +27,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public WeakReference<Sprite> Source = null!;
         public int Version;
         public Texture2D Texture;
+        public bool Mipmapped;
         public long LastUsed;
     }
 
@@ -46,12 +45,46 @@ internal sealed unsafe class GpuCache : IDisposable
     private long frame;
 
     public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
     public int LiveMeshes => meshes.Count;
+    public int LiveTextures => textures.Count;
 
     public void BeginFrame()
     {
         frame++;
         if (frame % 300 == 0) Sweep();
+    }
+
+    /// <summary>
+    /// Uploads every mesh and sprite the loaded scenes hold, shown or not (menus open later), so
+    /// that no frame of play has to.
+    /// </summary>
+    public void Preload(Engine engine)
+    {
+        Preload(engine.Scenes.Persistent);
+        Preload(engine.Scenes.Active);
+    }
+
+    private void Preload(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Preload(roots[i].Transform);
+    }
+
+    private void Preload(TumbleRun.Platform.Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.Mesh is { } m: Mesh(m); break;
+                case SpriteRenderer { Sprite: { } s }: Texture(s); break;
+                case TumbleRun.Platform.Image { Sprite: { } s }: Texture(s, mipmaps: false); break;
+                case RawImage { Sprite: { } s }: Texture(s, mipmaps: false); break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Preload(t.GetChild(i));
     }
 
     public GpuMesh Mesh(PMesh mesh)
@@ -72,18 +105,24 @@ internal sealed unsafe class GpuCache : IDisposable
         return g;
     }
 
-    public Texture2D Texture(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture. Pictures drawn in the world get mipmaps (they shrink with distance);
+    /// interface pictures are drawn near their own size and need none.
+    /// </summary>
+    public Texture2D Texture(Sprite sprite, bool mipmaps = true)
     {
         if (!textures.TryGetValue(sprite.Id, out var g))
         {
             g = new GpuTexture { Source = new WeakReference<Sprite>(sprite), Version = -1 };
             textures[sprite.Id] = g;
         }
-        if (g.Version != sprite.Version)
+        if (g.Version != sprite.Version || (mipmaps && !g.Mipmapped))
         {
             if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-            g.Texture = UploadSprite(sprite);
+            g.Texture = UploadSprite(sprite, mipmaps);
             g.Version = sprite.Version;
+            g.Mipmapped = mipmaps;
+            TextureUploads++;
         }
         g.LastUsed = frame;
         return g.Texture;
@@ -167,18 +206,58 @@ internal sealed unsafe class GpuCache : IDisposable
         return result.ToArray();
     }
 
-    private static Texture2D UploadSprite(Sprite sprite)
+    private static Texture2D UploadSprite(Sprite sprite, bool mipmaps)
     {
         var pixels = Bleed(sprite);
+        int levels = 1;
+        if (mipmaps) (pixels, levels) = WithMipmaps(pixels, sprite.Width, sprite.Height);
         fixed (byte* p = pixels)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
+    }
+
+    /// <summary>
+    /// The picture followed by its halvings down to 1×1, each the 2×2 average of the one before,
+    /// in one block as raylib uploads it. Built here because the driver's own mipmap pass costs up
+    /// to 100 ms a texture under a software rasteriser.
+    /// </summary>
+    internal static (byte[] pixels, int levels) WithMipmaps(byte[] top, int width, int height)
+    {
+        int levels = 1, total = top.Length;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var all = new byte[total];
+        top.CopyTo(all, 0);
+        int src = 0, dst = top.Length, sw = width, sh = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                    int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return (all, levels);
     }
 
     /// <summary>
@@ -222,19 +301,20 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    // Copies go with their data objects.
     private void Sweep()
     {
         sweep.Clear();
         foreach (var (id, g) in meshes)
-            if (!g.Source.TryGetTarget(out _) || frame - g.LastUsed > IdleFrames) { Free(g); sweep.Add(id); }
+            if (!g.Source.TryGetTarget(out _)) { Free(g); sweep.Add(id); }
         foreach (var id in sweep) meshes.Remove(id);
         sweep.Clear();
         foreach (var (id, g) in textures)
-            if (!g.Source.TryGetTarget(out _) || frame - g.LastUsed > IdleFrames) { Raylib.UnloadTexture(g.Texture); sweep.Add(id); }
+            if (!g.Source.TryGetTarget(out _)) { Raylib.UnloadTexture(g.Texture); sweep.Add(id); }
         foreach (var id in sweep) textures.Remove(id);
         sweep.Clear();
         foreach (var (id, g) in targets)
-            if (!g.Source.TryGetTarget(out _) || frame - g.LastUsed > IdleFrames) { Raylib.UnloadRenderTexture(g.Target); sweep.Add(id); }
+            if (!g.Source.TryGetTarget(out _)) { Raylib.UnloadRenderTexture(g.Target); sweep.Add(id); }
         foreach (var id in sweep) targets.Remove(id);
     }
 

@@ -159,7 +159,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         var rec = font.Recs[glyph];
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Draw2D.TexturePro(font.Texture, src, dst, tint);
     }
 
     // ---------------------------------------------------------------- layout

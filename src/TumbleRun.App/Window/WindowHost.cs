@@ -37,6 +37,9 @@ public static class WindowHost
         var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
+        bool preloaded = false;
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -56,6 +59,7 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool shot = false;
+        var frameLog = ProcessBench.FrameLog.FromEnvironment();
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
@@ -66,7 +70,9 @@ public static class WindowHost
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
-            float dt = fixedStep ? 1f / TargetFps : Raylib.GetFrameTime();
+            // The frame after an upload would carry its time into the game as one long step.
+            float dt = fixedStep || preloaded ? 1f / TargetFps : Raylib.GetFrameTime();
+            preloaded = false;
             if (script != null)
             {
                 script.Picture = picture;
@@ -79,6 +85,7 @@ public static class WindowHost
             engine.Audio.Muted = !device.Focused && !fixedStep;
             pause?.Menu.Update(engine, device);
 
+            frameLog?.BeforeFrame(engine);
             engine.Frame(dt);
             pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
@@ -104,6 +111,8 @@ public static class WindowHost
             }
             capture?.AfterDraw(engine, picture);
             Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+            if (frameLog?.Done == true) break;
             if (capture is { Done: true })
             {
                 exit = capture.ExitCode;

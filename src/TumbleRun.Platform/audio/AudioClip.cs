@@ -5,8 +5,23 @@ namespace TumbleRun.Platform;
 /// <summary>A mono sound held in memory: float samples (−1…1) at a sample rate.</summary>
 public sealed class AudioClip
 {
-    private readonly float[] samples;
+    private float[]? made;
+    private Func<float[]>? make;
     private short[]? pcm16;
+
+    // A deferred clip makes its samples when first played or read: a run without sound makes none.
+    private float[] samples
+    {
+        get
+        {
+            if (made != null) return made;
+            var m = make!();
+            ArgumentNullException.ThrowIfNull(m);
+            Interlocked.CompareExchange(ref made, m, null);
+            make = null;
+            return made!;
+        }
+    }
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -15,9 +30,29 @@ public sealed class AudioClip
         if (sampleRate < 1000 || sampleRate > 192000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"clip '{name}': a sample rate is 1000…192000 Hz");
         Name = name;
-        this.samples = samples;
+        made = samples;
         SampleRate = sampleRate;
     }
+
+    private AudioClip(string name, Func<float[]> make, int sampleRate)
+    {
+        if (sampleRate < 1000 || sampleRate > 192000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"clip '{name}': a sample rate is 1000…192000 Hz");
+        Name = name;
+        this.make = make;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> produces when they are first needed.</summary>
+    public static AudioClip Deferred(string name, Func<float[]> make, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, make, sampleRate);
+    }
+
+    /// <summary>Whether the samples exist yet (a deferred clip not yet needed has none).</summary>
+    public bool IsMade => made != null;
 
     /// <summary>A clip from signed 16-bit samples.</summary>
     public static AudioClip FromPcm16(string name, short[] samples, int sampleRate)

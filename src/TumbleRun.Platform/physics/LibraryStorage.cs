@@ -23,6 +23,10 @@ internal static class LibraryStorage
     private static readonly FieldInfo? islandPool = typeof(World).GetField("islandPool", Private);
     private static readonly FieldInfo? islandIndex = typeof(World).GetField("handleToIsland", Private);
     private static readonly string[] solverLists = ["islandRanges", "sortedContacts", "sortedConstraints", "sortedSmallConstraints"];
+    // Continuous detection's working sets, and the arbiters handed out or retired in a step.
+    private static readonly string[] stepLists = ["ccdBodies", "ccdShapes", "ccdQueries", "ccdContacts", "dispatchArbiters", "retiredArbiters"];
+    private static readonly string[] stepSets = ["ccdBodySet", "ccdPairs", "deferredArbiters", "brokenArbiters"];
+    public const int StepItems = 512;
     private static readonly FieldInfo? bodyContacts = typeof(JBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? bodyConnections = typeof(JBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? bodyIsland = typeof(JBody).GetField("InternalIsland", Private);
@@ -63,6 +67,13 @@ internal static class LibraryStorage
                 if (typeof(World).GetField(name, Private)?.GetValue(world) is IList list
                     && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < 2048)
                     capacity.SetValue(list, 2048);
+            foreach (var name in stepLists)
+                if (typeof(World).GetField(name, Private)?.GetValue(world) is IList list
+                    && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < StepItems)
+                    capacity.SetValue(list, StepItems);
+            foreach (var name in stepSets)
+                if (typeof(World).GetField(name, Private)?.GetValue(world) is { } set)
+                    set.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(set, [StepItems]);
         }
         catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException)
         {

@@ -178,7 +178,19 @@ public abstract class Component
         throw new MissingMethodException(GetType().Name, name);
     }
 
-    private Action ResolveMethod(string name) => FindMethod(name).CreateDelegate<Action>(this);
+    // Bound once per method: a call by name every few frames then costs no lookup and no garbage.
+    private Dictionary<string, Action>? boundMethods;
+
+    private Action ResolveMethod(string name)
+    {
+        boundMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!boundMethods.TryGetValue(name, out var action))
+        {
+            action = FindMethod(name).CreateDelegate<Action>(this);
+            boundMethods[name] = action;
+        }
+        return action;
+    }
 
     private MethodInfo ResolveRoutine(string name)
     {

@@ -18,8 +18,32 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    private Action<Transform>? moved;
+    // Transforms in this subtree (this one included) with a Moved handler: a move walks only the
+    // branches that hold one, so a script moving a big piece does not visit all its parts.
+    private int watchers;
+
     /// <summary>Raised after the world pose of this transform was set from outside (a teleport).</summary>
-    internal Action<Transform>? Moved;
+    internal event Action<Transform>? Moved
+    {
+        add
+        {
+            bool had = moved != null;
+            moved += value;
+            if (!had && moved != null) AddWatchers(1);
+        }
+        remove
+        {
+            bool had = moved != null;
+            moved -= value;
+            if (had && moved == null) AddWatchers(-1);
+        }
+    }
+
+    private void AddWatchers(int n)
+    {
+        for (var t = this; t != null; t = t.parent) t.watchers += n;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => childList.Count;
@@ -162,8 +186,10 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         parent?.childList.Remove(this);
+        parent?.AddWatchers(-watchers);
         parent = newParent;
         newParent?.childList.Add(this);
+        newParent?.AddWatchers(watchers);
         if (worldPositionStays)
         {
             SetWorldPoseSilently(pos, rot);
@@ -206,7 +232,8 @@ public sealed class Transform
 
     private void NotifyMoved()
     {
-        if (Moved != null) Moved(this);
+        if (watchers == 0) return;
+        moved?.Invoke(this);
         for (int i = 0; i < childList.Count; i++) childList[i].NotifyMoved();
     }
 }

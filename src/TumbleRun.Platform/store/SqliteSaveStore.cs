@@ -7,10 +7,10 @@ namespace TumbleRun.Platform;
 /// row per key holding its type tag and value.
 /// <para>
 /// Durability: synchronous=FULL, so a write or group that returned is on disk and survives a
-/// crash of the process or of the machine. Journal mode is the classic rollback journal
-/// (DELETE): saves are rare and small, so write-ahead logging would gain nothing, and at rest the
-/// whole store is the one file, which a wipe, a move-aside or a player's backup copy can treat as
-/// complete.
+/// crash of the process or of the machine. Journal mode is write-ahead logging: a commit is one
+/// fsync of the log (the rollback journal took four), which matters at the end of a run. The log
+/// is folded back into the file when the store closes, so at rest the store is the one file; a
+/// move-aside takes the log and shared-memory companions with it.
 /// </para>
 /// <para>
 /// A file that cannot be read as our store (not a database, damaged, another schema) is renamed
@@ -198,6 +198,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
         }
         try
         {
+            CheckHeader();
             return operation();
         }
         catch (Exception e) when (IsUnreadable(e))
@@ -217,6 +218,9 @@ public sealed class SqliteSaveStore : TypedSaveStore
         if (connection is not null)
         {
             CloseConnection();
+            // A log left by the vanished file would be played into the fresh one.
+            foreach (var companion in Companions)
+                if (!File.Exists(FilePath)) TryDelete(FilePath + companion);
             Log.Info($"save store {FilePath} was removed; starting a fresh one");
         }
         try
@@ -284,7 +288,6 @@ public sealed class SqliteSaveStore : TypedSaveStore
         try
         {
             c.Open();
-            c.Execute("PRAGMA journal_mode = DELETE");
             c.Execute("PRAGMA synchronous = FULL");
             if (c.Scalar("PRAGMA quick_check") is not "ok") throw new UnreadableStoreException("the integrity check failed");
             long appId = (long)c.Scalar("PRAGMA application_id")!;
@@ -310,6 +313,8 @@ public sealed class SqliteSaveStore : TypedSaveStore
             {
                 throw new UnreadableStoreException($"not a save store of this game (application id {appId}, version {version})");
             }
+            // Only once the file is known to be ours: the switch rewrites the header.
+            c.Execute("PRAGMA journal_mode = WAL");
             Prepare(c);
         }
         catch
@@ -336,6 +341,32 @@ public sealed class SqliteSaveStore : TypedSaveStore
         foreach (var p in parameters) command.Parameters.Add(p);
         command.Prepare();
         return command;
+    }
+
+    /// <summary>
+    /// With a write-ahead log, reads and commits go to the log, so a file overwritten under us
+    /// would go unnoticed until the log is folded back into it: look at its header first.
+    /// </summary>
+    private void CheckHeader()
+    {
+        Span<byte> head = stackalloc byte[72];
+        int read;
+        try
+        {
+            using var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            read = RandomAccess.Read(handle, head, 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // gone or shut: the operation itself tells
+        if (read < head.Length || !head[..16].SequenceEqual("SQLite format 3\0"u8)
+            || System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[68..]) != ApplicationId)
+            throw new UnreadableStoreException("the file's header was overwritten");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private void CloseConnection()

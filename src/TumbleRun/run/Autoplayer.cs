@@ -35,6 +35,7 @@ public sealed class Autoplayer : IInputSource
     /// <summary>How long the results stay up before continuing (game seconds): the salary counts up meanwhile.</summary>
     public const float ResultsDwell = 1.2f;
     private double resultsSince = -1;
+    private CameraUI? cachedUi;
 
     public Autoplayer(IInputSource? inner, RandomSource random)
     {
@@ -65,6 +66,7 @@ public sealed class Autoplayer : IInputSource
             meterTapAt = -1;
             RunTaps = 0;
             resultsSince = -1;
+            cachedUi = null;
             sceneSince = engine.Time.ScaledTime;
         }
         if (holding)
@@ -74,7 +76,9 @@ public sealed class Autoplayer : IInputSource
             return;
         }
 
-        var ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+        // Looked up once a scene (a search by name every frame shows in profiles of long runs).
+        if (cachedUi == null || cachedUi.IsDestroyed) cachedUi = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+        var ui = cachedUi;
         if (ui == null) return;
 
         if (ui.likePopup is { ActiveSelf: true })

@@ -48,7 +48,7 @@ public sealed class GameContent
     /// Makes the content one step per item, yielding the share done (0 to 1): pictures, sounds,
     /// then each course. Content already made for the same folder is not made again.
     /// </summary>
-    public static IEnumerable<float> Prepare(string? coursesFolder = null)
+    public static IEnumerable<float> Prepare(string? coursesFolder = null, bool makeSounds = true)
     {
         lock (gate)
         {
@@ -81,7 +81,8 @@ public sealed class GameContent
 
         foreach (var name in sounds)
         {
-            Sounds.Get(name);
+            // made here, while the bar shows, only when they can be heard; else when first played
+            if (makeSounds) _ = Sounds.Get(name).Frames;
             done++;
             yield return done / total;
         }

@@ -18,10 +18,11 @@ public static class Sounds
 
     public static readonly string[] MusicNames = ["music_bounce", "music_chill", "music_drive"];
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> clips = Build();
+    private static readonly Dictionary<string, AudioClip> clips = Build();
 
+    /// <summary>The clip; its samples are made when it is first played (or at <see cref="WarmUp"/>).</summary>
     public static AudioClip Get(string name) =>
-        clips.TryGetValue(name, out var c) ? c.Value : throw new KeyNotFoundException($"no sound named '{name}'");
+        clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"no sound named '{name}'");
 
     public static bool Exists(string name) => clips.ContainsKey(name);
 
@@ -36,10 +37,10 @@ public static class Sounds
     /// <summary>Makes every clip now (a loading screen calls it, so play never waits on synthesis).</summary>
     public static void WarmUp()
     {
-        foreach (var c in clips.Values) _ = c.Value;
+        foreach (var c in clips.Values) _ = c.Frames;
     }
 
-    private static Dictionary<string, Lazy<AudioClip>> Build()
+    private static Dictionary<string, AudioClip> Build()
     {
         var d = new Dictionary<string, Func<float[]>>
         {
@@ -67,11 +68,11 @@ public static class Sounds
             ["music_chill"] = () => Track(96f, ChillSong),
             ["music_drive"] = () => Track(140f, DriveSong),
         };
-        var result = new Dictionary<string, Lazy<AudioClip>>();
+        var result = new Dictionary<string, AudioClip>();
         foreach (var (name, make) in d)
         {
             bool music = name.StartsWith("music_", StringComparison.Ordinal);
-            result[name] = new Lazy<AudioClip>(() => ToClip(name, Finish(make(), music ? 0.7f : 0.85f, music)), LazyThreadSafetyMode.ExecutionAndPublication);
+            result[name] = AudioClip.Deferred(name, () => Finish(make(), music ? 0.7f : 0.85f, music), SampleRate);
         }
         return result;
     }

@@ -70,7 +70,8 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
 
         // before the tap: the course's sky over the runners, the hero's yellow among them
         var start = PngImage.Read(Path.Combine(dir, "start.png"));
-        var top = start[270, 4];
+        // below the HUD's top bar, whose level badge sits at the top of the middle
+        var top = start[270, 150];
         Assert.True(top.b > top.r + 40, $"the top of the start is {top}, not the course's blue sky");
         int yellow = 0;
         for (int y = 400; y < 800; y += 2)

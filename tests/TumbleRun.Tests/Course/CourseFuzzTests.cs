@@ -113,13 +113,16 @@ public sealed class CourseFuzzTests : IDisposable
     [Fact]
     public void A_level_that_only_restarts_is_reported_stuck_and_ends_the_headless_run()
     {
-        // the hero's start platform taken away: it falls below the restart plane at once, every time
-        var course = JsonNode.Parse(File.ReadAllText(Path.Combine(CoursesFolder, "0.json")))!.AsObject();
-        var pieces = course["pieces"]!.AsArray();
-        foreach (var start in pieces.Where(p => p!["type"]!.GetValue<string>() == "platform" && Math.Abs(p["position"]![2]!.GetValue<double>() - 8) < 0.01).ToList())
-            pieces.Remove(start);
+        // a start that holds the runners (it passes the course check) and a gap right after it that
+        // no hop clears: the hero never lands on the course again, run after run
         var dir = Directory.CreateDirectory(Path.Combine(root, "stuck")).FullName;
-        File.WriteAllText(Path.Combine(dir, "0.json"), course.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "0.json"), """
+            { "sky": { "top": [0.4, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 80],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, -0.25], "size": [6, 1, 3.5] },
+                          { "type": "platform", "position": [0, -0.5, 70], "size": [6, 1, 20] },
+                          { "type": "restart", "position": [0, -6, 0] } ] }
+            """);
+        CourseLoad.ReadAndBuild(Path.Combine(dir, "0.json")); // the course itself is sound
 
         var output = new StringWriter();
         // bounded: a level that restarts for ever would otherwise never give its line

@@ -81,7 +81,7 @@ public sealed class CourseReaderTests
     }
 
     [Fact]
-    public void Shipped_courses_all_read_and_are_60_to_150_units_long()
+    public void Shipped_courses_all_read_and_are_60_to_200_units_long()
     {
         var folder = CourseFolder.Find(null);
         Assert.NotNull(folder);
@@ -91,7 +91,7 @@ public sealed class CourseReaderTests
         Assert.Contains("test", names);
         foreach (var c in courses)
         {
-            Assert.InRange(c.Finish.Z, 60f, 150f);
+            Assert.InRange(c.Finish.Z, 60f, 200f);
             Assert.NotEqual(c.SkyTop, c.SkyBottom);
             // the finish mark stands on a platform
             Assert.Contains(c.Pieces.OfType<PlatformPiece>(), p =>

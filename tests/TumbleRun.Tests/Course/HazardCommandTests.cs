@@ -22,6 +22,11 @@ public sealed class HazardCommandTests
     [InlineData("--balance", "--check-courses")]
     [InlineData("--course", "12b")]
     [InlineData("--course", "3", "--level", "2")]
+    [InlineData("--balance", "--armour", "10")]
+    [InlineData("--armour", "hint")]
+    [InlineData("--balance", "--workers", "0")]
+    [InlineData("--balance", "--plot", "curve.txt")]
+    [InlineData("--from", "run.json")]
     public void A_bad_course_option_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -34,8 +39,8 @@ public sealed class HazardCommandTests
     public void Course_options_reach_the_game()
     {
         var dir = Path.GetTempPath();
-        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir);
-        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir }, seen);
+        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir, "--armour", "11,hint", "--workers", "2", "--plot", "curve.png");
+        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir, Armour = "11,hint", Workers = 2, Plot = "curve.png" }, seen);
         Assert.Equal(AppOptions.DefaultSeeds, Parse("--balance").seen!.Seeds);
         Assert.Equal("test", Parse("--course", "test").seen!.Course);
     }
@@ -49,15 +54,15 @@ public sealed class HazardCommandTests
         var error = new StringWriter();
         Assert.True(CourseCheck.Run(folder, output, error) == 0, error.ToString());
         var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
-        for (int i = 0; i < 20; i++) Assert.Contains(i.ToString(), names);
+        for (int i = 0; i < 40; i++) Assert.Contains(i.ToString(), names);
         Assert.Contains("test", names);
     }
 
     [Fact]
-    public void Shipped_courses_are_60_to_150_units_long_and_each_has_its_own_sky()
+    public void Shipped_courses_are_60_to_200_units_long_and_each_has_its_own_sky()
     {
         var courses = CourseReader.ReadFolder(CourseFolder.Find(null)!);
-        Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 150f));
+        Assert.All(courses, c => Assert.InRange(c.Finish.Z, 60f, 200f));
         Assert.Equal(courses.Count, courses.Select(c => (c.SkyTop, c.SkyBottom)).Distinct().Count());
         Assert.Equal(courses.Count, courses.Select(c => c.Fog).Distinct().Count());
     }
@@ -132,6 +137,34 @@ public sealed class HazardCommandTests
                     r.GetProperty("level").GetInt32(), r.GetProperty("damage_power").GetInt32(), r.GetProperty("outcome").GetString()));
                 Assert.InRange(r.GetProperty("time_seconds").GetDouble(), 1, 60);
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_saved_run_shows_its_tables_and_plot_again_and_a_bad_file_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-saved-").FullName;
+        try
+        {
+            BalanceRunner.RunResult Run(string played, int seed, string outcome) => new("21", seed, 20, 7, outcome, 0, 50 + seed, 3, 2, played == "hint" ? 23 : 11, played);
+            var table = BalanceRunner.Summarise(["21"], [Run("11", 1, "wasted"), Run("11", 2, "finished")], "11")
+                .Concat(BalanceRunner.Summarise(["21"], [Run("hint", 1, "finished"), Run("hint", 2, "finished")], "hint")).ToList();
+            var saved = Path.Combine(dir, "run.json");
+            File.WriteAllText(saved, BalanceRunner.ToJson(table, 2));
+            var output = new StringWriter();
+            var plot = Path.Combine(dir, "curve.png");
+            Assert.Equal(0, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved, Plot = plot }, output, new StringWriter()));
+            var text = output.ToString();
+            Assert.Contains("armour 11", text);
+            Assert.Contains("armour hint", text);
+            Assert.Contains("50%", text);
+            Assert.True(new FileInfo(plot).Length > 1000);
+
+            File.WriteAllText(saved, "{ \"courses\": 3 }");
+            var error = new StringWriter();
+            Assert.Equal(1, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved }, new StringWriter(), error));
+            Assert.StartsWith("tumble-run: --from: ", error.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

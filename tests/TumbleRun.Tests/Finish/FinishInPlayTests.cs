@@ -48,4 +48,33 @@ public sealed class FinishInPlayTests
         Assert.Equal(0, PublicParam.car);
         Assert.Equal(0, play.Store.LoadInt("car_points", -1));
     }
+
+    [Fact]
+    public void The_bonus_lines_over_the_landing_field_light_up_from_x0_as_the_thrown_hero_flies_over_them()
+    {
+        using var play = new PlaySceneFixture();
+        // the row stands in the world, not in the course, which the finish hides at the crash
+        var row = play.Engine.FindComponent<TumbleRun.Course.BonusRow>()!;
+        Assert.Same(play.Loader.PlacedLevel, row.course);
+        var lines = row.SceneObject.GetComponentsInChildren<TumbleRun.Course.BonusLine>().OrderBy(l => l.Transform.Position.Z).ToList();
+        Assert.Equal(10, lines.Count);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => $"x{i}"), lines.Select(l => l.text!.Text));
+        Assert.All(lines, l => Assert.True(l.Transform.Position.Z > play.Ui.finishScript!.Transform.Position.Z + FinishArea.DropZ));
+
+        play.Engine.InputSource = new Autoplayer(play.Input, new RandomSource(9));
+        play.Step(4);
+        CarryPastTheLine(play);
+        var watcher = new RunWatcher(play.Engine);
+        RunReport? report = null;
+        for (int i = 0; i < 60 * 25 && report == null; i++)
+        {
+            play.Step();
+            report = watcher.AfterFrame();
+        }
+        Assert.Equal(RunOutcome.Finished, report!.Outcome);
+        int lit = lines.Count(l => l.active);
+        Assert.True(lit >= 2, $"{lit} lines lit");
+        // lit from the first on, none skipped
+        Assert.All(lines.Take(lit), l => Assert.True(l.active));
+    }
 }

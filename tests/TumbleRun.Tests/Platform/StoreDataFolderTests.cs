@@ -49,7 +49,7 @@ public sealed class StoreDataFolderTests : IDisposable
         File.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "dangling")), Path.Combine(outside, "gone"));
 
         Assert.Equal(["recordings"], folder.Folders().Select(Path.GetFileName));
-        Assert.Equal(["analytics.jsonl", "progress.db", "tumble-run.log.1"], folder.Files().Select(Path.GetFileName));
+        Assert.Equal(["analytics.jsonl", "progress.db", "progress.db-shm", "progress.db-wal", "tumble-run.log.1"], folder.Files().Select(Path.GetFileName));
 
         int wiped = 0;
         folder.Wiped += () => wiped++;

@@ -110,8 +110,8 @@ public sealed class StoreFaultTests : IDisposable
             }
             child.Kill();
             child.WaitForExit();
-            // The rollback journal only exists while a group is being written.
-            if (File.Exists(FilePath + "-journal")) interrupted++;
+            // A kill inside a group leaves the write-ahead log for the next open to recover from.
+            if (killPoint.StartsWith("in ", StringComparison.Ordinal) && File.Exists(FilePath + "-wal")) interrupted++;
 
             using var store = new SqliteSaveStore(FilePath);
             int round = store.LoadInt("round");

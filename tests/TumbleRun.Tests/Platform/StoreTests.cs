@@ -197,6 +197,26 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(5, Stored("level"));
     }
 
+    [Fact]
+    public void CommitsGoThroughAWriteAheadLogThatIsFoldedBackWhenTheStoreCloses()
+    {
+        using (var store = new SqliteSaveStore(FilePath))
+        {
+            store.SaveInt("coins", 7);
+            Assert.True(File.Exists(FilePath + "-wal"));
+            using var other = new SqliteConnection($"Data Source={FilePath};Pooling=False");
+            other.Open();
+            using var command = other.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", command.ExecuteScalar());
+        }
+        // At rest the store is the one file, whole on its own.
+        Assert.False(File.Exists(FilePath + "-wal"));
+        Assert.Equal(["progress.db"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        using var reopened = new SqliteSaveStore(FilePath);
+        Assert.Equal(7, reopened.LoadInt("coins"));
+    }
+
     private static void AssertSameBits(float expected, float actual) =>
         Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
 }

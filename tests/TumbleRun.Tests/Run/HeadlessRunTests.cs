@@ -42,4 +42,20 @@ public sealed class HeadlessRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(150)]
+    public void FramesWithoutRunsPlaysExactlyThatManyFrames(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-frames-").FullName;
+        try
+        {
+            int played = 0;
+            var options = new AppOptions { Headless = true, Frames = frames, Seed = 3, DataDir = dir };
+            Assert.Equal(0, HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, _ => { played++; return false; }));
+            Assert.Equal(frames, played);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

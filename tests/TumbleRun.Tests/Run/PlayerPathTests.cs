@@ -248,19 +248,22 @@ public sealed class PlayerPathTests : IDisposable
     [Fact]
     public void Falling_off_shows_fell_with_the_camera_holding_before_the_level_starts_over()
     {
-        // a start with nothing under it: the runners drop at once
+        // a start that just holds the runners (the game loads only courses that pass the course
+        // check) and a gap after it: the hero's first hops take it over the edge
         var courses = Path.Combine(dir, "gap");
         Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(dir, "hops.txt"), "at 0.3s tap 270 700\nat 0.9s tap 270 700\nat 1.3s tap 270 700\nat 1.7s tap 270 700\n");
         File.WriteAllText(Path.Combine(courses, "0.json"), """
             { "sky": { "top": [0.4, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 40],
-              "pieces": [ { "type": "platform", "position": [0, -0.5, 30], "size": [6, 1, 20] },
+              "pieces": [ { "type": "platform", "position": [0, -0.5, -0.25], "size": [6, 1, 3.5] },
+                          { "type": "platform", "position": [0, -0.5, 30], "size": [6, 1, 20] },
                           { "type": "restart", "position": [0, -6, 0] } ] }
             """);
         int loads = -1;
         double fellAt = -1, reloadAt = -1;
         bool fellShown = false, cameraHeld = true;
         Vector3 cameraAtFall = default;
-        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Courses = courses, Frames = 60 * 6 }, e =>
+        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Courses = courses, Frames = 60 * 8, Input = Path.Combine(dir, "hops.txt") }, e =>
         {
             if (Ui(e) is not { } ui || ui.cameraFollowScript?.cam is not { } cam) return false;
             if (loads < 0) loads = e.Scenes.LoadCount;

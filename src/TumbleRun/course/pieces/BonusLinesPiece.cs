@@ -50,6 +50,7 @@ public sealed class BonusLinesPiece : HazardPiece
             b.activeColor = lit;
             b.text = text;
         }
+        root.AddComponent<BonusRow>();
         return root;
     }
 

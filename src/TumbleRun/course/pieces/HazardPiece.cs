@@ -26,11 +26,13 @@ public abstract class HazardPiece : CoursePiece
 public static class CoursePieces
 {
     /// <summary>
-    /// The rules a shipped course keeps beyond what the reader checks: a restart plane, below the
-    /// lowest platform, so that a hero who falls off is always brought back to the start.
+    /// The rules a shipped course keeps beyond what the reader checks: a start that holds the three
+    /// runners, and a restart plane below the lowest platform, so that a hero who falls off is
+    /// always brought back to the start.
     /// </summary>
     public static void Check(CourseFile course)
     {
+        CourseStart.Check(course);
         RestartPiece? plane = null;
         PlatformPiece? lowest = null;
         float lowestTop = float.PositiveInfinity;

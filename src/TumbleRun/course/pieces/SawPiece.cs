@@ -27,7 +27,7 @@ public sealed class SawPiece : HazardPiece
 
     /// <summary>
     /// A blade half sunk in a slot in the floor (the origin), spinning and running to and fro
-    /// across x by <paramref name="travel"/>. Only the part above the floor hurts.
+    /// across x by <paramref name="travel"/>. Only the part above the floor hurts; a solid rim shoves.
     /// </summary>
     public static SceneObject Build(float radius, float speed, float travel, float phase)
     {
@@ -38,6 +38,9 @@ public sealed class SawPiece : HazardPiece
         var pose = PoseAt(root, clip);
         var blade = Follower(root, "Blade", pose);
         Box(blade, new Vector3(1.7f * radius, 0.95f * radius, 0.25f), new Vector3(0, 0.475f * radius, 0), trigger: true);
+        // A solid rim inside the cutting volume: the blade shoves runners as the other moving
+        // pieces do, and the hero's body still meets the cutting edge before the rim.
+        Box(Child(blade, "Rim"), new Vector3(1.5f * radius, 0.85f * radius, 0.1f), new Vector3(0, 0.425f * radius, 0));
         var saw = blade.AddComponent<Saw>();
         saw.animator = animator;
         saw.speed = speed;

@@ -79,4 +79,23 @@ public sealed class HazardPrefabTests
         }
         finally { PublicParam.Begin(null); }
     }
+
+    [Fact]
+    public void A_saw_blade_is_solid_so_a_crate_dropped_on_it_rests_on_the_blade()
+    {
+        PublicParam.Begin(null);
+        try
+        {
+            using var w = new TestWorld();
+            w.Scene.Add(SawPiece.Build(0.9f, 1f, 0f, 0f));
+            var crate = w.Spawn("Crate");
+            crate.Transform.Position = new Vector3(0, 2f, 0);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            crate.AddComponent<RigidBody>().Mass = 5f;
+            w.Run(1.5f);
+            // nothing else is under it: with a blade made of a trigger alone it falls for ever
+            Assert.True(crate.Transform.Position.Y > 0.5f, $"the crate fell to {crate.Transform.Position.Y}");
+        }
+        finally { PublicParam.Begin(null); }
+    }
 }

@@ -1,0 +1,52 @@
+using Raylib_cs;
+using TumbleRun.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace TumbleRun.App;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>The gradient over the whole viewport, in clip coordinates (time 0 at the bottom).</summary>
+    private static void DrawSky(Gradient g)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        float prevT = 0f;
+        var prev = g.Evaluate(0f);
+        int keys = g.ColorKeyCount;
+        for (int k = 0; k <= keys; k++)
+        {
+            float t = k < keys ? Math.Clamp(g.GetColorKey(k).Time, 0f, 1f) : 1f;
+            if (t <= prevT && k < keys) continue;
+            var cur = g.Evaluate(t);
+            float y0 = prevT * 2f - 1f, y1 = t * 2f - 1f;
+            var a = Draw2D.ToRaylib(prev);
+            var b = Draw2D.ToRaylib(cur);
+            Vertex(-1, y0, a); Vertex(1, y0, a); Vertex(1, y1, b); Vertex(-1, y1, b);
+            prevT = t;
+            prev = cur;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        static void Vertex(float x, float y, RColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Rlgl.Vertex3f(x, y, 0.999f);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JMotion = Jitter2.Dynamics.MotionType;
+using MassMode = Jitter2.Dynamics.MassInertiaUpdateMode;
+
+namespace TumbleRun.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    // ------------------------------------------------------------------ structure
+
+    /// <summary>Brings the library's bodies and shapes in line with the components (before a step or a query).</summary>
+    internal void Sync()
+    {
+        if (disposed) return;
+        if (dirty.Count > 0)
+        {
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var c = dirty[i];
+                c.dirty = false;
+                Resolve(c);
+            }
+            dirty.Clear();
+        }
+        if (massQueue.Count > 0)
+        {
+            for (int i = 0; i < massQueue.Count; i++)
+            {
+                var st = massQueue[i];
+                st.MassQueued = false;
+                if (st.Component?.state == st) UpdateMass(st);
+            }
+            massQueue.Clear();
+        }
+        if (jointsDirty)
+        {
+            jointsDirty = false;
+            for (int i = 0; i < joints.Count; i++)
+                if (joints[i].constraints.Count == 0) TryJoin(joints[i]);
+        }
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirty || disposed) return;
+        c.dirty = true;
+        dirty.Add(c);
+    }
+
+    internal void ColliderOn(Collider c)
+    {
+        if (disposed) return;
+        if (c.id == 0) c.id = nextId++;
+        c.onMoved ??= c.OnTransformMoved;
+        c.Transform.Moved -= c.onMoved;
+        c.Transform.Moved += c.onMoved;
+        MarkDirty(c);
+    }
+
+    internal void ColliderOff(Collider c)
+    {
+        if (c.onMoved != null) c.Transform.Moved -= c.onMoved;
+        if (!disposed) DetachCollider(c);
+    }
+
+    private static RigidBody? FindOwner(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var comps = p.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.state != null) return rb;
+        }
+        return null;
+    }
+
+    private void Resolve(Collider c)
+    {
+        if (!c.IsActiveAndEnabled || c.IsDestroyed) { DetachCollider(c); return; }
+        var owner = FindOwner(c.Transform);
+        Vector3 pos;
+        Quaternion rot;
+        if (owner != null) { pos = owner.Transform.Position; rot = owner.Transform.Rotation; }
+        else { pos = c.Transform.Position; rot = c.Transform.Rotation; }
+
+        var st = c.attached;
+        if (st != null && st.Component == owner)
+        {
+            var m = JitterMath.RelativeTo(c.Transform, pos, rot);
+            if (c.builtVersion == c.version && c.builtTrigger == c.IsTrigger && JitterMath.NearlyEqual(m, c.builtMatrix))
+            {
+                if (owner == null && (pos != c.builtPosition || rot != c.builtRotation))
+                {
+                    // A static collider moved with its transform.
+                    st.Body.Position = pos.ToJ();
+                    st.Body.Orientation = rot.ToJ();
+                    c.builtPosition = pos;
+                    c.builtRotation = rot;
+                }
+                return;
+            }
+        }
+        DetachCollider(c, rebuilding: true);
+        AttachCollider(c, owner, pos, rot);
+    }
+
+    private void AttachCollider(Collider c, RigidBody? owner, Vector3 pos, Quaternion rot)
+    {
+        BodyState st;
+        if (owner != null) st = owner.state!;
+        else
+        {
+            var body = world.CreateRigidBody();
+            LibraryStorage.Presize(body, 16, 0);
+            body.MotionType = JMotion.Static;
+            body.Position = pos.ToJ();
+            body.Orientation = rot.ToJ();
+            st = new BodyState(this, body, null, c);
+        }
+
+        var m = JitterMath.RelativeTo(c.Transform, pos, rot);
+        try { c.CreateShapes(m, c.shapes); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            c.shapes.Clear();
+            Log.Error($"collider {c} has no usable shape: {e.Message}");
+        }
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var s = c.shapes[i];
+            st.Body.AddShape(s, MassMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+        }
+        c.builtMatrix = m;
+        c.builtVersion = c.version;
+        c.builtTrigger = c.IsTrigger;
+        c.builtPosition = pos;
+        c.builtRotation = rot;
+        c.attached = st;
+        st.Colliders.Add(c);
+        if (c.builtTrigger) st.TriggerCount++;
+        st.RefreshFlags();
+        if (owner != null) QueueMass(st);
+    }
+
+    /// <summary>Takes the collider's shapes out. A collider that is only rebuilt keeps its touches and overlaps.</summary>
+    private void DetachCollider(Collider c, bool rebuilding = false)
+    {
+        var st = c.attached;
+        if (st == null) return;
+        if (rebuilding) CarryTouches(c);
+        else PurgePairs(c);
+        bool ownBody = st.StaticCollider == c;
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var s = c.shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            if (!ownBody) st.Body.RemoveShape(s, MassMode.Preserve);
+        }
+        c.shapes.Clear();
+        c.attached = null;
+        c.builtVersion = -1;
+        st.Colliders.Remove(c);
+        if (ownBody) world.Remove(st.Body);
+        else
+        {
+            if (c.builtTrigger) st.TriggerCount--;
+            st.RefreshFlags();
+            // The removed shape's contacts must not linger on the body.
+            st.Body.ClearContactCache();
+        }
+    }
+
+    private void QueueMass(BodyState st)
+    {
+        if (st.MassQueued) return;
+        st.MassQueued = true;
+        massQueue.Add(st);
+    }
+
+    /// <summary>Mass as set, inertia from the shapes with volume (the library's own sums, scaled to the mass).</summary>
+    internal static void UpdateMass(BodyState st)
+    {
+        var rb = st.Component!;
+        float mass = rb.Mass;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        for (int i = 0; i < st.Colliders.Count; i++)
+        {
+            var c = st.Colliders[i];
+            if (!c.HasVolume) continue;
+            for (int k = 0; k < c.shapes.Count; k++)
+            {
+                c.shapes[k].CalculateMassInertia(out var si, out _, out var sm);
+                inertia += si;
+                volume += sm;
+            }
+        }
+        if (volume > 1e-12f) inertia = inertia * (mass / volume);
+        if (!(volume > 1e-12f) || !(inertia.Determinant() > 1e-20f) || !float.IsFinite(inertia.Determinant()))
+            inertia = JSymmetricMatrix.Identity * mass;
+        st.Body.SetMassInertia(inertia, mass);
+    }
+}
