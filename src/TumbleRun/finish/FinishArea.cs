@@ -388,9 +388,11 @@ public static class FinishArea
         labelText.Outline = 0.1f;
         labelText.OutlineColor = new Color(0.05f, 0.08f, 0.15f, 0.95f);
 
-        var caption = Node(d, "car points caption", new Vector3(0f, h + 260f, 0f));
+        // starts at the bar's edge and reads inwards: centred on the bar it ran off the screen's edge
+        var caption = Node(d, "car points caption", new Vector3(-90f, h + 260f, 0f));
         var captionText = caption.AddComponent<TextMesh>();
         captionText.Text = "CAR POINTS";
+        captionText.Anchor = TextAnchor.LowerLeft;
         captionText.CharacterSize = 100f;
         captionText.Color = new Color(1f, 0.85f, 0.2f, 1f);
         captionText.Outline = 0.1f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TumbleRun.Platform;
 
 namespace TumbleRun.Menu;
 
@@ -22,4 +23,22 @@ public static class StripDrag
     /// <summary>The strip's next x: eased towards where the finger has taken it from <paramref name="pressedX"/>.</summary>
     public static float Follow(float x, float pressedX, float moveX, float dt) =>
         x + (pressedX - 35f * moveX - x) * Math.Clamp(dt * 15f, 0f, 1f);
+
+    /// <summary>The object under a screen point, seen through the menu camera.</summary>
+    public static SceneObject? ObjectUnder(Camera camera, PhysicsWorld physics, Vector2 screen)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        return physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var hit) ? hit.SceneObject : null;
+    }
+
+    /// <summary>A press on the strip or one of its items belongs to the strip: it lies over the play screen's tap zone.</summary>
+    public static bool HitPointer(Camera? camera, PhysicsWorld physics, Vector2 screen, string stripName, string itemName, out PointerHit hit)
+    {
+        hit = default;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(screen);
+        if (!physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var h) || (h.SceneObject.Name != stripName && h.SceneObject.Name != itemName)) return false;
+        hit = new PointerHit(camera.Depth, h.Distance);
+        return true;
+    }
 }

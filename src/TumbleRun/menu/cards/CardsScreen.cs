@@ -227,22 +227,12 @@ public sealed class CardsScreen : Component, IPointerTarget
     private Vector3 Viewport() => cameraUI!.ScreenToViewportPoint(Input.PointerPosition);
 
     /// <summary>A press on the strip belongs to it: it lies over the play screen's tap zone.</summary>
-    public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit)
-    {
-        hit = default;
-        if (cameraUI == null) return false;
-        var ray = cameraUI.ScreenPointToRay(screen);
-        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var h) || h.SceneObject.Name is not (StripName or CardName)) return false;
-        hit = new PointerHit(cameraUI.Depth, h.Distance);
-        return true;
-    }
+    public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit) =>
+        StripDrag.HitPointer(cameraUI, Engine.Physics, screen, StripName, CardName, out hit);
 
     private string? HitName(out SceneObject? hitObject)
     {
-        hitObject = null;
-        var ray = cameraUI!.ScreenPointToRay(Input.PointerPosition);
-        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, ~0, out var hit)) return null;
-        hitObject = hit.SceneObject;
-        return hitObject.Name;
+        hitObject = StripDrag.ObjectUnder(cameraUI!, Engine.Physics, Input.PointerPosition);
+        return hitObject?.Name;
     }
 }
