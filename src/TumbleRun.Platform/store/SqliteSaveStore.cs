@@ -61,8 +61,35 @@ public sealed class SqliteSaveStore : TypedSaveStore
             }
             catch (Exception e) when (IsUnwritable(e))
             {
+                OpenReadOnly(e);
+            }
+        }
+    }
+
+    // open only for reading because the disk refuses writes: a write tries the disk again first
+    private bool readOnly;
+
+    /// <summary>
+    /// A store on a disk that refuses writes still gives back what it holds: opened for reading
+    /// (as it is, or as an unchanging file when not even SQLite's shared-memory file can be made).
+    /// </summary>
+    private void OpenReadOnly(Exception why)
+    {
+        CloseConnection();
+        unavailable = why.Message;
+        readOnly = false;
+        if (FileProbe.KindOf(FilePath, followLinks: true) != FileKind.Regular) return;
+        foreach (bool immutable in new[] { false, true })
+        {
+            try
+            {
+                OpenChecked(immutable ? ReadMode.Immutable : ReadMode.ReadOnly);
+                readOnly = connection is not null;
+                return;
+            }
+            catch (Exception e) when (IsUnwritable(e) || IsUnreadable(e))
+            {
                 CloseConnection();
-                unavailable = e.Message;
             }
         }
     }
@@ -191,7 +218,13 @@ public sealed class SqliteSaveStore : TypedSaveStore
     private T Guarded<T>(Func<T> operation, T whenUnavailable = default!, bool write = true)
     {
         if (GroupDepth > 0) return operation();
-        if (!EnsureFile())
+        if (readOnly && write)
+        {
+            // the disk may take writes again: reopen for writing, or fall back to reading
+            CloseConnection();
+            readOnly = false;
+        }
+        if (!EnsureFile() || (readOnly && write))
         {
             if (write) throw new IOException($"the save store {FilePath} cannot be written ({unavailable})");
             return whenUnavailable;
@@ -231,9 +264,8 @@ public sealed class SqliteSaveStore : TypedSaveStore
         }
         catch (Exception e) when (IsUnwritable(e))
         {
-            CloseConnection();
-            unavailable = e.Message;
-            return false;
+            OpenReadOnly(e);
+            return connection is not null;
         }
     }
 
@@ -271,15 +303,19 @@ public sealed class SqliteSaveStore : TypedSaveStore
         throw new SaveStoreException(FilePath, $"the save store {FilePath} is a {DataFolder.Describe(kind)}, not a file; move it away to play");
     }
 
-    private void OpenChecked()
+    private enum ReadMode { ReadWrite, ReadOnly, Immutable }
+
+    private void OpenChecked(ReadMode mode = ReadMode.ReadWrite)
     {
         CloseConnection();
+        bool writing = mode == ReadMode.ReadWrite;
         var folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (writing && !string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // an unchanging file needs no lock and no shared memory beside it
+            DataSource = mode == ReadMode.Immutable ? new Uri(FilePath).AbsoluteUri + "?immutable=1" : FilePath,
+            Mode = writing ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
             // A pooled connection would keep the file open after Dispose.
             Pooling = false,
         };
@@ -293,6 +329,11 @@ public sealed class SqliteSaveStore : TypedSaveStore
             long appId = (long)c.Scalar("PRAGMA application_id")!;
             long version = (long)c.Scalar("PRAGMA user_version")!;
             long objects = (long)c.Scalar("SELECT count(*) FROM sqlite_schema")!;
+            if (!writing && appId == 0 && version == 0 && objects == 0)
+            {
+                CloseConnection(); // an empty file holds nothing to read
+                return;
+            }
             if (appId == 0 && version == 0 && objects == 0)
             {
                 c.Execute($"""
@@ -314,7 +355,7 @@ public sealed class SqliteSaveStore : TypedSaveStore
                 throw new UnreadableStoreException($"not a save store of this game (application id {appId}, version {version})");
             }
             // Only once the file is known to be ours: the switch rewrites the header.
-            c.Execute("PRAGMA journal_mode = WAL");
+            if (writing) c.Execute("PRAGMA journal_mode = WAL");
             Prepare(c);
         }
         catch

@@ -192,6 +192,40 @@ public sealed class FileFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_store_on_a_folder_that_refuses_writes_still_gives_back_its_progress()
+    {
+        // an immutable folder and file refuse writes even to root, as a read-only disk does
+        var folder = At("ro");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "progress.db");
+        using (var first = new SqliteSaveStore(path)) first.SaveInt("coins", 73);
+        if (Process.Start("chattr", ["+i", path, folder]) is not { } lockUp || !WaitOk(lockUp)) return; // no such attribute here
+        try
+        {
+            using var store = new SqliteSaveStore(path);
+            Assert.NotNull(store.Unavailable);
+            Assert.Equal(73, store.LoadInt("coins", 0));
+            Assert.Throws<IOException>(() => store.Group(() => store.SaveInt("coins", 1)));
+            Assert.Equal(73, store.LoadInt("coins", 0));
+
+            // once the disk takes writes again, the next save goes through
+            Assert.True(WaitOk(Process.Start("chattr", ["-i", path, folder])!));
+            store.SaveInt("coins", 80);
+            Assert.Equal(80, store.LoadInt("coins", 0));
+        }
+        finally
+        {
+            WaitOk(Process.Start("chattr", ["-i", path, folder])!);
+        }
+
+        static bool WaitOk(Process p)
+        {
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+    }
+
+    [Fact]
     public void The_wipe_refuses_a_folder_that_is_not_the_games()
     {
         var folder = new DataFolder(At("data"));
