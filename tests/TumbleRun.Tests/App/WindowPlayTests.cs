@@ -36,14 +36,17 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
                           { "type": "restart", "position": [0, -8, 0] } ] }
             """);
         var script = new StringBuilder();
-        script.AppendLine(CultureInfo.InvariantCulture, $"at 0.8s shot {Path.Combine(dir, "start.png")}");
-        script.AppendLine("at 1s tap 270 850");
+        // the script's clock runs from the process start, through the loading scene, which takes
+        // longer on a busy machine: the level must be up before the first shot and tap
+        const double Lead = 1.0;
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 0.8:0.0}s shot {Path.Combine(dir, "start.png")}");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 1:0.0}s tap 270 850");
         // a hop every 0.6 s, and the power meter's tap among them
-        for (int i = 0; i < 18; i++) script.AppendLine(CultureInfo.InvariantCulture, $"at {1.6 + 0.6 * i:0.0}s tap 270 800");
-        for (int t = 24; t <= 44; t++) script.AppendLine(CultureInfo.InvariantCulture, $"at {t / 2.0:0.0}s shot {Path.Combine(dir, $"t{t:00}.png")}");
+        for (int i = 0; i < 18; i++) script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 1.6 + 0.6 * i:0.0}s tap 270 800");
+        for (int t = 24; t <= 44; t++) script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + t / 2.0:0.0}s shot {Path.Combine(dir, $"t{t:00}.png")}");
         // the photo button of the results (bottom right, above the replay button)
-        script.AppendLine("at 20s tap 495 775");
-        script.AppendLine("at 22.5s quit");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 20:0.0}s tap 495 775");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 22.5:0.0}s quit");
         var input = Path.Combine(dir, "play.txt");
         File.WriteAllText(input, script.ToString());
 
