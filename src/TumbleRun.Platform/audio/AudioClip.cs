@@ -74,6 +74,8 @@ public sealed class AudioClip
 
     public ReadOnlySpan<float> Samples => samples;
 
+    internal float[] SampleArray => samples;
+
     /// <summary>The samples as signed 16-bit values, clipped to full scale (made once, then kept).</summary>
     public ReadOnlySpan<short> Pcm16
     {

@@ -23,7 +23,8 @@ public sealed class AudioSystem
     }
 
     private readonly Engine engine;
-    private readonly List<Voice> voices = new();
+    // sized for a busy course, so a crowd of one-shots does not grow it mid-run
+    private readonly List<Voice> voices = new(64);
     private readonly List<AudioListener> listeners = new();
     private IAudioBackend backend = new SilentAudioBackend();
     private Vector3 manualListener;

@@ -211,4 +211,11 @@ public static class ClipSynth
     }
 
     public static AudioClip ToClip(string name, float[] samples, int rate = SampleRate) => new(name, samples, rate);
+
+    /// <summary>A clip <paramref name="make"/> synthesises when its samples are first needed (played or read), not before.</summary>
+    public static AudioClip Later(string name, Func<AudioClip> make, int rate = SampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return AudioClip.Deferred(name, () => make().SampleArray, rate);
+    }
 }

@@ -9,6 +9,8 @@ namespace TumbleRun.Platform;
 public sealed class Sprite
 {
     private static int nextId;
+    private readonly byte[] pixels;
+    private Action<SpritePainter>? paint; // a painted sprite is painted when its pixels are first needed
 
     public Sprite(string name, int width, int height, byte[]? pixels = null)
     {
@@ -18,7 +20,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
+        this.pixels = pixels ?? new byte[width * height * 4];
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -26,9 +28,31 @@ public sealed class Sprite
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (paint != null) Paint();
+            return pixels;
+        }
+    }
+
     public int Id { get; }
-    public int Version { get; private set; }
+
+    /// <summary>Changes with the pixels; reading it paints a sprite not yet painted.</summary>
+    public int Version
+    {
+        get
+        {
+            if (paint != null) Paint();
+            return version;
+        }
+    }
+
+    private int version;
+
+    /// <summary>Whether the pixels exist yet (a painted sprite nothing has drawn or read has none).</summary>
+    public bool IsPainted => paint == null;
 
     /// <summary>The point the sprite turns and sits on, 0…1 from the bottom left.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -39,14 +63,32 @@ public sealed class Sprite
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (paint != null) Paint();
+        version++;
+    }
 
-    /// <summary>A sprite painted by <paramref name="paint"/> on a transparent canvas.</summary>
+    /// <summary>
+    /// A sprite painted by <paramref name="paint"/> on a transparent canvas, when its pixels are
+    /// first needed (drawn, uploaded or read): a headless run paints nothing.
+    /// </summary>
     public static Sprite Create(string name, int width, int height, Action<SpritePainter> paint)
     {
-        var s = new Sprite(name, width, height);
-        paint(new SpritePainter(s));
-        return s;
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Sprite(name, width, height) { paint = paint };
+    }
+
+    private void Paint()
+    {
+        lock (pixels)
+        {
+            var p = paint;
+            if (p == null) return;
+            p(new SpritePainter(this, pixels));
+            // cleared only once painted: another thread must not see the blank canvas as done
+            Volatile.Write(ref paint, null);
+        }
     }
 
     public Color GetPixel(int x, int y)
@@ -54,6 +96,8 @@ public sealed class Sprite
         int i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
+
+    internal void Changed() => version++;
 
     public override string ToString() => $"Sprite({Name}, {Width}×{Height})";
 }
@@ -68,11 +112,16 @@ public sealed class SpritePainter
     private readonly Sprite sprite;
     private readonly float[] px; // premultiplied RGBA while painting
 
-    public SpritePainter(Sprite sprite)
+    public SpritePainter(Sprite sprite) : this(sprite, sprite.Pixels) { }
+
+    private readonly byte[] target;
+
+    internal SpritePainter(Sprite sprite, byte[] pixels)
     {
         this.sprite = sprite;
+        target = pixels;
         px = new float[sprite.Width * sprite.Height * 4];
-        var p = sprite.Pixels;
+        var p = pixels;
         for (int i = 0; i < p.Length; i += 4)
         {
             float a = p[i + 3] / 255f;
@@ -238,7 +287,7 @@ public sealed class SpritePainter
 
     private SpritePainter Commit()
     {
-        var p = sprite.Pixels;
+        var p = target;
         for (int i = 0; i < p.Length; i += 4)
         {
             float a = px[i + 3];
@@ -248,7 +297,7 @@ public sealed class SpritePainter
             p[i + 2] = ToByte(px[i + 2] / a);
             p[i + 3] = ToByte(a);
         }
-        sprite.MarkChanged();
+        sprite.Changed();
         return this;
     }
 

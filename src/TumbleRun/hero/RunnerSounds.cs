@@ -2,7 +2,7 @@ using TumbleRun.Platform;
 
 namespace TumbleRun.Hero;
 
-/// <summary>The hero's own sound sets, synthesised once per process: hops, landings, hits.</summary>
+/// <summary>The hero's own sound sets, hops, landings, hits: each synthesised once per process, when first played.</summary>
 public static class RunnerSounds
 {
     private static AudioClip[]? jumps, grounds, hits;
@@ -10,24 +10,24 @@ public static class RunnerSounds
     /// <summary>Springy boings, three pitches, so a run of hops does not repeat one sound.</summary>
     public static AudioClip[] Jumps => jumps ??=
     [
-        Boing("jump_0", 240f, 560f),
-        Boing("jump_1", 270f, 640f),
-        Boing("jump_2", 210f, 500f),
+        ClipSynth.Later("jump_0", () => Boing("jump_0", 240f, 560f)),
+        ClipSynth.Later("jump_1", () => Boing("jump_1", 270f, 640f)),
+        ClipSynth.Later("jump_2", () => Boing("jump_2", 210f, 500f)),
     ];
 
     /// <summary>Plastic thuds of a dummy landing.</summary>
     public static AudioClip[] Grounds => grounds ??=
     [
-        Thud("ground_0", 120f, 3),
-        Thud("ground_1", 95f, 5),
-        Thud("ground_2", 140f, 9),
+        ClipSynth.Later("ground_0", () => Thud("ground_0", 120f, 3)),
+        ClipSynth.Later("ground_1", () => Thud("ground_1", 95f, 5)),
+        ClipSynth.Later("ground_2", () => Thud("ground_2", 140f, 9)),
     ];
 
     /// <summary>Cracks of a part coming off.</summary>
     public static AudioClip[] Hits => hits ??=
     [
-        Crack("hit_0", 11),
-        Crack("hit_1", 13),
+        ClipSynth.Later("hit_0", () => Crack("hit_0", 11)),
+        ClipSynth.Later("hit_1", () => Crack("hit_1", 13)),
     ];
 
     private static AudioClip Boing(string name, float from, float to)

@@ -72,7 +72,7 @@ public sealed class GameContent
         // pictures, then every sound, then every course, one step each
         var sounds = new List<string>(Sounds.EffectNames);
         sounds.AddRange(Sounds.MusicNames);
-        float total = 2 + sounds.Count + files.Length, done = 0;
+        float total = 3 + sounds.Count + files.Length, done = 0;
 
         _ = Icons.Names;
         content.Art = HudArt.Shared;
@@ -86,6 +86,15 @@ public sealed class GameContent
             done++;
             yield return done / total;
         }
+
+        if (makeSounds)
+        {
+            // the pieces' and the runners' own sounds, likewise
+            foreach (var clip in Course.Pieces.PieceSounds.Every()) _ = clip.Frames;
+            foreach (var clip in Hero.RunnerSounds.Jumps.Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits)) _ = clip.Frames;
+        }
+        done++;
+        yield return done / total;
 
         var courses = new Dictionary<string, CourseFile>(StringComparer.Ordinal);
         var errors = new List<string>();

@@ -294,6 +294,20 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_later_clip_is_synthesised_once_at_its_first_play()
+    {
+        int made = 0;
+        var clip = ClipSynth.Later("hop", () => { made++; return ExampleClips.Hop(); });
+        Assert.Equal(("hop", false, 0), (clip.Name, clip.IsMade, made));
+
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip);
+        Assert.Equal(1, made);
+        Assert.Equal(ExampleClips.Hop().Samples.ToArray(), clip.Samples.ToArray());
+        Assert.Same(clip, rec.Played[1].Clip);
+    }
+
+    [Fact]
     public void The_example_clips_are_audible_and_in_range()
     {
         foreach (var clip in new[] { ExampleClips.Hop(), ExampleClips.Coin(), ExampleClips.Hit() })

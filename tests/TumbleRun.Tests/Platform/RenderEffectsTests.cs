@@ -143,6 +143,38 @@ public class RenderEffectsTests
     }
 
     [Fact]
+    public void A_painted_sprite_is_painted_once_when_first_needed()
+    {
+        int painted = 0;
+        Sprite Make() => Sprite.Create("dot", 16, 16, p => { Interlocked.Increment(ref painted); p.Circle(new Vector2(8, 8), 5, Color.Red); });
+
+        // made but never drawn or read (a headless run): no painting
+        var idle = Make();
+        Assert.Equal(("dot", 16, 16, false), (idle.Name, idle.Width, idle.Height, idle.IsPainted));
+        Assert.Equal(0, painted);
+
+        // whatever asks first (the uploader reads the version, a test a pixel) gets the painted picture
+        foreach (var ask in new Func<Sprite, object>[] { s => s.Version, s => s.Pixels[8 * 16 * 4 + 8 * 4 + 3], s => s.GetPixel(8, 8) })
+        {
+            painted = 0;
+            var s = Make();
+            _ = ask(s);
+            Assert.True(s.IsPainted);
+            Assert.Equal(255, s.Pixels[(8 * 16 + 8) * 4 + 3]);
+            int v = s.Version;
+            _ = s.Pixels;
+            Assert.Equal(v, s.Version);
+            Assert.Equal(1, painted);
+        }
+
+        // several threads asking at once still paint it once
+        painted = 0;
+        var shared = Make();
+        Parallel.For(0, 8, _ => Assert.Equal(255, shared.Pixels[(8 * 16 + 8) * 4 + 3]));
+        Assert.Equal(1, painted);
+    }
+
+    [Fact]
     public void Painted_sprites_have_soft_edges_and_holes()
     {
         var s = Sprite.Create("dot", 32, 32, p => p.Circle(new Vector2(16, 16), 9.7f, Color.Red).CutCircle(new Vector2(16, 16), 4));

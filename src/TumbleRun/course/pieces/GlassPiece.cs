@@ -92,7 +92,7 @@ public sealed class GlassPiece : HazardPiece
 
     // ---------------------------------------------------------------- the sounds
 
-    private static readonly Lazy<AudioClip> glassShatter = new(MakeGlassShatter);
+    private static readonly Lazy<AudioClip> glassShatter = new(() => ClipSynth.Later("glass_shatter", MakeGlassShatter));
 
     public static AudioClip GlassShatter => glassShatter.Value;
 

@@ -79,7 +79,7 @@ public sealed class GunPiece : HazardPiece
 
     // ---------------------------------------------------------------- the sounds
 
-    private static readonly Lazy<AudioClip> gunShot = new(MakeGunShot);
+    private static readonly Lazy<AudioClip> gunShot = new(() => ClipSynth.Later("gun_shot", MakeGunShot));
 
     public static AudioClip GunShot => gunShot.Value;
 
@@ -91,7 +91,7 @@ public sealed class GunPiece : HazardPiece
         return ClipSynth.ToClip("gun_shot", ClipSynth.Normalize(ClipSynth.SoftClip(ClipSynth.Fade(s, 0.0005f, 0.03f)), 0.85f));
     }
 
-    private static readonly Lazy<AudioClip> bulletHit = new(MakeBulletHit);
+    private static readonly Lazy<AudioClip> bulletHit = new(() => ClipSynth.Later("bullet_hit", MakeBulletHit));
 
     public static AudioClip BulletHit => bulletHit.Value;
 

@@ -58,7 +58,7 @@ public sealed class LaserPiece : HazardPiece
 
     // ---------------------------------------------------------------- the sounds
 
-    private static readonly Lazy<AudioClip> laserZap = new(MakeLaserZap);
+    private static readonly Lazy<AudioClip> laserZap = new(() => ClipSynth.Later("laser_zap", MakeLaserZap));
 
     public static AudioClip LaserZap => laserZap.Value;
 
@@ -72,7 +72,7 @@ public sealed class LaserPiece : HazardPiece
         return ClipSynth.ToClip("laser_zap", ClipSynth.Normalize(s, 0.8f));
     }
 
-    private static readonly Lazy<AudioClip> laserHum = new(MakeLaserHum);
+    private static readonly Lazy<AudioClip> laserHum = new(() => ClipSynth.Later("laser_hum", MakeLaserHum));
 
     public static AudioClip LaserHum => laserHum.Value;
 

@@ -83,7 +83,7 @@ public sealed class LaunchPlatePiece : HazardPiece
 
     // ---------------------------------------------------------------- the sounds
 
-    private static readonly Lazy<AudioClip> spring = new(MakeSpring);
+    private static readonly Lazy<AudioClip> spring = new(() => ClipSynth.Later("spring", MakeSpring));
 
     /// <summary>A launch plate snapping up.</summary>
     public static AudioClip Spring => spring.Value;

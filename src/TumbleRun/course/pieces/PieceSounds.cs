@@ -12,10 +12,10 @@ public static class PieceSounds
 {
     internal const int Rate = ClipSynth.SampleRate;
 
-    private static readonly Lazy<AudioClip> thump = new(MakeThump);
-    private static readonly Lazy<AudioClip> bladeHit = new(MakeBladeHit);
-    private static readonly Lazy<AudioClip> sawLoop = new(MakeSawLoop);
-    private static readonly Lazy<AudioClip> rumble = new(MakeRumble);
+    private static readonly Lazy<AudioClip> thump = new(() => ClipSynth.Later("hammer_thump", MakeThump));
+    private static readonly Lazy<AudioClip> bladeHit = new(() => ClipSynth.Later("blade_hit", MakeBladeHit));
+    private static readonly Lazy<AudioClip> sawLoop = new(() => ClipSynth.Later("saw_loop", MakeSawLoop));
+    private static readonly Lazy<AudioClip> rumble = new(() => ClipSynth.Later("rumble", MakeRumble));
 
     /// <summary>A hammer head landing.</summary>
     public static AudioClip Thump => thump.Value;
@@ -27,6 +27,22 @@ public static class PieceSounds
 
     /// <summary>A rolling drum or a turning bar.</summary>
     public static AudioClip Rumble => rumble.Value;
+
+    /// <summary>Every course piece's sound, the shared ones and each kind's own (for making them while the game loads).</summary>
+    public static IEnumerable<AudioClip> Every()
+    {
+        yield return Thump;
+        yield return BladeHit;
+        yield return SawLoop;
+        yield return Rumble;
+        yield return PusherPiece.PushBack;
+        yield return LaserPiece.LaserZap;
+        yield return LaserPiece.LaserHum;
+        yield return GlassPiece.GlassShatter;
+        yield return GunPiece.GunShot;
+        yield return GunPiece.BulletHit;
+        yield return LaunchPlatePiece.Spring;
+    }
 
 
     private static AudioClip MakeThump()

@@ -78,7 +78,7 @@ public sealed class PusherPiece : HazardPiece
 
     // ---------------------------------------------------------------- the sounds
 
-    private static readonly Lazy<AudioClip> pushBack = new(MakePushBack);
+    private static readonly Lazy<AudioClip> pushBack = new(() => ClipSynth.Later("push_back", MakePushBack));
 
     /// <summary>A pusher shoving out.</summary>
     public static AudioClip PushBack => pushBack.Value;
