@@ -139,9 +139,11 @@ public sealed class InputScript
         {
             ["space"] = KeyboardKey.Space, ["enter"] = KeyboardKey.Enter, ["escape"] = KeyboardKey.Escape, ["esc"] = KeyboardKey.Escape,
             ["backspace"] = KeyboardKey.Backspace, ["tab"] = KeyboardKey.Tab, ["left"] = KeyboardKey.Left, ["right"] = KeyboardKey.Right,
-            ["up"] = KeyboardKey.Up, ["down"] = KeyboardKey.Down, ["f11"] = KeyboardKey.F11, ["shift"] = KeyboardKey.LeftShift,
-            ["alt"] = KeyboardKey.LeftAlt,
+            ["up"] = KeyboardKey.Up, ["down"] = KeyboardKey.Down, ["shift"] = KeyboardKey.LeftShift,
+            ["alt"] = KeyboardKey.LeftAlt, ["delete"] = KeyboardKey.Delete, ["home"] = KeyboardKey.Home, ["end"] = KeyboardKey.End,
         };
+        // F1 the controls card, F2 the creative panel, F11 full screen
+        for (int f = 1; f <= 12; f++) d["f" + f.ToString(CultureInfo.InvariantCulture)] = KeyboardKey.F1 + (f - 1);
         for (char c = 'a'; c <= 'z'; c++) d[c.ToString()] = KeyboardKey.A + (c - 'a');
         for (char c = '0'; c <= '9'; c++) d[c.ToString()] = KeyboardKey.Zero + (c - '0');
         return d;

@@ -27,6 +27,15 @@ public sealed class InputScriptTests
         Assert.Equal(12.0, script.End);
     }
 
+    [Fact]
+    public void A_script_presses_the_function_keys_the_game_answers()
+    {
+        // F1 the controls card, F2 the creative panel, F11 full screen
+        var script = InputScript.Parse("at 1s key f1\nat 2s key f2\nat 3s key f11\nat 4s key delete", out var error)!;
+        Assert.Null(error);
+        Assert.Equal([KeyboardKey.F1, KeyboardKey.F2, KeyboardKey.F11, KeyboardKey.Delete], script.Steps.Select(s => s.Key));
+    }
+
     [Theory]
     [InlineData("at 1s tap 270 480\ntap 3 4", "line 2: a line starts with 'at'")]
     [InlineData("at soon tap 1 2", "line 1: 'soon' is not a time")]
