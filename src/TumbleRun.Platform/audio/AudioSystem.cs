@@ -111,7 +111,8 @@ public sealed class AudioSystem
             Scale = scale,
             Pitch = pitch,
             Loop = loop,
-            EndsAt = engine.Time.UnscaledTime + clip.Length / pitch,
+            // without a device nothing hears it: a clip not yet made stays unmade (a first hit mid-run would synthesise in the frame)
+            EndsAt = engine.Time.UnscaledTime + (clip.IsMade || backend.HasDevice ? clip.Length / pitch : 0f),
         };
         v.Gain = GainOf(source, scale, ListenerPosition);
         voices.Add(v);

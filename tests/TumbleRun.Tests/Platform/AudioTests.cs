@@ -307,6 +307,20 @@ public sealed class AudioTests : IDisposable
         Assert.Same(clip, rec.Played[1].Clip);
     }
 
+    // A first hit mid-run would otherwise synthesise its crack inside the frame, with nothing to hear it.
+    [Fact]
+    public void Without_a_device_a_later_clip_played_is_not_made_and_its_one_shot_ends()
+    {
+        int made = 0;
+        var clip = ClipSynth.Later("hop", () => { made++; return ExampleClips.Hop(); });
+        engine.Audio.Backend = new SilentAudioBackend();
+
+        source.PlayOneShot(clip);
+        Assert.Equal(1, engine.Audio.VoiceCount);
+        Frames(1);
+        Assert.Equal((0, false, 0), (made, clip.IsMade, engine.Audio.VoiceCount));
+    }
+
     [Fact]
     public void The_example_clips_are_audible_and_in_range()
     {
