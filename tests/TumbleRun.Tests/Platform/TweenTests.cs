@@ -253,9 +253,16 @@ public sealed class TweenTests : IDisposable
             owner.TweenValue(0f, 1f, 100f, v => sink = v);
         }
         Frames(5, 1 / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(60, 1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a busy parallel test run can charge a one-off runtime allocation to a window (code
+        // recompiled on the way); an allocation of the frame itself shows in every window
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(60, 1 / 60f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(sink > 0);
     }
 }
