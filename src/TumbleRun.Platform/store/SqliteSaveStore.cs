@@ -94,10 +94,10 @@ public sealed class SqliteSaveStore : TypedSaveStore
         }
     }
 
-    // why the store could not be opened; null while it is open
+    // why the store cannot be written; null while it is open for writing
     private string? unavailable;
 
-    /// <summary>Why the store cannot be written now (it was not opened), or null.</summary>
+    /// <summary>Why the store cannot be written now (not opened, or opened for reading only), or null.</summary>
     public string? Unavailable => unavailable;
 
     private protected override void Put(string key, SaveType type, object cell) => Guarded(() =>
