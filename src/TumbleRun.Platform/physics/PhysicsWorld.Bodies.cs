@@ -3,6 +3,7 @@ using Jitter2.LinearMath;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
+using RigidBodyShape = Jitter2.Collision.Shapes.RigidBodyShape;
 
 namespace TumbleRun.Platform;
 
@@ -15,12 +16,34 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.state != null) return;
         if (rb.id == 0) rb.id = nextId++;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        LibraryStorage.Presize(body, 16, 64);
-        var st = new BodyState(this, body, rb, null);
+        BodyState st;
+        JBody body;
+        var parked = rb.parked;
+        bool reused = parked != null;
+        if (parked != null)
+        {
+            // Made at load, waiting static with no shapes: set back to what a new body starts as.
+            st = parked;
+            rb.parked = null;
+            parkedCount--;
+            body = st.Body;
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            LibraryStorage.Presize(body, 16, 64);
+            st = new BodyState(this, body, rb, null);
+        }
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = rb.IsKinematic ? JMotion.Kinematic : JMotion.Dynamic;
+        if (reused)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
@@ -51,6 +74,41 @@ public sealed partial class PhysicsWorld
         MarkColliders(t);
         jointsDirty = true;
         Sync();
+    }
+
+    /// <summary>A body made ahead for <paramref name="rb"/>, switched off: static, shapeless, out of every contact.</summary>
+    internal void Prepare(RigidBody rb)
+    {
+        if (disposed || rb.state != null || rb.parked != null) return;
+        if (rb.id == 0) rb.id = nextId++;
+        var body = world.CreateRigidBody();
+        LibraryStorage.Presize(body, 16, 64);
+        body.MotionType = JMotion.Static;
+        rb.parked = new BodyState(this, body, rb, null);
+        parkedCount++;
+        rb.onMoved ??= rb.OnTransformMoved;
+        if (bodies.Capacity < bodies.Count + parkedCount) bodies.Capacity = bodies.Count + parkedCount + 16;
+
+        var t = rb.Transform;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            c.onMoved ??= c.OnTransformMoved;
+            if (c.id == 0) c.id = nextId++;
+            var m = JitterMath.RelativeTo(c.Transform, t.Position, t.Rotation);
+            var shapes = new List<RigidBodyShape>(2);
+            try { c.CreateShapes(m, shapes); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
+            c.preparedShapes = shapes;
+            if (c.shapes.Capacity < shapes.Count) c.shapes.Capacity = shapes.Count;
+            c.preparedMatrix = m;
+            c.preparedVersion = c.version;
+            c.preparedTrigger = c.IsTrigger;
+            c.preparedFor = rb;
+            preparedShapeCount += shapes.Count;
+        }
+        shapeOwners.EnsureCapacity(shapeOwners.Count + preparedShapeCount);
     }
 
     internal void BodyOff(RigidBody rb)

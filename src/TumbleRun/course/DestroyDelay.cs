@@ -7,7 +7,8 @@ public sealed class DestroyDelay : Component
 {
     public float delay = 1f;
 
-    protected override void OnCreated() => Invoke(nameof(DestroyObject), delay);
+    // A timed destroy, not a call by name: a shard coming alive in play then makes no garbage.
+    protected override void OnCreated() => Destroy(SceneObject, delay);
 
     public void DestroyObject() => Destroy(SceneObject);
 }
