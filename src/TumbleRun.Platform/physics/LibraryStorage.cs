@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -146,6 +148,34 @@ internal static class LibraryStorage
         var stack = typeof(DynamicTree).GetField("_stack", BindingFlags.Static | BindingFlags.NonPublic);
         if (stack?.GetValue(null) == null) stack?.SetValue(null, new Stack<int>(256));
         else if (stack.GetValue(null) is Stack<int> st) st.EnsureCapacity(256);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong BodyNumber(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeNumber(Shape shape);
+
+    // Checked once: a library release without these fields leaves the numbers as they are.
+    private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
+        && typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.DeclaringType == typeof(Shape);
+
+    /// <summary>
+    /// Gives a body made ahead the number a body made now would get. The library orders the two
+    /// sides of a contact and its solver's work by these numbers, so a body switched on in play
+    /// then takes part exactly as a new one would. Bodies and shapes hash by reference, not number.
+    /// </summary>
+    public static void Renumber(JBody body)
+    {
+        if (canRenumber) BodyNumber(body) = World.RequestId();
+    }
+
+    /// <summary>As <see cref="Renumber(JBody)"/> for a shape made ahead: the inner shape of a placed one first, as it is made first.</summary>
+    public static void Renumber(RigidBodyShape shape)
+    {
+        if (!canRenumber) return;
+        if (shape is TransformedShape placed) ShapeNumber(placed.OriginalShape) = World.RequestId();
+        ShapeNumber(shape) = World.RequestId();
     }
 
     /// <summary>Room on a new body for <paramref name="contacts"/> touching pairs, its first shapes, and (for moving bodies) a roomy island.</summary>

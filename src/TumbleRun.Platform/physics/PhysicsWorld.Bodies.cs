@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             rb.parked = null;
             parkedCount--;
             body = st.Body;
+            LibraryStorage.Renumber(body);
         }
         else
         {

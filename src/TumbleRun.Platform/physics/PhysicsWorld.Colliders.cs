@@ -132,7 +132,11 @@ public sealed partial class PhysicsWorld
                 || (c.preparedMatrix != m && !c.Refit(m, ready))) ready = null;
         }
         if (ready != null)
-            for (int i = 0; i < ready.Count; i++) c.shapes.Add(ready[i]);
+            for (int i = 0; i < ready.Count; i++)
+            {
+                LibraryStorage.Renumber(ready[i]);
+                c.shapes.Add(ready[i]);
+            }
         else try { c.CreateShapes(m, c.shapes); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
