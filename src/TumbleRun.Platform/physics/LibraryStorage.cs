@@ -156,9 +156,56 @@ internal static class LibraryStorage
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
     private static extern ref ulong ShapeNumber(Shape shape);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JBody body);
+
+    private static readonly bool canRest = typeof(JBody).GetField("InternalSleepTime", Private)?.FieldType == typeof(float);
+
+    /// <summary>Clears the time a body made ahead spent still, as a new body has spent none.</summary>
+    public static void Rested(JBody body)
+    {
+        if (canRest) SleepTime(body) = 0f;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong NextNumber(World? world);
+
+    // Numbers for bodies and shapes made ahead, from the top, where the library's count never reaches.
+    private static ulong aside = ulong.MaxValue;
+
     // Checked once: a library release without these fields leaves the numbers as they are.
     private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
+        && typeof(World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic)?.FieldType == typeof(ulong)
         && typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.DeclaringType == typeof(Shape);
+
+    /// <summary>The library's count of numbers, to be put back after making things ahead (<see cref="Aside"/>).</summary>
+    public static ulong CountNow() => canRenumber ? NextNumber(null) : 0;
+
+    /// <summary>
+    /// Numbers a body made ahead from the top, where the library's count never reaches; with
+    /// <see cref="CountBack"/>, everything made after gets the numbers it would have got.
+    /// </summary>
+    public static void Aside(JBody body)
+    {
+        if (canRenumber) BodyNumber(body) = aside--;
+    }
+
+    /// <summary>As <see cref="Aside(JBody)"/> for shapes made ahead.</summary>
+    public static void Aside(List<RigidBodyShape> shapes)
+    {
+        if (!canRenumber) return;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is TransformedShape placed) ShapeNumber(placed.OriginalShape) = aside--;
+            ShapeNumber(shapes[i]) = aside--;
+        }
+    }
+
+    /// <summary>Puts the library's count back to <paramref name="count"/> (from <see cref="CountNow"/>).</summary>
+    public static void CountBack(ulong count)
+    {
+        if (canRenumber) NextNumber(null) = count;
+    }
 
     /// <summary>
     /// Gives a body made ahead the number a body made now would get. The library orders the two

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = rb.IsKinematic ? JMotion.Kinematic : JMotion.Dynamic;
         if (reused)
         {
+            LibraryStorage.Rested(body);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.Force = JVector.Zero;
@@ -77,14 +78,17 @@ public sealed partial class PhysicsWorld
         Sync();
     }
 
-    /// <summary>A body made ahead for <paramref name="rb"/>, switched off: static, shapeless, out of every contact.</summary>
+    /// <summary>A body made ahead for <paramref name="rb"/>, switched off: shapeless and still, out of every contact.</summary>
     internal void Prepare(RigidBody rb)
     {
         if (disposed || rb.state != null || rb.parked != null) return;
-        if (rb.id == 0) rb.id = nextId++;
+        ulong count = LibraryStorage.CountNow();
         var body = world.CreateRigidBody();
         LibraryStorage.Presize(body, 16, 64);
-        body.MotionType = JMotion.Static;
+        // Kept as it was made, awake (a body made static and back wakes only a step later), but
+        // still: no shape, no gravity, no sleep.
+        body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.FromDays(36500);
         rb.parked = new BodyState(this, body, rb, null);
         parkedCount++;
         rb.onMoved ??= rb.OnTransformMoved;
@@ -96,7 +100,6 @@ public sealed partial class PhysicsWorld
         {
             if (comps[i] is not Collider c) continue;
             c.onMoved ??= c.OnTransformMoved;
-            if (c.id == 0) c.id = nextId++;
             var m = JitterMath.RelativeTo(c.Transform, t.Position, t.Rotation);
             var shapes = new List<RigidBodyShape>(2);
             try { c.CreateShapes(m, shapes); }
@@ -108,8 +111,13 @@ public sealed partial class PhysicsWorld
             c.preparedTrigger = c.IsTrigger;
             c.preparedFor = rb;
             preparedShapeCount += shapes.Count;
+            LibraryStorage.Aside(shapes);
         }
         shapeOwners.EnsureCapacity(shapeOwners.Count + preparedShapeCount);
+        // Numbered aside, and the library's count put back: what is made later, and this body
+        // when it is switched on, get the numbers they would have got without it.
+        LibraryStorage.Aside(body);
+        LibraryStorage.CountBack(count);
     }
 
     internal void BodyOff(RigidBody rb)
