@@ -7,11 +7,16 @@ using TumbleRun.State;
 namespace TumbleRun.Creative;
 
 using Finish = TumbleRun.Finish.Finish;
+using HitLine = TumbleRun.Finish.HitLine;
+using MeterMoment = TumbleRun.Finish.MeterMoment;
 
 /// <summary>
 /// The recording half of the panel: the positions and rotations of the three runners' bodies and
 /// the hero camera's field of view, one sample per physics step, kept in one of five slots;
-/// replay drives the bodies along a slot's tracks in a fresh run.
+/// replay drives the bodies along a slot's tracks in a fresh run. Next to the seven tracks a slot
+/// keeps how the power meter was stopped after the finish ("meter_" + slot), which decides the
+/// launch, the crash and so the run's end: a replay stops the meter the same way. A slot recorded
+/// without it replays up to the finish only, and the meter waits for a tap.
 /// </summary>
 public sealed partial class Customization
 {
@@ -44,6 +49,10 @@ public sealed partial class Customization
     private List<Vector3> bot2PosRec = [];
     private List<Vector3> bot2RotRec = [];
     private List<float> fowCamera = [];
+    private MeterMoment? meterRec;
+
+    /// <summary>The slot whose recording ended at the finish and waits for the meter's moment.</summary>
+    [RuntimeState] private int? meterSlot;
     public SceneObject? recDot;
     [RuntimeState] private Tween? fovTween;
     [RuntimeState] private bool finishedAtRecStart;
@@ -59,6 +68,7 @@ public sealed partial class Customization
     public IReadOnlyList<Vector3> Bot1Positions => bot1PosRec;
     public IReadOnlyList<Vector3> Bot2Positions => bot2PosRec;
     public IReadOnlyList<float> FieldsOfView => fowCamera;
+    public MeterMoment? MeterRecording => meterRec;
     public int CurrentTimePoint => currentTimePoint;
 
     private int Slot => recDrop?.Value ?? 0;
@@ -67,6 +77,9 @@ public sealed partial class Customization
 
     /// <summary>The name key of slot <paramref name="slot"/> ("dropItem1Name" for slot 0).</summary>
     public static string NameKey(int slot) => "dropItem" + N(slot + 1) + "Name";
+
+    /// <summary>The key of slot <paramref name="slot"/>'s power-meter moment.</summary>
+    public static string MeterKey(int slot) => "meter_" + N(slot);
 
     // ---------------------------------------------------------------- slots
 
@@ -112,6 +125,7 @@ public sealed partial class Customization
             bot2PosRec = s.LoadVector3List("bot2Pos_" + N(n));
             bot2RotRec = s.LoadVector3List("bot2Rot_" + N(n));
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
+            meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
         }
         else
         {
@@ -129,6 +143,7 @@ public sealed partial class Customization
         bot2PosRec.Clear();
         bot2RotRec.Clear();
         fowCamera.Clear();
+        meterRec = null;
     }
 
     private void SaveTracks(int n)
@@ -143,6 +158,8 @@ public sealed partial class Customization
             s.SaveVector3List("bot2Pos_" + N(n), bot2PosRec);
             s.SaveVector3List("bot2Rot_" + N(n), bot2RotRec);
             s.SaveFloatList("fowCam_" + N(n), fowCamera);
+            // new tracks: a meter moment of the old ones no longer belongs to them
+            if (s.Exists(MeterKey(n))) s.Delete(MeterKey(n));
         });
     }
 
@@ -157,6 +174,7 @@ public sealed partial class Customization
         }
         if (recText != null) recText.Text = StopRecCaption;
         ClearTracks();
+        meterSlot = null;
         recording = true;
         finishedAtRecStart = finishScript is { heroFinish: true };
         recDot?.SetActive(true);
@@ -197,6 +215,8 @@ public sealed partial class Customization
             cameraUiScript.TapToStartUp();
         }
         currentTimePoint = 0;
+        // the meter after the finish is stopped as recorded, or waits for a tap when the slot has no moment
+        Meter?.PlayBack(meterRec);
         if (bot1Script != null) bot1Script.customPlay = true;
         if (bot2Script != null) bot2Script.customPlay = true;
         RebuildCourse();
@@ -216,6 +236,7 @@ public sealed partial class Customization
                 // after the crossing stays empty)
                 if (!finishedAtRecStart) SampleAll();
                 StopReconding();
+                if (!finishedAtRecStart) meterSlot = Slot;
             }
         }
         else if (recording)
@@ -252,6 +273,17 @@ public sealed partial class Customization
             }
         }
     }
+
+    /// <summary>Once the meter after a recorded finish has stopped, its moment goes into the slot.</summary>
+    private void KeepMeterMoment()
+    {
+        if (meterSlot is not { } n || Meter?.Moment is not { } m) return;
+        meterSlot = null;
+        Store.SaveFloatList(MeterKey(n), m.ToList());
+        if (Slot == n) meterRec = m;
+    }
+
+    private HitLine? Meter => cameraUiScript?.HitLine?.GetComponent<HitLine>();
 
     private void SampleAll()
     {
@@ -311,6 +343,8 @@ public sealed partial class Customization
     private void RebuildCourse()
     {
         worldContainerScript?.LoadLevel();
+        // the run starts again from here: its clock too, or its duration would count the one torn down
+        finishScript?.RestartClock();
         foreach (var (body, position, rotation) in startPoses)
         {
             if (body.IsDestroyed) continue;

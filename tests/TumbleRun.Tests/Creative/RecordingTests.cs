@@ -70,10 +70,13 @@ public sealed class RecordingTests
         Assert.True(n >= 20);
         Assert.Equal(n, play.Store.LoadFloatList("fowCam_0").Count);
 
+        // the power meter's moment of the old tracks goes with them
+        play.Store.SaveFloatList(Customization.MeterKey(0), [0.5f, 1f, 30f, 30f]);
         p.StartRecBtn(true);
         play.Step();
         Assert.False(p.recording); // the hero is still over the line
         Assert.Empty(play.Store.LoadVector3List("heroPos_0"));
+        Assert.False(play.Store.Exists(Customization.MeterKey(0)));
     }
 
     [Fact]
