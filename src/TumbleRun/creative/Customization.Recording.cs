@@ -14,9 +14,11 @@ using MeterMoment = TumbleRun.Finish.MeterMoment;
 /// The recording half of the panel: the positions and rotations of the three runners' bodies and
 /// the hero camera's field of view, one sample per physics step, kept in one of five slots;
 /// replay drives the bodies along a slot's tracks in a fresh run. Next to the seven tracks a slot
-/// keeps how the power meter was stopped after the finish ("meter_" + slot), which decides the
-/// launch, the crash and so the run's end: a replay stops the meter the same way. A slot recorded
-/// without it replays up to the finish only, and the meter waits for a tap.
+/// keeps the seed its course was built from ("courseSeed_" + slot: the pushers' paces), so the
+/// replay's course moves as the recorded one did, and how the power meter was stopped after the
+/// finish ("meterRec_" + slot), which decides the launch, the crash and so the run's end: a
+/// replay stops the meter the same way. A slot recorded without them replays on a course of its
+/// own draws and up to the finish only, where the meter waits for a tap.
 /// </summary>
 public sealed partial class Customization
 {
@@ -50,6 +52,7 @@ public sealed partial class Customization
     private List<Vector3> bot2RotRec = [];
     private List<float> fowCamera = [];
     private MeterMoment? meterRec;
+    private int? courseSeedRec;
 
     /// <summary>The slot whose recording ended at the finish and waits for the meter's moment.</summary>
     [RuntimeState] private int? meterSlot;
@@ -79,7 +82,10 @@ public sealed partial class Customization
     public static string NameKey(int slot) => "dropItem" + N(slot + 1) + "Name";
 
     /// <summary>The key of slot <paramref name="slot"/>'s power-meter moment.</summary>
-    public static string MeterKey(int slot) => "meter_" + N(slot);
+    public static string MeterKey(int slot) => "meterRec_" + N(slot);
+
+    /// <summary>The key of the seed slot <paramref name="slot"/>'s course was built from.</summary>
+    public static string CourseSeedKey(int slot) => "courseSeed_" + N(slot);
 
     // ---------------------------------------------------------------- slots
 
@@ -126,6 +132,7 @@ public sealed partial class Customization
             bot2RotRec = s.LoadVector3List("bot2Rot_" + N(n));
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
             meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
+            courseSeedRec = s.Exists(CourseSeedKey(n)) ? s.LoadInt(CourseSeedKey(n)) : null;
         }
         else
         {
@@ -144,6 +151,7 @@ public sealed partial class Customization
         bot2RotRec.Clear();
         fowCamera.Clear();
         meterRec = null;
+        courseSeedRec = null;
     }
 
     private void SaveTracks(int n)
@@ -158,6 +166,8 @@ public sealed partial class Customization
             s.SaveVector3List("bot2Pos_" + N(n), bot2PosRec);
             s.SaveVector3List("bot2Rot_" + N(n), bot2RotRec);
             s.SaveFloatList("fowCam_" + N(n), fowCamera);
+            if (courseSeedRec is { } seed) s.SaveInt(CourseSeedKey(n), seed);
+            else if (s.Exists(CourseSeedKey(n))) s.Delete(CourseSeedKey(n));
             // new tracks: a meter moment of the old ones no longer belongs to them
             if (s.Exists(MeterKey(n))) s.Delete(MeterKey(n));
         });
@@ -178,7 +188,8 @@ public sealed partial class Customization
         recording = true;
         finishedAtRecStart = finishScript is { heroFinish: true };
         recDot?.SetActive(true);
-        RebuildCourse();
+        RebuildCourse(null);
+        courseSeedRec = worldContainerScript?.CourseSeed;
         if (cameraUiScript != null)
         {
             cameraUiScript.tatToStartPress = true;
@@ -219,7 +230,7 @@ public sealed partial class Customization
         Meter?.PlayBack(meterRec);
         if (bot1Script != null) bot1Script.customPlay = true;
         if (bot2Script != null) bot2Script.customPlay = true;
-        RebuildCourse();
+        RebuildCourse(courseSeedRec);
     }
 
     protected override void OnPhysicsStep()
@@ -251,9 +262,13 @@ public sealed partial class Customization
         }
         if (!playRecording || currentTimePoint >= heroPosRec.Count) return;
         int t = currentTimePoint;
-        Place(heroAutoplaySphere, heroPosRec, heroRotRec, t);
-        Place(bot1AutoplaySphere, bot1PosRec, bot1RotRec, t);
-        Place(bot2AutoplaySphere, bot2PosRec, bot2RotRec, t);
+        // a sample is the pose a step began with, so the recorded step t ended on sample t + 1: aiming
+        // there keeps the replay in time with the recording (aimed at t it ran a step behind, and a
+        // moving piece could hit a runner the recording shows passing it)
+        int aim = t + 1 < heroPosRec.Count ? t + 1 : t;
+        Place(heroAutoplaySphere, heroPosRec, heroRotRec, aim);
+        Place(bot1AutoplaySphere, bot1PosRec, bot1RotRec, aim);
+        Place(bot2AutoplaySphere, bot2PosRec, bot2RotRec, aim);
         currentTimePoint = t + 1;
 
         float step = Time.FixedDeltaTime;
@@ -306,12 +321,19 @@ public sealed partial class Customization
         marker.Transform.SetPositionAndRotation(positions[t], Euler.ToQuaternion(rotations[t]));
     }
 
+    /// <summary>Farther than a body goes in one step by itself: the track jumped there (a portal), and the body does too.</summary>
+    public const float JumpDistance = 5f;
+
     /// <summary>Sends the body to the marker in one step and turns it toward the marker's rotation by at most 3 × the step degrees.</summary>
     private static void Drive(RigidBody? body, SceneObject? marker, float step)
     {
         if (body == null || marker == null || step <= 0f || !body.IsActiveAndEnabled) return;
         var target = marker.Transform;
-        body.Velocity = (target.Position - body.Position) / step;
+        var way = target.Position - body.Position;
+        // as a portal does: put there with the bones below it; at the speed of a one-step jump the
+        // ragdoll would be torn apart and the hero would count it as a crash
+        if (way.Length() > JumpDistance) body.Transform.Position = target.Position;
+        else body.Velocity = way / step;
         body.Rotation = Rotations.RotateTowards(body.Rotation, target.Rotation, 3f * step);
     }
 
@@ -340,9 +362,9 @@ public sealed partial class Customization
     /// Builds the course again (the old one leaves at once, so the two never overlap) and puts the
     /// runners back at their start, still; the panel's background styling goes onto the new course.
     /// </summary>
-    private void RebuildCourse()
+    private void RebuildCourse(int? seed)
     {
-        worldContainerScript?.LoadLevel();
+        worldContainerScript?.LoadLevel(seed);
         // the run starts again from here: its clock too, or its duration would count the one torn down
         finishScript?.RestartClock();
         foreach (var (body, position, rotation) in startPoses)
