@@ -185,6 +185,8 @@ public sealed partial class Customization
         if (recText != null) recText.Text = StopRecCaption;
         ClearTracks();
         meterSlot = null;
+        // a run recorded after a replay in the same scene is the player's again at the meter
+        Meter?.PlayBack(null);
         recording = true;
         finishedAtRecStart = finishScript is { heroFinish: true };
         recDot?.SetActive(true);
