@@ -112,7 +112,8 @@ public sealed partial class PhysicsWorld
         else
         {
             var body = world.CreateRigidBody();
-            LibraryStorage.Presize(body, 16, 0);
+            // A floor can touch every bone of every runner and a pane's worth of shards at once.
+            LibraryStorage.Presize(body, 64, 0);
             body.MotionType = JMotion.Static;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();

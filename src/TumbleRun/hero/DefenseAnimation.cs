@@ -67,7 +67,7 @@ public sealed class DefenseAnimation : Component
     {
         if (shield == null || start_point == null) return;
         for (int i = 0; i < Ready; i++) idle.Add(MakeFlyer());
-        for (int i = 0; i < 4; i++) steps.Add(new Step(this));
+        for (int i = 0; i < 4; i++) steps.Add(new Step(this) { Routine = new Routine() });
     }
 
     public void PlayAnimation(int pow)
@@ -114,7 +114,13 @@ public sealed class DefenseAnimation : Component
     {
         var copy = Instantiate(shield!, start_point!.Transform);
         copy.SetActive(false);
-        return new Flyer(this, copy);
+        var flyer = new Flyer(this, copy);
+        var t = copy.Transform;
+        flyer.Grow = this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
+        flyer.Fly = this.TweenMove(t, Vector3.Zero, 0.5f).SetEase(Ease.InCubic).OnComplete(flyer.Landed);
+        flyer.Grow.Cancel();
+        flyer.Fly.Cancel();
+        return flyer;
     }
 
     /// <summary>A shield as a new copy of the template would be: the last child of the start point, in the template's pose, shown.</summary>

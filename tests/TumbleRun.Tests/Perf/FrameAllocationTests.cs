@@ -71,6 +71,25 @@ public sealed class FrameAllocationTests : IDisposable
         }
         """;
 
+    /// <summary>The hazard course moved <paramref name="metres"/> down a longer track, after a plain run-up.</summary>
+    private static string Later(string course, float metres)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(course)!.AsObject();
+        root["finish"]![2] = root["finish"]![2]!.GetValue<float>() + metres;
+        foreach (var piece in root["pieces"]!.AsArray())
+        {
+            var type = piece!["type"]!.GetValue<string>();
+            var at = piece["position"]!.AsArray();
+            if (type == "platform")
+            {
+                at[2] = at[2]!.GetValue<float>() + metres / 2;
+                piece["size"]![2] = piece["size"]![2]!.GetValue<float>() + metres;
+            }
+            else if (type != "restart") at[2] = at[2]!.GetValue<float>() + metres;
+        }
+        return root.ToJsonString();
+    }
+
     private static float HeroZ(Engine engine) => TumbleRun.Course.RunnerNames.FindHero(engine)?.bodyHero?.Position.Z ?? float.NaN;
 
     /// <summary>Counts what the game plays, as a device would take it, without allocating.</summary>
@@ -106,7 +125,7 @@ public sealed class FrameAllocationTests : IDisposable
         public void Update() { }
     }
 
-    private sealed record Measured(string? Scene, long Frames, long Bytes, string Worst, float HeroRan, int[] Played, int PanesBroken, int PartsOff, string Errors);
+    private sealed record Measured(string? Scene, long Frames, long Bytes, string Worst, float HeroRan, int[] Played, int PanesBroken, int PartsOff, string Errors, int PartsOffBefore);
 
     private static int PanesBroken(Engine engine)
     {
@@ -134,6 +153,11 @@ public sealed class FrameAllocationTests : IDisposable
         };
         var errors = new StringWriter();
         int panesAtStart = 0, panesAtEnd = 0, partsAtStart = 0, partsAtEnd = 0;
+        // The counting device comes in after the loading screen; a load that finds a device makes
+        // every sound then, so they are made here as it would make them.
+        foreach (var effect in TumbleRun.Scenes.Sounds.EffectNames) _ = TumbleRun.Scenes.Sounds.Get(effect).Frames;
+        foreach (var clip in TumbleRun.Course.Pieces.PieceSounds.Every()) _ = clip.Frames;
+        foreach (var clip in TumbleRun.Hero.RunnerSounds.Jumps.Concat(TumbleRun.Hero.RunnerSounds.Grounds).Concat(TumbleRun.Hero.RunnerSounds.Hits)) _ = clip.Frames;
         var audio = new CountingAudioBackend(watched);
         var atStart = new int[watched.Length];
         int loads = -1;
@@ -170,7 +194,7 @@ public sealed class FrameAllocationTests : IDisposable
         });
         var played = audio.Counts.Select((c, i) => c - atStart[i]).ToArray();
         return new Measured(scene, measured, bytes, string.Join(", ", worst.Take(10).Select(w => $"frame {w.frame}: {w.bytes}")), endZ - startZ, played,
-            panesAtEnd - panesAtStart, partsAtEnd - partsAtStart, errors.ToString());
+            panesAtEnd - panesAtStart, partsAtEnd - partsAtStart, errors.ToString(), partsAtStart);
     }
 
     // The warm-up is 15 s: the physics library's working sets grow to their high-water mark on a
@@ -199,6 +223,20 @@ public sealed class FrameAllocationTests : IDisposable
         // the window saw shots, a pane breaking, bullets striking runners and hits on the hero
         Assert.True(m.Played.All(n => n > 0), "played in the window (shots, shatters, bullet hits, hero hits): " + string.Join(", ", m.Played));
         Assert.True(m.PanesBroken > 0, $"no pane broke in the window ({m.PanesBroken})");
+        Assert.True(m.PartsOff > 0, $"nothing came off the hero in the window ({m.PartsOff})");
+        Assert.True(m.Bytes == 0, $"{m.Bytes} bytes: {m.Worst}");
+    }
+
+    // The first hits of a run, with nothing hit in the warm-up: what a hit needs is made when the
+    // run starts (the armour counter's numbers, the bursts' room, the shields and their tweens).
+    [Fact]
+    public void TheFirstHitsOfARunAllocateNothing()
+    {
+        var m = Play(Later(HazardCourse, 25f), "1", warmUp: 900, window: 600, "gun_shot", "hit_");
+        Assert.DoesNotContain("error", m.Errors, StringComparison.Ordinal);
+        Assert.Equal(Game.PlaySceneName, m.Scene);
+        Assert.Equal(600, m.Frames);
+        Assert.Equal(0, m.PartsOffBefore);
         Assert.True(m.PartsOff > 0, $"nothing came off the hero in the window ({m.PartsOff})");
         Assert.True(m.Bytes == 0, $"{m.Bytes} bytes: {m.Worst}");
     }
