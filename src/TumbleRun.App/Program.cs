@@ -11,6 +11,7 @@ public static class Program
 
     private static int Start(AppOptions options)
     {
+        StartTimeline.Mark("options");
         Log.ToStandardError = true;
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
         if (options.Bench) return BenchRunner.Run(Console.Out);

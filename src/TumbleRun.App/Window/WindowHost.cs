@@ -19,24 +19,38 @@ public static class WindowHost
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
     /// registers and loads the first scene; without one the drawing showcase is shown.
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine>? setUp = null)
+    public static int Run(AppOptions options, Action<Engine>? setUp = null, Action<Letterbox>? firstPicture = null)
     {
+        StartTimeline.Mark("run");
         using var session = new AppSession(options);
+        StartTimeline.Mark("session");
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
         using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved));
         if (window == null) return 1;
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
+        StartTimeline.Mark("window");
+        var frameLog = ProcessBench.FrameLog.FromEnvironment();
+        if (firstPicture != null)
+        {
+            // the player sees the game before the sound, the font, the store and the scenes are made
+            Raylib.BeginDrawing();
+            firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+        }
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
+        StartTimeline.Mark("audio+engine");
         // a script plays instead of the window's own mouse and keys, through the same input
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        StartTimeline.Mark("renderer");
         // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
         bool preloaded = false;
         engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
@@ -49,6 +63,7 @@ public static class WindowHost
             case null when setUp != null: setUp(engine); break;
             default: showcase = Showcase.Load(engine); break;
         }
+        StartTimeline.Mark("setup");
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
@@ -59,7 +74,6 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool shot = false;
-        var frameLog = ProcessBench.FrameLog.FromEnvironment();
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
@@ -85,8 +99,9 @@ public static class WindowHost
             engine.Audio.Muted = !device.Focused && !fixedStep;
             pause?.Menu.Update(engine, device);
 
-            frameLog?.BeforeFrame(engine);
+            frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            frameLog?.Updated();
             pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
@@ -110,6 +125,7 @@ public static class WindowHost
                 break;
             }
             capture?.AfterDraw(engine, picture);
+            frameLog?.Drawn(renderer.Gpu);
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
             if (frameLog?.Done == true) break;
