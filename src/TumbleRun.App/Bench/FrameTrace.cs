@@ -25,7 +25,6 @@ internal sealed class FrameTrace
     private FrameTrace(string path)
     {
         this.path = path;
-        text.Append(CultureInfo.InvariantCulture, $"# start {StartTimeline.Describe()}\n");
         text.Append("frame since_ms total_ms update_ms draw_ms swap_ms mesh_up tex_up gc0 gc1 gc2 jit_methods jit_ms alloc_kb scene play_s\n");
     }
 
@@ -65,8 +64,10 @@ internal sealed class FrameTrace
         text.Append(c, $"{meshUploads} {textureUploads} {GC.CollectionCount(0) - gc0} {GC.CollectionCount(1) - gc1} {GC.CollectionCount(2) - gc2} ");
         text.Append(c, $"{System.Runtime.JitInfo.GetCompiledMethodCount() - jitCount} {(System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds:0.0} ");
         text.Append(c, $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024.0:0.0} {scene} {(inPlay ? playSeconds : 0):0.00}\n");
-        if (frame % 60 == 0 || frame < 5) File.WriteAllText(path, text.ToString());
+        if (frame % 60 == 0 || frame < 5) Save();
     }
+
+    public void Save() => File.WriteAllText(path, $"# start {StartTimeline.Describe()}\n{text}");
 
     private static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
 }

@@ -123,6 +123,9 @@ internal static class ProcessBench
             trace?.Before(engine, gpu);
         }
 
+        /// <summary>The window closes: the trace keeps its last frames.</summary>
+        public void Finish() => trace?.Save();
+
         /// <summary>The game's frame ran; drawing begins.</summary>
         public void Updated() => trace?.Updated();
 

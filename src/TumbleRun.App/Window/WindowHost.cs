@@ -37,6 +37,7 @@ public static class WindowHost
             firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
+            JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         }
 
         // The device closes after the engine has stopped its voices.
@@ -51,7 +52,11 @@ public static class WindowHost
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
         StartTimeline.Mark("renderer");
-        // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
+        // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
+        // content it will draw (courses, pictures), so its first frames upload next to nothing.
+        engine.Scenes.StepBudget = LoadSliceBudget;
+        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
+        // What a new scene made itself is uploaded before its first frame is drawn.
         bool preloaded = false;
         engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
 
@@ -137,6 +142,7 @@ public static class WindowHost
             if (stopAt is { } n && frame >= n) break;
         }
         keeper.Save();
+        frameLog?.Finish();
         if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
@@ -144,6 +150,13 @@ public static class WindowHost
         }
         return exit;
     }
+
+    /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
+    public static readonly TimeSpan LoadSliceBudget = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
+    private static IEnumerable<SceneObject> ContentTemplates() =>
+        TumbleRun.Scenes.GameContent.Ready?.Templates() ?? [];
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
     internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null)
