@@ -22,10 +22,12 @@ public static class WindowHost
     public static int Run(AppOptions options, Action<Engine>? setUp = null, Action<Letterbox>? firstPicture = null)
     {
         StartTimeline.Mark("run");
+        // the game's code compiles on another core while the window opens and the loading bar runs
+        if (firstPicture != null) JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         using var session = new AppSession(options);
         StartTimeline.Mark("session");
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
-        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved));
+        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
         if (window == null) return 1;
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
         StartTimeline.Mark("window");
@@ -37,8 +39,8 @@ public static class WindowHost
             firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
-            JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         }
+        WindowIcon.Set();
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
@@ -159,7 +161,7 @@ public static class WindowHost
         TumbleRun.Scenes.GameContent.Ready?.Templates() ?? [];
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
-    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null)
+    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null, bool icon = true)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -178,7 +180,8 @@ public static class WindowHost
             Log.Error("the window could not be opened");
             return null;
         }
-        WindowIcon.Set();
+        // (the game's window paints its emblem after the first picture)
+        if (icon) WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetTargetFPS(TargetFps);
