@@ -59,8 +59,8 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        bool preloaded = false;
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
+        bool preloaded = false, switched = false;
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = switched = true; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -84,9 +84,12 @@ public static class WindowHost
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
+        switched = false;
+        var carriedShots = new List<string>();
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
+            switched = false;
             HandleWindowKeys();
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -118,12 +121,25 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            if (switched && !fixedStep && stopAt != frame)
+            {
+                // A scene built this frame has not started its objects (the course is placed at
+                // their start): drawn but not shown, the loading picture stays up one frame more and
+                // the scene first appears whole; the drawing still compiles what it needs. A
+                // script's shots of this frame are taken of the next.
+                Rlgl.DrawRenderBatchActive();
+                if (script != null) carriedShots.AddRange(script.Shots);
+                frameLog?.Drawn(renderer.Gpu);
+                frameLog?.AfterFrame();
+                continue;
+            }
             if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
-                foreach (var file in script.Shots)
+                foreach (var file in carriedShots.Concat(script.Shots))
                     if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
+            carriedShots.Clear();
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
