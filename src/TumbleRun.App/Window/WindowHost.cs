@@ -59,8 +59,9 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        bool preloaded = false, switched = false;
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = switched = true; };
+        bool switched = false;
+        int steadyFrames = 0; // frames that step 1/60 s whatever their real time
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); switched = true; steadyFrames = 1; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -95,8 +96,8 @@ public static class WindowHost
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
-            float dt = fixedStep || preloaded ? 1f / TargetFps : Raylib.GetFrameTime();
-            preloaded = false;
+            float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
                 script.Picture = picture;
@@ -129,6 +130,8 @@ public static class WindowHost
                 // script's shots of this frame are taken of the next.
                 Rlgl.DrawRenderBatchActive();
                 if (script != null) carriedShots.AddRange(script.Shots);
+                // the window's frame time then spans this frame too, for two frames
+                steadyFrames = 2;
                 frameLog?.Drawn(renderer.Gpu);
                 frameLog?.AfterFrame();
                 continue;
