@@ -27,8 +27,10 @@ public static class WindowHost
         using var session = new AppSession(options);
         StartTimeline.Mark("session");
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
+        StartTimeline.Mark("placement");
         using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
         if (window == null) return 1;
+        StartTimeline.Mark("opened");
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
         StartTimeline.Mark("window");
         var frameLog = ProcessBench.FrameLog.FromEnvironment();
@@ -193,7 +195,9 @@ public static class WindowHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
+        StartTimeline.Mark("pre-init");
         Raylib.InitWindow(w, h, Title);
+        StartTimeline.Mark("init");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
