@@ -5,9 +5,12 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
-        : Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
+    public static int Main(string[] args)
+    {
+        StartTimeline.Mark("main");
+        return Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
+            : Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
+    }
 
     private static int Start(AppOptions options)
     {
