@@ -9,7 +9,9 @@ namespace TumbleRun.App;
 /// <summary>
 /// Writes a replay frame by frame: while the creative panel replays a slot, every drawn frame
 /// (one per 1/60 s of game time, however long it took to draw) goes to DIR/frame-000001.png and
-/// on; a bar on the console shows how far it is. When the replay ends, an ffmpeg found on the
+/// on; a bar on the console shows how far it is. A slot that keeps the power meter's moment goes on
+/// past the line by itself, so the capture does too: the launch, the crash and the throw, until
+/// the camera turns to the next car. When the replay ends, an ffmpeg found on the
 /// PATH encodes DIR/replay.mp4 (started with an argument list, never through a shell); without
 /// one, a line says how to encode the frames.
 /// </summary>
@@ -22,6 +24,13 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
     private bool started;
     private int written;
     private int expected;
+    private double tracksEndedAt = -1;
+
+    /// <summary>Game seconds a replay with its tracks used up may still take to cross the line.</summary>
+    public const float CrossingWait = 1f;
+
+    /// <summary>About how long the finish sequence runs, for the bar: the arm, the meter, the drive and 2 s after the crash.</summary>
+    public const float FinishSeconds = 7f;
 
     /// <summary>Frames written so far.</summary>
     public int Written => written;
@@ -49,15 +58,24 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
             Directory.CreateDirectory(dir);
             started = true;
             // one physics step a sample, at the 0.02 s step
-            expected = (int)MathF.Ceiling(panel.HeroPositions.Count * 0.02f * FramesPerSecond);
+            expected = (int)MathF.Ceiling((panel.HeroPositions.Count * 0.02f + (panel.MeterRecording != null ? FinishSeconds : 0f)) * FramesPerSecond);
         }
-        bool running = panel.playRecording && panel.CurrentTimePoint < panel.HeroPositions.Count;
-        if (!running)
+        if (!Running(engine, panel))
         {
             Encode();
             return;
         }
         Save(picture);
+    }
+
+    private bool Running(Engine engine, Customization panel)
+    {
+        if (panel.playRecording && panel.CurrentTimePoint < panel.HeroPositions.Count) return true;
+        // without the meter's moment the replay ends at the line, where the meter waits for a tap
+        if (panel.MeterRecording == null || panel.finishScript is not { } finish) return false;
+        if (finish.heroFinish) return !finish.Done;
+        if (tracksEndedAt < 0) tracksEndedAt = engine.Time.ScaledTime;
+        return engine.Time.ScaledTime - tracksEndedAt < CrossingWait;
     }
 
     // PNG compression is most of a frame's cost: a few frames compress at once beside the drawing

@@ -1,4 +1,5 @@
 using TumbleRun.Platform;
+using TumbleRun.State;
 
 namespace TumbleRun.Course;
 
@@ -41,7 +42,9 @@ public sealed class Push_s : Component
     protected override void OnStart()
     {
         var animator = GetComponent<Animator>();
-        if (animator != null) animator.Speed = Engine.Random.Range(0.8f, 1.2f);
+        // from the course's draws: the same course seed gives the same paces
+        var random = GetComponentInParent<WorldContainer>()?.CourseRandom ?? Engine.Random;
+        if (animator != null) animator.Speed = random.Range(0.8f, 1.2f);
     }
 }
 

@@ -7,11 +7,18 @@ using TumbleRun.State;
 namespace TumbleRun.Creative;
 
 using Finish = TumbleRun.Finish.Finish;
+using HitLine = TumbleRun.Finish.HitLine;
+using MeterMoment = TumbleRun.Finish.MeterMoment;
 
 /// <summary>
 /// The recording half of the panel: the positions and rotations of the three runners' bodies and
 /// the hero camera's field of view, one sample per physics step, kept in one of five slots;
-/// replay drives the bodies along a slot's tracks in a fresh run.
+/// replay drives the bodies along a slot's tracks in a fresh run. Next to the seven tracks a slot
+/// keeps the seed its course was built from ("courseSeed_" + slot: the pushers' paces), so the
+/// replay's course moves as the recorded one did, and how the power meter was stopped after the
+/// finish ("meterRec_" + slot), which decides the launch, the crash and so the run's end: a
+/// replay stops the meter the same way. A slot recorded without them replays on a course of its
+/// own draws and up to the finish only, where the meter waits for a tap.
 /// </summary>
 public sealed partial class Customization
 {
@@ -44,6 +51,11 @@ public sealed partial class Customization
     private List<Vector3> bot2PosRec = [];
     private List<Vector3> bot2RotRec = [];
     private List<float> fowCamera = [];
+    private MeterMoment? meterRec;
+    private int? courseSeedRec;
+
+    /// <summary>The slot whose recording ended at the finish and waits for the meter's moment.</summary>
+    [RuntimeState] private int? meterSlot;
     public SceneObject? recDot;
     [RuntimeState] private Tween? fovTween;
     [RuntimeState] private bool finishedAtRecStart;
@@ -59,6 +71,7 @@ public sealed partial class Customization
     public IReadOnlyList<Vector3> Bot1Positions => bot1PosRec;
     public IReadOnlyList<Vector3> Bot2Positions => bot2PosRec;
     public IReadOnlyList<float> FieldsOfView => fowCamera;
+    public MeterMoment? MeterRecording => meterRec;
     public int CurrentTimePoint => currentTimePoint;
 
     private int Slot => recDrop?.Value ?? 0;
@@ -67,6 +80,12 @@ public sealed partial class Customization
 
     /// <summary>The name key of slot <paramref name="slot"/> ("dropItem1Name" for slot 0).</summary>
     public static string NameKey(int slot) => "dropItem" + N(slot + 1) + "Name";
+
+    /// <summary>The key of slot <paramref name="slot"/>'s power-meter moment.</summary>
+    public static string MeterKey(int slot) => "meterRec_" + N(slot);
+
+    /// <summary>The key of the seed slot <paramref name="slot"/>'s course was built from.</summary>
+    public static string CourseSeedKey(int slot) => "courseSeed_" + N(slot);
 
     // ---------------------------------------------------------------- slots
 
@@ -112,6 +131,8 @@ public sealed partial class Customization
             bot2PosRec = s.LoadVector3List("bot2Pos_" + N(n));
             bot2RotRec = s.LoadVector3List("bot2Rot_" + N(n));
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
+            meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
+            courseSeedRec = s.Exists(CourseSeedKey(n)) ? s.LoadInt(CourseSeedKey(n)) : null;
         }
         else
         {
@@ -129,6 +150,8 @@ public sealed partial class Customization
         bot2PosRec.Clear();
         bot2RotRec.Clear();
         fowCamera.Clear();
+        meterRec = null;
+        courseSeedRec = null;
     }
 
     private void SaveTracks(int n)
@@ -143,6 +166,10 @@ public sealed partial class Customization
             s.SaveVector3List("bot2Pos_" + N(n), bot2PosRec);
             s.SaveVector3List("bot2Rot_" + N(n), bot2RotRec);
             s.SaveFloatList("fowCam_" + N(n), fowCamera);
+            if (courseSeedRec is { } seed) s.SaveInt(CourseSeedKey(n), seed);
+            else if (s.Exists(CourseSeedKey(n))) s.Delete(CourseSeedKey(n));
+            // new tracks: a meter moment of the old ones no longer belongs to them
+            if (s.Exists(MeterKey(n))) s.Delete(MeterKey(n));
         });
     }
 
@@ -157,10 +184,14 @@ public sealed partial class Customization
         }
         if (recText != null) recText.Text = StopRecCaption;
         ClearTracks();
+        meterSlot = null;
+        // a run recorded after a replay in the same scene is the player's again at the meter
+        Meter?.PlayBack(null);
         recording = true;
         finishedAtRecStart = finishScript is { heroFinish: true };
         recDot?.SetActive(true);
-        RebuildCourse();
+        RebuildCourse(null);
+        courseSeedRec = worldContainerScript?.CourseSeed;
         if (cameraUiScript != null)
         {
             cameraUiScript.tatToStartPress = true;
@@ -197,9 +228,11 @@ public sealed partial class Customization
             cameraUiScript.TapToStartUp();
         }
         currentTimePoint = 0;
+        // the meter after the finish is stopped as recorded, or waits for a tap when the slot has no moment
+        Meter?.PlayBack(meterRec);
         if (bot1Script != null) bot1Script.customPlay = true;
         if (bot2Script != null) bot2Script.customPlay = true;
-        RebuildCourse();
+        RebuildCourse(courseSeedRec);
     }
 
     protected override void OnPhysicsStep()
@@ -216,6 +249,7 @@ public sealed partial class Customization
                 // after the crossing stays empty)
                 if (!finishedAtRecStart) SampleAll();
                 StopReconding();
+                if (!finishedAtRecStart) meterSlot = Slot;
             }
         }
         else if (recording)
@@ -230,9 +264,13 @@ public sealed partial class Customization
         }
         if (!playRecording || currentTimePoint >= heroPosRec.Count) return;
         int t = currentTimePoint;
-        Place(heroAutoplaySphere, heroPosRec, heroRotRec, t);
-        Place(bot1AutoplaySphere, bot1PosRec, bot1RotRec, t);
-        Place(bot2AutoplaySphere, bot2PosRec, bot2RotRec, t);
+        // a sample is the pose a step began with, so the recorded step t ended on sample t + 1: aiming
+        // there keeps the replay in time with the recording (aimed at t it ran a step behind, and a
+        // moving piece could hit a runner the recording shows passing it)
+        int aim = t + 1 < heroPosRec.Count ? t + 1 : t;
+        Place(heroAutoplaySphere, heroPosRec, heroRotRec, aim);
+        Place(bot1AutoplaySphere, bot1PosRec, bot1RotRec, aim);
+        Place(bot2AutoplaySphere, bot2PosRec, bot2RotRec, aim);
         currentTimePoint = t + 1;
 
         float step = Time.FixedDeltaTime;
@@ -252,6 +290,17 @@ public sealed partial class Customization
             }
         }
     }
+
+    /// <summary>Once the meter after a recorded finish has stopped, its moment goes into the slot.</summary>
+    private void KeepMeterMoment()
+    {
+        if (meterSlot is not { } n || Meter?.Moment is not { } m) return;
+        meterSlot = null;
+        Store.SaveFloatList(MeterKey(n), m.ToList());
+        if (Slot == n) meterRec = m;
+    }
+
+    private HitLine? Meter => cameraUiScript?.HitLine?.GetComponent<HitLine>();
 
     private void SampleAll()
     {
@@ -274,12 +323,19 @@ public sealed partial class Customization
         marker.Transform.SetPositionAndRotation(positions[t], Euler.ToQuaternion(rotations[t]));
     }
 
+    /// <summary>Farther than a body goes in one step by itself: the track jumped there (a portal), and the body does too.</summary>
+    public const float JumpDistance = 5f;
+
     /// <summary>Sends the body to the marker in one step and turns it toward the marker's rotation by at most 3 × the step degrees.</summary>
     private static void Drive(RigidBody? body, SceneObject? marker, float step)
     {
         if (body == null || marker == null || step <= 0f || !body.IsActiveAndEnabled) return;
         var target = marker.Transform;
-        body.Velocity = (target.Position - body.Position) / step;
+        var way = target.Position - body.Position;
+        // as a portal does: put there with the bones below it; at the speed of a one-step jump the
+        // ragdoll would be torn apart and the hero would count it as a crash
+        if (way.Length() > JumpDistance) body.Transform.Position = target.Position;
+        else body.Velocity = way / step;
         body.Rotation = Rotations.RotateTowards(body.Rotation, target.Rotation, 3f * step);
     }
 
@@ -308,9 +364,11 @@ public sealed partial class Customization
     /// Builds the course again (the old one leaves at once, so the two never overlap) and puts the
     /// runners back at their start, still; the panel's background styling goes onto the new course.
     /// </summary>
-    private void RebuildCourse()
+    private void RebuildCourse(int? seed)
     {
-        worldContainerScript?.LoadLevel();
+        worldContainerScript?.LoadLevel(seed);
+        // the run starts again from here: its clock too, or its duration would count the one torn down
+        finishScript?.RestartClock();
         foreach (var (body, position, rotation) in startPoses)
         {
             if (body.IsDestroyed) continue;

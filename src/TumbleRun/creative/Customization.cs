@@ -118,6 +118,7 @@ public sealed partial class Customization : Component
             if (input.GetKeyDown(Key.P)) PlayRecBtn(false);
         }
         CommandLineStart();
+        KeepMeterMoment();
         KeepBotsOff();
         // the panel button belongs to the HUD: it goes with it when the menu's screens take over (F2 still opens the panel)
         if (panelButton != null && cameraUiScript?.canvas is { } hud && panelButton.ActiveSelf != hud.ActiveSelf) panelButton.SetActive(hud.ActiveSelf);

@@ -187,6 +187,9 @@ public sealed class Finish : Component
         Tessel.Instance.TrackProgressionEvent(ProgressionStatus.Complete, "Level " + g, 0);
     }
 
+    /// <summary>The run begins again from the start (a recording or a replay rebuilt the course): its clock from 0.</summary>
+    public void RestartClock() => levelTime = 0f;
+
     /// <summary>The hero's crossing: place, stop, carry to the spot beside the line.</summary>
     public void CheckHero()
     {

@@ -39,10 +39,24 @@ public sealed class WorldContainer : Component
     /// <summary>The name of the template placed (its number, or the test course's name).</summary>
     public string? PlacedTemplate { get; private set; }
 
+    /// <summary>The seed of the course placed: what the course draws at random comes from it alone.</summary>
+    public int CourseSeed { get; private set; }
+
+    /// <summary>
+    /// The course's own draws (a fallback template, the pushers' paces), apart from the game's, so
+    /// a course built again from the same seed moves the same whatever else drew in between.
+    /// </summary>
+    public RandomSource CourseRandom { get; } = new(0);
+
+
     protected override void OnStart() => LoadLevel();
 
-    public void LoadLevel()
+    /// <summary>Places the course of the current level, drawing from <paramref name="seed"/> (the run's seed when none).</summary>
+    public void LoadLevel(int? seed = null)
     {
+        CourseSeed = seed ?? Engine.Own<RunSeeds>().Current;
+        CourseRandom.Seed(CourseSeed);
+
         // the old course leaves the world at once (destroyed at the end of the step), so a rebuilt
         // course never shares a step or a drawn frame with the one it replaces
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
@@ -117,7 +131,7 @@ public sealed class WorldContainer : Component
         if (n == 0) return level_test;
         int first = Math.Min(FallbackFirst, Math.Max(0, n - 1 - (FallbackLast - FallbackFirst)));
         int last = Math.Min(FallbackLast, n - 1);
-        return Levels[Engine.Random.Range(first, last + 1)] ?? level_test;
+        return Levels[CourseRandom.Range(first, last + 1)] ?? level_test;
     }
 
     private static void SetPushRange(SceneObject? bot)

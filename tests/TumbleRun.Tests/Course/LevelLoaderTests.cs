@@ -113,9 +113,12 @@ public sealed class LevelLoaderRuleTests : IDisposable
         return t;
     }
 
+    private int placed;
+
+    /// <summary>Places the course as a new run would: each from a seed of its own (the same seed draws the same).</summary>
     private string Place()
     {
-        loader.LoadLevel();
+        loader.LoadLevel(++placed);
         world.Step();
         return loader.PlacedTemplate!;
     }
@@ -130,6 +133,11 @@ public sealed class LevelLoaderRuleTests : IDisposable
         var seen = new HashSet<int>();
         for (int i = 0; i < 300; i++) seen.Add(int.Parse(Place()));
         Assert.Equal(Enumerable.Range(9, 10), seen.Order());
+        // built again from one seed, it is the same course (a replay's course is the recorded one)
+        string once = Place();
+        loader.LoadLevel(placed);
+        world.Step();
+        Assert.Equal(once, loader.PlacedTemplate);
         Assert.Single(loader.Transform.Children);
         Assert.True(loader.finish!.ActiveSelf);
         Assert.Equal(new Vector3(0, 1, 50), loader.finish.Transform.Position);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TumbleRun.App;
+using TumbleRun.Creative;
 
 namespace TumbleRun.Tests.Creative;
 
@@ -14,29 +15,47 @@ public sealed class CreativeCommandTests
         {
             var recorded = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Record = 2, Runs = 1, Json = true, Seed = 5, DataDir = dir });
             Assert.Equal("finished", recorded.GetProperty("outcome").GetString());
+            double a = recorded.GetProperty("finish_s").GetDouble(), da = recorded.GetProperty("duration_s").GetDouble();
 
-            double a = recorded.GetProperty("finish_s").GetDouble();
-
-            // nobody taps: only the replay moves the runners, and it goes back to the slot's level
-            // by itself although the progress moved on; the power meter then waits for a tap that
-            // never comes, so the run times out after the finish
+            // nobody taps: the replay moves the runners, goes back to the slot's level by itself
+            // although the progress moved on, and stops the power meter as it was stopped, so the
+            // launch and the crash end the run as they did; another seed changes none of it
             var driven = Run(new AppOptions { Headless = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
-            Assert.Equal(recorded.GetProperty("template").GetString(), driven.GetProperty("template").GetString());
-            Assert.Equal(recorded.GetProperty("place").GetInt32(), driven.GetProperty("place").GetInt32());
-            Assert.InRange(driven.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
+            SameRun(recorded, driven);
 
-            // with the autoplayer the run goes on through the meter and the car to the results
-            var replayed = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
-            Assert.Equal("finished", replayed.GetProperty("outcome").GetString());
-            Assert.Equal(recorded.GetProperty("place").GetInt32(), replayed.GetProperty("place").GetInt32());
-            Assert.InRange(replayed.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
-            // the whole duration adds the power meter's tap and the car, which are the player's again
-            double da = recorded.GetProperty("duration_s").GetDouble(), db = replayed.GetProperty("duration_s").GetDouble();
-            Assert.InRange(db, da * 0.9, da * 1.1);
+            // the autoplayer's taps on the meter change nothing either
+            var replayed = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 12, DataDir = dir });
+            SameRun(recorded, replayed);
+
+            // a slot saved before the meter's moment was kept: replayed up to the finish, where the
+            // meter waits for a tap that never comes, so the run times out after the finish
+            using (var store = new SqliteSaveStore(new DataFolder(dir)))
+            {
+                Assert.True(store.Exists(Customization.MeterKey(2)));
+                store.Delete(Customization.MeterKey(2));
+            }
+            var old = Run(new AppOptions { Headless = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 11, DataDir = dir });
+            Assert.Equal("timeout", old.GetProperty("outcome").GetString());
+            Assert.Equal(recorded.GetProperty("place").GetInt32(), old.GetProperty("place").GetInt32());
+            Assert.InRange(old.GetProperty("finish_s").GetDouble(), a * 0.98, a * 1.02);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Finished like the recorded run: same place and car points, the crossing and the whole duration within 2 %.</summary>
+    private static void SameRun(JsonElement recorded, JsonElement replay)
+    {
+        Assert.Equal("finished", replay.GetProperty("outcome").GetString());
+        Assert.Equal(recorded.GetProperty("template").GetString(), replay.GetProperty("template").GetString());
+        Assert.Equal(recorded.GetProperty("place").GetInt32(), replay.GetProperty("place").GetInt32());
+        Assert.Equal(recorded.GetProperty("car_points").GetInt32(), replay.GetProperty("car_points").GetInt32());
+        foreach (var field in new[] { "finish_s", "duration_s" })
+        {
+            double want = recorded.GetProperty(field).GetDouble();
+            Assert.InRange(replay.GetProperty(field).GetDouble(), want * 0.98, want * 1.02);
         }
     }
 

@@ -19,7 +19,7 @@ internal sealed class CreativeFixture : IDisposable
     public readonly DataFolder Data;
     private readonly string dir;
 
-    public CreativeFixture(MemorySaveStore? store = null, Action? before = null, CreativeSettings? creative = null)
+    public CreativeFixture(MemorySaveStore? store = null, Action? before = null, CreativeSettings? creative = null, int seed = 7)
     {
         dir = Directory.CreateTempSubdirectory("tumble-creative-").FullName;
         Data = new DataFolder(Path.Combine(dir, "data"));
@@ -27,7 +27,7 @@ internal sealed class CreativeFixture : IDisposable
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         PublicParam.Begin(Store);
         before?.Invoke();
-        Engine = new Engine(new EngineOptions { Seed = 7 });
+        Engine = new Engine(new EngineOptions { Seed = seed });
         Engine.Audio.Backend = new RecordingAudioBackend();
         Engine.InputSource = Input;
         Game.Register(Engine, new GameSettings { Creative = creative ?? new CreativeSettings(), Data = Data });

@@ -70,10 +70,13 @@ public sealed class RecordingTests
         Assert.True(n >= 20);
         Assert.Equal(n, play.Store.LoadFloatList("fowCam_0").Count);
 
+        // the power meter's moment of the old tracks goes with them
+        play.Store.SaveFloatList(Customization.MeterKey(0), [0.5f, 1f, 30f, 30f]);
         p.StartRecBtn(true);
         play.Step();
         Assert.False(p.recording); // the hero is still over the line
         Assert.Empty(play.Store.LoadVector3List("heroPos_0"));
+        Assert.False(play.Store.Exists(Customization.MeterKey(0)));
     }
 
     [Fact]
@@ -136,7 +139,8 @@ public sealed class RecordingTests
         int t = p.CurrentTimePoint;
         Assert.InRange(t, 50, 119);
         var heroBody = p.heroScript!.bodyHero!;
-        Assert.True(Vector3.Distance(hero[t - 1], heroBody.Position) < 0.3f, $"hero at {heroBody.Position}, marker {hero[t - 1]}");
+        // in time with the recording: a step ends on the pose the recorded step ended on (the next sample)
+        Assert.True(Vector3.Distance(hero[t], heroBody.Position) < 0.02f, $"hero at {heroBody.Position}, marker {hero[t]}");
         Assert.Equal(bot[^1], p.bot1AutoplaySphere!.Transform.Position);
         Assert.True(Vector3.Distance(bot[^1], p.bot1Script!.bodyHero!.Position) < 0.3f);
         Assert.True(Vector3.Distance(bot2[^1], p.bot2Script!.bodyHero!.Position) < 0.3f);
@@ -146,6 +150,62 @@ public sealed class RecordingTests
         play.Step(120);
         Assert.Equal(120, p.CurrentTimePoint); // used up: the runners are left to physics
         Assert.True(p.playRecording);          // until the hero finishes
+    }
+
+    [Fact]
+    public void A_jump_in_the_hero_track_like_a_portal_s_is_replayed_as_a_jump_with_the_ragdoll_whole()
+    {
+        using var play = new CreativeFixture(before: () => PublicParam.level = PublicParam.TestLevel);
+        var p = play.Panel;
+        // the hero glides, then is put 12 m on at once, as a portal does
+        var hero = new List<Vector3>();
+        for (int i = 0; i < 80; i++) hero.Add(new Vector3(0, 1.5f, i * 0.05f + (i >= 40 ? 12f : 0f)));
+        var rot = Enumerable.Repeat(Vector3.Zero, 80).ToList();
+        var s = play.Store;
+        foreach (var t in VectorTracks) s.SaveVector3List(t + "1", t.Contains("Pos") ? (t == "heroPos_" ? hero : [.. hero.Select(v => v with { X = t == "bot1Pos_" ? -1.7f : 1.7f })]) : rot);
+        s.SaveFloatList("fowCam_1", Enumerable.Repeat(60f, 80).ToList());
+        p.recDrop!.Value = 1;
+
+        p.PlayRecBtn(false);
+        var body = p.heroScript!.bodyHero!;
+        float fastest = 0f;
+        while (p.CurrentTimePoint < 60)
+        {
+            play.Step();
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+        }
+        Assert.True(Vector3.Distance(hero[p.CurrentTimePoint], body.Position) < 0.3f, $"hero at {body.Position}");
+        // never shot at the speed of a one-step jump, and every bone came along
+        Assert.True(fastest < 20f, $"fastest {fastest}");
+        foreach (var bone in p.hero!.GetComponentsInChildren<RigidBody>())
+            Assert.True(Vector3.Distance(bone.Position, body.Position) < 2.5f, $"{bone.Name} at {bone.Position}");
+    }
+
+    [Fact]
+    public void A_replay_builds_its_course_from_the_recorded_seed_so_the_pushers_keep_their_paces()
+    {
+        static List<float> Paces(CreativeFixture f) =>
+            [.. f.Loader.PlacedLevel!.GetComponentsInChildren<Push_s>().Select(p => p.GetComponent<Animator>()!.Speed)];
+
+        var store = new MemorySaveStore();
+        List<float> recorded;
+        using (var a = new CreativeFixture(store, () => PublicParam.level = 12))
+        {
+            a.Panel.StartRecBtn(false);
+            a.Step(30);
+            recorded = Paces(a);
+            Assert.True(recorded.Count >= 2);
+            a.Panel.StartRecBtn(false);
+            Assert.Equal(a.Loader.CourseSeed, store.LoadInt(Customization.CourseSeedKey(0)));
+        }
+
+        // another run's seed, and other draws before the replay: the course still moves as recorded
+        using var b = new CreativeFixture(store, () => PublicParam.level = 12, seed: 8);
+        Assert.NotEqual(recorded, Paces(b));
+        for (int i = 0; i < 5; i++) b.Engine.Random.Range(0f, 1f);
+        b.Panel.PlayRecBtn(false);
+        b.Step();
+        Assert.Equal(recorded, Paces(b));
     }
 
     [Fact]

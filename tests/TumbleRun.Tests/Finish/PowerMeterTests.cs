@@ -113,6 +113,63 @@ public sealed class PowerMeterTests
         Assert.False(f.Hud.Meter.ActiveSelf);
     }
 
+    [Fact]
+    public void A_meter_given_a_recorded_moment_swings_as_it_did_and_stops_itself_there_whatever_is_tapped()
+    {
+        // recorded: the meter comes up 7 frames into the scene and a tap stops it
+        var swing = new List<float>();
+        MeterMoment recorded;
+        float power;
+        using (var f = new FinishFixture())
+        {
+            f.Step(7);
+            f.Ui.ShowHitLine();
+            for (int i = 0; i < 40; i++) { f.Step(); swing.Add(f.Hud.HitLine.ArrowPos); }
+            f.Tap();
+            f.Step(10);
+            var meter = f.Hud.HitLine;
+            recorded = meter.Moment!.Value;
+            Assert.Equal(meter.ArrowPos, recorded.Arrow);
+            Assert.Equal(meter.Power, recorded.Reading);
+            power = f.Finish.PowerMove;
+        }
+
+        // played back in a scene where the meter comes up 24 frames later (the same steps a frame):
+        // the arrow swings as it did, a tap changes nothing, and the stop is the recorded one
+        using var g = new FinishFixture();
+        g.Hud.HitLine.PlayBack(recorded);
+        g.Step(31);
+        g.Ui.ShowHitLine();
+        g.Tap();
+        for (int i = 0; i < 40; i++)
+        {
+            g.Step();
+            Assert.Equal(swing[i], g.Hud.HitLine.ArrowPos, 2);
+        }
+        Assert.False(g.Hud.HitLine.Tapped);
+        g.Step(10);
+        Assert.True(g.Finish.CarMoving);
+        var played = g.Hud.HitLine.Moment!.Value;
+        Assert.Equal(recorded.TapAfter, played.TapAfter, 3);
+        Assert.Equal(recorded.StartPhase, played.StartPhase, 3);
+        Assert.Equal(recorded.Arrow, played.Arrow);
+        Assert.Equal(power, g.Finish.PowerMove);
+        Assert.Equal(1, g.Sound.CountPlayed("car_start"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.5f, 1.2f, 30f, 30f }, true)]
+    [InlineData(new[] { 0.5f, 1.2f, 30f }, false)]         // too short
+    [InlineData(new[] { -1f, 1.2f, 30f, 30f }, false)]     // a tap before the meter came up
+    [InlineData(new[] { 0.5f, float.NaN, 30f, 30f }, false)]
+    [InlineData(new[] { 0.5f, 1.2f, 200f, 30f }, false)]   // off the scale
+    public void A_saved_meter_moment_is_read_only_when_every_value_is_in_range(float[] saved, bool read)
+    {
+        var moment = MeterMoment.FromList(saved);
+        Assert.Equal(read, moment != null);
+        if (moment is { } m) Assert.Equal(saved, m.ToList());
+    }
+
     private static float SignedZ(Transform t)
     {
         float z = t.LocalEulerAngles.Z;
