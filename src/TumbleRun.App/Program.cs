@@ -5,12 +5,16 @@ namespace TumbleRun.App;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
-        : Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
+    public static int Main(string[] args)
+    {
+        StartTimeline.Mark("main");
+        return Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
+            : Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
+    }
 
     private static int Start(AppOptions options)
     {
+        StartTimeline.Mark("options");
         Log.ToStandardError = true;
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
         if (options.Bench) return BenchRunner.Run(Console.Out);

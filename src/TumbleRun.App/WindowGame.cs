@@ -17,8 +17,9 @@ public static class WindowGame
             {
                 var data = AppSession.Current?.Data ?? new DataFolder(options.DataDir);
                 store = GameSetup.OpenProgress(options, data);
+                StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data);
-            });
+            }, LoadingSplash.Draw);
         }
         finally
         {

@@ -110,17 +110,32 @@ internal static class ProcessBench
         private bool inPlay;
         private long playStart = -1;
         private int slow;
+        private readonly FrameTrace? trace = FrameTrace.FromEnvironment();
 
         public bool Done { get; private set; }
 
         public static FrameLog? FromEnvironment() =>
             Environment.GetEnvironmentVariable(FrameLogVariable) is { Length: > 0 } p ? new FrameLog(p) : null;
 
-        public void BeforeFrame(Engine engine) => inPlay = engine.ActiveScene.Name == Game.PlaySceneName;
+        public void BeforeFrame(Engine engine, GpuCache gpu)
+        {
+            inPlay = engine.ActiveScene.Name == Game.PlaySceneName;
+            trace?.Before(engine, gpu);
+        }
+
+        /// <summary>The window closes: the trace keeps its last frames.</summary>
+        public void Finish() => trace?.Save();
+
+        /// <summary>The game's frame ran; drawing begins.</summary>
+        public void Updated() => trace?.Updated();
+
+        /// <summary>The picture is drawn; the buffers are swapped next.</summary>
+        public void Drawn(GpuCache gpu) => trace?.Drawn(gpu);
 
         public void AfterFrame()
         {
             long now = Stopwatch.GetTimestamp();
+            trace?.After(inPlay, playStart < 0 ? 0 : Stopwatch.GetElapsedTime(playStart, now).TotalSeconds);
             if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
             else if (inPlay)
             {

@@ -27,7 +27,8 @@ internal sealed unsafe class GpuCache : IDisposable
         public WeakReference<Sprite> Source = null!;
         public int Version;
         public Texture2D Texture;
-        public bool Mipmapped;
+        public bool HasChain; // its mipmaps are uploaded
+        public bool Trilinear; // and sampled (a world use asked for them)
         public long LastUsed;
     }
 
@@ -68,23 +69,65 @@ internal sealed unsafe class GpuCache : IDisposable
     private void Preload(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Preload(roots[i].Transform);
+        preloadMesh ??= m => Mesh(m);
+        preloadSprite ??= (s, mip) => Texture(s, mip);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i].Transform, preloadMesh, preloadSprite);
     }
 
-    private void Preload(TumbleRun.Platform.Transform t)
+    private Action<PMesh>? preloadMesh;
+    private Action<Sprite, bool>? preloadSprite;
+
+    /// <summary>The meshes and sprites an object tree draws (sprites with whether the world draws them, so with mipmaps).</summary>
+    private static void Visit(TumbleRun.Platform.Transform t, Action<PMesh> mesh, Action<Sprite, bool> sprite)
     {
         var comps = t.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer mr when mr.Mesh is { } m: Mesh(m); break;
-                case SpriteRenderer { Sprite: { } s }: Texture(s); break;
-                case TumbleRun.Platform.Image { Sprite: { } s }: Texture(s, mipmaps: false); break;
-                case RawImage { Sprite: { } s }: Texture(s, mipmaps: false); break;
+                case MeshRenderer mr when mr.Mesh is { } m: mesh(m); break;
+                case SpriteRenderer { Sprite: { } s }: sprite(s, true); break;
+                case TumbleRun.Platform.Image { Sprite: { } s }: sprite(s, false); break;
+                case RawImage { Sprite: { } s }: sprite(s, false); break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Preload(t.GetChild(i));
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), mesh, sprite);
+    }
+
+    /// <summary>
+    /// Uploads the meshes and sprites of <paramref name="templates"/> and the <paramref name="sprites"/>
+    /// a piece at a time, yielding the share done (by the work each piece takes): a scene load runs
+    /// it over its frames, so the scene it builds finds them uploaded. Pictures get their mipmaps
+    /// here, so a later use in the world only changes the filter.
+    /// </summary>
+    public IEnumerable<float> Warm(IEnumerable<SceneObject> templates, IEnumerable<Sprite> sprites)
+    {
+        var meshList = new List<PMesh>();
+        var spriteList = new List<Sprite>();
+        var seenMeshes = new HashSet<int>();
+        var seenSprites = new HashSet<int>();
+        foreach (var t in templates)
+            Visit(t.Transform, m => { if (seenMeshes.Add(m.Id)) meshList.Add(m); }, (sp, _) => { if (seenSprites.Add(sp.Id)) spriteList.Add(sp); });
+        foreach (var sp in sprites)
+            if (seenSprites.Add(sp.Id)) spriteList.Add(sp);
+        // a vertex and a pixel cost about the same to upload; each piece has its own overhead too
+        const double piece = 200;
+        double total = piece, done = 0;
+        foreach (var m in meshList) total += piece + m.VertexCount;
+        foreach (var sp in spriteList) total += piece + sp.Width * sp.Height;
+        foreach (var m in meshList)
+        {
+            Mesh(m);
+            done += piece + m.VertexCount;
+            yield return (float)(done / total);
+        }
+        foreach (var sp in spriteList)
+        {
+            Texture(sp, mipmaps: false, chain: true);
+            done += piece + sp.Width * sp.Height;
+            yield return (float)(done / total);
+        }
+        yield return 1f;
     }
 
     public GpuMesh Mesh(PMesh mesh)
@@ -109,20 +152,29 @@ internal sealed unsafe class GpuCache : IDisposable
     /// The sprite's texture. Pictures drawn in the world get mipmaps (they shrink with distance);
     /// interface pictures are drawn near their own size and need none.
     /// </summary>
-    public Texture2D Texture(Sprite sprite, bool mipmaps = true)
+    public Texture2D Texture(Sprite sprite, bool mipmaps = true) => Texture(sprite, mipmaps, chain: mipmaps);
+
+    private Texture2D Texture(Sprite sprite, bool mipmaps, bool chain)
     {
         if (!textures.TryGetValue(sprite.Id, out var g))
         {
             g = new GpuTexture { Source = new WeakReference<Sprite>(sprite), Version = -1 };
             textures[sprite.Id] = g;
         }
-        if (g.Version != sprite.Version || (mipmaps && !g.Mipmapped))
+        if (g.Version != sprite.Version || (mipmaps && !g.HasChain))
         {
             if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-            g.Texture = UploadSprite(sprite, mipmaps);
+            g.HasChain = chain || mipmaps;
+            g.Trilinear = mipmaps;
+            g.Texture = UploadSprite(sprite, g.HasChain, g.Trilinear);
             g.Version = sprite.Version;
-            g.Mipmapped = mipmaps;
             TextureUploads++;
+        }
+        else if (mipmaps && !g.Trilinear)
+        {
+            // the chain is there already (uploaded while loading): only sample it
+            Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+            g.Trilinear = true;
         }
         g.LastUsed = frame;
         return g.Texture;
@@ -206,7 +258,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return result.ToArray();
     }
 
-    private static Texture2D UploadSprite(Sprite sprite, bool mipmaps)
+    private static Texture2D UploadSprite(Sprite sprite, bool mipmaps, bool trilinear)
     {
         var pixels = Bleed(sprite);
         int levels = 1;
@@ -215,7 +267,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, trilinear && levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

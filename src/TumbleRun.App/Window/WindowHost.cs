@@ -19,27 +19,51 @@ public static class WindowHost
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
     /// registers and loads the first scene; without one the drawing showcase is shown.
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine>? setUp = null)
+    public static int Run(AppOptions options, Action<Engine>? setUp = null, Action<Letterbox>? firstPicture = null)
     {
+        StartTimeline.Mark("run");
+        // the game's code compiles on another core while the window opens and the loading bar runs
+        if (firstPicture != null) JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         using var session = new AppSession(options);
+        StartTimeline.Mark("session");
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
-        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved));
+        StartTimeline.Mark("placement");
+        using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
         if (window == null) return 1;
+        StartTimeline.Mark("opened");
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
+        StartTimeline.Mark("window");
+        var frameLog = ProcessBench.FrameLog.FromEnvironment();
+        if (firstPicture != null)
+        {
+            // the player sees the game before the sound, the font, the store and the scenes are made
+            Raylib.BeginDrawing();
+            firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+        }
+        WindowIcon.Set();
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
+        StartTimeline.Mark("audio+engine");
         // a script plays instead of the window's own mouse and keys, through the same input
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
         using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
-        // A new scene is uploaded while the loading bar is still on screen, not in its first frames.
-        bool preloaded = false;
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); preloaded = true; };
+        StartTimeline.Mark("renderer");
+        // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
+        // content it will draw (courses, pictures), so its first frames upload next to nothing.
+        engine.Scenes.StepBudget = LoadSliceBudget;
+        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
+        // What a new scene made itself is uploaded before its first frame is drawn.
+        bool switched = false;
+        int steadyFrames = 0; // frames that step 1/60 s whatever their real time
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); switched = true; steadyFrames = 1; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -49,6 +73,7 @@ public static class WindowHost
             case null when setUp != null: setUp(engine); break;
             default: showcase = Showcase.Load(engine); break;
         }
+        StartTimeline.Mark("setup");
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
@@ -59,20 +84,22 @@ public static class WindowHost
         int frame = 0;
         int exit = 0;
         bool shot = false;
-        var frameLog = ProcessBench.FrameLog.FromEnvironment();
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
+        switched = false;
+        var carriedShots = new List<string>();
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
+            switched = false;
             HandleWindowKeys();
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
-            float dt = fixedStep || preloaded ? 1f / TargetFps : Raylib.GetFrameTime();
-            preloaded = false;
+            float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
                 script.Picture = picture;
@@ -85,8 +112,9 @@ public static class WindowHost
             engine.Audio.Muted = !device.Focused && !fixedStep;
             pause?.Menu.Update(engine, device);
 
-            frameLog?.BeforeFrame(engine);
+            frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            frameLog?.Updated();
             pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
@@ -96,12 +124,27 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
+            if (switched && !fixedStep && stopAt != frame)
+            {
+                // A scene built this frame has not started its objects (the course is placed at
+                // their start): drawn but not shown, the loading picture stays up one frame more and
+                // the scene first appears whole; the drawing still compiles what it needs. A
+                // script's shots of this frame are taken of the next.
+                Rlgl.DrawRenderBatchActive();
+                if (script != null) carriedShots.AddRange(script.Shots);
+                // the window's frame time then spans this frame too, for two frames
+                steadyFrames = 2;
+                frameLog?.Drawn(renderer.Gpu);
+                frameLog?.AfterFrame();
+                continue;
+            }
             if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
-                foreach (var file in script.Shots)
+                foreach (var file in carriedShots.Concat(script.Shots))
                     if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
+            carriedShots.Clear();
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
@@ -110,6 +153,7 @@ public static class WindowHost
                 break;
             }
             capture?.AfterDraw(engine, picture);
+            frameLog?.Drawn(renderer.Gpu);
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
             if (frameLog?.Done == true) break;
@@ -121,6 +165,7 @@ public static class WindowHost
             if (stopAt is { } n && frame >= n) break;
         }
         keeper.Save();
+        frameLog?.Finish();
         if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
@@ -129,8 +174,15 @@ public static class WindowHost
         return exit;
     }
 
+    /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
+    public static readonly TimeSpan LoadSliceBudget = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
+    private static IEnumerable<SceneObject> ContentTemplates() =>
+        TumbleRun.Scenes.GameContent.Ready?.Templates() ?? [];
+
     /// <summary>The window, or null (logged) when there is no display.</summary>
-    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null)
+    internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null, bool icon = true)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -143,13 +195,16 @@ public static class WindowHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
+        StartTimeline.Mark("pre-init");
         Raylib.InitWindow(w, h, Title);
+        StartTimeline.Mark("init");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return null;
         }
-        WindowIcon.Set();
+        // (the game's window paints its emblem after the first picture)
+        if (icon) WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetTargetFPS(TargetFps);

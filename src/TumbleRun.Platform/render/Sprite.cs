@@ -22,6 +22,25 @@ public sealed class Sprite
         Height = height;
         this.pixels = pixels ?? new byte[width * height * 4];
         Id = Interlocked.Increment(ref nextId);
+        lock (made) made.Add(new WeakReference<Sprite>(this));
+    }
+
+    private static readonly List<WeakReference<Sprite>> made = new();
+
+    /// <summary>
+    /// Every sprite still alive, oldest first: the content a window uploads while a scene loads
+    /// (pictures are made once per process and shared by every scene).
+    /// </summary>
+    public static List<Sprite> Alive()
+    {
+        var list = new List<Sprite>();
+        lock (made)
+        {
+            made.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var w in made)
+                if (w.TryGetTarget(out var s)) list.Add(s);
+        }
+        return list;
     }
 
     /// <summary>Sprites are told apart by name (a suit icon is named after its suit).</summary>

@@ -37,6 +37,22 @@ public sealed class SceneLoader
     /// <summary>Raised after a new scene was built (the App rebuilds its view caches).</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>
+    /// How long a frame may spend on an asynchronous load's preparation, a step after another;
+    /// none: one step a frame, so a headless run takes the same frames on every machine.
+    /// </summary>
+    public TimeSpan? StepBudget { get; set; }
+
+    /// <summary>
+    /// Work the host adds to an asynchronous load of the named scene, after the scene's own
+    /// preparation and before the switch (a window uploads what the scene will draw), yielding its
+    /// share done 0…1; null or nothing for none. It fills the last part of the load's progress.
+    /// </summary>
+    public Func<string, IEnumerable<float>?>? HostPreparation { get; set; }
+
+    /// <summary>The share of an asynchronous load's progress its own preparation fills when the host adds work.</summary>
+    public const float OwnShare = 0.6f;
+
     internal void Init()
     {
         Persistent = new Scene(engine, "(kept)");
@@ -60,8 +76,19 @@ public sealed class SceneLoader
     public SceneLoad LoadAsync(string name)
     {
         var entry = Require(name);
-        pending = new SceneLoad(name) { Preparation = entry.Prepare?.Invoke().GetEnumerator() };
+        pending = new SceneLoad(name) { Preparation = Steps(name, entry).GetEnumerator() };
         return pending;
+    }
+
+    private IEnumerable<float> Steps(string name, Entry entry)
+    {
+        var host = HostPreparation;
+        float own = host == null ? 1f : OwnShare;
+        if (entry.Prepare != null)
+            foreach (var p in entry.Prepare()) yield return p * own;
+        // asked only now: the host's work may need what the scene's preparation made
+        if (host?.Invoke(name) is { } more)
+            foreach (var p in more) yield return own + Math.Clamp(p, 0f, 1f) * (1f - own);
     }
 
     /// <summary>Builds <paramref name="name"/> now (start-up and tests).</summary>
@@ -83,13 +110,23 @@ public sealed class SceneLoader
         if (load == null) return;
         if (load.Preparation != null)
         {
-            if (load.Preparation.MoveNext())
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool more;
+            while ((more = load.Preparation.MoveNext()) && StepBudget is { } budget && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget)
+                load.Progress = Math.Clamp(load.Preparation.Current, 0f, 0.99f);
+            if (more)
             {
                 load.Progress = Math.Clamp(load.Preparation.Current, 0f, 0.99f);
                 return;
             }
             load.Preparation.Dispose();
             load.Preparation = null;
+            // with a budget the switch gets a frame of its own, so no frame carries both
+            if (StepBudget != null)
+            {
+                load.Progress = 0.99f;
+                return;
+            }
         }
         pending = null;
         Switch(load.SceneName, entries[load.SceneName]);

@@ -22,6 +22,13 @@ public static class FinishHud
     private static readonly Lazy<Sprite> dial = new(PaintDial);
     private static readonly Lazy<Sprite> needle = new(PaintNeedle);
 
+    /// <summary>Makes the meter's pictures (once per process), so a scene load can make them before the scene is built.</summary>
+    public static void MakePictures()
+    {
+        _ = dial.Value;
+        _ = needle.Value;
+    }
+
     /// <summary>Builds the parts under <paramref name="canvas"/>, all hidden until they are wanted.</summary>
     public static Parts Build(Transform canvas)
     {

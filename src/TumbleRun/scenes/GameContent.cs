@@ -37,6 +37,30 @@ public sealed class GameContent
 
     public bool IsReady { get; private set; }
 
+    /// <summary>The content made last, once it is complete; none before.</summary>
+    public static GameContent? Ready
+    {
+        get
+        {
+            lock (gate) return current is { IsReady: true } ? current : null;
+        }
+    }
+
+    /// <summary>
+    /// The templates play copies from: the courses, the cars and the suits' parts (a window
+    /// uploads what they draw while the bar is up, so no frame of play has to).
+    /// </summary>
+    public IEnumerable<SceneObject> Templates()
+    {
+        foreach (var level in Levels) yield return level;
+        if (TestLevel != null) yield return TestLevel;
+        foreach (var car in Finish.Cars.Templates) yield return car;
+        foreach (var suit in State.SuitCatalogue.Names)
+            if (Hero.SuitModels.Holder(suit).GetComponent<Hero.SuitWear>() is { } wear)
+                foreach (var part in wear.parts)
+                    if (part != null) yield return part;
+    }
+
     /// <summary>The content for <paramref name="coursesFolder"/> (none: the folder found beside the program), made now if need be.</summary>
     public static GameContent Get(string? coursesFolder = null)
     {
@@ -76,6 +100,7 @@ public sealed class GameContent
 
         _ = Icons.Names;
         content.Art = HudArt.Shared;
+        Finish.FinishHud.MakePictures();
         done++;
         yield return done / total;
 

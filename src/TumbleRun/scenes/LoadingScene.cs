@@ -11,6 +11,10 @@ public static class LoadingScene
     public static readonly Color LoadingSkyTop = new(0.3f, 0.55f, 1f, 1f);
     public static readonly Color LoadingSkyBottom = new(1f, 0.86f, 0.62f, 1f);
 
+    /// <summary>The bar's trough on the canvas (centre and size, reference pixels): the window paints it before anything is loaded.</summary>
+    public static readonly Vector2 TroughAt = new(0, -520), TroughSize = new(760, 64);
+    public static readonly Color TroughColour = new(0.08f, 0.1f, 0.2f, 0.45f);
+
     public static void Build(Scene scene, GameSettings settings)
     {
         Game.EnsurePersistentObjects(scene, settings);
@@ -31,7 +35,7 @@ public static class LoadingScene
         Label(c, "title", "TUMBLE\nRUN", new Vector2(0, 330), new Vector2(1000, 520), 210, Color.White, outline: 10f);
         Label(c, "tagline", "hop, tumble, survive", new Vector2(0, 20), new Vector2(1000, 90), 56, new Color(1f, 1f, 1f, 0.9f), outline: 3f);
 
-        var trough = Picture(c, "bar trough", new Vector2(0, -520), new Vector2(760, 64), HudArt.Shared.Bar, new Color(0.08f, 0.1f, 0.2f, 0.45f), sliced: true);
+        var trough = Picture(c, "bar trough", TroughAt, TroughSize, HudArt.Shared.Bar, TroughColour, sliced: true);
         // the fill grows from its left edge: its pivot is there
         var fillObj = new SceneObject("bar") { Layer = UiLayer };
         fillObj.Transform.SetParent(trough.SceneObject.Transform, false);

@@ -337,6 +337,70 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Async_load_with_a_budget_runs_steps_until_it_is_spent_and_switches_on_a_frame_of_its_own()
+    {
+        using var w = new TestWorld();
+        int stepsRun = 0;
+        IEnumerable<float> Prepare()
+        {
+            for (int i = 1; i <= 10; i++)
+            {
+                stepsRun++;
+                yield return i / 10f;
+            }
+        }
+        w.Engine.Scenes.Register("Level", s => _ = new SceneObject("Fresh", s), Prepare);
+        w.Engine.Scenes.StepBudget = TimeSpan.FromHours(1);
+        var load = w.Engine.Scenes.LoadAsync("Level");
+        w.Step();
+        // every step fits the budget: all ran in the first frame, the switch waits for the next
+        Assert.Equal(10, stepsRun);
+        Assert.False(load.IsDone);
+        Assert.Null(w.Engine.Find("Fresh"));
+        w.Step();
+        Assert.True(load.IsDone);
+        Assert.NotNull(w.Engine.Find("Fresh"));
+
+        // a spent budget still lets one step a frame through
+        stepsRun = 0;
+        w.Engine.Scenes.StepBudget = TimeSpan.Zero;
+        load = w.Engine.Scenes.LoadAsync("Level");
+        w.Step();
+        Assert.Equal(1, stepsRun);
+        Assert.Equal(0.1f, load.Progress, 3);
+    }
+
+    [Fact]
+    public void Host_work_runs_after_the_scenes_own_preparation_and_fills_the_end_of_the_bar()
+    {
+        using var w = new TestWorld();
+        var order = new List<string>();
+        IEnumerable<float> Prepare()
+        {
+            order.Add("own");
+            yield return 0.5f;
+            order.Add("own done");
+            yield return 1f;
+        }
+        IEnumerable<float> Host()
+        {
+            order.Add("host");
+            yield return 0.5f;
+            yield return 1f;
+        }
+        w.Engine.Scenes.Register("Level", s => { order.Add("build"); _ = new SceneObject("Fresh", s); }, Prepare);
+        w.Engine.Scenes.HostPreparation = name => name == "Level" ? Host() : null;
+        var load = w.Engine.Scenes.LoadAsync("Level");
+        var seen = new List<float>();
+        while (!load.IsDone) { w.Step(); seen.Add(load.Progress); }
+        Assert.Equal(["own", "own done", "host", "build"], order);
+        float own = SceneLoader.OwnShare;
+        Assert.Equal(new[] { 0.5f * own, own, own + 0.5f * (1 - own), 0.99f, 1f }, seen.Select(p => MathF.Round(p, 4)));
+        // the bar never goes back
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+    }
+
+    [Fact]
     public void Find_skips_inactive_objects_and_parenting_keeps_world_pose()
     {
         using var w = new TestWorld();
