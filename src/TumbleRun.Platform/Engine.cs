@@ -20,8 +20,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> iterBuffer = new();
     private readonly List<Animator> animators = new();
     private readonly List<Animator> animatorBuffer = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<(SceneObject obj, double at)> timedDestroys = new();
+    private readonly List<SceneObject> destroyQueue = new(64);
+    private readonly List<(SceneObject obj, double at)> timedDestroys = new(64);
     private readonly List<SceneObject> tagBuffer = new();
     private readonly PointerRouter pointers = new();
 

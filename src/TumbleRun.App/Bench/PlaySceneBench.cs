@@ -9,6 +9,8 @@ namespace TumbleRun.App;
 /// <summary>
 /// Figures of the play scene: the time to rebuild "Level" for a restart, and whole headless
 /// frames of an autoplayed run on the test course (mean, p99, worst, bytes allocated per frame).
+/// The run figures are of steady play: a window in which the level reloads (the autoplayed hero
+/// fell off) is measured again after a fresh warm-up, and the reloads so skipped are counted.
 /// </summary>
 public static class PlaySceneBench
 {
@@ -16,13 +18,14 @@ public static class PlaySceneBench
     private const int Restarts = 30;
     private const int WarmFrames = 240;
     private const int Frames = 600;
+    private const int MaxWindows = 5;
     private const float FrameSeconds = 1f / 60f;
 
     public static IEnumerable<(string name, double value)> Run()
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         PublicParam.Begin(new MemorySaveStore());
-        var (rebuild, frames, allocated, speed) = Measure();
+        var (rebuild, frames, allocated, speed, reloads) = Measure();
         PublicParam.Begin(null);
 
         rebuild.Sort();
@@ -34,9 +37,10 @@ public static class PlaySceneBench
         yield return ("run_frame_ms_worst", frames[^1]);
         yield return ("run_frame_bytes_allocated", allocated);
         yield return ("run_sim_seconds_per_wall_second", speed);
+        yield return ("run_window_reloads_skipped", reloads);
     }
 
-    private static (List<double>, List<double>, double, double) Measure()
+    private static (List<double>, List<double>, double, double, int) Measure()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.InputSource = new Autoplayer(null, engine.Random);
@@ -54,19 +58,29 @@ public static class PlaySceneBench
             if (i >= WarmRestarts) rebuild.Add((t1 - t0) * tick);
         }
 
-        for (int i = 0; i < WarmFrames; i++) engine.Frame(FrameSeconds);
         var frames = new List<double>(Frames);
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++)
+        double allocated = 0, speed = 0;
+        int skipped = 0;
+        for (int window = 0; window < MaxWindows; window++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(FrameSeconds);
-            frames.Add((Stopwatch.GetTimestamp() - t0) * tick);
+            for (int i = 0; i < WarmFrames; i++) engine.Frame(FrameSeconds);
+            frames.Clear();
+            int loads = engine.Scenes.LoadCount;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Frame(FrameSeconds);
+                frames.Add((Stopwatch.GetTimestamp() - t0) * tick);
+            }
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
+            speed = Frames * FrameSeconds / wall;
+            if (engine.Scenes.LoadCount == loads) break;
+            skipped += engine.Scenes.LoadCount - loads;
         }
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
-        return (rebuild, frames, allocated, Frames * FrameSeconds / wall);
+        return (rebuild, frames, allocated, speed, skipped);
     }
 
     private static double Percentile(List<double> sorted, double p) =>

@@ -23,6 +23,12 @@ public abstract class Collider : Component
     [RuntimeState] internal Vector3 builtPosition;
     [RuntimeState] internal Quaternion builtRotation;
     [RuntimeState] internal Action<Transform>? onMoved;
+    // Shapes made ahead for a prepared body, used when the collider joins it in that same frame.
+    [RuntimeState] internal List<RigidBodyShape>? preparedShapes;
+    [RuntimeState] internal int preparedVersion;
+    [RuntimeState] internal bool preparedTrigger;
+    [RuntimeState] internal RigidBody? preparedFor;
+    [RuntimeState] internal Matrix4x4 preparedMatrix;
 
     private protected Collider() { }
 
@@ -55,6 +61,31 @@ public abstract class Collider : Component
 
     /// <summary>Whether the shapes carry volume (and so mass).</summary>
     internal virtual bool HasVolume => true;
+
+    /// <summary>
+    /// Sets shapes made ahead by <see cref="CreateShapes"/> to what it would make now for <paramref name="m"/>
+    /// (the body's pose has changed since): false when they cannot be, and new ones are needed.
+    /// </summary>
+    internal virtual bool Refit(in Matrix4x4 m, List<RigidBodyShape> shapes) => false;
+
+    /// <summary>As <see cref="Place"/>, on one shape made ahead (plain, or placed by an earlier map).</summary>
+    private protected static bool RefitPlaced(List<RigidBodyShape> shapes, Vector3 center, in Matrix4x4 pre, in Matrix4x4 m)
+    {
+        if (shapes.Count != 1) return false;
+        var linear = pre * m;
+        linear.Translation = Vector3.Zero;
+        if (MathF.Abs(JitterMath.Determinant3(linear)) < 1e-12f) return false;
+        var t = Vector3.Transform(center, m);
+        if (JitterMath.IsIdentityLinear(linear) && t.LengthSquared() < 1e-12f)
+        {
+            if (shapes[0] is TransformedShape placed) shapes[0] = placed.OriginalShape;
+            return true;
+        }
+        if (shapes[0] is not TransformedShape moved) return false;
+        moved.Translation = t.ToJ();
+        moved.Transformation = JitterMath.ToJLinear(linear);
+        return true;
+    }
 
     /// <summary>Makes the shapes, mapped by <paramref name="m"/> from this object's space into the body's frame.</summary>
     internal abstract void CreateShapes(in Matrix4x4 m, List<RigidBodyShape> into);
@@ -97,6 +128,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Full extents along the object's axes.</summary>
     public Vector3 Size { get => size; set { size = value; Changed(); } }
 
+    internal override bool Refit(in Matrix4x4 m, List<RigidBodyShape> shapes) => RefitPlaced(shapes, center, Matrix4x4.Identity, m);
+
     internal override void CreateShapes(in Matrix4x4 m, List<RigidBodyShape> into)
     {
         var s = new BoxShape(Math.Max(MathF.Abs(size.X), MinExtent), Math.Max(MathF.Abs(size.Y), MinExtent), Math.Max(MathF.Abs(size.Z), MinExtent));
@@ -111,6 +144,8 @@ public sealed class SphereCollider : Collider
 
     public Vector3 Center { get => center; set { center = value; Changed(); } }
     public float Radius { get => radius; set { radius = value; Changed(); } }
+
+    internal override bool Refit(in Matrix4x4 m, List<RigidBodyShape> shapes) => RefitPlaced(shapes, center, Matrix4x4.Identity, m);
 
     internal override void CreateShapes(in Matrix4x4 m, List<RigidBodyShape> into) =>
         Place(new SphereShape(Math.Max(MathF.Abs(radius), MinExtent)), center, Matrix4x4.Identity, m, into);
@@ -133,18 +168,21 @@ public sealed class CapsuleCollider : Collider
 
     public CapsuleDirection Direction { get => direction; set { direction = value; Changed(); } }
 
+    // The library's capsule runs along y.
+    private Matrix4x4 Pre => direction switch
+    {
+        CapsuleDirection.X => Matrix4x4.CreateRotationZ(-MathF.PI / 2),
+        CapsuleDirection.Z => Matrix4x4.CreateRotationX(MathF.PI / 2),
+        _ => Matrix4x4.Identity,
+    };
+
+    internal override bool Refit(in Matrix4x4 m, List<RigidBodyShape> shapes) => RefitPlaced(shapes, center, Pre, m);
+
     internal override void CreateShapes(in Matrix4x4 m, List<RigidBodyShape> into)
     {
         float r = Math.Max(MathF.Abs(radius), MinExtent);
         float length = Math.Max(0f, MathF.Abs(height) - 2f * r);
-        // The library's capsule runs along y.
-        var pre = direction switch
-        {
-            CapsuleDirection.X => Matrix4x4.CreateRotationZ(-MathF.PI / 2),
-            CapsuleDirection.Z => Matrix4x4.CreateRotationX(MathF.PI / 2),
-            _ => Matrix4x4.Identity,
-        };
-        Place(new CapsuleShape(r, length), center, pre, m, into);
+        Place(new CapsuleShape(r, length), center, Pre, m, into);
     }
 }
 

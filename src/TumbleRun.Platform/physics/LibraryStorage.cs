@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -29,8 +31,20 @@ internal static class LibraryStorage
     public const int StepItems = 512;
     private static readonly FieldInfo? bodyContacts = typeof(JBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? bodyConnections = typeof(JBody).GetField("InternalConnections", Private);
+    private static readonly FieldInfo? bodyShapes = typeof(JBody).GetField("InternalShapes", Private);
     private static readonly FieldInfo? bodyIsland = typeof(JBody).GetField("InternalIsland", Private);
     private static readonly FieldInfo? islandBodies = typeof(Island).GetField("InternalBodies", Private);
+
+    // Continuous detection keeps one query per swept shape, each with a list of hits that starts empty.
+    private static readonly FieldInfo? ccdQueries = typeof(World).GetField("ccdQueries", Private);
+    private static readonly Type? ccdQueryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    private static readonly FieldInfo? ccdQueryHits = ccdQueryType?.GetField("Hits");
+    public const int CcdQueries = 96;
+    public const int CcdHits = 16;
+    // Per-thread search lists of island splitting and tree walks, grown on the stepping thread.
+    private static readonly string[] islandSearch = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+    private static readonly string[] deferredQueues = ["deferredContacts", "deferredConstraints", "deferredSmallConstraints"];
+    public const int SearchItems = 512;
 
     public const int Arbiters = 1024;
     public const int PerShard = 96;
@@ -74,18 +88,150 @@ internal static class LibraryStorage
             foreach (var name in stepSets)
                 if (typeof(World).GetField(name, Private)?.GetValue(world) is { } set)
                     set.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(set, [StepItems]);
+            if (ccdQueries?.GetValue(world) is IList queries && ccdQueryType != null && ccdQueryHits != null)
+            {
+                foreach (var q in queries) Roomy(ccdQueryHits.GetValue(q));
+                while (queries.Count < CcdQueries)
+                {
+                    var q = Activator.CreateInstance(ccdQueryType, Private | BindingFlags.Public, null, [world], null);
+                    if (q == null) break;
+                    Roomy(ccdQueryHits.GetValue(q));
+                    queries.Add(q);
+                }
+            }
+            foreach (var name in deferredQueues)
+                if (typeof(World).GetField(name, Private)?.GetValue(world) is { } local
+                    && local.GetType().GetProperty("Value")?.GetValue(local) is Queue<int> queue)
+                    queue.EnsureCapacity(SearchItems);
+            foreach (var owner in new object[] { world, world.DynamicTree })
+                foreach (var f in owner.GetType().GetFields(Private))
+                    if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition().Name == "SlimBag`1" && f.GetValue(owner) is { } bag)
+                        KeepRoomy(bag);
+            ReserveThread();
         }
-        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException)
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException or MissingMethodException)
         {
             // Only a matter of when memory is taken; the world works the same without.
         }
     }
 
-    /// <summary>Room on a new body for <paramref name="contacts"/> touching pairs, and (for moving bodies) a roomy island.</summary>
+    /// <summary>A bag the library trims back to its first size after a busy step: that size made large enough, so it neither shrinks nor grows again.</summary>
+    private static void KeepRoomy(object bag)
+    {
+        var type = bag.GetType();
+        if (type.GetField("initialSize", Private) is { } initial && initial.GetValue(bag) is int size && size < StepItems)
+            initial.SetValue(bag, StepItems);
+        type.GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(bag, [StepItems]);
+        if (type.GetField("array", Private) is { } field && field.GetValue(bag) is Array array && array.Length < StepItems
+            && type.GetField("counter", Private)?.GetValue(bag) is 0)
+            field.SetValue(bag, Array.CreateInstance(array.GetType().GetElementType()!, StepItems));
+    }
+
+    private static void Roomy(object? hits)
+    {
+        if (hits is IList list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < CcdHits)
+            capacity.SetValue(list, CcdHits);
+    }
+
+    /// <summary>The library's per-thread search lists, sized for the thread that steps the world.</summary>
+    private static void ReserveThread()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in islandSearch)
+        {
+            var f = helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic);
+            if (f == null) continue;
+            if (f.GetValue(null) == null && f.FieldType.GetConstructor([typeof(int)]) is { } make) f.SetValue(null, make.Invoke([SearchItems]));
+            else if (f.GetValue(null) is Queue<JBody> q) q.EnsureCapacity(SearchItems);
+            else if (f.GetValue(null) is List<JBody> l && l.Capacity < SearchItems) l.Capacity = SearchItems;
+        }
+        var stack = typeof(DynamicTree).GetField("_stack", BindingFlags.Static | BindingFlags.NonPublic);
+        if (stack?.GetValue(null) == null) stack?.SetValue(null, new Stack<int>(256));
+        else if (stack.GetValue(null) is Stack<int> st) st.EnsureCapacity(256);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong BodyNumber(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeNumber(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JBody body);
+
+    private static readonly bool canRest = typeof(JBody).GetField("InternalSleepTime", Private)?.FieldType == typeof(float);
+
+    /// <summary>Clears the time a body made ahead spent still, as a new body has spent none.</summary>
+    public static void Rested(JBody body)
+    {
+        if (canRest) SleepTime(body) = 0f;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong NextNumber(World? world);
+
+    // Numbers for bodies and shapes made ahead, from the top, where the library's count never reaches.
+    private static ulong aside = ulong.MaxValue;
+
+    // Checked once: a library release without these fields leaves the numbers as they are.
+    private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
+        && typeof(World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic)?.FieldType == typeof(ulong)
+        && typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.DeclaringType == typeof(Shape);
+
+    /// <summary>The library's count of numbers, to be put back after making things ahead (<see cref="Aside"/>).</summary>
+    public static ulong CountNow() => canRenumber ? NextNumber(null) : 0;
+
+    /// <summary>
+    /// Numbers a body made ahead from the top, where the library's count never reaches; with
+    /// <see cref="CountBack"/>, everything made after gets the numbers it would have got.
+    /// </summary>
+    public static void Aside(JBody body)
+    {
+        if (canRenumber) BodyNumber(body) = aside--;
+    }
+
+    /// <summary>As <see cref="Aside(JBody)"/> for shapes made ahead.</summary>
+    public static void Aside(List<RigidBodyShape> shapes)
+    {
+        if (!canRenumber) return;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is TransformedShape placed) ShapeNumber(placed.OriginalShape) = aside--;
+            ShapeNumber(shapes[i]) = aside--;
+        }
+    }
+
+    /// <summary>Puts the library's count back to <paramref name="count"/> (from <see cref="CountNow"/>).</summary>
+    public static void CountBack(ulong count)
+    {
+        if (canRenumber) NextNumber(null) = count;
+    }
+
+    /// <summary>
+    /// Gives a body made ahead the number a body made now would get. The library orders the two
+    /// sides of a contact and its solver's work by these numbers, so a body switched on in play
+    /// then takes part exactly as a new one would. Bodies and shapes hash by reference, not number.
+    /// </summary>
+    public static void Renumber(JBody body)
+    {
+        if (canRenumber) BodyNumber(body) = World.RequestId();
+    }
+
+    /// <summary>As <see cref="Renumber(JBody)"/> for a shape made ahead: the inner shape of a placed one first, as it is made first.</summary>
+    public static void Renumber(RigidBodyShape shape)
+    {
+        if (!canRenumber) return;
+        if (shape is TransformedShape placed) ShapeNumber(placed.OriginalShape) = World.RequestId();
+        ShapeNumber(shape) = World.RequestId();
+    }
+
+    /// <summary>Room on a new body for <paramref name="contacts"/> touching pairs, its first shapes, and (for moving bodies) a roomy island.</summary>
     public static void Presize(JBody body, int contacts, int island)
     {
         (bodyContacts?.GetValue(body) as HashSet<JArbiter>)?.EnsureCapacity(contacts);
         if (bodyConnections?.GetValue(body) is List<JBody> list && list.Capacity < contacts) list.Capacity = contacts;
+        if (bodyShapes?.GetValue(body) is IList shapes && shapes.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(shapes)! < 4)
+            capacity.SetValue(shapes, 4);
         if (island > 0 && bodyIsland?.GetValue(body) is Island i) (islandBodies?.GetValue(i) as HashSet<JBody>)?.EnsureCapacity(island);
     }
 }

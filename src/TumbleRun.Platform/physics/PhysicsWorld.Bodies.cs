@@ -3,6 +3,7 @@ using Jitter2.LinearMath;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
+using RigidBodyShape = Jitter2.Collision.Shapes.RigidBodyShape;
 
 namespace TumbleRun.Platform;
 
@@ -15,12 +16,36 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.state != null) return;
         if (rb.id == 0) rb.id = nextId++;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        LibraryStorage.Presize(body, 16, 64);
-        var st = new BodyState(this, body, rb, null);
+        BodyState st;
+        JBody body;
+        var parked = rb.parked;
+        bool reused = parked != null;
+        if (parked != null)
+        {
+            // Made at load, waiting static with no shapes: set back to what a new body starts as.
+            st = parked;
+            rb.parked = null;
+            parkedCount--;
+            body = st.Body;
+            LibraryStorage.Renumber(body);
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            LibraryStorage.Presize(body, 16, 64);
+            st = new BodyState(this, body, rb, null);
+        }
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = rb.IsKinematic ? JMotion.Kinematic : JMotion.Dynamic;
+        if (reused)
+        {
+            LibraryStorage.Rested(body);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
@@ -51,6 +76,48 @@ public sealed partial class PhysicsWorld
         MarkColliders(t);
         jointsDirty = true;
         Sync();
+    }
+
+    /// <summary>A body made ahead for <paramref name="rb"/>, switched off: shapeless and still, out of every contact.</summary>
+    internal void Prepare(RigidBody rb)
+    {
+        if (disposed || rb.state != null || rb.parked != null) return;
+        ulong count = LibraryStorage.CountNow();
+        var body = world.CreateRigidBody();
+        LibraryStorage.Presize(body, 16, 64);
+        // Kept as it was made, awake (a body made static and back wakes only a step later), but
+        // still: no shape, no gravity, no sleep.
+        body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.FromDays(36500);
+        rb.parked = new BodyState(this, body, rb, null);
+        parkedCount++;
+        rb.onMoved ??= rb.OnTransformMoved;
+        if (bodies.Capacity < bodies.Count + parkedCount) bodies.Capacity = bodies.Count + parkedCount + 16;
+
+        var t = rb.Transform;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            c.onMoved ??= c.OnTransformMoved;
+            var m = JitterMath.RelativeTo(c.Transform, t.Position, t.Rotation);
+            var shapes = new List<RigidBodyShape>(2);
+            try { c.CreateShapes(m, shapes); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
+            c.preparedShapes = shapes;
+            if (c.shapes.Capacity < shapes.Count) c.shapes.Capacity = shapes.Count;
+            c.preparedMatrix = m;
+            c.preparedVersion = c.version;
+            c.preparedTrigger = c.IsTrigger;
+            c.preparedFor = rb;
+            preparedShapeCount += shapes.Count;
+            LibraryStorage.Aside(shapes);
+        }
+        shapeOwners.EnsureCapacity(shapeOwners.Count + preparedShapeCount);
+        // Numbered aside, and the library's count put back: what is made later, and this body
+        // when it is switched on, get the numbers they would have got without it.
+        LibraryStorage.Aside(body);
+        LibraryStorage.CountBack(count);
     }
 
     internal void BodyOff(RigidBody rb)

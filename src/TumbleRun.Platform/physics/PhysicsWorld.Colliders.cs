@@ -112,7 +112,8 @@ public sealed partial class PhysicsWorld
         else
         {
             var body = world.CreateRigidBody();
-            LibraryStorage.Presize(body, 16, 0);
+            // A floor can touch every bone of every runner and a pane's worth of shards at once.
+            LibraryStorage.Presize(body, 64, 0);
             body.MotionType = JMotion.Static;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
@@ -120,7 +121,24 @@ public sealed partial class PhysicsWorld
         }
 
         var m = JitterMath.RelativeTo(c.Transform, pos, rot);
-        try { c.CreateShapes(m, c.shapes); }
+        var ready = c.preparedShapes;
+        var readyFor = c.preparedFor;
+        c.preparedShapes = null;
+        c.preparedFor = null;
+        if (ready != null)
+        {
+            preparedShapeCount -= ready.Count;
+            // Made ahead from the same geometry, set to this pose: the shapes a rebuild now would make.
+            if (owner == null || owner != readyFor || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
+                || (c.preparedMatrix != m && !c.Refit(m, ready))) ready = null;
+        }
+        if (ready != null)
+            for (int i = 0; i < ready.Count; i++)
+            {
+                LibraryStorage.Renumber(ready[i]);
+                c.shapes.Add(ready[i]);
+            }
+        else try { c.CreateShapes(m, c.shapes); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             c.shapes.Clear();

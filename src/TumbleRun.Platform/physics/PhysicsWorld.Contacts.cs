@@ -22,8 +22,10 @@ public sealed partial class PhysicsWorld
     private void CarryTouches(Collider c)
     {
         if (contactPairs.Count == 0) return;
-        foreach (var key in contactPairs.Keys)
+        // Over the pairs, not the keys: the key view is made on first use.
+        foreach (var kv in contactPairs)
         {
+            long key = kv.Key;
             if (!Involves(key, c.id)) continue;
             ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
             t.Count = 0;

@@ -98,6 +98,14 @@ public sealed partial class PhysicsWorld
         else if (manualIgnores.Remove(key)) RemoveIgnore(a, b);
     }
 
+    /// <summary>Room for <paramref name="pairs"/> more ignored pairs, so ignoring them later in play takes no memory.</summary>
+    public void ReserveIgnoredPairs(int pairs)
+    {
+        if (pairs <= 0 || disposed) return;
+        ignoredBodies.EnsureCapacity(ignoredBodies.Count + pairs);
+        manualIgnores.EnsureCapacity(manualIgnores.Count + pairs);
+    }
+
     public bool IsIgnoringCollision(RigidBody a, RigidBody b) =>
         a.id != 0 && b.id != 0 && ignoredBodies.ContainsKey(PairKey(a.id, b.id));
 

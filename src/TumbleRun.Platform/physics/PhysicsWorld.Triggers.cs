@@ -99,15 +99,16 @@ public sealed partial class PhysicsWorld
         if (contactPairs.Count > 0)
         {
             keyBuffer.Clear();
-            foreach (var key in contactPairs.Keys)
-                if (Involves(key, c.id)) keyBuffer.Add(key);
+            // Over the pairs, not the keys: the key view is made on first use.
+            foreach (var kv in contactPairs)
+                if (Involves(kv.Key, c.id)) keyBuffer.Add(kv.Key);
             for (int i = 0; i < keyBuffer.Count; i++) contactPairs.Remove(keyBuffer[i]);
         }
         if (triggerPairs.Count > 0)
         {
             keyBuffer.Clear();
-            foreach (var key in triggerPairs.Keys)
-                if (Involves(key, c.id)) keyBuffer.Add(key);
+            foreach (var kv in triggerPairs)
+                if (Involves(kv.Key, c.id)) keyBuffer.Add(kv.Key);
             for (int i = 0; i < keyBuffer.Count; i++)
                 if (triggerPairs.Remove(keyBuffer[i], out var p)) QueueExit(p);
         }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<JArbiter> arbiterBuffer = new(8);
 
     private int nextId = 1;
+    private int parkedCount, preparedShapeCount;
     private long stepIndex;
     private float dampingStep = -1f;
     private bool disposed, jointsDirty, bodiesUnsorted, dispatching, carriedTouches;

@@ -36,6 +36,7 @@ public sealed class RigidBody : Component
     [RuntimeState] internal Quaternion rotateTarget;
     [RuntimeState] private Vector3 pendingVelocity, pendingAngularVelocity;
     [RuntimeState] internal Action<Transform>? onMoved;
+    [RuntimeState] internal BodyState? parked;
 
     internal Jitter2.Dynamics.RigidBody? Body => state?.Body;
 
@@ -227,6 +228,13 @@ public sealed class RigidBody : Component
 
     public void Sleep() => state?.Body.SetActivationState(false);
     public void WakeUp() => state?.Body.SetActivationState(true);
+
+    /// <summary>
+    /// Makes the body (and the shapes of the colliders on its own object) now, while its object is
+    /// still switched off, so that switching it on in play builds nothing: it then starts exactly
+    /// as a body made at that moment. A body already on, or prepared, is left as it is.
+    /// </summary>
+    public void Prepare() => (world = Engine.Physics).Prepare(this);
 
     protected override void OnEnabled() => (world = Engine.Physics).BodyOn(this);
     protected override void OnDisabled() => world?.BodyOff(this);

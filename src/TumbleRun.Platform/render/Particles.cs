@@ -138,6 +138,13 @@ public sealed class ParticleBurst : Component, IRenderListed
         }
     }
 
+    // Room for a few overlapping bursts, and the draws, made when the burst comes alive rather than at its first burst in play.
+    protected override void OnCreated()
+    {
+        random ??= new Random(Seed != 0 ? Seed : HashCode.Combine(SceneObject.Name, GetHashCode()));
+        if (pool.Length < Count * 4) pool = new Particle[Count * 4];
+    }
+
     protected override void OnEnabled()
     {
         RenderWorld.Of(Engine).particleList.Add(this);

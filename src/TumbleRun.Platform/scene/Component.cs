@@ -106,12 +106,25 @@ public abstract class Component
     public Routine StartRoutine(string methodName) =>
         StartRoutine(methodName, (IEnumerator<float>)ResolveRoutine(methodName).Invoke(this, null)!);
 
-    public Routine StartRoutine(string name, IEnumerator<float> body)
+    public Routine StartRoutine(string name, IEnumerator<float> body) => StartRoutine(name, body, null);
+
+    /// <summary>
+    /// As <see cref="StartRoutine(string, IEnumerator{float})"/>, in <paramref name="reuse"/> (a routine of
+    /// this component that has ended) instead of a new one: a routine started often then makes no garbage.
+    /// </summary>
+    public Routine StartRoutine(string name, IEnumerator<float> body, Routine? reuse)
     {
         if (!SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"routine {name} cannot start on inactive '{Name}'");
-        return Engine.Scheduler.StartRoutine(this, name, body);
+        return Engine.Scheduler.StartRoutine(this, name, body, reuse);
     }
+
+    /// <summary>Binds the method named <paramref name="methodName"/> for calls by name now (at load), so the first call in play makes no garbage.</summary>
+    protected void PrepareInvoke(string methodName) => ResolveMethod(methodName);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/>, known by <paramref name="name"/> (for <see cref="CancelInvoke"/>): no lookup.</summary>
+    public void Invoke(Action method, string name, float seconds) =>
+        Engine.Scheduler.AddCall(this, name, method, seconds, -1f);
 
     public void StopRoutine(string name) => Engine.Scheduler.StopRoutines(this, name);
     public void StopAllRoutines() => Engine.Scheduler.StopRoutines(this, null);
@@ -127,6 +140,8 @@ public abstract class Component
     public void Destroy(Component component) => Engine.Destroy(component);
 
     // ---- internals ----
+
+    internal void StartSwitchedOff() => enabled = false;
 
     internal void Attach(SceneObject owner)
     {

@@ -80,6 +80,14 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a component switched off (<paramref name="enabled"/> false): none of its hooks but creation run until it is switched on.</summary>
+    public T AddComponent<T>(bool enabled) where T : Component, new()
+    {
+        var c = new T();
+        if (!enabled) c.StartSwitchedOff();
+        return (T)AddComponent(c);
+    }
+
     internal Component AddComponent(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
@@ -125,6 +133,14 @@ public sealed class SceneObject
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first), making no new list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -18,7 +18,10 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    private Action<Transform>? moved;
+    // The handlers of Moved, in the order they came: two fields first, so that switching a body and
+    // its collider on makes no delegate list.
+    private Action<Transform>? moved0, moved1;
+    private List<Action<Transform>>? movedMore;
     // Transforms in this subtree (this one included) with a Moved handler: a move walks only the
     // branches that hold one, so a script moving a big piece does not visit all its parts.
     private int watchers;
@@ -28,16 +31,32 @@ public sealed class Transform
     {
         add
         {
-            bool had = moved != null;
-            moved += value;
-            if (!had && moved != null) AddWatchers(1);
+            if (value == null) return;
+            bool had = moved0 != null;
+            if (moved0 == null) moved0 = value;
+            else if (moved1 == null) moved1 = value;
+            else (movedMore ??= new List<Action<Transform>>(2)).Add(value);
+            if (!had) AddWatchers(1);
         }
         remove
         {
-            bool had = moved != null;
-            moved -= value;
-            if (had && moved == null) AddWatchers(-1);
+            if (value == null || moved0 == null) return;
+            // The last one added goes first, as with a delegate's -=.
+            int i = movedMore?.LastIndexOf(value) ?? -1;
+            if (i >= 0) movedMore!.RemoveAt(i);
+            else if (moved1 != null && moved1.Equals(value)) moved1 = TakeFirstMore();
+            else if (moved0.Equals(value)) { moved0 = moved1; moved1 = TakeFirstMore(); }
+            else return;
+            if (moved0 == null) AddWatchers(-1);
         }
+    }
+
+    private Action<Transform>? TakeFirstMore()
+    {
+        if (movedMore == null || movedMore.Count == 0) return null;
+        var first = movedMore[0];
+        movedMore.RemoveAt(0);
+        return first;
     }
 
     private void AddWatchers(int n)
@@ -233,7 +252,12 @@ public sealed class Transform
     private void NotifyMoved()
     {
         if (watchers == 0) return;
-        moved?.Invoke(this);
+        var a = moved0;
+        var b = moved1;
+        a?.Invoke(this);
+        b?.Invoke(this);
+        if (movedMore != null)
+            for (int i = 0; i < movedMore.Count; i++) movedMore[i](this);
         for (int i = 0; i < childList.Count; i++) childList[i].NotifyMoved();
     }
 }

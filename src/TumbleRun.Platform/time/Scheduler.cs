@@ -8,6 +8,7 @@ public sealed class Routine
     internal IEnumerator<float> Body = null!;
     internal double WakeAt;
     internal long ResumeFrame;
+    internal bool Listed;
     public bool IsRunning { get; internal set; }
 }
 
@@ -25,8 +26,9 @@ public sealed class Scheduler
     }
 
     private readonly Clock clock;
-    private readonly List<Call> calls = new();
-    private readonly List<Routine> routines = new();
+    // Room for a busy course's timers from the start, so a new peak in play does not grow them.
+    private readonly List<Call> calls = new(64);
+    private readonly List<Routine> routines = new(32);
     private bool running;
 
     internal Scheduler(Clock clock) => this.clock = clock;
@@ -52,19 +54,43 @@ public sealed class Scheduler
         return false;
     }
 
-    internal Routine StartRoutine(Component owner, string name, IEnumerator<float> body)
+    internal Routine StartRoutine(Component owner, string name, IEnumerator<float> body, Routine? reuse = null)
     {
-        var r = new Routine { Owner = owner, Name = name, Body = body, IsRunning = true };
-        routines.Add(r);
+        if (reuse != null && reuse.IsRunning) throw new InvalidOperationException($"routine {reuse.Name} is still running");
+        var r = reuse ?? new Routine();
+        r.Owner = owner;
+        r.Name = name;
+        r.Body = body;
+        r.WakeAt = 0;
+        r.ResumeFrame = 0;
+        r.IsRunning = true;
+        // One that ended in this pass is still in the list, behind those that run now.
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            routines.Add(r);
+        }
         Advance(r);
         return r;
+    }
+
+    private void DropEndedRoutines()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[w++] = r;
+            else r.Listed = false;
+        }
+        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
     }
 
     internal void StopRoutines(Component owner, string? name)
     {
         foreach (var r in routines)
             if (r.Owner == owner && (name == null || r.Name == name)) r.IsRunning = false;
-        if (!running) routines.RemoveAll(r => !r.IsRunning);
+        if (!running) DropEndedRoutines();
     }
 
     /// <summary>Everything timed that a component owns ends with it.</summary>
@@ -102,7 +128,7 @@ public sealed class Scheduler
                 if (clock.FrameCount < r.ResumeFrame || r.WakeAt > now + 1e-9) continue;
                 Advance(r);
             }
-            routines.RemoveAll(r => !r.IsRunning);
+            DropEndedRoutines();
         }
         finally { running = false; }
     }

@@ -16,6 +16,8 @@ public abstract class Tween
     private Action? onComplete;
     internal long startFrame;
     internal Transform? transformTarget;
+    internal TweenRunner? runner;
+    internal bool listed;
 
     internal Tween(Component owner, object? target, float duration)
     {
@@ -71,6 +73,35 @@ public abstract class Tween
 
     /// <summary>Stops where it is, without the completion call.</summary>
     public void Cancel() => IsRunning = false;
+
+    /// <summary>
+    /// Runs it again from the start, with its settings, as if just started: it counts from the next
+    /// frame and takes its start value anew. A tween made ahead and cancelled at once can so be
+    /// played in play without making a new one.
+    /// </summary>
+    public Tween Restart()
+    {
+        elapsed = 0;
+        begun = false;
+        IsComplete = false;
+        IsRunning = true;
+        Rewind();
+        runner?.Relist(this);
+        return this;
+    }
+
+    /// <summary>As <see cref="Restart()"/>, towards a new end value (a move or scale tween).</summary>
+    public Tween Restart(Vector3 to)
+    {
+        Retarget(to);
+        return Restart();
+    }
+
+    /// <summary>Forgets what a run changed in the tween itself.</summary>
+    private protected virtual void Rewind() { }
+
+    private protected virtual void Retarget(Vector3 to) =>
+        throw new InvalidOperationException($"{GetType().Name} has no vector end value");
 
     /// <summary>Jumps to the end value and makes the completion call now.</summary>
     public void Complete()
@@ -136,7 +167,7 @@ internal sealed class VectorTween : Tween
 {
     private readonly Transform target;
     private readonly VectorChannel channel;
-    private readonly Vector3 to;
+    private Vector3 to;
     private Vector3 from;
 
     internal VectorTween(Component owner, Transform target, VectorChannel channel, Vector3 to, float duration)
@@ -168,6 +199,7 @@ internal sealed class VectorTween : Tween
 
     private protected override void Begin() => from = Current;
     private protected override void Apply(float k, bool end) => Current = end ? to : from + (to - from) * k;
+    private protected override void Retarget(Vector3 end) => to = end;
 }
 
 internal sealed class AxisTween : Tween
@@ -215,12 +247,16 @@ internal sealed class LocalRotationTween : Tween
     private Quaternion to;
     private Quaternion from;
 
+    private readonly Quaternion asGiven;
+
     internal LocalRotationTween(Component owner, Transform target, Quaternion to, float duration)
         : base(owner, target, duration)
     {
         this.target = target;
-        this.to = Quaternion.Normalize(to);
+        this.to = asGiven = Quaternion.Normalize(to);
     }
+
+    private protected override void Rewind() => to = asGiven;
 
     private protected override void Begin()
     {

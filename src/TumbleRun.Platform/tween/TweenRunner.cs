@@ -11,7 +11,7 @@ namespace TumbleRun.Platform;
 public sealed class TweenRunner
 {
     private readonly Engine engine;
-    private readonly List<Tween> tweens = new();
+    private readonly List<Tween> tweens = new(64);
     private bool advancing;
 
     internal TweenRunner(Engine engine)
@@ -134,10 +134,18 @@ public sealed class TweenRunner
 
     private Tween Add(Tween t)
     {
+        t.runner = this;
+        Relist(t);
+        return t;
+    }
+
+    internal void Relist(Tween t)
+    {
         // The frame that starts a tween has already been counted: it moves from the next one.
         t.startFrame = engine.Time.FrameCount;
+        if (t.listed) return;
+        t.listed = true;
         tweens.Add(t);
-        return t;
     }
 
     private static Component Check(Component owner)
@@ -193,6 +201,7 @@ public sealed class TweenRunner
         {
             var t = tweens[r];
             if (t.IsRunning) tweens[w++] = t;
+            else t.listed = false;
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }

@@ -7,7 +7,12 @@ public sealed class DestroyDelay : Component
 {
     public float delay = 1f;
 
-    protected override void OnCreated() => Invoke(nameof(DestroyObject), delay);
+    // Bound once, so that a shard coming alive in play makes no garbage.
+    private readonly Action destroyObject;
+
+    public DestroyDelay() => destroyObject = DestroyObject;
+
+    protected override void OnCreated() => Invoke(destroyObject, nameof(DestroyObject), delay);
 
     public void DestroyObject() => Destroy(SceneObject);
 }

@@ -19,11 +19,21 @@ public sealed class Glass : Component
     public SceneObject? glass_broken;
     public AudioClip? glass_sound;
     public bool hitGlass;
+    [RuntimeState] private Tween? swing;
 
     protected override void OnStart()
     {
         hero = Engine.FindWithTag(RunnerNames.HeroTag);
         Transform.LocalEulerAngles = TurnedAside;
+        // Made now and held, so that swinging in makes nothing in play.
+        swing = this.TweenLocalRotate(Transform, Vector3.Zero, 0.4f).SetEase(Ease.OutBack);
+        swing.Cancel();
+        // The shards' bodies are made now, so the break in play builds nothing.
+        if (glass_broken != null)
+        {
+            var bodies = glass_broken.GetComponentsInChildren<RigidBody>(includeInactive: true);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Prepare();
+        }
     }
 
     protected override void OnUpdate()
@@ -35,7 +45,7 @@ public sealed class Glass : Component
         if (Vector3.Distance(Transform.Position, hero.Transform.Position) < WakeDistance)
         {
             active = true;
-            this.TweenLocalRotate(Transform, Vector3.Zero, 0.4f).SetEase(Ease.OutBack);
+            swing?.Restart();
         }
     }
 

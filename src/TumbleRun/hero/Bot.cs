@@ -26,7 +26,11 @@ public sealed class Bot : Component
     public float timerJump;
     public float timeJump;
 
-    protected override void OnCreated() => Invoke(nameof(StopKinamatic), 1.5f);
+    protected override void OnCreated()
+    {
+        Invoke(nameof(StopKinamatic), 1.5f);
+        PrepareInvoke(nameof(StartCheckBones));
+    }
 
     protected override void OnStart()
     {

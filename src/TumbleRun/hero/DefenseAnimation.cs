@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TumbleRun.Platform;
 
@@ -16,34 +17,138 @@ public sealed class DefenseAnimation : Component
     public int curCoin;
     public int count;
 
+    // Shields, their tweens and the chain's steps are kept and used again: a hit in play makes nothing.
+    private const int Ready = 12;
+    [RuntimeState] private readonly List<Flyer> idle = new(Ready * 2);
+    [RuntimeState] private readonly List<Step> steps = new(8);
+
+    private sealed class Flyer
+    {
+        public readonly SceneObject Copy;
+        public readonly Action Landed;
+        public Tween? Grow, Fly;
+
+        public Flyer(DefenseAnimation owner, SceneObject copy)
+        {
+            Copy = copy;
+            Landed = () => owner.Landed(this);
+        }
+    }
+
+    /// <summary>One link of the chain: waits 0.05 s, sends a shield, starts the next link.</summary>
+    private sealed class Step(DefenseAnimation owner) : IEnumerator<float>
+    {
+        private int state;
+        public Routine? Routine;
+        public float Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                state = 1;
+                Current = 0.05f;
+                return true;
+            }
+            if (state == 1)
+            {
+                state = 2;
+                owner.SendShield();
+            }
+            return false;
+        }
+
+        public void Reset() => state = 0;
+        public void Dispose() { }
+    }
+
+    protected override void OnStart()
+    {
+        if (shield == null || start_point == null) return;
+        for (int i = 0; i < Ready; i++) idle.Add(MakeFlyer());
+        for (int i = 0; i < 4; i++) steps.Add(new Step(this) { Routine = new Routine() });
+    }
+
     public void PlayAnimation(int pow)
     {
         // A hit of no points sends nothing (the creative panel can set any hit power).
         if (pow < 1 || !SceneObject.ActiveInHierarchy) return;
         curCoin = 0;
         count = pow;
-        StartRoutine(nameof(CreateCoins));
+        StartChain();
     }
 
-    private IEnumerator<float> CreateCoins()
+    private void StartChain()
     {
-        yield return 0.05f;
+        Step? step = null;
+        for (int i = 0; i < steps.Count && step == null; i++)
+            if (steps[i].Routine is not { IsRunning: true }) step = steps[i];
+        if (step == null) steps.Add(step = new Step(this));
+        step.Reset();
+        step.Routine = StartRoutine(nameof(SendShield), step, step.Routine);
+    }
+
+    private void SendShield()
+    {
         curCoin += 1;
         if (shield != null && start_point != null && end_point != null)
         {
             var rnd = Engine.Random;
             float a = rnd.Range(-0.1f, 0.1f), b = rnd.Range(-0.1f, 0.1f);
-            var copy = Instantiate(shield, start_point.Transform);
-            var t = copy.Transform;
+            var flyer = TakeFlyer();
+            var t = flyer.Copy.Transform;
             t.Position = start_point.Transform.Position + Vector3.UnitX * a + Vector3.UnitY * b - Vector3.UnitZ * 2f;
             t.LocalScale = Vector3.One;
-            this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
+            flyer.Grow = flyer.Grow?.Restart() ?? this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
             t.EulerAngles = new Vector3(0f, 0f, rnd.Range(-15f, 15f));
             float d = rnd.Range(-0.1f, 0.1f), e = rnd.Range(-0.1f, 0.1f);
             var to = end_point.Transform.Position + Vector3.UnitX * d + Vector3.UnitY * e;
-            this.TweenMove(t, to, 0.5f).SetEase(Ease.InCubic).OnComplete(() => Destroy(copy));
+            flyer.Fly = flyer.Fly?.Restart(to) ?? this.TweenMove(t, to, 0.5f).SetEase(Ease.InCubic).OnComplete(flyer.Landed);
         }
-        if (curCoin == count) StopRoutine(nameof(CreateCoins));
-        else StartRoutine(nameof(CreateCoins));
+        if (curCoin == count) StopRoutine(nameof(SendShield));
+        else StartChain();
+    }
+
+    private Flyer MakeFlyer()
+    {
+        var copy = Instantiate(shield!, start_point!.Transform);
+        copy.SetActive(false);
+        var flyer = new Flyer(this, copy);
+        var t = copy.Transform;
+        flyer.Grow = this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
+        flyer.Fly = this.TweenMove(t, Vector3.Zero, 0.5f).SetEase(Ease.InCubic).OnComplete(flyer.Landed);
+        flyer.Grow.Cancel();
+        flyer.Fly.Cancel();
+        return flyer;
+    }
+
+    /// <summary>A shield as a new copy of the template would be: the last child of the start point, in the template's pose, shown.</summary>
+    private Flyer TakeFlyer()
+    {
+        Flyer flyer;
+        if (idle.Count > 0)
+        {
+            flyer = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+        }
+        else flyer = MakeFlyer();
+        var t = flyer.Copy.Transform;
+        var from = shield!.Transform;
+        t.SetParent(null, false);
+        t.SetParent(start_point!.Transform, false);
+        t.LocalPosition = from.LocalPosition;
+        t.LocalRotation = from.LocalRotation;
+        t.LocalScale = from.LocalScale;
+        flyer.Copy.SetActive(true);
+        return flyer;
+    }
+
+    // At the counter the shield goes, and its growing ends with it, as when a copy is destroyed.
+    private void Landed(Flyer flyer)
+    {
+        Engine.Tweens.CancelAll(flyer.Copy.Transform);
+        flyer.Copy.SetActive(false);
+        idle.Add(flyer);
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class HeroController
     }
 
     private readonly List<int> slotsLeft = new(BodySlot.Count);
+    [RuntimeState] private readonly List<SkinnedMeshRenderer> skins = new(4);
 
     /// <summary>The points of every hit of this run, set whenever the hero's object is enabled.</summary>
     private void SetHitPower()
@@ -71,7 +72,7 @@ public sealed partial class HeroController
         TakeRandomPart();
         damage_max -= damagePower;
         // die is only set here by the fatal hit, which has already put "0" on the counter.
-        if (!die && defense_game_txt != null) defense_game_txt.Text = damage_max.ToString();
+        if (!die && defense_game_txt != null) defense_game_txt.Text = NumberText.Of(damage_max);
         if (damage_max <= 9 && red_frame_damage != null && !red_frame_damage.ActiveSelf)
         {
             if (defense_game_txt != null) defense_game_txt.Color = CounterRed;
@@ -145,13 +146,13 @@ public sealed partial class HeroController
         if (_plasticPart.Name == "Dummy")
         {
             // The torso's own mesh follows the frame; a rigid torso piece flies in its place.
-            var skin = _plasticPart.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true);
-            for (int i = 0; i < skin.Count; i++) skin[i].Enabled = false;
+            _plasticPart.GetComponentsInChildren(skins, includeInactive: true);
+            for (int i = 0; i < skins.Count; i++) skins[i].Enabled = false;
+            skins.Clear();
             if (body_fix != null)
             {
                 var at = spinePosition != null ? spinePosition.Position : _plasticPart.Transform.Position;
-                var piece = Instantiate(body_fix, at, _plasticPart.Transform.Rotation);
-                ThrowOff(piece);
+                ThrowOff(TorsoPiece(body_fix, at, _plasticPart.Transform.Rotation));
             }
         }
         if (damageParticles != null)
@@ -179,6 +180,69 @@ public sealed partial class HeroController
     /// <summary>Most a thrown-off piece spins, radians per second: a toy piece tumbles, it does not buzz.</summary>
     public const float LooseSpinLimit = 7f;
 
+    /// <summary>What knocking one piece off needs, made when the hero first runs: a hit in play then builds nothing.</summary>
+    private sealed class LoosePiece(RigidBody body, bool own, List<Collider> colliders, IgnoredCollisions? ignore, PertDestroyDelay delay)
+    {
+        public readonly RigidBody Body = body;
+        public readonly bool Own = own;
+        public readonly List<Collider> Colliders = colliders;
+        public readonly IgnoredCollisions? Ignore = ignore;
+        public readonly PertDestroyDelay Delay = delay;
+    }
+
+    [RuntimeState] private readonly Dictionary<SceneObject, LoosePiece> loosePieces = new();
+    [RuntimeState] private SceneObject? looseTorso;
+
+    /// <summary>
+    /// Readies every piece a hit can knock off (body parts, worn suit parts, the rigid torso piece):
+    /// its body made and waiting switched off, its ignore list and its timer in place.
+    /// </summary>
+    private void PrepareThrowOffs()
+    {
+        var bodies = bonesTrigger != null ? bonesTrigger.Bodies() : null;
+        for (int i = 0; i < plasticPartsOrder.Count; i++)
+            if (plasticPartsOrder[i].item is { } part) PrepareLoose(part, bodies);
+        for (int i = 0; i < suitPartsOrder.Count; i++)
+            if (suitPartsOrder[i].item is { } suit) PrepareLoose(suit, bodies);
+        if (body_fix != null)
+        {
+            looseTorso = Instantiate(body_fix, Transform.Position, Transform.Rotation);
+            looseTorso.SetActive(false);
+            PrepareLoose(looseTorso, bodies);
+        }
+        if (bodies != null) Engine.Physics.ReserveIgnoredPairs(loosePieces.Count * (bodies.Count + 1));
+    }
+
+    private void PrepareLoose(SceneObject piece, IReadOnlyList<RigidBody>? bodies)
+    {
+        if (loosePieces.ContainsKey(piece)) return;
+        var rb = piece.GetComponent<RigidBody>();
+        bool own = rb == null;
+        rb ??= piece.AddComponent<RigidBody>(enabled: false);
+        rb.Prepare();
+        var colliders = piece.GetComponentsInChildren<Collider>(includeInactive: true);
+        IgnoredCollisions? ignore = null;
+        if (bodies != null && bodies.Count > 0)
+        {
+            ignore = piece.AddComponent<IgnoredCollisions>(enabled: false);
+            ignore.pairs = new RigidBody?[(bodies.Count + 1) * 2];
+        }
+        var delay = piece.GetComponent<PertDestroyDelay>() ?? piece.AddComponent<PertDestroyDelay>(enabled: false);
+        loosePieces[piece] = new LoosePiece(rb, own, colliders, ignore, delay);
+    }
+
+    /// <summary>The rigid torso piece, where the torso was: the one made ahead, or a new one.</summary>
+    private SceneObject TorsoPiece(SceneObject template, Vector3 at, Quaternion rotation)
+    {
+        var piece = looseTorso;
+        if (piece == null || piece.IsDestroyed) return Instantiate(template, at, rotation);
+        looseTorso = null;
+        piece.Transform.Position = at;
+        piece.Transform.Rotation = rotation;
+        piece.SetActive(true);
+        return piece;
+    }
+
     /// <summary>
     /// Detaches a piece from the hero and throws it: its own rigid body (and the collider it
     /// carries, switched on), a random kick up and back, a random spin, gone after a second.
@@ -187,11 +251,18 @@ public sealed partial class HeroController
     private void ThrowOff(SceneObject piece)
     {
         piece.Transform.SetParent(null);
-        var rb = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
+        loosePieces.TryGetValue(piece, out var ready);
+        RigidBody rb;
+        if (ready != null)
+        {
+            rb = ready.Body;
+            if (ready.Own) rb.Enabled = true;
+        }
+        else rb = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
         rb.IsKinematic = false;
-        var colliders = piece.GetComponentsInChildren<Collider>(includeInactive: true);
+        var colliders = ready?.Colliders ?? piece.GetComponentsInChildren<Collider>(includeInactive: true);
         for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
-        KeepClearOfHero(piece, rb);
+        KeepClearOfHero(piece, rb, ready?.Ignore);
 
         var rnd = Engine.Random;
         var push = new Vector3(rnd.Range(1f, 3f), rnd.Range(4f, 8f), rnd.Range(-3f, 3f));
@@ -200,15 +271,17 @@ public sealed partial class HeroController
         rb.AddAngularImpulse(spin);
         var w = rb.AngularVelocity;
         if (w.Length() > LooseSpinLimit) rb.AngularVelocity = Vector3.Normalize(w) * LooseSpinLimit;
-        if (piece.GetComponent<PertDestroyDelay>() == null) piece.AddComponent<PertDestroyDelay>();
+        if (ready != null) ready.Delay.Enabled = true;
+        else if (piece.GetComponent<PertDestroyDelay>() == null) piece.AddComponent<PertDestroyDelay>();
     }
 
-    private void KeepClearOfHero(SceneObject piece, RigidBody rb)
+    private void KeepClearOfHero(SceneObject piece, RigidBody rb, IgnoredCollisions? made)
     {
         var bodies = bonesTrigger != null ? bonesTrigger.Bodies() : null;
         if (bodies == null || bodies.Count == 0) return;
-        var ignore = piece.AddComponent<IgnoredCollisions>();
-        var pairs = new RigidBody?[(bodies.Count + 1) * 2];
+        var ignore = made ?? piece.AddComponent<IgnoredCollisions>();
+        var pairs = made != null && made.pairs.Length == (bodies.Count + 1) * 2 ? made.pairs : new RigidBody?[(bodies.Count + 1) * 2];
+        Array.Clear(pairs);
         int n = 0;
         if (bodyHero != null)
         {

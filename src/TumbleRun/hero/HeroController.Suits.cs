@@ -39,7 +39,8 @@ public sealed partial class HeroController
             }
             damage_max += 1;
         }
-        if (defense_game_txt != null) defense_game_txt.Text = damage_max.ToString();
+        // the counter's numbers are made here, not at the first hit
+        if (defense_game_txt != null) defense_game_txt.Text = NumberText.Of(damage_max);
         armor = damage_max;
         PublicParam.current_power = damage_max;
     }

@@ -73,7 +73,11 @@ public sealed partial class HeroController : Component
     /// <summary>The developer's test key (Q: one hit) works; off for players.</summary>
     public bool developerKeys;
 
-    protected override void OnCreated() => Invoke(nameof(StopKinamatic), 1.5f);
+    protected override void OnCreated()
+    {
+        Invoke(nameof(StopKinamatic), 1.5f);
+        PrepareInvoke(nameof(StartCheckBones));
+    }
 
     protected override void OnEnabled() => SetHitPower();
 
@@ -82,6 +86,7 @@ public sealed partial class HeroController : Component
         PublicParam.SettCurrentSuit();
         bonesTrigger = GetComponent<ControllerBones>();
         WearSuit();
+        PrepareThrowOffs();
     }
 
     protected override void OnUpdate()

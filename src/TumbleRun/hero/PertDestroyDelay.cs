@@ -7,7 +7,12 @@ public sealed class PertDestroyDelay : Component
 {
     public bool destroy = true;
 
-    protected override void OnStart() => Invoke(nameof(DestroyPart), 1f);
+    // Bound once, so that starting the timer in play makes no garbage.
+    private readonly Action destroyPart;
+
+    public PertDestroyDelay() => destroyPart = DestroyPart;
+
+    protected override void OnStart() => Invoke(destroyPart, nameof(DestroyPart), 1f);
 
     public void DestroyPart()
     {

@@ -25,6 +25,21 @@ public sealed partial class CameraUI
     public bool slooow;
     public bool slowMotion;
 
+    // The zoom window's pops, made once and replayed, so that a hit in play makes no garbage.
+    [RuntimeState] private Tween? zoomIn, zoomInWide, zoomOut;
+
+    private void MakeZoomTweens()
+    {
+        if (camraZoomWindow == null) return;
+        var w = camraZoomWindow.Transform;
+        zoomIn = this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
+        zoomInWide = this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
+        zoomOut = this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
+        zoomIn.Cancel();
+        zoomInWide.Cancel();
+        zoomOut.Cancel();
+    }
+
     /// <summary>Hits shown this run, and the bone of the last one.</summary>
     public int ZoomsShown { get; private set; }
     public SceneObject? LastZoomBone { get; private set; }
@@ -48,12 +63,14 @@ public sealed partial class CameraUI
             Engine.Tweens.CancelAll(w);
             if (!zoomScaled)
             {
-                this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
+                if (zoomIn != null) zoomIn.Restart();
+                else this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
                 w.LocalPosition = new Vector3(0f, 8.53f, 2f);
             }
             else
             {
-                this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
+                if (zoomInWide != null) zoomInWide.Restart();
+                else this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
                 w.LocalPosition = new Vector3(0f, 7f, 2f);
             }
         }
@@ -67,7 +84,8 @@ public sealed partial class CameraUI
         if (camraZoomWindow == null) return;
         var w = camraZoomWindow.Transform;
         Engine.Tweens.CancelAll(w);
-        this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
+        if (zoomOut != null) zoomOut.Restart();
+        else this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
     }
 
     public void HideZoom2() => camraZoomWindow?.SetActive(false);
@@ -82,7 +100,6 @@ public sealed partial class CameraUI
             unTime += Clock.FixedUnscaledStep;
             if (unTime >= 0.02f && !slowMotion)
             {
-                Log.Record(unTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 targetTimeScale = SlowTimeScale;
                 slowMotion = true;
             }

@@ -90,6 +90,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     protected override void OnStart()
     {
         damageInformer?.SetActive(false);
+        MakeZoomTweens();
 
         _audioSource = GetComponent<AudioSource>();
         _menuScript = menu?.GetComponent<MenuScript>();

@@ -185,7 +185,8 @@ public sealed class DamageTests
         var torso = w.HeroRig!.Parts[BodySlot.Torso];
         Assert.Equal("Dummy", torso.Name);
         Hit(h); // ten body parts: the torso goes unless it is the last one
-        var pieces = w.World.Scene.Roots.Where(r => r.Name == "body_fix").ToList();
+        // the piece waits switched off from the start of the run, and shows only when it flies
+        var pieces = w.World.Scene.Roots.Where(r => r.Name == "body_fix" && r.ActiveSelf).ToList();
         if (h.plasticPartsOrder[BodySlot.Torso].item == null)
         {
             Assert.False(torso.GetComponent<SkinnedMeshRenderer>()!.Enabled);
@@ -197,6 +198,7 @@ public sealed class DamageTests
         Hit(h);
         Assert.True(h.die);
         Assert.Single(w.World.Scene.Roots, r => r.Name == "body_fix");
+        Assert.Single(w.World.Scene.Roots, r => r.Name == "body_fix" && r.ActiveSelf);
     }
 
     [Fact]
@@ -301,18 +303,24 @@ public sealed class DamageTests
         anim.start_point = start;
         anim.end_point = end;
         anim.shield = new SceneObject("Shield");
+        // shields are copies made at the start and kept switched off between flights
+        int Flying() => Enumerable.Range(0, start.Transform.ChildCount).Count(i => start.Transform.GetChild(i).SceneObject.ActiveSelf);
         anim.PlayAnimation(0);
         w.Run(0.3f);
-        Assert.Equal(0, start.Transform.ChildCount);
+        Assert.Equal(0, Flying());
 
         anim.PlayAnimation(4);
         w.Step();
-        Assert.Equal(0, start.Transform.ChildCount);
+        Assert.Equal(0, Flying());
         w.Run(0.25f);
-        Assert.Equal(4, start.Transform.ChildCount);
+        Assert.Equal(4, Flying());
         Assert.Equal(4, anim.curCoin);
         Assert.Equal(0, w.Engine.Scheduler.RunningRoutines);
         w.Run(0.6f);
-        Assert.Equal(0, start.Transform.ChildCount); // each copy is gone when it reaches the counter
+        Assert.Equal(0, Flying()); // each copy is gone when it reaches the counter
+        int kept = start.Transform.ChildCount;
+        anim.PlayAnimation(3);
+        w.Run(1f);
+        Assert.Equal(kept, start.Transform.ChildCount); // the next hit's shields are the same copies
     }
 }

@@ -20,6 +20,7 @@ public sealed class FrameAllocationTests : IDisposable
           "fog": [0.85, 0.88, 0.95, 1],
           "finish": [0, 0.0, 150.0],
           "pieces": [
+            {"type": "restart", "position": [0, -9.0, 0]},
             {"type": "platform", "position": [0, -0.5, 75.0], "size": [7.0, 1, 160]},
             {"type": "sweeper", "position": [0, 0.0, 14.0], "length": 6.6, "speed": 1.2, "arms": 1, "harmful": false, "clockwise": true, "height": 0.5},
             {"type": "drum", "position": [0, 0.65, 20.0], "radius": 0.6, "length": 6.4, "speed": 1.5, "forward": true, "height": 0.65},
@@ -42,6 +43,7 @@ public sealed class FrameAllocationTests : IDisposable
           "fog": [0.85, 0.88, 0.95, 1],
           "finish": [0, 0.0, 190.0],
           "pieces": [
+            {"type": "restart", "position": [0, -9.0, 0]},
             {"type": "platform", "position": [0, -0.5, 95.0], "size": [7.0, 1, 200]},
             {"type": "gun", "position": [-4.3, 0.0, 12.0], "rotation": [0, 90, 0], "fireSpeed": 0.7, "delay": 0.0, "firePower": 25},
             {"type": "gun", "position": [4.3, 0.0, 18.0], "rotation": [0, -90, 0], "fireSpeed": 0.7, "delay": 0.3, "firePower": 25},
@@ -68,6 +70,25 @@ public sealed class FrameAllocationTests : IDisposable
           ]
         }
         """;
+
+    /// <summary>The hazard course moved <paramref name="metres"/> down a longer track, after a plain run-up.</summary>
+    private static string Later(string course, float metres)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(course)!.AsObject();
+        root["finish"]![2] = root["finish"]![2]!.GetValue<float>() + metres;
+        foreach (var piece in root["pieces"]!.AsArray())
+        {
+            var type = piece!["type"]!.GetValue<string>();
+            var at = piece["position"]!.AsArray();
+            if (type == "platform")
+            {
+                at[2] = at[2]!.GetValue<float>() + metres / 2;
+                piece["size"]![2] = piece["size"]![2]!.GetValue<float>() + metres;
+            }
+            else if (type != "restart") at[2] = at[2]!.GetValue<float>() + metres;
+        }
+        return root.ToJsonString();
+    }
 
     private static float HeroZ(Engine engine) => TumbleRun.Course.RunnerNames.FindHero(engine)?.bodyHero?.Position.Z ?? float.NaN;
 
@@ -104,18 +125,39 @@ public sealed class FrameAllocationTests : IDisposable
         public void Update() { }
     }
 
-    private sealed record Measured(string? Scene, long Frames, long Bytes, string Worst, float HeroRan, int[] Played);
+    private sealed record Measured(string? Scene, long Frames, long Bytes, string Worst, float HeroRan, int[] Played, int PanesBroken, int PartsOff, string Errors, int PartsOffBefore);
 
-    /// <summary>Autoplays <paramref name="course"/> headless with a sound device and measures the frames after the warm-up.</summary>
-    private Measured Play(string course, int warmUp, int window, params string[] watched)
+    private static int PanesBroken(Engine engine)
+    {
+        int n = 0;
+        foreach (var root in engine.ActiveScene.Roots)
+            foreach (var glass in root.GetComponentsInChildren<TumbleRun.Course.Glass>(includeInactive: true))
+                if (glass.hitGlass) n++;
+        return n;
+    }
+
+    private static int PartsOff(Engine engine) => TumbleRun.Course.RunnerNames.FindHero(engine)?.damage_count ?? 0;
+
+    /// <summary>
+    /// Autoplays <paramref name="course"/> headless with a sound device and measures the frames after the warm-up.
+    /// The course's name is its place in the levels order: past the first, hits cost armour.
+    /// </summary>
+    private Measured Play(string course, string name, int warmUp, int window, params string[] watched)
     {
         var courses = Directory.CreateDirectory(Path.Combine(dir, "courses")).FullName;
-        File.WriteAllText(Path.Combine(courses, "0.json"), course);
+        File.WriteAllText(Path.Combine(courses, name + ".json"), course);
         var options = new AppOptions
         {
             Headless = true, Autoplay = true, Seed = 5, DataDir = Path.Combine(dir, "data"),
-            Courses = courses, Course = "0", Frames = warmUp + window + 400,
+            Courses = courses, Course = name, Frames = warmUp + window + 400,
         };
+        var errors = new StringWriter();
+        int panesAtStart = 0, panesAtEnd = 0, partsAtStart = 0, partsAtEnd = 0;
+        // The counting device comes in after the loading screen; a load that finds a device makes
+        // every sound then, so they are made here as it would make them.
+        foreach (var effect in TumbleRun.Scenes.Sounds.EffectNames) _ = TumbleRun.Scenes.Sounds.Get(effect).Frames;
+        foreach (var clip in TumbleRun.Course.Pieces.PieceSounds.Every()) _ = clip.Frames;
+        foreach (var clip in TumbleRun.Hero.RunnerSounds.Jumps.Concat(TumbleRun.Hero.RunnerSounds.Grounds).Concat(TumbleRun.Hero.RunnerSounds.Hits)) _ = clip.Frames;
         var audio = new CountingAudioBackend(watched);
         var atStart = new int[watched.Length];
         int loads = -1;
@@ -123,12 +165,23 @@ public sealed class FrameAllocationTests : IDisposable
         var worst = new List<(long frame, long bytes)>(window);
         string? scene = null;
         float startZ = 0f, endZ = 0f;
-        HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, engine =>
+        HeadlessHost.Run(options, TextWriter.Null, errors, engine =>
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (engine.Audio.Backend != audio) engine.Audio.Backend = audio;
-            if (sinceLoad == warmUp + 1) { startZ = HeroZ(engine); audio.Counts.CopyTo(atStart, 0); }
-            if (sinceLoad == warmUp + window) endZ = HeroZ(engine);
+            if (sinceLoad == warmUp + 1)
+            {
+                startZ = HeroZ(engine);
+                audio.Counts.CopyTo(atStart, 0);
+                panesAtStart = PanesBroken(engine);
+                partsAtStart = PartsOff(engine);
+            }
+            if (sinceLoad == warmUp + window)
+            {
+                endZ = HeroZ(engine);
+                panesAtEnd = PanesBroken(engine);
+                partsAtEnd = PartsOff(engine);
+            }
             if (sinceLoad > warmUp && sinceLoad <= warmUp + window)
             {
                 measured++;
@@ -140,7 +193,8 @@ public sealed class FrameAllocationTests : IDisposable
             return sinceLoad > warmUp + window;
         });
         var played = audio.Counts.Select((c, i) => c - atStart[i]).ToArray();
-        return new Measured(scene, measured, bytes, string.Join(", ", worst.Take(10).Select(w => $"frame {w.frame}: {w.bytes}")), endZ - startZ, played);
+        return new Measured(scene, measured, bytes, string.Join(", ", worst.Take(10).Select(w => $"frame {w.frame}: {w.bytes}")), endZ - startZ, played,
+            panesAtEnd - panesAtStart, partsAtEnd - partsAtStart, errors.ToString(), partsAtStart);
     }
 
     // The warm-up is 15 s: the physics library's working sets grow to their high-water mark on a
@@ -148,23 +202,42 @@ public sealed class FrameAllocationTests : IDisposable
     [Fact]
     public void TenSecondsOfAutoplayedRunAfterTheWarmUpAllocateNothing()
     {
-        var m = Play(MovingCourse, warmUp: 900, window: 600);
+        var m = Play(MovingCourse, "0", warmUp: 900, window: 600);
+        Assert.DoesNotContain("error", m.Errors, StringComparison.Ordinal); // the course was played, not refused
         Assert.Equal(Game.PlaySceneName, m.Scene);
         Assert.Equal(600, m.Frames);
         Assert.True(m.HeroRan > 5f, $"the hero did not run through the window ({m.HeroRan} m)");
         Assert.True(m.Bytes == 0, $"{m.Bytes} bytes: {m.Worst}");
     }
 
-    // Not yet true: a pane breaking builds its shards' bodies (~20 KB), the library's step takes
-    // 216 B now and then while bullets fly, and a pane waking up starts a tween (120 B).
-    [Fact(Skip = "hits, shattering and bullets still allocate")]
+    // A pane breaking switches on shard bodies made at load, a part knocked off the hero one made
+    // when the hero first ran; bullets, sounds, the armour counter and its flying shields reuse
+    // what they made before. The course sits second in the levels order, where a hit costs armour.
+    [Fact]
     public void HitsShatteringAndBulletsWithSoundOnAllocateNothingAfterTheWarmUp()
     {
-        var m = Play(HazardCourse, warmUp: 900, window: 600, "gun_shot", "glass_shatter", "bullet_hit");
+        var m = Play(HazardCourse, "1", warmUp: 900, window: 600, "gun_shot", "glass_shatter", "bullet_hit", "hit_");
+        Assert.DoesNotContain("error", m.Errors, StringComparison.Ordinal);
         Assert.Equal(Game.PlaySceneName, m.Scene);
         Assert.Equal(600, m.Frames);
-        // the window saw shots, a pane breaking and bullets striking runners
-        Assert.True(m.Played.All(n => n > 0), "played in the window (shots, shatters, bullet hits): " + string.Join(", ", m.Played));
+        // the window saw shots, a pane breaking, bullets striking runners and hits on the hero
+        Assert.True(m.Played.All(n => n > 0), "played in the window (shots, shatters, bullet hits, hero hits): " + string.Join(", ", m.Played));
+        Assert.True(m.PanesBroken > 0, $"no pane broke in the window ({m.PanesBroken})");
+        Assert.True(m.PartsOff > 0, $"nothing came off the hero in the window ({m.PartsOff})");
+        Assert.True(m.Bytes == 0, $"{m.Bytes} bytes: {m.Worst}");
+    }
+
+    // The first hits of a run, with nothing hit in the warm-up: what a hit needs is made when the
+    // run starts (the armour counter's numbers, the bursts' room, the shields and their tweens).
+    [Fact]
+    public void TheFirstHitsOfARunAllocateNothing()
+    {
+        var m = Play(Later(HazardCourse, 25f), "1", warmUp: 900, window: 600, "gun_shot", "hit_");
+        Assert.DoesNotContain("error", m.Errors, StringComparison.Ordinal);
+        Assert.Equal(Game.PlaySceneName, m.Scene);
+        Assert.Equal(600, m.Frames);
+        Assert.Equal(0, m.PartsOffBefore);
+        Assert.True(m.PartsOff > 0, $"nothing came off the hero in the window ({m.PartsOff})");
         Assert.True(m.Bytes == 0, $"{m.Bytes} bytes: {m.Worst}");
     }
 }

@@ -21,6 +21,28 @@ public sealed class TweenTests : IDisposable
         for (int i = 0; i < n; i++) engine.Frame(dt);
     }
 
+    [Fact]
+    public void A_held_tween_restarted_runs_as_a_new_one_started_then()
+    {
+        var other = new SceneObject("other", engine.ActiveScene).Transform;
+        var held = owner.TweenMove(box, new Vector3(2, 0, 0), 0.5f).SetEase(Ease.OutBack);
+        held.Cancel();
+        Frames(3);
+        Assert.Equal(Vector3.Zero, box.Position);
+
+        held.Restart(new Vector3(0, 4, 0));
+        owner.TweenMove(other, new Vector3(0, 4, 0), 0.5f).SetEase(Ease.OutBack);
+        for (int i = 0; i < 7; i++)
+        {
+            Frames(1);
+            Assert.Equal(other.Position, box.Position);
+        }
+        Assert.True(held.IsComplete);
+        held.Restart(); // once more, from where it ended, to the same end
+        Frames(6);
+        Assert.Equal(new Vector3(0, 4, 0), box.Position);
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f, 0.5f)]
     [InlineData(Ease.Default, 0.5f, 0.75f)]
