@@ -52,15 +52,34 @@ public static class Log
     {
         captured.Value?.Add(line);
         if (toStandardError) TryStandardError(line);
+        WriteFile(line);
+    }
+
+    /// <summary>
+    /// A number for the log file only, written without making a string, so a trace line in play
+    /// (the slow-motion clock on every hit) costs the frame nothing.
+    /// </summary>
+    public static void Record(float value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (!value.TryFormat(text, out int length, provider: System.Globalization.CultureInfo.InvariantCulture)) return;
+        if (captured.Value is { } lines) lines.Add(new string(text[..length]));
+        WriteFile(text[..length]);
+    }
+
+    private static void WriteFile(ReadOnlySpan<char> line)
+    {
         lock (fileLock)
         {
             if (file is null) return;
             try
             {
-                var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
-                long bytes = utf8.GetByteCount(stamped) + 1;
+                Span<char> stamp = stackalloc char[24];
+                DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                long bytes = utf8.GetByteCount(stamp[..length]) + utf8.GetByteCount(line) + 1;
                 if (fileBytes > 0 && fileBytes + bytes > MaxFileBytes) Rotate();
-                file?.WriteLine(stamped);
+                file?.Write(stamp[..length]);
+                file?.WriteLine(line);
                 fileBytes += bytes;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)

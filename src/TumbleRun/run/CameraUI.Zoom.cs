@@ -100,6 +100,7 @@ public sealed partial class CameraUI
             unTime += Clock.FixedUnscaledStep;
             if (unTime >= 0.02f && !slowMotion)
             {
+                Log.Record(unTime);
                 targetTimeScale = SlowTimeScale;
                 slowMotion = true;
             }

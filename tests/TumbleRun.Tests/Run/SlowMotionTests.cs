@@ -26,6 +26,7 @@ public sealed class SlowMotionTests : IDisposable
     [Fact]
     public void A_hit_slows_time_from_the_next_frame_for_about_45_frames()
     {
+        using var log = Log.Capture();
         Ui.ShowZoom(Bone);
         Assert.True(Ui.slooow);
         Assert.False(Ui.slowMotion);          // armed
@@ -33,6 +34,7 @@ public sealed class SlowMotionTests : IDisposable
         play.Step();
         Assert.True(Ui.slowMotion);           // slowed
         Assert.Equal(CameraUI.SlowTimeScale, Ui.targetTimeScale);
+        Assert.Contains("0.02", log.Lines);   // the slow-motion clock, logged once as it begins
         Assert.InRange(FramesUntilIdle() + 1, 44, 46);
         Assert.Equal(1f, Ui.targetTimeScale);
     }
