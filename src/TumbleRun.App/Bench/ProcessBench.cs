@@ -126,6 +126,9 @@ internal static class ProcessBench
         /// <summary>The window closes: the trace keeps its last frames.</summary>
         public void Finish() => trace?.Save();
 
+        /// <summary>This frame is not shown (the loading picture stays up): it is not a frame of play.</summary>
+        public void Hidden() => inPlay = false;
+
         /// <summary>The game's frame ran; drawing begins.</summary>
         public void Updated() => trace?.Updated();
 

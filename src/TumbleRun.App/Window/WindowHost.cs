@@ -61,9 +61,9 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        bool switched = false;
+        int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
         int steadyFrames = 0; // frames that step 1/60 s whatever their real time
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); switched = true; steadyFrames = 1; };
+        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); hiddenFrames = 1 + WarmFrames; steadyFrames = 1; };
 
         Showcase? showcase = null;
         switch (options.Showcase)
@@ -87,12 +87,11 @@ public static class WindowHost
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
-        switched = false;
+        hiddenFrames = 0;
         var carriedShots = new List<string>();
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            switched = false;
             HandleWindowKeys();
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -124,16 +123,20 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            if (switched && !fixedStep && stopAt != frame)
+            if (hiddenFrames > 0 && !fixedStep && stopAt != frame)
             {
                 // A scene built this frame has not started its objects (the course is placed at
-                // their start): drawn but not shown, the loading picture stays up one frame more and
-                // the scene first appears whole; the drawing still compiles what it needs. A
-                // script's shots of this frame are taken of the next.
+                // their start), and its first frames compile the code of their first contacts: drawn
+                // but not shown, the loading picture stays up those frames more and the scene first
+                // appears whole and running smoothly; the drawing still compiles what it needs. A
+                // script's shots of these frames are taken of the next shown one.
+                hiddenFrames--;
                 Rlgl.DrawRenderBatchActive();
+                WaitForRasteriser();
                 if (script != null) carriedShots.AddRange(script.Shots);
-                // the window's frame time then spans this frame too, for two frames
+                // the window's frame time then spans these frames too, for two frames
                 steadyFrames = 2;
+                frameLog?.Hidden();
                 frameLog?.Drawn(renderer.Gpu);
                 frameLog?.AfterFrame();
                 continue;
@@ -176,6 +179,23 @@ public static class WindowHost
 
     /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
     public static readonly TimeSpan LoadSliceBudget = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>
+    /// Waits until the picture drawn so far is really drawn (reading a pixel back does), so the
+    /// work of frames not shown is done in them, not all at once at the next frame's swap.
+    /// </summary>
+    private static unsafe void WaitForRasteriser()
+    {
+        byte* pixel = Rlgl.ReadScreenPixels(1, 1);
+        Raylib.MemFree(pixel);
+    }
+
+    /// <summary>
+    /// Frames of a new scene run behind the loading picture after the one that builds it: the
+    /// first steps with contacts compile the physics library's code over its own structs, which
+    /// cannot be compiled ahead by name, and took 30–70 ms each.
+    /// </summary>
+    public const int WarmFrames = 4;
 
     /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
     private static IEnumerable<SceneObject> ContentTemplates() =>
