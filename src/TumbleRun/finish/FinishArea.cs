@@ -388,8 +388,9 @@ public static class FinishArea
         labelText.Outline = 0.1f;
         labelText.OutlineColor = new Color(0.05f, 0.08f, 0.15f, 0.95f);
 
-        // starts at the bar's edge and reads inwards: centred on the bar it ran off the screen's edge
-        var caption = Node(d, "car points caption", new Vector3(-90f, h + 260f, 0f));
+        // starts past the bar's edge and reads inwards: centred on the bar it ran off the screen's
+        // edge, and at the bar's edge the HUD's pause button covered its first letter
+        var caption = Node(d, "car points caption", new Vector3(40f, h + 260f, 0f));
         var captionText = caption.AddComponent<TextMesh>();
         captionText.Text = "CAR POINTS";
         captionText.Anchor = TextAnchor.LowerLeft;
