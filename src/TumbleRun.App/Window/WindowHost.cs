@@ -145,9 +145,12 @@ public static class WindowHost
             pause?.Draw(picture, device.MousePosition);
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
-                foreach (var file in carriedShots.Concat(script.Shots))
+            {
+                carriedShots.AddRange(script.Shots);
+                foreach (var file in carriedShots)
                     if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
-            carriedShots.Clear();
+                carriedShots.Clear();
+            }
             if (options.Screenshot != null && frame == stopAt)
             {
                 exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         bool reused = parked != null;
         if (parked != null)
         {
-            // Made at load, waiting static with no shapes: set back to what a new body starts as.
+            // Made at load, waiting awake and still with no shapes: set back to what a new body starts as.
             st = parked;
             rb.parked = null;
             parkedCount--;

@@ -26,7 +26,7 @@ public sealed class DefenseAnimation : Component
     {
         public readonly SceneObject Copy;
         public readonly Action Landed;
-        public Tween? Grow, Fly;
+        public Tween Grow = null!, Fly = null!;
 
         public Flyer(DefenseAnimation owner, SceneObject copy)
         {
@@ -100,11 +100,11 @@ public sealed class DefenseAnimation : Component
             var t = flyer.Copy.Transform;
             t.Position = start_point.Transform.Position + Vector3.UnitX * a + Vector3.UnitY * b - Vector3.UnitZ * 2f;
             t.LocalScale = Vector3.One;
-            flyer.Grow = flyer.Grow?.Restart() ?? this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
+            flyer.Grow.Restart();
             t.EulerAngles = new Vector3(0f, 0f, rnd.Range(-15f, 15f));
             float d = rnd.Range(-0.1f, 0.1f), e = rnd.Range(-0.1f, 0.1f);
             var to = end_point.Transform.Position + Vector3.UnitX * d + Vector3.UnitY * e;
-            flyer.Fly = flyer.Fly?.Restart(to) ?? this.TweenMove(t, to, 0.5f).SetEase(Ease.InCubic).OnComplete(flyer.Landed);
+            flyer.Fly.Restart(to);
         }
         if (curCoin == count) StopRoutine(nameof(SendShield));
         else StartChain();

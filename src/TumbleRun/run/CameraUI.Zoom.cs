@@ -32,13 +32,17 @@ public sealed partial class CameraUI
     {
         if (camraZoomWindow == null) return;
         var w = camraZoomWindow.Transform;
-        zoomIn = this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
-        zoomInWide = this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
-        zoomOut = this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
+        zoomIn = PopIn(w, 1f);
+        zoomInWide = PopIn(w, 1.9f);
+        zoomOut = PopOut(w);
         zoomIn.Cancel();
         zoomInWide.Cancel();
         zoomOut.Cancel();
     }
+
+    private Tween PopIn(Transform w, float scale) => this.TweenScale(w, scale, 0.1f).SetEase(Ease.OutBack);
+
+    private Tween PopOut(Transform w) => this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
 
     /// <summary>Hits shown this run, and the bone of the last one.</summary>
     public int ZoomsShown { get; private set; }
@@ -64,13 +68,13 @@ public sealed partial class CameraUI
             if (!zoomScaled)
             {
                 if (zoomIn != null) zoomIn.Restart();
-                else this.TweenScale(w, 1f, 0.1f).SetEase(Ease.OutBack);
+                else PopIn(w, 1f);
                 w.LocalPosition = new Vector3(0f, 8.53f, 2f);
             }
             else
             {
                 if (zoomInWide != null) zoomInWide.Restart();
-                else this.TweenScale(w, 1.9f, 0.1f).SetEase(Ease.OutBack);
+                else PopIn(w, 1.9f);
                 w.LocalPosition = new Vector3(0f, 7f, 2f);
             }
         }
@@ -85,7 +89,7 @@ public sealed partial class CameraUI
         var w = camraZoomWindow.Transform;
         Engine.Tweens.CancelAll(w);
         if (zoomOut != null) zoomOut.Restart();
-        else this.TweenScale(w, 0.2f, 0.1f).SetEase(Ease.Linear).OnComplete(HideZoom2);
+        else PopOut(w);
     }
 
     public void HideZoom2() => camraZoomWindow?.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace TumbleRun.Tests.App;
@@ -23,27 +22,9 @@ public sealed class WindowLoadingTests : IClassFixture<DisplayFixture>, IDisposa
     {
         Assert.True(display.Problem == null, display.Problem);
         var trace = Path.Combine(dir, "trace.txt");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
         // the real courses, autoplayed into the run: taps, hops and the first hazards
-        foreach (var a in new[] { "--autoplay", "--frames", "600", "--seed", "3", "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display!;
-        psi.Environment[TumbleRun.App.ProcessBench.FrameLogVariable] = Path.Combine(dir, "frames.log");
-        psi.Environment[TumbleRun.App.FrameTrace.Variable] = trace;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the App did not finish within two minutes"); }
-        var log = await output + await errors;
-        Assert.True(p.ExitCode == 0, $"the App exited with {p.ExitCode}:\n{log}");
+        await display.RunApp(["--autoplay", "--frames", "600", "--seed", "3", "--data-dir", Path.Combine(dir, "data")],
+            (TumbleRun.App.ProcessBench.FrameLogVariable, Path.Combine(dir, "frames.log")), (TumbleRun.App.FrameTrace.Variable, trace));
 
         var frames = File.ReadLines(trace).Where(l => l.Length > 0 && char.IsDigit(l[0])).Select(l => l.Split(' '))
             .Select(f => new Frame(int.Parse(f[6], CultureInfo.InvariantCulture), int.Parse(f[7], CultureInfo.InvariantCulture), f[14])).ToList();

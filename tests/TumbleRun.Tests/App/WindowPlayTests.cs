@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -50,26 +49,9 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         var input = Path.Combine(dir, "play.txt");
         File.WriteAllText(input, script.ToString());
 
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
-        foreach (var a in new[] { "--input", input, "--courses", courses, "--seed", "3", "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display!;
         var pictures = Path.Combine(dir, "pictures");
-        psi.Environment["XDG_PICTURES_DIR"] = pictures;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the App did not finish within two minutes"); }
-        var log = await output + await errors;
-        Assert.True(p.ExitCode == 0, $"the App exited with {p.ExitCode}:\n{log}");
+        var log = await display.RunApp(["--input", input, "--courses", courses, "--seed", "3", "--data-dir", Path.Combine(dir, "data")],
+            ("XDG_PICTURES_DIR", pictures));
 
         // before the tap: the course's sky over the runners, the hero's yellow among them
         var start = PngImage.Read(Path.Combine(dir, "start.png"));

@@ -44,6 +44,35 @@ public sealed class DisplayFixture : IDisposable
         Display = ":" + line.Result.Trim();
     }
 
+    /// <summary>
+    /// Runs the real App in a window on this display with <paramref name="args"/> (and the
+    /// <paramref name="environment"/> variables), two minutes at most; the test fails unless it
+    /// exits 0. Returns what it printed.
+    /// </summary>
+    public async Task<string> RunApp(IEnumerable<string> args, params (string name, string value)[] environment)
+    {
+        Assert.True(Problem == null, Problem);
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display!;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the App did not finish within two minutes"); }
+        var log = await output + await errors;
+        Assert.True(p.ExitCode == 0, $"the App exited with {p.ExitCode}:\n{log}");
+        return log;
+    }
+
     public void Dispose()
     {
         if (xvfb is { HasExited: false })
@@ -78,25 +107,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
     {
         Assert.True(display.Problem == null, display.Problem);
         var png = Path.Combine(dir, name + ".png");
-        var dll = typeof(TumbleRun.App.Program).Assembly.Location;
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in new[] { "--showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra))
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display!;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the App did not finish within two minutes"); }
-        var log = await output + await errors;
-        Assert.True(p.ExitCode == 0, $"the App exited with {p.ExitCode}:\n{log}");
+        var log = await display.RunApp(new[] { "--showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra));
         Assert.True(File.Exists(png), $"no screenshot written:\n{log}");
         var facts = JsonDocument.Parse(File.ReadAllText(png + ".json")).RootElement;
         return new Shot(PngImage.Read(png), facts, log);
