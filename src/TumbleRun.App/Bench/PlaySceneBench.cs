@@ -20,6 +20,8 @@ public static class PlaySceneBench
     private const int Frames = 600;
     private const int MaxWindows = 5;
     private const float FrameSeconds = 1f / 60f;
+    private const double WarmSeconds = 2.0;
+    private const int WarmRunFrames = 1800;
 
     public static IEnumerable<(string name, double value)> Run()
     {
@@ -56,6 +58,17 @@ public static class PlaySceneBench
             engine.Frame(FrameSeconds);    // the starts: the loader places the course, the HUD prepares
             long t1 = Stopwatch.GetTimestamp();
             if (i >= WarmRestarts) rebuild.Add((t1 - t0) * tick);
+        }
+
+        // Play long enough in wall time for the runtime to compile the hot code fully, as in a
+        // long session, then measure from a fresh start so every machine measures the same stretch.
+        long warmStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warmStart).TotalSeconds < WarmSeconds)
+        {
+            int loadsBefore = engine.Scenes.LoadCount;
+            for (int i = 0; i < WarmRunFrames && engine.Scenes.LoadCount == loadsBefore; i++) engine.Frame(FrameSeconds);
+            engine.Scenes.LoadNow(Game.PlaySceneName);
+            engine.Frame(FrameSeconds);
         }
 
         var frames = new List<double>(Frames);

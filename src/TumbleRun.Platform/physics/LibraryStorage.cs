@@ -4,6 +4,9 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.Unmanaged;
 using JArbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -223,6 +226,50 @@ internal static class LibraryStorage
         if (!canRenumber) return;
         if (shape is TransformedShape placed) ShapeNumber(placed.OriginalShape) = World.RequestId();
         ShapeNumber(shape) = World.RequestId();
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> BodyData(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<JBody> BodySet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> IslandSet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool MarkedActive(Island island);
+
+    private static readonly bool canSwitch = typeof(World).GetField("memRigidBodies", Private)?.FieldType == typeof(PartitionedBuffer<RigidBodyData>)
+        && typeof(World).GetField("bodies", Private)?.FieldType == typeof(PartitionedSet<JBody>)
+        && typeof(World).GetField("islands", Private)?.FieldType == typeof(PartitionedSet<Island>)
+        && typeof(Island).GetField("MarkedAsActive", Private)?.FieldType == typeof(bool);
+
+    /// <summary>
+    /// Puts a body made ahead (no shapes, no joints, alone on its island) to sleep at once, so that
+    /// no step integrates it while it waits. The library's own way wakes a body only at the next
+    /// step's start, after that step's contacts are found, so a woken body would miss them.
+    /// False when this library release lacks what is needed; the body then stays awake.
+    /// </summary>
+    public static bool Sleep(World world, JBody body)
+    {
+        if (!canSwitch || body.Shapes.Count != 0 || body.Island.Bodies.Count != 1) return false;
+        body.Data.IsActive = false;
+        BodyData(world).MoveToInactive(body.Handle);
+        BodySet(world).MoveToInactive(body);
+        IslandSet(world).MoveToInactive(body.Island);
+        return true;
+    }
+
+    /// <summary>Wakes a body put to sleep by <see cref="Sleep"/> at once, into the state a new body starts in.</summary>
+    public static void Wake(World world, JBody body)
+    {
+        if (body.IsActive) return;
+        body.Data.IsActive = true;
+        BodyData(world).MoveToActive(body.Handle);
+        BodySet(world).MoveToActive(body);
+        IslandSet(world).MoveToActive(body.Island);
+        MarkedActive(body.Island) = true;
     }
 
     /// <summary>Room on a new body for <paramref name="contacts"/> touching pairs, its first shapes, and (for moving bodies) a roomy island.</summary>

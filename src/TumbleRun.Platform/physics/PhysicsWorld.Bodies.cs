@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             rb.parked = null;
             parkedCount--;
             body = st.Body;
+            LibraryStorage.Wake(world, body);
             LibraryStorage.Renumber(body);
         }
         else
@@ -85,8 +86,8 @@ public sealed partial class PhysicsWorld
         ulong count = LibraryStorage.CountNow();
         var body = world.CreateRigidBody();
         LibraryStorage.Presize(body, 16, 64);
-        // Kept as it was made, awake (a body made static and back wakes only a step later), but
-        // still: no shape, no gravity, no sleep.
+        // Still: no shape, no gravity; asleep below where the library allows it, or else awake
+        // with no sleep (a body woken the library's way misses the contacts of its first step).
         body.AffectedByGravity = false;
         body.DeactivationTime = TimeSpan.FromDays(36500);
         rb.parked = new BodyState(this, body, rb, null);
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld
         // when it is switched on, get the numbers they would have got without it.
         LibraryStorage.Aside(body);
         LibraryStorage.CountBack(count);
+        LibraryStorage.Sleep(world, body);
     }
 
     internal void BodyOff(RigidBody rb)

@@ -7,7 +7,7 @@ public sealed class PreparedBodyTests
 {
     // The piece hangs turned off a turned parent; the parent turns and moves before the piece comes
     // alive, so a shape made ahead must be set to the new pose.
-    private static (List<(Vector3 p, Quaternion q)> path, bool asleep) Fly(bool prepared, Vector3 center, Vector3 scale)
+    private static (List<(Vector3 p, Quaternion q)> path, bool asleep, int stepped) Fly(bool prepared, Vector3 center, Vector3 scale)
     {
         using var w = new TestWorld();
         var ground = w.Spawn("Ground");
@@ -33,6 +33,8 @@ public sealed class PreparedBodyTests
         if (prepared) rb.Prepare();
 
         w.Step(10);
+        // Bodies the library integrates while the piece waits: one made ahead is not among them.
+        int stepped = w.Engine.Physics.Jitter.RigidBodies.ActiveCount;
         holder.Transform.Position = new Vector3(-1, 2.5f, 0.5f);
         holder.Transform.EulerAngles = new Vector3(0, -60, 15);
         piece.SetActive(true);
@@ -43,7 +45,7 @@ public sealed class PreparedBodyTests
             w.Step();
             path.Add((rb.Position, rb.Rotation));
         }
-        return (path, asleep);
+        return (path, asleep, stepped);
     }
 
     [Theory]
@@ -53,8 +55,9 @@ public sealed class PreparedBodyTests
     public void Flies_as_a_body_made_when_it_was_switched_on(float cx, float cy, float cz, float scale)
     {
         var center = new Vector3(cx, cy, cz);
-        var (fresh, freshAsleep) = Fly(prepared: false, center, new Vector3(scale));
-        var (made, madeAsleep) = Fly(prepared: true, center, new Vector3(scale));
+        var (fresh, freshAsleep, freshStepped) = Fly(prepared: false, center, new Vector3(scale));
+        var (made, madeAsleep, madeStepped) = Fly(prepared: true, center, new Vector3(scale));
+        Assert.Equal(freshStepped, madeStepped);
         Assert.True(fresh[^1].p.Y < fresh[0].p.Y, "the piece fell");
         Assert.False(freshAsleep);
         Assert.False(madeAsleep); // awake at once, as a new body is
