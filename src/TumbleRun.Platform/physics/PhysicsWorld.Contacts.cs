@@ -119,6 +119,26 @@ public sealed partial class PhysicsWorld
         public long Seen;
     }
 
+    // The library finds pairs in an order of its own hashing, which differs from process to process;
+    // the game hears of them in one fixed order (contacts, enters, exits; by collider pair), so a
+    // run plays the same from its seed every time.
+    private static bool Before(in PendingEvent x, in PendingEvent y) =>
+        x.Kind != y.Kind ? x.Kind < y.Kind : PairKey(x.A.id, x.B.id) < PairKey(y.A.id, y.B.id);
+
+    /// <summary>Puts the notifications queued from <paramref name="from"/> on into their fixed order.</summary>
+    private void SortEvents(int from)
+    {
+        // A step brings a handful: an insertion sort, in place.
+        var span = CollectionsMarshal.AsSpan(events);
+        for (int i = from + 1; i < span.Length; i++)
+        {
+            var e = span[i];
+            int j = i - 1;
+            for (; j >= from && Before(e, span[j]); j--) span[j + 1] = span[j];
+            span[j + 1] = e;
+        }
+    }
+
     private void Dispatch()
     {
         if (dispatching || events.Count == 0) return;

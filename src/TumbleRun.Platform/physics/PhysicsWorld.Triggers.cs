@@ -109,8 +109,10 @@ public sealed partial class PhysicsWorld
             keyBuffer.Clear();
             foreach (var kv in triggerPairs)
                 if (Involves(kv.Key, c.id)) keyBuffer.Add(kv.Key);
+            int queued = events.Count;
             for (int i = 0; i < keyBuffer.Count; i++)
                 if (triggerPairs.Remove(keyBuffer[i], out var p)) QueueExit(p);
+            SortEvents(queued);
         }
         keyBuffer.Clear();
     }

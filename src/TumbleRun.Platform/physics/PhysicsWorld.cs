@@ -106,11 +106,13 @@ public sealed partial class PhysicsWorld : IDisposable
         if (bodiesUnsorted) SortBodies();
         StartMoves(dt);
         stepIndex++;
+        int queued = events.Count;
         world.Step(dt, false);
         if (carriedTouches) DropCarriedTouches();
         EndMoves();
         WriteBack();
         ScanTriggers();
+        SortEvents(queued);
         Dispatch();
     }
 

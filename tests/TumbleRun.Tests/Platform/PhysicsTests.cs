@@ -51,6 +51,41 @@ public sealed class PhysicsTests
         return o;
     }
 
+    /// <summary>Writes every notification of a scene's objects, in the order they arrive, into one log.</summary>
+    private sealed class OrderLog : Component
+    {
+        public List<string>? Log;
+        protected override void OnContactBegin(Contact contact) => Log?.Add($"{Engine.Physics.StepCount} contact {SceneObject.Name} {contact.OtherObject.Name}");
+        protected override void OnTriggerEnter(Collider other) => Log?.Add($"{Engine.Physics.StepCount} enter {SceneObject.Name} {other.SceneObject.Name}");
+        protected override void OnTriggerExit(Collider other) => Log?.Add($"{Engine.Physics.StepCount} exit {SceneObject.Name} {other.SceneObject.Name}");
+    }
+
+    // Boxes dropped side by side through one zone onto the ground: contacts, enters and exits
+    // arrive many to a step. Pieces far off, made first, shift the physics library's own numbering
+    // and so the order in which it finds pairs; what the game hears must not follow it.
+    private static List<string> DropInOrder(int farPieces)
+    {
+        using var w = new TestWorld();
+        var e = w.Engine;
+        for (int i = 0; i < farPieces; i++) Box(e, "Far", new Vector3(500 + 3 * i, 0, 500), Vector3.One);
+        var log = new List<string>();
+        Ground(e).AddComponent<OrderLog>().Log = log;
+        Box(e, "Zone", new Vector3(0, 3, 0), new Vector3(12, 1, 3), trigger: true).AddComponent<OrderLog>().Log = log;
+        for (int i = 0; i < 8; i++)
+            Box(e, $"Box{i}", new Vector3(-5.25f + 1.5f * i, 5, 0), Vector3.One, mass: 1f).AddComponent<OrderLog>().Log = log;
+        Run(e, 2f);
+        return log;
+    }
+
+    [Fact]
+    public void Notifications_of_one_step_arrive_in_the_same_order_whatever_the_library_numbered()
+    {
+        var plain = DropInOrder(0);
+        Assert.Contains(plain, l => l.Contains(" exit Zone "));
+        Assert.Equal(8, plain.Count(l => l.Contains(" contact Ground ")));
+        foreach (int far in new[] { 1, 7, 40 }) Assert.Equal(plain, DropInOrder(far));
+    }
+
     [Fact]
     public void Falling_box_enters_a_trigger_once_and_leaves_once()
     {
