@@ -8,7 +8,8 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// Figures of the play scene: the time to rebuild "Level" for a restart, and whole headless
-/// frames of an autoplayed run on the test course (mean, p99, worst, bytes allocated per frame).
+/// frames of an autoplayed run on the test course after 2 s of warm play (mean, p99, worst, bytes
+/// allocated per frame).
 /// The run figures are of steady play: a window in which the level reloads (the autoplayed hero
 /// fell off) is measured again after a fresh warm-up, and the reloads so skipped are counted.
 /// </summary>

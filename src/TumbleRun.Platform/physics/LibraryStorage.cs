@@ -16,8 +16,9 @@ namespace TumbleRun.Platform;
 /// The physics library grows its pools and tables in the middle of a step whenever a new peak of
 /// contacts or islands arrives (a body's first touch, a shard of the contact table filling up).
 /// Sizing them when the world and its bodies are made moves that work to loading, so that a steady
-/// frame allocates nothing. These are private members of the pinned library release; whatever is
-/// not found is simply left alone.
+/// frame allocates nothing. It also switches bodies made ahead off and on without a step's delay.
+/// These are private members of the pinned library release; whatever is not found is simply left
+/// alone.
 /// </summary>
 internal static class LibraryStorage
 {
@@ -249,16 +250,15 @@ internal static class LibraryStorage
     /// Puts a body made ahead (no shapes, no joints, alone on its island) to sleep at once, so that
     /// no step integrates it while it waits. The library's own way wakes a body only at the next
     /// step's start, after that step's contacts are found, so a woken body would miss them.
-    /// False when this library release lacks what is needed; the body then stays awake.
+    /// Where this library release lacks what is needed, the body stays awake.
     /// </summary>
-    public static bool Sleep(World world, JBody body)
+    public static void Sleep(World world, JBody body)
     {
-        if (!canSwitch || body.Shapes.Count != 0 || body.Island.Bodies.Count != 1) return false;
+        if (!canSwitch || body.Shapes.Count != 0 || body.Island.Bodies.Count != 1) return;
         body.Data.IsActive = false;
         BodyData(world).MoveToInactive(body.Handle);
         BodySet(world).MoveToInactive(body);
         IslandSet(world).MoveToInactive(body.Island);
-        return true;
     }
 
     /// <summary>Wakes a body put to sleep by <see cref="Sleep"/> at once, into the state a new body starts in.</summary>

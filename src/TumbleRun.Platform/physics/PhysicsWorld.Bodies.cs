@@ -86,8 +86,8 @@ public sealed partial class PhysicsWorld
         ulong count = LibraryStorage.CountNow();
         var body = world.CreateRigidBody();
         LibraryStorage.Presize(body, 16, 64);
-        // Still: no shape, no gravity; asleep below where the library allows it, or else awake
-        // with no sleep (a body woken the library's way misses the contacts of its first step).
+        // Still: no shape, no gravity, no sleep; put to sleep at the end where this library release
+        // allows it (a body woken the library's way misses the contacts of its first step).
         body.AffectedByGravity = false;
         body.DeactivationTime = TimeSpan.FromDays(36500);
         rb.parked = new BodyState(this, body, rb, null);
