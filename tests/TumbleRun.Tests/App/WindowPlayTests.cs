@@ -76,8 +76,9 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
                     var c = img[x, y];
                     if (Off(c) > 40) continue;
                     near++;
-                    // the world through the backdrop lightens it; the interface's own dark inks and outlines do not count
-                    if (c.r > Backdrop.r + 4 || c.g > Backdrop.g + 4 || c.b > Backdrop.b + 4) tinted++;
+                    // the world through the backdrop lightens every channel of it; the interface's own dark
+                    // inks and outlines (below the backdrop in some channel) do not count
+                    if (c.r >= Backdrop.r && c.g >= Backdrop.g && c.b >= Backdrop.b && Off(c) > 4) tinted++;
                 }
             double covered = near / (img.Width * img.Height / 4.0);
             if (covered > 0.25) results.Add((Path.GetFileName(file), covered, tinted / (double)near));
