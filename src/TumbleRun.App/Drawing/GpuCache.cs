@@ -19,7 +19,6 @@ internal sealed unsafe class GpuCache : IDisposable
         public WeakReference<PMesh> Source = null!;
         public int Version;
         public RMesh[][] Parts = []; // per sub-mesh, split where it passes 65,535 vertices
-        public long LastUsed;
     }
 
     internal sealed class GpuTexture
@@ -29,14 +28,12 @@ internal sealed unsafe class GpuCache : IDisposable
         public Texture2D Texture;
         public bool HasChain; // its mipmaps are uploaded
         public bool Trilinear; // and sampled (a world use asked for them)
-        public long LastUsed;
     }
 
     internal sealed class GpuTarget
     {
         public WeakReference<RenderTexture> Source = null!;
         public RenderTexture2D Target;
-        public long LastUsed;
     }
 
     private readonly Dictionary<int, GpuMesh> meshes = new();
@@ -144,7 +141,6 @@ internal sealed unsafe class GpuCache : IDisposable
             g.Version = mesh.Version;
             MeshUploads++;
         }
-        g.LastUsed = frame;
         return g;
     }
 
@@ -176,7 +172,6 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
             g.Trilinear = true;
         }
-        g.LastUsed = frame;
         return g.Texture;
     }
 
@@ -189,7 +184,6 @@ internal sealed unsafe class GpuCache : IDisposable
             g = new GpuTarget { Source = new WeakReference<RenderTexture>(rt), Target = t };
             targets[rt.Id] = g;
         }
-        g.LastUsed = frame;
         return g.Target;
     }
 

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using TumbleRun.Scenes;
-using PColor = TumbleRun.Platform.Color;
 using RColor = Raylib_cs.Color;
 
 namespace TumbleRun.App;
@@ -13,22 +12,18 @@ namespace TumbleRun.App;
 internal static class LoadingSplash
 {
     /// <summary>The canvas the loading scene is laid out on (reference pixels, portrait).</summary>
-    public const float CanvasHeight = 1920f;
+    private const float CanvasHeight = 1920f;
 
     public static void Draw(Letterbox picture)
     {
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         // window rows run down: the sky's top colour at the picture's top
         Raylib.DrawRectangleGradientV(picture.X, picture.Y, picture.Width, picture.Height,
-            ToRaylib(LoadingScene.LoadingSkyTop), ToRaylib(LoadingScene.LoadingSkyBottom));
+            Draw2D.ToRaylib(LoadingScene.LoadingSkyTop), Draw2D.ToRaylib(LoadingScene.LoadingSkyBottom));
         float s = picture.Height / CanvasHeight;
         var size = LoadingScene.TroughSize * s;
         float cx = picture.X + picture.Width / 2f + LoadingScene.TroughAt.X * s;
         float cy = picture.Y + picture.Height / 2f - LoadingScene.TroughAt.Y * s;
-        Raylib.DrawRectangleRounded(new Rectangle(cx - size.X / 2f, cy - size.Y / 2f, size.X, size.Y), 1f, 12, ToRaylib(LoadingScene.TroughColour));
+        Raylib.DrawRectangleRounded(new Rectangle(cx - size.X / 2f, cy - size.Y / 2f, size.X, size.Y), 1f, 12, Draw2D.ToRaylib(LoadingScene.TroughColour));
     }
-
-    private static RColor ToRaylib(PColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         bool reused = parked != null;
         if (parked != null)
         {
-            // Made at load, waiting awake and still with no shapes: set back to what a new body starts as.
+            // Made at load, asleep and still with no shapes: woken and set back to what a new body starts as.
             st = parked;
             rb.parked = null;
             parkedCount--;

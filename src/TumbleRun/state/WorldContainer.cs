@@ -48,7 +48,6 @@ public sealed class WorldContainer : Component
     /// </summary>
     public RandomSource CourseRandom { get; } = new(0);
 
-
     protected override void OnStart() => LoadLevel();
 
     /// <summary>Places the course of the current level, drawing from <paramref name="seed"/> (the run's seed when none).</summary>
