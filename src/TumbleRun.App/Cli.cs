@@ -61,7 +61,15 @@ public static class Cli
     private static readonly Option<bool> checkCourses = new("--check-courses") { Description = "check every course file; exit 1 naming the first bad file, piece and field" };
     private static readonly Option<bool> balance = new("--balance") { Description = "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time" };
     private static readonly Option<int?> seeds = IntOption("--seeds", $"(--balance) seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
-    private static readonly Option<string?> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<bool> balanceWorker = new("--balance-worker") { Hidden = true };
+    private static readonly Option<bool> order = new("--order") { Description = "(--balance) play the positions of the levels order as a player meets them, 0 to the wrap and 12 past it, each at its hit power" };
+    private static readonly Option<(int first, int last)?> positions = new("--positions")
+    {
+        Description = "(--balance --order) the positions to play, A-B (or one, A)",
+        HelpName = "A-B",
+        CustomParser = r => LevelsOrder.ParseRange(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+    };
+    private static readonly Option<int?> campaign = IntOption("--campaign", "play one save from position 0 through N positions as a person plays (retries, the box, buying armour) and print per position the attempts it took", 1);
     private static readonly Option<string?> armour = new("--armour")
     {
         Description = "(--balance) the hero's armour, made of real suit parts: a number from 11 (the bare body), hint (the armour hint of each course's level), or a list such as 11,hint",
@@ -152,7 +160,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, order, positions, campaign, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -175,13 +183,18 @@ public static class Cli
         });
         root.Validators.Add(r =>
         {
-            bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) != null;
+            bool campaigning = r.GetValue(campaign) != null;
+            bool balancing = r.GetValue(balance) || r.GetValue(balanceWorker) || campaigning;
             if (r.GetResult(seeds) != null && !balancing) r.AddError("--seeds goes with --balance");
-            else if (!balancing && new Option[] { armour, workers, plot, from }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
+            else if (!balancing && new Option[] { armour, workers, plot, from, order }.FirstOrDefault(o => r.GetResult(o) != null) is { } lone)
                 r.AddError($"{lone.Name} goes with --balance");
+            else if (r.GetResult(positions) != null && !r.GetValue(order)) r.AddError("--positions goes with --balance --order");
+            else if (campaigning && new Option[] { balance, armour, from, order, course }.FirstOrDefault(o => r.GetResult(o) != null) is { } other)
+                r.AddError($"--campaign plays the levels order from a fresh save in the armour it buys; {other.Name} does not go with it");
+            else if (r.GetValue(order) && r.GetValue(course) != null) r.AddError("--order plays the levels order's courses; --course does not go with it");
             else if (r.GetValue(balance) && r.GetValue(checkCourses)) r.AddError("--balance and --check-courses are two separate jobs; ask for one");
             else if (r.GetValue(course) != null && r.GetResult(level) != null) r.AddError("--course and --level both choose where to play; give one");
-            else if ((r.GetResult(wait) != null || r.GetValue(takeOffers)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
+            else if ((r.GetResult(wait) != null || (r.GetValue(takeOffers) && !campaigning)) && !r.GetValue(autoplay)) r.AddError("--wait and --take-offers are the autoplayer's habits; they go with --autoplay");
         });
         root.Validators.Add(r =>
         {
@@ -230,6 +243,9 @@ public static class Cli
         Balance = pr.GetValue(balance),
         Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
         BalanceWorker = pr.GetValue(balanceWorker),
+        Order = pr.GetValue(order),
+        Positions = pr.GetValue(positions),
+        Campaign = pr.GetValue(campaign),
         Armour = pr.GetValue(armour),
         Workers = pr.GetValue(workers),
         Plot = pr.GetValue(plot),

@@ -19,7 +19,8 @@ public static class Program
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
         if (options.Bench) return BenchRunner.Run(Console.Out);
         if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
-        if (options.BalanceWorker != null) return BalanceRunner.Work(options, Console.Out);
+        if (options.BalanceWorker) return BalanceRunner.Work(options, Console.In, Console.Out);
+        if (options.Campaign != null) return CampaignRunner.Run(options, Console.Out, Console.Error);
         if (options.Balance) return BalanceRunner.Run(options, Console.Out, Console.Error);
         if (options.State)
         {

@@ -116,7 +116,7 @@ public sealed class HazardCommandTests
     }
 
     [Fact]
-    public void A_worker_plays_its_course_from_a_fresh_save_once_per_seed()
+    public void A_worker_plays_each_run_it_is_sent_from_a_fresh_save_and_ends_each_answer()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
         try
@@ -126,8 +126,12 @@ public sealed class HazardCommandTests
                   "pieces": [ { "type": "platform", "position": [0, -0.5, 8], "size": [7, 1, 30] }, { "type": "restart", "position": [0, -10, 0] } ] }
                 """);
             var output = new StringWriter();
-            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir }, output));
-            var lines = output.ToString().Trim().Split('\n');
+            var jobs = new StringReader("{\"course\":\"test\",\"seed\":1,\"armour\":\"11\"}\n{\"course\":\"test\",\"seed\":2,\"armour\":\"11\"}\n");
+            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = true, Courses = dir }, jobs, output));
+            var answers = output.ToString().Trim().Split('\n');
+            // each job is answered with its line and the end of the job
+            Assert.Equal(["end", "end"], answers.Where((_, i) => i % 2 == 1));
+            var lines = answers.Where((_, i) => i % 2 == 0).ToArray();
             Assert.Equal(2, lines.Length);
             foreach (var (line, seed) in lines.Zip([1, 2]))
             {
