@@ -383,7 +383,7 @@ public static class BalanceRunner
             if (ui?.heroScript is { } h)
             {
                 // where along the course each hit landed, so a designer sees which piece hurts
-                if (h.damage_max < lastArmour && lastArmour != int.MaxValue) hitsAt.Add(Math.Round(h.Transform.Position.Z, 1));
+                if (h.damage_max < lastArmour && lastArmour != int.MaxValue) hitsAt.Add(Math.Round((h.bodyHeroGa ?? h.SceneObject).Transform.Position.Z, 1));
                 lastArmour = h.damage_max;
             }
             // Reaching the finish mark is what counts: the car launch after it is not timed.

@@ -226,7 +226,8 @@ public static class CampaignRunner
         string template = "";
         double since = 0;
         double? finish = null, endedAt = null;
-        bool finished = false, running = false;
+        // started: this load's run began (once a load); running: it began and has not ended
+        bool finished = false, started = false, running = false;
         var outcomes = new List<string>();
         CameraUI? ui = null;
 
@@ -249,7 +250,7 @@ public static class CampaignRunner
                 if (running) outcomes.Add("fell");
                 loads = engine.Scenes.LoadCount;
                 endedAt = null;
-                running = false;
+                started = running = false;
                 ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
                 int g = PublicParam.GlobalLevel;
                 if (g != position)
@@ -271,15 +272,15 @@ public static class CampaignRunner
                 }
                 attempts++;
             }
-            if (!running && ui is { RunStarted: true, heroScript: { } hero })
+            if (!started && ui is { RunStarted: true, heroScript: { } hero })
             {
-                running = true;
+                started = running = true;
                 (armour, hit) = (hero.armor, hero.damagePower);
-                template = engine.FindComponent<WorldContainer>()?.PlacedTemplate ?? "";
             }
             if (watcher.AfterFrame() is { } report)
             {
                 running = false;
+                template = report.Template ?? template;
                 outcomes.Add(report.Outcome.ToString().ToLowerInvariant());
                 endedAt = engine.Time.ScaledTime;
                 if (report.Outcome == RunOutcome.Finished) (finished, finish) = (true, report.FinishSeconds is { } f ? Math.Round(f, 2) : null);

@@ -27,6 +27,14 @@ public sealed class HazardCommandTests
     [InlineData("--balance", "--workers", "0")]
     [InlineData("--balance", "--plot", "curve.txt")]
     [InlineData("--from", "run.json")]
+    [InlineData("--order")]
+    [InlineData("--balance", "--positions", "2-5")]
+    [InlineData("--balance", "--order", "--positions", "5-2")]
+    [InlineData("--balance", "--order", "--positions", "a-b")]
+    [InlineData("--balance", "--order", "--course", "3")]
+    [InlineData("--campaign", "0")]
+    [InlineData("--campaign", "5", "--armour", "11")]
+    [InlineData("--campaign", "5", "--balance")]
     public void A_bad_course_option_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -43,6 +51,9 @@ public sealed class HazardCommandTests
         Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir, Armour = "11,hint", Workers = 2, Plot = "curve.png" }, seen);
         Assert.Equal(AppOptions.DefaultSeeds, Parse("--balance").seen!.Seeds);
         Assert.Equal("test", Parse("--course", "test").seen!.Course);
+        Assert.Equal(new AppOptions { Balance = true, Order = true, Positions = (29, 48) }, Parse("--balance", "--order", "--positions", "29-48").seen);
+        Assert.Equal((7, 7), Parse("--balance", "--order", "--positions", "7").seen!.Positions);
+        Assert.Equal(new AppOptions { Campaign = 60, Seeds = 3, TakeOffers = true, Workers = 2 }, Parse("--campaign", "60", "--seeds", "3", "--take-offers", "--workers", "2").seen);
     }
 
     [Fact]
