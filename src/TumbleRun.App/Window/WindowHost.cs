@@ -109,12 +109,12 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
+            if (pause != null) pause.Menu.Picture = picture;
             pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
             frameLog?.Updated();
-            pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -141,8 +141,10 @@ public static class WindowHost
                 frameLog?.AfterFrame();
                 continue;
             }
-            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
+            // the ring over the top screen's focused button (the card is one button: no ring round the window)
+            var screens = Screens.Of(engine);
+            if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
             {
