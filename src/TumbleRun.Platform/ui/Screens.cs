@@ -487,8 +487,11 @@ public sealed class Screens
             if (input.PointerDown || input.PointerHeld) input.ClaimPointer();
             spotPressed = null;
         }
-        else if (!holding && !input.KeyboardClaimed) Keys(input, top);
-        Spots(input, top);
+        else
+        {
+            if (!holding && !input.KeyboardClaimed) Keys(input, top);
+            Spots(input, top);
+        }
         if (top.Modal && top.Root == null && (input.PointerDown || input.PointerHeld || input.PointerUp)) input.ClaimPointer();
     }
 
