@@ -101,7 +101,7 @@ public sealed class InputScript
             if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
-            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap, key or pad, not '{w[i]}'";
+            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap or key (or pad), not '{w[i]}'";
         }
         var rest = w.Length - i - 1;
         switch (w[i])
@@ -192,7 +192,7 @@ public sealed class ScriptDevice : IWindowDevice
     public double Now { get; private set; }
 
     /// <summary>The picture in the window, to place the script's 540 × 960 points.</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
+    public WindowView Picture { get; set; } = WindowView.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
 
     public bool QuitAsked { get; private set; }
 

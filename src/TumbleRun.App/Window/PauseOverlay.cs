@@ -60,7 +60,7 @@ public sealed class PauseMenu
     public ScreenDescriptor Card { get; }
 
     /// <summary>The picture inside the window, where the rows are drawn (the host sets it every frame).</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
+    public WindowView Picture { get; set; } = WindowView.Whole(540, 960);
 
     public bool Paused => state.Paused;
 
@@ -80,7 +80,7 @@ public sealed class PauseMenu
     ];
 
     /// <summary>Row <paramref name="i"/>'s rectangle in window pixels (x, y from the top left, width, height).</summary>
-    public static (float x, float y, float w, float h) RowRect(Letterbox picture, int i)
+    public static (float x, float y, float w, float h) RowRect(WindowView picture, int i)
     {
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
@@ -204,7 +204,7 @@ internal sealed class PauseOverlay : IDisposable
 
     public PauseMenu Menu { get; } = new();
 
-    public void Draw(Letterbox picture, Vector2 mouse)
+    public void Draw(WindowView picture, Vector2 mouse)
     {
         if (!Menu.Paused) return;
         ScreenSpace.Begin(picture);

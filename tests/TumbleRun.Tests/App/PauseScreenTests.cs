@@ -35,7 +35,7 @@ public sealed class PauseScreenTests : IDisposable
     private static string Row(PauseMenu.Choice choice)
     {
         int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
-        var (x, y, w, h) = PauseMenu.RowRect(Letterbox.Fit(540, 960), i);
+        var (x, y, w, h) = PauseMenu.RowRect(WindowView.Fit(540, 960), i);
         return FormattableString.Invariant($"{x + w / 2:0.#} {y + h / 2:0.#}");
     }
 
