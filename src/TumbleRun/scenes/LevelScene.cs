@@ -42,6 +42,8 @@ public static class LevelScene
         scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
         var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
         var content = GameContent.Get(settings.CoursesFolder);
+        // the run after a replay is the player's own again, from the progress the film started on
+        if (settings.Creative?.ReplaySlot == null) PublicParam.EndFilm();
         Game.EnsurePersistentObjects(scene, settings);
 
         var render = scene.Engine.RenderSettings;
