@@ -177,6 +177,7 @@ public sealed partial class HeroController : Component
     {
         if (bodyHero != null) bodyHero.IsKinematic = false;
         CancelInvoke(nameof(StopKinamatic));
+        StandAtStart.End(SceneObject);
         die = false;
         controled = true;
         PushHero();

@@ -86,6 +86,34 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(bot2 > 15f, $"bot 2 got to z {bot2}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Waiting_at_the_start_the_hero_stands_as_straight_as_the_bots_until_the_first_tap(int level)
+    {
+        static float Tilt(RigidBody? body) => body == null ? float.NaN
+            : MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, body.Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+        float hero = float.NaN, bot1 = float.NaN, bot2 = float.NaN, heroFrom = 0, heroTo = 0;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Level = level, Input = Script("at 4s key space\nat 5s quit\n") },
+            e =>
+            {
+                if (Ui(e) is not { heroScript.bodyHero: { } body } ui) return false;
+                float t = (float)e.Time.ScaledTime;
+                if (t is > 3.5f and < 3.52f)
+                {
+                    (hero, bot1, bot2) = (Tilt(body), Tilt(ui.bot1Script?.bodyHero), Tilt(ui.bot2Script?.bodyHero));
+                    heroFrom = body.Position.Z;
+                }
+                heroTo = body.Position.Z;
+                return false;
+            });
+        Assert.InRange(bot1, 0f, 2f);
+        Assert.InRange(bot2, 0f, 2f);
+        Assert.InRange(hero, 0f, 2f);
+        // the tap still starts the run: the hero hops off
+        Assert.True(heroTo > heroFrom + 1f, $"the hero went from z {heroFrom} to {heroTo}");
+    }
+
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
     private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {
