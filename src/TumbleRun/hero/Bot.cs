@@ -71,7 +71,6 @@ public sealed class Bot : Component
     {
         if (bodyHero != null) bodyHero.IsKinematic = false;
         CancelInvoke(nameof(StopKinamatic));
-        StandAtStart.End(SceneObject);
     }
 
     public void PushHero()

@@ -177,7 +177,6 @@ public sealed partial class HeroController : Component
     {
         if (bodyHero != null) bodyHero.IsKinematic = false;
         CancelInvoke(nameof(StopKinamatic));
-        StandAtStart.End(SceneObject);
         die = false;
         controled = true;
         PushHero();
