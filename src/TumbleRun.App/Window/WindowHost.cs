@@ -92,7 +92,6 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
             var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
@@ -106,6 +105,8 @@ public static class WindowHost
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
+            // through the device: a quick press at a low frame rate counts, and a script's keys too
+            if (RaylibInput.FullScreenAsked(device)) Raylib.ToggleBorderlessWindowed();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
@@ -241,13 +242,6 @@ public static class WindowHost
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
-    }
-
-    private static void HandleWindowKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>

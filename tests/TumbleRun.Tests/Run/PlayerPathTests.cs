@@ -114,6 +114,24 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(heroTo > heroFrom + 1f, $"the hero went from z {heroFrom} to {heroTo}");
     }
 
+    [Theory]
+    [InlineData("at 2s key enter", true)]
+    [InlineData("at 2s hold 0.3 key alt\nat 2.1s key enter", false)]
+    // Alt let go first: the Enter still held is the combination's, not a tap
+    [InlineData("at 2s hold 0.2 key alt\nat 2.1s hold 0.5 key enter", false)]
+    [InlineData("at 2s hold 0.3 key alt\nat 2.1s key space", false)]
+    public void Alt_with_enter_is_full_screen_and_never_starts_the_run(string keys, bool starts)
+    {
+        bool started = false;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Input = Script(keys + "\nat 3.5s quit\n") },
+            e =>
+            {
+                started |= Ui(e) is { RunStarted: true };
+                return false;
+            });
+        Assert.Equal(starts, started);
+    }
+
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
     private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {
