@@ -30,22 +30,23 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
     // the tap keys that went down with a modifier held: theirs until they are let go
     private bool spaceInCombination, enterInCombination;
 
-    /// <summary>Alt, Ctrl or Super is held (or went down and up since the last frame).</summary>
-    private static bool Modifier(IWindowDevice device) =>
-        AltHeld(device) || Held(device, KeyboardKey.LeftControl) || Held(device, KeyboardKey.RightControl)
-        || Held(device, KeyboardKey.LeftSuper) || Held(device, KeyboardKey.RightSuper);
+    // Alt was down at the end of the last frame: a quick Alt+Enter whose Enter and the Alt let go
+    // reach the same frame is still the combination
+    private bool altBefore;
 
-    private static bool AltHeld(IWindowDevice device) => Held(device, KeyboardKey.LeftAlt) || Held(device, KeyboardKey.RightAlt);
+    /// <summary>F11, or Alt with Enter, went down this frame: the window goes to full screen or back.</summary>
+    public bool FullScreenAsked { get; private set; }
+
+    /// <summary>Alt, Ctrl or Super is held (or went down and up since the last frame).</summary>
+    private static bool Modifier(IWindowDevice device, bool alt) =>
+        alt || Held(device, KeyboardKey.LeftControl) || Held(device, KeyboardKey.RightControl)
+        || Held(device, KeyboardKey.LeftSuper) || Held(device, KeyboardKey.RightSuper);
 
     private static bool Held(IWindowDevice device, KeyboardKey key) => device.KeyDown(key) || device.KeyPressed(key);
 
     private static bool EnterPressed(IWindowDevice device) => device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter);
 
     private static bool EnterDown(IWindowDevice device) => device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter);
-
-    /// <summary>F11, or Alt with Enter, went down this frame: the window goes to full screen or back.</summary>
-    public static bool FullScreenAsked(IWindowDevice device) =>
-        device.KeyPressed(KeyboardKey.F11) || (AltHeld(device) && EnterPressed(device));
 
     /// <summary>
     /// A key combination (Alt+Enter for full screen, or any key with Ctrl or Super) is never a tap
@@ -57,10 +58,14 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
 
     public void Poll(InputState input, Engine engine)
     {
+        FullScreenAsked = false;
         if (!Enabled) return;
         var mouse = device.MousePosition;
         var pos = Picture.WindowToPicture(mouse);
-        bool modifier = Modifier(device);
+        bool alt = altBefore || Held(device, KeyboardKey.LeftAlt) || Held(device, KeyboardKey.RightAlt);
+        altBefore = device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt);
+        FullScreenAsked = device.KeyPressed(KeyboardKey.F11) || (alt && EnterPressed(device));
+        bool modifier = Modifier(device, alt);
         spaceInCombination = InCombination(spaceInCombination, device.KeyPressed(KeyboardKey.Space), device.KeyDown(KeyboardKey.Space), modifier);
         enterInCombination = InCombination(enterInCombination, EnterPressed(device), EnterDown(device), modifier);
 

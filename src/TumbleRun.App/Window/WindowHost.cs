@@ -105,8 +105,6 @@ public static class WindowHost
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
-            // through the device: a quick press at a low frame rate counts, and a script's keys too
-            if (RaylibInput.FullScreenAsked(device)) Raylib.ToggleBorderlessWindowed();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
@@ -114,6 +112,9 @@ public static class WindowHost
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked) ToggleFullScreen();
             frameLog?.Updated();
             pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
@@ -242,6 +243,12 @@ public static class WindowHost
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
+    }
+
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
