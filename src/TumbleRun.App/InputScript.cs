@@ -18,6 +18,7 @@ namespace TumbleRun.App;
 /// at 7s hold 0 key space       down and up before the next frame
 /// at 8s move 100 200           the mouse moves, nothing pressed
 /// at 9s shot results.png       (window) save the picture
+/// at 10s focus out             the window loses the focus (another window is chosen); "focus in" gives it back
 /// at 12s quit
 /// </code>
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class InputScript
 {
     public const float ViewWidth = 540f, ViewHeight = 960f;
 
-    public enum Kind { Tap, Key, Move, Shot, Quit }
+    public enum Kind { Tap, Key, Move, Shot, Quit, FocusOut, FocusIn }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
     public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line);
@@ -114,12 +115,16 @@ public sealed class InputScript
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
                 step = new ScriptLine(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
                 return null;
+            case "focus":
+                if (rest != 1 || w[i + 1] is not ("out" or "in")) return "'focus' wants out or in";
+                step = new ScriptLine(at, w[i + 1] == "out" ? Kind.FocusOut : Kind.FocusIn, default, KeyboardKey.Null, null, null, line);
+                return null;
             case "quit":
                 if (rest != 0) return "'quit' takes nothing more";
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, move, shot or quit)";
+                return $"unknown action '{w[i]}' (tap, hold, key, move, shot, focus or quit)";
         }
     }
 
@@ -222,6 +227,10 @@ public sealed class ScriptDevice : IWindowDevice
                 case InputScript.Kind.Quit:
                     QuitAsked = true;
                     break;
+                case InputScript.Kind.FocusOut:
+                case InputScript.Kind.FocusIn:
+                    focused = s.Kind == InputScript.Kind.FocusIn;
+                    break;
             }
         }
         // a hold of 0: down and up again before the frame is read
@@ -264,5 +273,7 @@ public sealed class ScriptDevice : IWindowDevice
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
     public float MouseWheel => 0f;
     public void PollPad(InputState input) { }
-    public bool Focused => true;
+    public bool Focused => focused;
+
+    private bool focused = true;
 }

@@ -65,7 +65,8 @@ public sealed class PauseMenu
         bool escape = device.KeyPressed(KeyboardKey.Escape), f1 = device.KeyPressed(KeyboardKey.F1);
         // Esc in a text field cancels the edit, not the game
         if (engine.Input.KeyboardClaimed) escape = false;
-        var keys = new PauseKeys(escape, f1, device.MousePressed, wasFocused && !focused);
+        bool loading = engine.Scenes.Loading || engine.Scenes.Active.Name == Game.LoadingSceneName;
+        var keys = new PauseKeys(escape, f1, device.MousePressed, wasFocused && !focused, !focused, loading);
         wasFocused = focused;
         padChoice = state.Step(keys, engine.Input);
         if (engine.PauseRequested)

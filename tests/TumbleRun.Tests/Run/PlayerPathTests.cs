@@ -132,6 +132,24 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Equal(starts, started);
     }
 
+    [Fact]
+    public void A_window_that_loses_the_focus_while_loading_loads_on_and_play_begins_paused()
+    {
+        string? scene = null;
+        bool paused = false, pausedInLoading = false;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Input = Script("at 0s focus out\nat 3s quit\n") },
+            e =>
+            {
+                scene = e.Scenes.Active.Name;
+                paused = e.Paused;
+                pausedInLoading |= e.Paused && scene != Game.PlaySceneName;
+                return false;
+            });
+        Assert.Equal(Game.PlaySceneName, scene);
+        Assert.False(pausedInLoading, "the pause stopped the loading");
+        Assert.True(paused, "play began in a window without the focus, unpaused");
+    }
+
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
     private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {
