@@ -5,24 +5,27 @@ using System.Text.Json;
 namespace TumbleRun.Tests.App;
 
 /// <summary>A display for window tests: the one set in DISPLAY, else an Xvfb of our own.</summary>
-public sealed class DisplayFixture : IDisposable
+public class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
 
-    public DisplayFixture()
+    public DisplayFixture() : this("1280x1024", own: false) { }
+
+    /// <summary>A display of <paramref name="size"/> ("WxH"); <paramref name="own"/>: an Xvfb of our own even when DISPLAY is set.</summary>
+    protected DisplayFixture(string size, bool own)
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(set))
+        if (!own && !string.IsNullOrEmpty(set))
         {
             Display = set;
             return;
         }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd picks a free display and writes its number once the server accepts clients.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         try
         {
             xvfb = Process.Start(psi);
@@ -81,6 +84,7 @@ public sealed class DisplayFixture : IDisposable
             xvfb.WaitForExit(5000);
         }
         xvfb?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 
