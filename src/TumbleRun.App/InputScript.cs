@@ -17,6 +17,8 @@ namespace TumbleRun.App;
 /// at 6s hold 0.12 key escape
 /// at 7s hold 0 key space       down and up before the next frame
 /// at 8s move 100 200           the mouse moves, nothing pressed
+/// at 8.5s pad 2 a              pad 2's A, pressed and released (pads 1 to 3)
+/// at 8.6s hold 1.2 pad 2 b     kept down 1.2 s
 /// at 9s shot results.png       (window) save the picture
 /// at 12s quit
 /// </code>
@@ -25,10 +27,11 @@ public sealed class InputScript
 {
     public const float ViewWidth = 540f, ViewHeight = 960f;
 
-    public enum Kind { Tap, Key, Move, Shot, Quit }
+    public enum Kind { Tap, Key, Move, Shot, Quit, Pad }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
-    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line);
+    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line,
+        int PadNumber = 0, PadButton Button = default);
 
     public IReadOnlyList<ScriptLine> Steps { get; }
 
@@ -88,11 +91,11 @@ public sealed class InputScript
         double? hold = null;
         if (w[i] == "hold")
         {
-            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y or key NAME";
+            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y, key NAME or pad N BUTTON";
             if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
-            if (w[i] is not ("tap" or "key")) return $"'hold' goes with tap or key, not '{w[i]}'";
+            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap, key or pad, not '{w[i]}'";
         }
         var rest = w.Length - i - 1;
         switch (w[i])
@@ -109,6 +112,14 @@ public sealed class InputScript
                 if (!keyNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var key)) return $"unknown key '{w[i + 1]}'";
                 step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
+            case "pad":
+                if (rest != 2) return "'pad' wants a pad number and a button (pad 2 a)";
+                if (!int.TryParse(w[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1 || number > InputState.MaxPads)
+                    return $"'{w[i + 1]}' is not a pad number (1 to {InputState.MaxPads})";
+                if (!padNames.TryGetValue(w[i + 2].ToLowerInvariant(), out var button))
+                    return $"unknown pad button '{w[i + 2]}' ({string.Join(", ", padNames.Keys)})";
+                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, number, button);
+                return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
@@ -119,9 +130,17 @@ public sealed class InputScript
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, move, shot or quit)";
+                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot or quit)";
         }
     }
+
+    private static readonly Dictionary<string, PadButton> padNames = new()
+    {
+        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
+        ["start"] = PadButton.Start, ["back"] = PadButton.Back, ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder,
+        ["lt"] = PadButton.LeftTrigger, ["rt"] = PadButton.RightTrigger,
+        ["up"] = PadButton.DpadUp, ["down"] = PadButton.DpadDown, ["left"] = PadButton.DpadLeft, ["right"] = PadButton.DpadRight,
+    };
 
     private static bool TrySeconds(string text, out double seconds)
     {
@@ -140,7 +159,7 @@ public sealed class InputScript
             ["space"] = KeyboardKey.Space, ["enter"] = KeyboardKey.Enter, ["escape"] = KeyboardKey.Escape, ["esc"] = KeyboardKey.Escape,
             ["backspace"] = KeyboardKey.Backspace, ["tab"] = KeyboardKey.Tab, ["left"] = KeyboardKey.Left, ["right"] = KeyboardKey.Right,
             ["up"] = KeyboardKey.Up, ["down"] = KeyboardKey.Down, ["shift"] = KeyboardKey.LeftShift,
-            ["alt"] = KeyboardKey.LeftAlt, ["delete"] = KeyboardKey.Delete, ["home"] = KeyboardKey.Home, ["end"] = KeyboardKey.End,
+            ["alt"] = KeyboardKey.LeftAlt, ["rctrl"] = KeyboardKey.RightControl, ["rshift"] = KeyboardKey.RightShift, ["delete"] = KeyboardKey.Delete, ["home"] = KeyboardKey.Home, ["end"] = KeyboardKey.End,
         };
         // F1 the controls card, F2 the creative panel, F11 full screen
         for (int f = 1; f <= 12; f++) d["f" + f.ToString(CultureInfo.InvariantCulture)] = KeyboardKey.F1 + (f - 1);
@@ -163,6 +182,8 @@ public sealed class ScriptDevice : IWindowDevice
     private readonly HashSet<KeyboardKey> pressed = new();
     private readonly Queue<int> chars = new();
     private readonly List<string> shots = new();
+    private readonly HashSet<(int pad, PadButton button)> padDown = new();
+    private readonly HashSet<(int pad, PadButton button)> padPressed = new();
     private int next;
     private int frame;
     private bool mouseDown, mousePressed;
@@ -194,6 +215,7 @@ public sealed class ScriptDevice : IWindowDevice
         frame++;
         mousePressed = false;
         pressed.Clear();
+        padPressed.Clear();
         shots.Clear();
         // releases of earlier lines first: a hold ends before a later line presses again
         Release(beforeNew: true);
@@ -216,6 +238,11 @@ public sealed class ScriptDevice : IWindowDevice
                     if (Typed(s.Key) is { } c) chars.Enqueue(c);
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
+                case InputScript.Kind.Pad:
+                    padPressed.Add((s.PadNumber, s.Button));
+                    padDown.Add((s.PadNumber, s.Button));
+                    releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
+                    break;
                 case InputScript.Kind.Shot:
                     shots.Add(s.File!);
                     break;
@@ -236,6 +263,7 @@ public sealed class ScriptDevice : IWindowDevice
             if (frame < fromFrame || at > Now + 1e-9) continue;
             if (!beforeNew && fromFrame != frame) continue;
             if (s.Kind == InputScript.Kind.Tap) mouseDown = false;
+            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove((s.PadNumber, s.Button));
             else down.Remove(s.Key);
             releases.RemoveAt(i);
         }
@@ -263,6 +291,24 @@ public sealed class ScriptDevice : IWindowDevice
     public bool KeyRepeated(KeyboardKey key) => false;
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
     public float MouseWheel => 0f;
-    public void PollPad(InputState input) { }
+    /// <summary>The script's pads: a press quicker than a frame still counts, as the window's pad reads it.</summary>
+    public void PollPad(InputState input)
+    {
+        if (padDown.Count == 0 && padPressed.Count == 0 && !padsUsed) return;
+        padsUsed = true;
+        for (var b = PadButton.A; b <= PadButton.RightStick; b++)
+        {
+            if (padDown.Contains((1, b)) || padPressed.Contains((1, b))) input.PressPadButton(b);
+            else input.ReleasePadButton(b);
+            for (int n = 2; n <= InputState.MaxPads; n++)
+            {
+                var pad = input.OtherPad(n);
+                if (padDown.Contains((n, b)) || padPressed.Contains((n, b))) pad.Press(b);
+                else pad.Release(b);
+            }
+        }
+    }
+
+    private bool padsUsed;
     public bool Focused => true;
 }

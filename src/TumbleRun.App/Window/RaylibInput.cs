@@ -96,6 +96,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         list.Add((Key.Home, KeyboardKey.Home));
         list.Add((Key.End, KeyboardKey.End));
         list.Add((Key.F2, KeyboardKey.F2));
+        list.Add((Key.RightControl, KeyboardKey.RightControl));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
         return list.ToArray();
     }
 }

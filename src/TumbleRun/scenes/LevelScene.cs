@@ -56,8 +56,11 @@ public static class LevelScene
         var heroBuilt = Dummy.BuildHero(Vector3.Zero);
         var hero = heroBuilt.Root;
         var heroScript = heroBuilt.Hero!;
-        var bot1Built = Dummy.BuildBot(1, new Vector3(-BotLane, 0f, 0f));
-        var bot2Built = Dummy.BuildBot(2, new Vector3(BotLane, 0f, 0f));
+        // a player who joined on this screen takes a bot's runner: player 2 the first's, player 3 the second's
+        var party = scene.Engine.Own<Couch.Party>();
+        bool couch = settings.Creative == null && party.Count > 1;
+        var bot1Built = couch && party.IsJoined(2) ? Dummy.BuildPlayer(2, new Vector3(-BotLane, 0f, 0f)) : Dummy.BuildBot(1, new Vector3(-BotLane, 0f, 0f));
+        var bot2Built = couch && party.IsJoined(3) ? Dummy.BuildPlayer(3, new Vector3(BotLane, 0f, 0f)) : Dummy.BuildBot(2, new Vector3(BotLane, 0f, 0f));
         var bot1 = bot1Built.Root;
         var bot2 = bot2Built.Root;
         foreach (var r in new[] { hero, bot1, bot2 })
@@ -66,8 +69,8 @@ public static class LevelScene
             scene.Add(r);
         }
         var heroBody = hero.Transform.Find("HeroBody")!.SceneObject;
-        var bot1Body = bot1.Transform.FindDeep("BotBody")!.SceneObject;
-        var bot2Body = bot2.Transform.FindDeep("BotBody")!.SceneObject;
+        var bot1Body = bot1Built.Frame.Body;
+        var bot2Body = bot2Built.Frame.Body;
 
         // ---- the follow camera ----
         var rig = new SceneObject(CameraFollow.ObjectName);
@@ -200,10 +203,36 @@ public static class LevelScene
         // ---- the finish's screen parts (power meter, car offer) and its references ----
         var finishHud = FinishHud.Build(ui.canvas!.Transform);
         FinishHud.Wire(finishHud, ui, finishParts.Points);
-        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
+        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Built.Bot != null ? bot1Body : null,
+            bot2Built.Bot != null ? bot2Body : null, container, parts.RedFrame);
         scene.Add(uiObj);
+        if (couch) BuildRace(scene, party, ui, uiCam, heroScript, finishScript, bot1Built, bot2Built);
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
+    }
+
+    /// <summary>The joined players' runners wired as the hero's is, and the race that ends the run for all of them.</summary>
+    private static void BuildRace(Scene scene, Couch.Party party, CameraUI ui, Platform.Camera uiCam, HeroController hero,
+        TumbleRun.Finish.Finish finish, params Dummy.Runner[] seats)
+    {
+        var raceObj = new SceneObject(Couch.CouchRace.ObjectName);
+        var race = raceObj.AddComponent<Couch.CouchRace>();
+        race.ui = ui;
+        race.finish = finish;
+        race.players.Add(new Couch.RacePlayer(1, hero));
+        foreach (var seat in seats)
+        {
+            if (seat.Hero is not { } guest) continue;
+            guest.party = party;
+            guest.guestWear = Couch.Party.WornBy(party.SuitOf(guest.player));
+            guest.cameraUIScript = ui;
+            guest.cameraUiCamera = uiCam;
+            ui.guests.Add(guest);
+            race.players.Add(new Couch.RacePlayer(guest.player, guest));
+        }
+        ui.race = race;
+        finish.race = race;
+        scene.Add(raceObj);
     }
 
     private static void BuildCreativePanel(Scene scene, Creative.CreativeSettings creative, GameSettings settings, CameraUI ui, Dummy.Runner hero,
