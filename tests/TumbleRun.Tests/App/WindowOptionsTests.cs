@@ -43,13 +43,11 @@ public class WindowOptionsTests
     [Fact]
     public void Window_options_reach_the_game()
     {
-        var (code, _, seen) = Parse("--window", "800x1000", "--fullscreen", "--screenshot", "shot.png", "--frames", "5", "--showcase", "runners");
+        var (code, _, seen) = Parse("--window", "800x1000", "--fullscreen", "--screenshot", "shot.png", "--frames", "5");
         Assert.Equal(0, code);
-        Assert.Equal((800, 1000, true, "shot.png", 5, "runners"),
-            (seen!.WindowWidth, seen.WindowHeight, seen.Fullscreen, seen.Screenshot, seen.Frames, seen.Showcase));
+        Assert.Equal((800, 1000, true, "shot.png", 5),
+            (seen!.WindowWidth, seen.WindowHeight, seen.Fullscreen, seen.Screenshot, seen.Frames));
         var (_, _, plain) = Parse();
-        Assert.Equal("drawing", Parse("--showcase").seen!.Showcase);
-        Assert.Equal(2, Parse("--showcase", "nope").code);
         Assert.Equal((540, 960, false, null, (string?)null), (plain!.WindowWidth, plain.WindowHeight, plain.Fullscreen, plain.Screenshot, plain.Showcase));
     }
 
@@ -61,7 +59,6 @@ public class WindowOptionsTests
     [InlineData("--window", "99999x100")]
     [InlineData("--window", "wide")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--headless", "--showcase")]
     [InlineData("--screenshot", " ")]
     public void Bad_window_options_print_one_line_and_exit_2(params string[] args)
     {

@@ -49,7 +49,13 @@ public sealed class DisplayFixture : IDisposable
     /// <paramref name="environment"/> variables), two minutes at most; the test fails unless it
     /// exits 0. Returns what it printed.
     /// </summary>
-    public async Task<string> RunApp(IEnumerable<string> args, params (string name, string value)[] environment)
+    public Task<string> RunApp(IEnumerable<string> args, params (string name, string value)[] environment) =>
+        Run(typeof(TumbleRun.App.Program).Assembly.Location, args, environment);
+
+    /// <summary>As <see cref="RunApp"/>, the developers' tools (a showcase).</summary>
+    public Task<string> RunTools(IEnumerable<string> args) => Run(typeof(TumbleRun.Tools.Program).Assembly.Location, args, []);
+
+    private async Task<string> Run(string program, IEnumerable<string> args, (string name, string value)[] environment)
     {
         Assert.True(Problem == null, Problem);
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -58,7 +64,7 @@ public sealed class DisplayFixture : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display!;
         foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -107,7 +113,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
     {
         Assert.True(display.Problem == null, display.Problem);
         var png = Path.Combine(dir, name + ".png");
-        var log = await display.RunApp(new[] { "--showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra));
+        var log = await display.RunTools(new[] { "showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra));
         Assert.True(File.Exists(png), $"no screenshot written:\n{log}");
         var facts = JsonDocument.Parse(File.ReadAllText(png + ".json")).RootElement;
         return new Shot(PngImage.Read(png), facts, log);

@@ -6,7 +6,7 @@ using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// The drawn frame of the real game: "Level" mid-run on a long course with its HUD, the runners,

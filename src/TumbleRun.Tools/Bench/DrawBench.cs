@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// Drawing figures, with a window: the time of one whole drawn frame of the showcase (engine
