@@ -94,6 +94,9 @@ public sealed class Finish : Component
     /// <summary>The sequence is over: the camera shows the next car and the points are counting.</summary>
     public bool Done => stopFinish;
 
+    /// <summary>Game seconds from the tap to the hero's crossing of the line (none before).</summary>
+    public float? HeroCrossedAt { get; private set; }
+
     /// <summary>The run's duration as reported at the crash (null before): seconds from the tap, game time.</summary>
     public float? ReportedDuration { get; private set; }
 
@@ -233,6 +236,7 @@ public sealed class Finish : Component
         Engine.Haptics.Success();
         place += 1;
         h.finalPlace = place;
+        HeroCrossedAt = levelTime;
     }
 
     /// <summary>

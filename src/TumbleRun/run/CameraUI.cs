@@ -109,6 +109,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
 
         // an end of run left before its results (a restart) keeps what the player saw
         PublicParam.ReleaseRunEnd();
+        PublicParam.DropRunEndWrites();
         PublicParam.upGameLevel = false;
         PublicParam.SaveOne("upGameLevel");
 

@@ -136,6 +136,7 @@ public sealed class RunWatcher
     private Finish? finish;
     private CameraUI? ui;
     private WorldContainer? container;
+    private Ghosts.Ghost? ghost;
 
     private float? finishedAt;
     private float? crossedAt;
@@ -166,6 +167,7 @@ public sealed class RunWatcher
             ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
             finish = ui?.finishScript;
             container = null;
+            ghost = engine.Find(Ghosts.Ghost.ObjectName)?.GetComponent<Ghosts.Ghost>();
             finishedAt = null;
             crossedAt = null;
         }
@@ -206,6 +208,7 @@ public sealed class RunWatcher
             CarPoints = outcome == RunOutcome.Finished ? finish?.CarPointsEarned : null,
             Frames = frames,
             Players = race != null ? PlayersOf(race) : null,
+            GhostSeconds = ghost is { Running: true, Best: { } best } ? best.Seconds : null,
         };
     }
 

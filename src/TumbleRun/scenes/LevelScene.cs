@@ -207,8 +207,29 @@ public static class LevelScene
             bot2Built.Bot != null ? bot2Body : null, container, parts.RedFrame);
         scene.Add(uiObj);
         if (couch) BuildRace(scene, party, ui, uiCam, heroScript, finishScript, bot1Built, bot2Built);
+        BuildGhost(scene, ui, finishScript, loader, heroScript);
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
+    }
+
+    /// <summary>The best run's ghost on this course and the finish's note of times.</summary>
+    private static void BuildGhost(Scene scene, CameraUI ui, TumbleRun.Finish.Finish finish, WorldContainer loader, HeroController hero)
+    {
+        var ghostObj = new SceneObject(Ghosts.Ghost.ObjectName);
+        var ghost = ghostObj.AddComponent<Ghosts.Ghost>();
+        ghost.ui = ui;
+        ghost.finish = finish;
+        ghost.container = loader;
+        ghost.hero = hero;
+        ghost.settings = scene.Engine.Own<Ghosts.GhostSettings>();
+        var figure = Ghosts.GhostFigure.Build();
+        scene.Add(figure);
+        ghost.figure = figure;
+        var (note, times, best) = Ghosts.GhostFigure.BuildNote(ui.canvas!.Transform);
+        ghost.finishNote = note;
+        ghost.timesText = times;
+        ghost.newBest = best;
+        scene.Add(ghostObj);
     }
 
     /// <summary>The joined players' runners wired as the hero's is, and the race that ends the run for all of them.</summary>

@@ -276,7 +276,9 @@ public sealed partial class PublicParam : Component
     {
         try
         {
+            runEndWritten = false;
             Store!.Group(writes);
+            if (runEndWritten) runEndWrites.Clear();
             if (saveFailing) Log.Info("progress saved again");
             saveFailing = false;
         }
@@ -291,7 +293,12 @@ public sealed partial class PublicParam : Component
     {
         var store = Store!;
         foreach (var key in progressKeys) SaveKey(store, key);
+        foreach (var write in runEndWrites) write(store);
+        // kept only once written: a failed transaction keeps none of it, nor the run's end
+        if (runEndWrites.Count > 0) runEndWritten = true;
     }
+
+    private static bool runEndWritten;
 
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on
