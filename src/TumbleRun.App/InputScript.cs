@@ -17,8 +17,8 @@ namespace TumbleRun.App;
 /// at 6s hold 0.12 key escape
 /// at 7s hold 0 key space       down and up before the next frame
 /// at 8s move 100 200           the mouse moves, nothing pressed
-/// at 8.5s pad 2 a              pad 2's A, pressed and released (pads 1 to 3)
-/// at 8.6s hold 1.2 pad 2 b     kept down 1.2 s
+/// at 8.5s pad down             a game pad's button (a, b, x, y, lb, rb, lt, rt, back, start, up, down, left, right)
+/// at 8.6s hold 1.2 pad 2 a     another player's pad (pads 1 to 3; "pad BUTTON" is pad 1)
 /// at 9s shot results.png       (window) save the picture
 /// at 12s quit
 /// </code>
@@ -30,8 +30,7 @@ public sealed class InputScript
     public enum Kind { Tap, Key, Move, Shot, Quit, Pad }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
-    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line,
-        int PadNumber = 0, PadButton Button = default);
+    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line, PadButton Pad = default, int PadNumber = 1);
 
     public IReadOnlyList<ScriptLine> Steps { get; }
 
@@ -41,6 +40,14 @@ public sealed class InputScript
     private InputScript(List<ScriptLine> steps) => Steps = steps;
 
     private static readonly Dictionary<string, KeyboardKey> keyNames = BuildKeyNames();
+
+    private static readonly Dictionary<string, PadButton> padNames = new()
+    {
+        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
+        ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder, ["lt"] = PadButton.LeftTrigger, ["rt"] = PadButton.RightTrigger,
+        ["back"] = PadButton.Back, ["start"] = PadButton.Start,
+        ["up"] = PadButton.DpadUp, ["down"] = PadButton.DpadDown, ["left"] = PadButton.DpadLeft, ["right"] = PadButton.DpadRight,
+    };
 
     /// <summary>Reads a script; null with <paramref name="error"/> ("line N: ...") when a line cannot be read.</summary>
     public static InputScript? Parse(string text, out string? error)
@@ -91,11 +98,11 @@ public sealed class InputScript
         double? hold = null;
         if (w[i] == "hold")
         {
-            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y, key NAME or pad N BUTTON";
+            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y, key NAME or pad [N] BUTTON";
             if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
-            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap, key or pad, not '{w[i]}'";
+            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap or key (or pad), not '{w[i]}'";
         }
         var rest = w.Length - i - 1;
         switch (w[i])
@@ -113,12 +120,12 @@ public sealed class InputScript
                 step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
             case "pad":
-                if (rest != 2) return "'pad' wants a pad number and a button (pad 2 a)";
-                if (!int.TryParse(w[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1 || number > InputState.MaxPads)
+                if (rest is not (1 or 2)) return "'pad' wants a button name, or a pad number and a button (pad 2 a)";
+                int number = 1;
+                if (rest == 2 && (!int.TryParse(w[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1 || number > InputState.MaxPads))
                     return $"'{w[i + 1]}' is not a pad number (1 to {InputState.MaxPads})";
-                if (!padNames.TryGetValue(w[i + 2].ToLowerInvariant(), out var button))
-                    return $"unknown pad button '{w[i + 2]}' ({string.Join(", ", padNames.Keys)})";
-                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, number, button);
+                if (!padNames.TryGetValue(w[^1].ToLowerInvariant(), out var button)) return $"unknown pad button '{w[^1]}'";
+                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, button, number);
                 return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
@@ -133,14 +140,6 @@ public sealed class InputScript
                 return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot or quit)";
         }
     }
-
-    private static readonly Dictionary<string, PadButton> padNames = new()
-    {
-        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
-        ["start"] = PadButton.Start, ["back"] = PadButton.Back, ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder,
-        ["lt"] = PadButton.LeftTrigger, ["rt"] = PadButton.RightTrigger,
-        ["up"] = PadButton.DpadUp, ["down"] = PadButton.DpadDown, ["left"] = PadButton.DpadLeft, ["right"] = PadButton.DpadRight,
-    };
 
     private static bool TrySeconds(string text, out double seconds)
     {
@@ -180,10 +179,10 @@ public sealed class ScriptDevice : IWindowDevice
     private readonly List<(double at, int frame, InputScript.ScriptLine step)> releases = new();
     private readonly HashSet<KeyboardKey> down = new();
     private readonly HashSet<KeyboardKey> pressed = new();
-    private readonly Queue<int> chars = new();
-    private readonly List<string> shots = new();
     private readonly HashSet<(int pad, PadButton button)> padDown = new();
     private readonly HashSet<(int pad, PadButton button)> padPressed = new();
+    private readonly Queue<int> chars = new();
+    private readonly List<string> shots = new();
     private int next;
     private int frame;
     private bool mouseDown, mousePressed;
@@ -197,7 +196,7 @@ public sealed class ScriptDevice : IWindowDevice
     public double Now { get; private set; }
 
     /// <summary>The picture in the window, to place the script's 540 × 960 points.</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
+    public WindowView Picture { get; set; } = WindowView.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
 
     public bool QuitAsked { get; private set; }
 
@@ -239,8 +238,8 @@ public sealed class ScriptDevice : IWindowDevice
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
                 case InputScript.Kind.Pad:
-                    padPressed.Add((s.PadNumber, s.Button));
-                    padDown.Add((s.PadNumber, s.Button));
+                    padPressed.Add((s.PadNumber, s.Pad));
+                    padDown.Add((s.PadNumber, s.Pad));
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
                 case InputScript.Kind.Shot:
@@ -263,7 +262,7 @@ public sealed class ScriptDevice : IWindowDevice
             if (frame < fromFrame || at > Now + 1e-9) continue;
             if (!beforeNew && fromFrame != frame) continue;
             if (s.Kind == InputScript.Kind.Tap) mouseDown = false;
-            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove((s.PadNumber, s.Button));
+            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove((s.PadNumber, s.Pad));
             else down.Remove(s.Key);
             releases.RemoveAt(i);
         }
@@ -291,24 +290,23 @@ public sealed class ScriptDevice : IWindowDevice
     public bool KeyRepeated(KeyboardKey key) => false;
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
     public float MouseWheel => 0f;
-    /// <summary>The script's pads: a press quicker than a frame still counts, as the window's pad reads it.</summary>
+    /// <summary>The script's pads: a button pressed this frame goes down (a hold of 0 down and up), one let go comes up.</summary>
     public void PollPad(InputState input)
     {
-        if (padDown.Count == 0 && padPressed.Count == 0 && !padsUsed) return;
-        padsUsed = true;
+        foreach (var (n, b) in padPressed)
+        {
+            if (n == 1) input.PressPadButton(b);
+            else input.OtherPad(n).Press(b);
+        }
         for (var b = PadButton.A; b <= PadButton.RightStick; b++)
         {
-            if (padDown.Contains((1, b)) || padPressed.Contains((1, b))) input.PressPadButton(b);
-            else input.ReleasePadButton(b);
+            if (input.GetPadButton(b) && Let(1, b)) input.ReleasePadButton(b);
             for (int n = 2; n <= InputState.MaxPads; n++)
-            {
-                var pad = input.OtherPad(n);
-                if (padDown.Contains((n, b)) || padPressed.Contains((n, b))) pad.Press(b);
-                else pad.Release(b);
-            }
+                if (input.OtherPad(n).GetButton(b) && Let(n, b)) input.OtherPad(n).Release(b);
         }
     }
 
-    private bool padsUsed;
+    private bool Let(int pad, PadButton b) => !padDown.Contains((pad, b)) && !padPressed.Contains((pad, b));
+
     public bool Focused => true;
 }

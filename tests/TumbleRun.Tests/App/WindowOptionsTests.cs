@@ -12,14 +12,14 @@ public class WindowOptionsTests
     [InlineData(1, 1, 0, 0, 1, 1)]
     public void The_picture_keeps_9_to_16_centred_in_any_window(int ww, int wh, int x, int y, int w, int h)
     {
-        var l = Letterbox.Fit(ww, wh);
+        var l = WindowView.Fit(ww, wh);
         Assert.Equal((x, y, w, h), (l.X, l.Y, l.Width, l.Height));
     }
 
     [Fact]
     public void Window_points_map_into_the_picture_with_y_up_from_its_bottom()
     {
-        var l = Letterbox.Fit(900, 600); // picture at x 281…619, full height
+        var l = WindowView.Fit(900, 600); // picture at x 281…619, full height
         Assert.Equal(new Vector2(0, 600), l.WindowToPicture(new Vector2(281, 0)));
         Assert.Equal(new Vector2(338, 0), l.WindowToPicture(new Vector2(619, 600)));
         Assert.Equal(new Vector2(169, 300), l.WindowToPicture(new Vector2(450, 300)));
@@ -29,7 +29,7 @@ public class WindowOptionsTests
         var p = new Vector2(12.5f, 77f);
         Assert.Equal(p, l.WindowToPicture(l.PictureToWindow(p)));
         Assert.Equal(0, l.GlBottom);
-        Assert.Equal(120, Letterbox.Fit(540, 1200).GlBottom);
+        Assert.Equal(120, WindowView.Fit(540, 1200).GlBottom);
     }
 
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)

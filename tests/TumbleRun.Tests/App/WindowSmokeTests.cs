@@ -5,24 +5,27 @@ using System.Text.Json;
 namespace TumbleRun.Tests.App;
 
 /// <summary>A display for window tests: the one set in DISPLAY, else an Xvfb of our own.</summary>
-public sealed class DisplayFixture : IDisposable
+public class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
 
-    public DisplayFixture()
+    public DisplayFixture() : this(null) { }
+
+    /// <summary>With a <paramref name="screen"/> (such as "1600x900x24"), always an Xvfb of that size of our own.</summary>
+    protected DisplayFixture(string? screen)
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(set))
+        if (screen == null && !string.IsNullOrEmpty(set))
         {
             Display = set;
             return;
         }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd picks a free display and writes its number once the server accepts clients.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen ?? "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         try
         {
             xvfb = Process.Start(psi);
@@ -87,6 +90,7 @@ public sealed class DisplayFixture : IDisposable
             xvfb.WaitForExit(5000);
         }
         xvfb?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 
@@ -160,7 +164,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
     }
 
     [Fact]
-    public async Task The_window_draws_the_scene_the_right_way_round_in_a_letterboxed_portrait_picture()
+    public async Task The_window_draws_the_scene_the_right_way_round_at_any_shape()
     {
         var portrait = Screenshot("portrait", "--window", "540x960");
         var wide = Screenshot("wide", "--window", "900x600");
@@ -184,19 +188,18 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
         CheckHandedness(shot);
         Assert.True(shot.Facts.GetProperty("cameras").GetInt32() >= 2, "the render-texture camera did not draw");
 
-        // Wide window: black bars beside the picture, the scene inside it.
+        // Wide window: the scene over the whole window, no bars beside it.
         shot = await wide;
         img = shot.Image;
         Assert.Equal((900, 600), (img.Width, img.Height));
         var pic = shot.Facts.GetProperty("picture");
-        int px = pic[0].GetInt32(), pw = pic[2].GetInt32();
-        Assert.Equal((281, 338), (px, pw));
+        Assert.Equal((0, 900), (pic[0].GetInt32(), pic[2].GetInt32()));
         for (int y = 0; y < img.Height; y += 7)
         {
-            foreach (var x in new[] { 0, px / 2, px - 2, px + pw + 2, 899 })
+            foreach (var x in new[] { 0, 2, 897, 899 })
             {
                 var c = img[x, y];
-                Assert.True(c.r + c.g + c.b < 12, $"bar pixel ({x}, {y}) is {c}, not black");
+                Assert.True(c.r + c.g + c.b > 60, $"edge pixel ({x}, {y}) is {c}: a bar beside the picture");
             }
         }
         CheckHandedness(shot);
