@@ -8,7 +8,7 @@ namespace TumbleRun.App;
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (not as part of a key combination: Alt+Enter toggles full screen). The pointer position is
-/// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
+/// mapped into the game's view, y up. The game pad's buttons and stick go in as they are;
 /// what they mean in the game is the pad controls' business. It reads a window device: the
 /// window's own mouse, keys and pad, or a scripted player's (--input), so both reach the game the
 /// same way.
@@ -22,7 +22,7 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
     public IWindowDevice Device => device;
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
+    public WindowView Picture { get; set; } = WindowView.Whole(540, 960);
 
     /// <summary>Set to false to ignore the window (during a scripted screenshot, say).</summary>
     public bool Enabled { get; set; } = true;
@@ -103,8 +103,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         var wheel = device.MouseWheel;
         if (wheel != 0f) input.Scroll(wheel);
 
-        // while a text field has the keyboard, Space and Enter are typing, not a tap
-        bool keysTap = !input.KeyboardClaimed;
+        // while a text field has the keyboard, Space and Enter are typing, not a tap; on a screen they press its focused button
+        bool keysTap = !input.KeyboardClaimed && !Screens.Of(engine).TakesKeys;
         tap.Apply(input, pos, new TapSources(
             Clicked: device.MousePressed,
             MouseDown: device.MouseDown,
@@ -137,6 +137,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         list.Add((Key.Home, KeyboardKey.Home));
         list.Add((Key.End, KeyboardKey.End));
         list.Add((Key.F2, KeyboardKey.F2));
+        list.Add((Key.RightControl, KeyboardKey.RightControl));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
         return list.ToArray();
     }
 }

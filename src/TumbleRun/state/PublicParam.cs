@@ -167,6 +167,9 @@ public sealed partial class PublicParam : Component
         initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
     }
 
+    // a list's copy is made by its type's constructor that takes a collection
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its constructors (the dependency above)")]
     private static object? Copy(object? value) => value switch
     {
         System.Collections.IList list and not Array => Activator.CreateInstance(list.GetType(), list),
@@ -277,7 +280,9 @@ public sealed partial class PublicParam : Component
     {
         try
         {
+            runEndWritten = false;
             Store!.Group(writes);
+            if (runEndWritten) runEndWrites.Clear();
             if (saveFailing) Log.Info("progress saved again");
             saveFailing = false;
         }
@@ -292,7 +297,12 @@ public sealed partial class PublicParam : Component
     {
         var store = Store!;
         foreach (var key in progressKeys) SaveKey(store, key);
+        foreach (var write in runEndWrites) write(store);
+        // kept only once written: a failed transaction keeps none of it, nor the run's end
+        if (runEndWrites.Count > 0) runEndWritten = true;
     }
+
+    private static bool runEndWritten;
 
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on

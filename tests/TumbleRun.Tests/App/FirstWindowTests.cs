@@ -5,7 +5,7 @@ namespace TumbleRun.Tests.App;
 /// <summary>A short screen of its own (1366 × 768), whatever DISPLAY says.</summary>
 public sealed class ShortDisplayFixture : DisplayFixture
 {
-    public ShortDisplayFixture() : base("1366x768", own: true) { }
+    public ShortDisplayFixture() : base("1366x768x24") { }
 }
 
 public sealed class FirstWindowTests : IClassFixture<ShortDisplayFixture>, IDisposable
