@@ -87,7 +87,6 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
             var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
@@ -110,6 +109,9 @@ public static class WindowHost
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked) ToggleFullScreen();
             frameLog?.Updated();
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
@@ -241,11 +243,10 @@ public static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys()
+    private static void ToggleFullScreen()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
