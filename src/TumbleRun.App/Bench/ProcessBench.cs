@@ -34,8 +34,9 @@ internal static class ProcessBench
             var log = Path.Combine(scratch, "frames.log");
             if (Child(["--autoplay", "--frames", "100000", "--data-dir", Path.Combine(scratch, "window")], (FrameLogVariable, log), out _) == 0 && File.Exists(log))
             {
-                var (first, slow) = ReadLog(log);
+                var (first, playable, slow) = ReadLog(log);
                 if (first is { } f) yield return ("window_first_frame_ms", f);
+                if (playable is { } p) yield return ("window_playable_ms", p);
                 if (slow is { } s) yield return ("first_10s_frames_over_33ms", s);
             }
             if (Child([], (BareWindowVariable, "1"), out var bare) == 0
@@ -52,17 +53,18 @@ internal static class ProcessBench
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static (double? first, double? slow) ReadLog(string path)
+    private static (double? first, double? playable, double? slow) ReadLog(string path)
     {
-        double? first = null, slow = null;
+        double? first = null, playable = null, slow = null;
         foreach (var line in File.ReadLines(path))
         {
             var parts = line.Split(' ');
             if (parts.Length != 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) continue;
             if (parts[0] == "first_frame_ms") first = v;
+            else if (parts[0] == "playable_ms") playable = v;
             else if (parts[0] == "slow_frames") slow = v;
         }
-        return (first, slow);
+        return (first, playable, slow);
     }
 
     /// <summary>Runs this program again with the arguments given; its exit code, and what it printed.</summary>
@@ -101,7 +103,7 @@ internal static class ProcessBench
 
     /// <summary>
     /// The frame log a window child writes: the time from process start to its first drawn frame,
-    /// then, once 10 s of frames that began in the play scene have passed, how many of them took
+    /// and to the first shown frame of the play scene (the run waits for its tap), then, once 10 s of frames that began in the play scene have passed, how many of them took
     /// over 33 ms (end of one drawn frame to the end of the next); then the window closes.
     /// </summary>
     internal sealed class FrameLog(string path)
@@ -142,7 +144,11 @@ internal static class ProcessBench
             if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
             else if (inPlay)
             {
-                if (playStart < 0) playStart = last;
+                if (playStart < 0)
+                {
+                    playStart = last;
+                    File.AppendAllText(path, $"playable_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
+                }
                 if (Stopwatch.GetElapsedTime(last, now).TotalMilliseconds > SlowFrameMs) slow++;
                 if (Stopwatch.GetElapsedTime(playStart, now).TotalSeconds >= PlaySeconds)
                 {

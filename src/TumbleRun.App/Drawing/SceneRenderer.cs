@@ -67,9 +67,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(string? fontSetting)
+    public SceneRenderer(string? fontSetting, string? cacheFolder = null)
     {
-        Text = new TextDrawer(fontSetting);
+        Text = new TextDrawer(fontSetting, cacheFolder);
         widgets = new WidgetDrawer(Text);
     }
 

@@ -54,7 +54,7 @@ public static class WindowHost
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
-        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable), FontPathCache.Folder(session.Data));
         StartTimeline.Mark("renderer");
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.

@@ -29,7 +29,7 @@ public sealed class WorldContainer : Component
     public SceneObject? bot1;
     public SceneObject? bot2;
     public SceneObject? finish;
-    public SceneObject[] Levels = [];
+    public Course.CourseTemplates Levels = Course.CourseTemplates.Empty;
     public SceneObject? level_test;
     private SceneObject? level;
 
@@ -76,11 +76,11 @@ public sealed class WorldContainer : Component
         else if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
         {
             var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < Levels.Length; i++)
-            {
-                var t = Levels[i];
-                if (t != null && t.Name == wanted) level = Place(template = t);
-            }
+            // the last of equal names is the one placed
+            int found = -1;
+            for (int i = 0; i < Levels.Count; i++)
+                if (Levels.NameAt(i) == wanted) found = i;
+            if (found >= 0 && Levels[found] is { } t) level = Place(template = t);
         }
 
         if (level == null && (template = Fallback()) != null) level = Place(template);
@@ -126,7 +126,7 @@ public sealed class WorldContainer : Component
     /// </summary>
     private SceneObject? Fallback()
     {
-        int n = Levels.Length;
+        int n = Levels.Count;
         if (n == 0) return level_test;
         int first = Math.Min(FallbackFirst, Math.Max(0, n - 1 - (FallbackLast - FallbackFirst)));
         int last = Math.Min(FallbackLast, n - 1);
