@@ -26,7 +26,7 @@ public static class HeadlessHost
         // a script plays through the window's input, as it would in a window of the default size
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         var pause = script != null ? new PauseMenu() : null;
-        var picture = Letterbox.Fit(engine.Screen.Width, engine.Screen.Height);
+        var picture = WindowView.Whole(engine.Screen.Width, engine.Screen.Height);
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 

@@ -176,7 +176,7 @@ public sealed class ScriptDevice : IWindowDevice
     public double Now { get; private set; }
 
     /// <summary>The picture in the window, to place the script's 540 × 960 points.</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
+    public WindowView Picture { get; set; } = WindowView.Fit((int)InputScript.ViewWidth, (int)InputScript.ViewHeight);
 
     public bool QuitAsked { get; private set; }
 

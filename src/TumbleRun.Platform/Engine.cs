@@ -385,4 +385,7 @@ public sealed class ScreenInfo(int width, int height)
 {
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
+
+    /// <summary>How much larger than its fitted size the interface is drawn (the player's interface size, 1 = 100 %).</summary>
+    public float InterfaceScale { get; set; } = 1f;
 }

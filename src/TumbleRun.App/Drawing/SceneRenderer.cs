@@ -15,7 +15,7 @@ public struct FrameStats
 
 /// <summary>
 /// Draws an engine's render world with raylib: render-texture cameras first, then the screen
-/// cameras by depth inside the letterboxed picture, then the overlay canvases. The world is
+/// cameras by depth inside the view, then the overlay canvases. The world is
 /// left-handed; each camera's projection maps its own space (x right, y up, z forward) straight
 /// into OpenGL's clip space, so +x lands on the right, and since that turns the triangles' screen
 /// winding over, the front faces (clockwise) are kept by culling OpenGL's "front" side instead.
@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // ---------------------------------------------------------------- frame
 
     /// <summary>Draws the frame; the caller wraps it in BeginDrawing/EndDrawing.</summary>
-    public void Draw(Engine engine, Letterbox picture)
+    public void Draw(Engine engine, WindowView picture)
     {
         gpu.BeginFrame();
         widgets.BeginFrame(picture);

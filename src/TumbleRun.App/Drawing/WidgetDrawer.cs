@@ -16,12 +16,12 @@ internal sealed class WidgetDrawer(TextDrawer text)
 {
     private readonly TextBlock measure = new() { Rich = false };
     private readonly Stack<(int x, int y, int w, int h)> clips = new();
-    private Letterbox picture;
+    private WindowView picture;
 
     /// <summary>True while the overlay canvases draw (the only ones a viewport clips: their matrix ends in window pixels).</summary>
     public bool Overlay { get; set; }
 
-    public void BeginFrame(Letterbox frame)
+    public void BeginFrame(WindowView frame)
     {
         picture = frame;
         clips.Clear();

@@ -43,7 +43,7 @@ public sealed class PauseMenu
     ];
 
     /// <summary>Row <paramref name="i"/>'s rectangle in window pixels (x, y from the top left, width, height).</summary>
-    public static (float x, float y, float w, float h) RowRect(Letterbox picture, int i)
+    public static (float x, float y, float w, float h) RowRect(WindowView picture, int i)
     {
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
@@ -78,7 +78,7 @@ public sealed class PauseMenu
     }
 
     /// <summary>After the frame: a click on a row of the open panel (or the pad's choice) does what the row says.</summary>
-    public void AnswerClicks(Engine engine, IWindowDevice device, Letterbox picture)
+    public void AnswerClicks(Engine engine, IWindowDevice device, WindowView picture)
     {
         if (!Paused || CardShown)
         {
@@ -138,7 +138,7 @@ internal sealed class PauseOverlay : IDisposable
 
     public PauseMenu Menu { get; } = new();
 
-    public void Draw(Letterbox picture, Vector2 mouse)
+    public void Draw(WindowView picture, Vector2 mouse)
     {
         if (!Menu.Paused) return;
         ScreenSpace.Begin(picture);

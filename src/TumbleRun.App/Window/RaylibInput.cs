@@ -8,7 +8,7 @@ namespace TumbleRun.App;
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
 /// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
-/// mapped into the letterboxed picture, y up. The game pad's buttons and stick go in as they are;
+/// mapped into the game's view, y up. The game pad's buttons and stick go in as they are;
 /// what they mean in the game is the pad controls' business. It reads a window device: the
 /// window's own mouse, keys and pad, or a scripted player's (--input), so both reach the game the
 /// same way.
@@ -22,7 +22,7 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
     public IWindowDevice Device => device;
 
     /// <summary>The picture inside the window, refreshed by the window host every frame.</summary>
-    public Letterbox Picture { get; set; } = Letterbox.Fit(540, 960);
+    public WindowView Picture { get; set; } = WindowView.Whole(540, 960);
 
     /// <summary>Set to false to ignore the window (during a scripted screenshot, say).</summary>
     public bool Enabled { get; set; } = true;

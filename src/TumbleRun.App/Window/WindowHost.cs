@@ -6,8 +6,8 @@ using TumbleRun.Run;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The game in a window: a resizable portrait window (vsync, 4× multisampling), the engine's
-/// frame, then drawing into the letterboxed 9:16 picture, sound through the audio device when
+/// The game in a window: a resizable window of any shape (vsync, 4× multisampling), the engine's
+/// frame, then drawing over the whole window, sound through the audio device when
 /// there is one, F11 and Alt+Enter for full screen, and a clean exit when the window closes.
 /// </summary>
 public static class WindowHost
@@ -17,9 +17,11 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
-    /// registers and loads the first scene; without one the drawing showcase is shown.
+    /// registers and loads the first scene; a screenshot also writes where the world points of
+    /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine>? setUp = null, Action<Letterbox>? firstPicture = null)
+    public static int Run(AppOptions options, Action<Engine> setUp, Action<WindowView>? firstPicture = null,
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null)
     {
         StartTimeline.Mark("run");
         // the game's code compiles on another core while the window opens and the loading bar runs
@@ -33,12 +35,12 @@ public static class WindowHost
         StartTimeline.Mark("opened");
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
         StartTimeline.Mark("window");
-        var frameLog = ProcessBench.FrameLog.FromEnvironment();
+        var frameLog = FrameLog.FromEnvironment();
         if (firstPicture != null)
         {
             // the player sees the game before the sound, the font, the store and the scenes are made
             Raylib.BeginDrawing();
-            firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            firstPicture(WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
         }
@@ -65,18 +67,11 @@ public static class WindowHost
         int steadyFrames = 0; // frames that step 1/60 s whatever their real time
         engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); hiddenFrames = 1 + WarmFrames; steadyFrames = 1; };
 
-        Showcase? showcase = null;
-        switch (options.Showcase)
-        {
-            case "runners": RunnersShowcase.Load(engine); break;
-            case "suits": RunnersShowcase.LoadGallery(engine); break;
-            case null when setUp != null: setUp(engine); break;
-            default: showcase = Showcase.Load(engine); break;
-        }
+        setUp(engine);
         StartTimeline.Mark("setup");
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
         if (capture != null) Raylib.SetTargetFPS(0);
@@ -94,14 +89,15 @@ public static class WindowHost
             frame++;
             HandleWindowKeys();
             keeper.Track();
-            var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
             float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
-                script.Picture = picture;
+                // a script's portrait points land in the window's centre column at its height
+                script.Picture = WindowView.Fit(picture.WindowWidth, picture.WindowHeight);
                 // the game's own clock: at a low frame rate the game slows down, and the script with it
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
@@ -153,7 +149,7 @@ public static class WindowHost
             }
             if (options.Screenshot != null && frame == stopAt)
             {
-                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
+                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
                 shot = true;
                 Raylib.EndDrawing();
                 break;
@@ -251,7 +247,7 @@ public static class WindowHost
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
-    private static string? SavePhoto(Letterbox picture)
+    private static string? SavePhoto(WindowView picture)
     {
         string? path = null;
         try
@@ -278,8 +274,9 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Saves the frame as PNG (and, for the showcase, where its markers should appear).</summary>
-    private static int SaveScreenshot(string path, Letterbox picture, Engine engine, SceneRenderer renderer, Showcase? showcase)
+    /// <summary>Saves the frame as PNG (and, given markers, where they should appear).</summary>
+    private static int SaveScreenshot(string path, WindowView picture, Engine engine, SceneRenderer renderer,
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers)
     {
         try
         {
@@ -293,7 +290,7 @@ public static class WindowHost
                 Log.Error($"could not write the screenshot '{full}'");
                 return 1;
             }
-            if (showcase != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer));
+            if (markers != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
             Log.Info($"screenshot: {full}");
             return 0;
         }
@@ -304,12 +301,12 @@ public static class WindowHost
         }
     }
 
-    private static string ScreenshotFacts(Letterbox picture, Engine engine, SceneRenderer renderer)
+    private static string ScreenshotFacts(WindowView picture, Engine engine, SceneRenderer renderer, IEnumerable<(string name, System.Numerics.Vector3 point)> points)
     {
         var markers = new Dictionary<string, double[]>();
         var cam = Camera.Main(engine);
         if (cam != null)
-            foreach (var (name, point) in Showcase.Markers())
+            foreach (var (name, point) in points)
             {
                 var s = cam.WorldToScreenPoint(point);
                 // Window pixels, y down, as the PNG's rows run.

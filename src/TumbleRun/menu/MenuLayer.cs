@@ -156,6 +156,8 @@ public static class MenuLayer
         r.SortingOrder = -20;
         float unit = 4f / Plain.Value.PixelsPerUnit;
         o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
+        // wider and taller windows too
+        o.AddComponent<CanvasCover>().ReferenceScale = o.Transform.LocalScale;
         return r;
     }
 

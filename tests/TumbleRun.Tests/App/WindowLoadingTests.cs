@@ -24,7 +24,7 @@ public sealed class WindowLoadingTests : IClassFixture<DisplayFixture>, IDisposa
         var trace = Path.Combine(dir, "trace.txt");
         // the real courses, autoplayed into the run: taps, hops and the first hazards
         await display.RunApp(["--autoplay", "--frames", "600", "--seed", "3", "--data-dir", Path.Combine(dir, "data")],
-            (TumbleRun.App.ProcessBench.FrameLogVariable, Path.Combine(dir, "frames.log")), (TumbleRun.App.FrameTrace.Variable, trace));
+            (TumbleRun.App.FrameLog.Variable, Path.Combine(dir, "frames.log")), (TumbleRun.App.FrameTrace.Variable, trace));
 
         var frames = File.ReadLines(trace).Where(l => l.Length > 0 && char.IsDigit(l[0])).Select(l => l.Split(' '))
             .Select(f => new Frame(int.Parse(f[6], CultureInfo.InvariantCulture), int.Parse(f[7], CultureInfo.InvariantCulture), f[14])).ToList();

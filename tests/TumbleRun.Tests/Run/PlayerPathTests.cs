@@ -201,7 +201,7 @@ public sealed class PlayerPathTests : IDisposable
     private static string Row(PauseMenu.Choice choice)
     {
         int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
-        var (x, y, w, h) = PauseMenu.RowRect(Letterbox.Fit(540, 960), i);
+        var (x, y, w, h) = PauseMenu.RowRect(WindowView.Fit(540, 960), i);
         return At(new Vector2(x + w / 2, y + h / 2));
     }
 

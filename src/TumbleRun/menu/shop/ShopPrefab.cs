@@ -104,7 +104,7 @@ public static class ShopPrefab
         var revealed = new List<SceneObject?>();
 
         // the coin balance, as on the HUD and the results: the prices read against it
-        var balance = Node(screen.Transform, "coin balance", new Vector3(0f, 0f, -2f));
+        var balance = AtEdge(Node(screen.Transform, "coin balance", new Vector3(0f, 0f, -2f)), -1, 1);
         Sprite3D(balance.Transform, "coin icon", art.Coin, new Vector3(-470, 880, 0), 80, Color.White);
         balance.AddComponent<CoinBalance>().text = Text3D(balance.Transform, "coins", "0", new Vector3(-415, 878, 0), 62, HudArt.Ink, TextAnchor.MiddleLeft, 0f);
 
@@ -251,6 +251,8 @@ public static class ShopPrefab
         r.SortingOrder = -15;
         float unit = white.Height / white.PixelsPerUnit;
         o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
+        // wider and taller windows too
+        o.AddComponent<CanvasCover>().ReferenceScale = o.Transform.LocalScale;
         return r;
     }
 

@@ -6,7 +6,7 @@ using TumbleRun.Run;
 using TumbleRun.Scenes;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// The runners on the test course (<c>--showcase runners</c>): the hero dressed in parts of three

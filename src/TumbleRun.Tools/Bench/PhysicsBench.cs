@@ -9,7 +9,7 @@ using TumbleRun.Platform;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JMotion = Jitter2.Dynamics.MotionType;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// Physics figures on a test world: three ragdolls of twelve bodies (ball sockets and cone limits)

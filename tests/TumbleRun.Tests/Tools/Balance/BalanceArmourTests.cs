@@ -1,7 +1,8 @@
 using TumbleRun.App;
+using TumbleRun.Tools;
 using TumbleRun.State;
 
-namespace TumbleRun.Tests.Course;
+namespace TumbleRun.Tests.Tools.Balance;
 
 /// <summary>The balance tool's armour: made of real parts, the hint's figure per level, and a worker that plays in it.</summary>
 [Collection("Serial")]

@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// Drawing figures, with a window: the time of one whole drawn frame of the showcase (engine
@@ -32,7 +32,7 @@ public static unsafe class DrawBench
         using var window = WindowHost.OpenWindow(options, vsync: false);
         if (window == null) return results;
         Raylib.SetTargetFPS(0);
-        var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         using var engine = new Engine();
         engine.Screen.Width = picture.Width;
@@ -84,7 +84,7 @@ public static unsafe class DrawBench
     }
 
     /// <summary>The recorded meshes drawn straight through raylib: clear, one camera, DrawMesh each.</summary>
-    private static double[] Bare(List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)> draws, Camera cam, Letterbox picture, Raylib_cs.Material material)
+    private static double[] Bare(List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)> draws, Camera cam, WindowView picture, Raylib_cs.Material material)
     {
         var times = new double[Frames];
         float aspect = picture.Width / (float)picture.Height;

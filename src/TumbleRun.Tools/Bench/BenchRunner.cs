@@ -1,4 +1,4 @@
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>Prints every benchmark figure as "name: value", one a line.</summary>
 public static class BenchRunner

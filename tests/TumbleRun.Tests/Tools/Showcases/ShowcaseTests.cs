@@ -1,8 +1,8 @@
-using TumbleRun.App;
+using TumbleRun.Tools;
 using TumbleRun.Hero;
 using TumbleRun.State;
 
-namespace TumbleRun.Tests.App;
+namespace TumbleRun.Tests.Tools.Showcases;
 
 [Collection("Serial")]
 public sealed class ShowcaseTests

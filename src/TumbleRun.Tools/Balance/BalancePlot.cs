@@ -1,7 +1,7 @@
 using System.Globalization;
 using ScottPlot;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// --plot: the measured curve as a picture. Per course (the numbered ones, in order) the finished

@@ -8,7 +8,7 @@ using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// --balance: plays every course headless with the autoplayer, once per seed, and prints per
@@ -259,7 +259,7 @@ public static class BalanceRunner
         var self = Environment.ProcessPath ?? "dotnet";
         psi.FileName = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BalanceRunner).Assembly.Location);
-        foreach (var a in new[] { "--balance-worker", course, "--courses", folder, "--seeds", options.Seeds.ToString(CultureInfo.InvariantCulture), "--armour", armour })
+        foreach (var a in new[] { "balance", "--balance-worker", course, "--courses", folder, "--seeds", options.Seeds.ToString(CultureInfo.InvariantCulture), "--armour", armour })
             psi.ArgumentList.Add(a);
         if (options.Seed is { } s)
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 using TumbleRun.Platform;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// The armour a balance run dresses the hero in: a whole number (11, the bare body, and up), or

@@ -3,7 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using TumbleRun.Platform;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// Figures of whole processes of the game, each started fresh as a player starts it: a cold
@@ -13,13 +13,8 @@ namespace TumbleRun.App;
 /// </summary>
 internal static class ProcessBench
 {
-    /// <summary>Set in a child process: write the frame log there (see <see cref="FrameLog"/>).</summary>
-    public const string FrameLogVariable = "TUMBLE_RUN_FRAME_LOG";
-
     /// <summary>Set in a child process: open a bare raylib window, draw one frame, print its time and exit.</summary>
     public const string BareWindowVariable = "TUMBLE_RUN_BARE_WINDOW";
-
-    public const double PlaySeconds = 10, SlowFrameMs = 33;
 
     public static IEnumerable<(string name, double value)> Run()
     {
@@ -32,14 +27,14 @@ internal static class ProcessBench
             if (!HasDisplay()) yield break;
 
             var log = Path.Combine(scratch, "frames.log");
-            if (Child(["--autoplay", "--frames", "100000", "--data-dir", Path.Combine(scratch, "window")], (FrameLogVariable, log), out _) == 0 && File.Exists(log))
+            if (Child(["--autoplay", "--frames", "100000", "--data-dir", Path.Combine(scratch, "window")], (FrameLog.Variable, log), out _) == 0 && File.Exists(log))
             {
                 var (first, playable, slow) = ReadLog(log);
                 if (first is { } f) yield return ("window_first_frame_ms", f);
                 if (playable is { } p) yield return ("window_playable_ms", p);
                 if (slow is { } s) yield return ("first_10s_frames_over_33ms", s);
             }
-            if (Child([], (BareWindowVariable, "1"), out var bare) == 0
+            if (Child([], (BareWindowVariable, "1"), out var bare, game: false) == 0
                 && double.TryParse(bare.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var bareMs))
                 yield return ("bare_window_first_frame_ms", bareMs);
         }
@@ -67,13 +62,21 @@ internal static class ProcessBench
         return (first, playable, slow);
     }
 
-    /// <summary>Runs this program again with the arguments given; its exit code, and what it printed.</summary>
-    private static int Child(string[] args, (string name, string value)? variable, out string output)
+    /// <summary>
+    /// Runs the game (built beside these tools), or these tools again, with the arguments given;
+    /// its exit code, and what it printed.
+    /// </summary>
+    private static int Child(string[] args, (string name, string value)? variable, out string output, bool game = true)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var self = Environment.ProcessPath ?? "dotnet";
-        psi.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ProcessBench).Assembly.Location);
+        var program = (game ? typeof(TumbleRun.App.Program) : typeof(ProcessBench)).Assembly.Location;
+        var host = Path.ChangeExtension(program, null);
+        if (File.Exists(host)) psi.FileName = host;
+        else
+        {
+            psi.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            psi.ArgumentList.Add(program);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (variable is { } v) psi.Environment[v.name] = v.value;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the program again");
@@ -84,8 +87,6 @@ internal static class ProcessBench
         return p.ExitCode;
     }
 
-    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-
     /// <summary>The bare window: as the game opens its own, then one cleared frame.</summary>
     public static int BareWindow()
     {
@@ -95,68 +96,9 @@ internal static class ProcessBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib.EndDrawing();
-        double ms = SinceProcessStart();
+        double ms = FrameLog.SinceProcessStart();
         Raylib.CloseWindow();
         Console.WriteLine(ms.ToString("0.###", CultureInfo.InvariantCulture));
         return 0;
-    }
-
-    /// <summary>
-    /// The frame log a window child writes: the time from process start to its first drawn frame,
-    /// and to the first shown frame of the play scene (the run waits for its tap), then, once 10 s of frames that began in the play scene have passed, how many of them took
-    /// over 33 ms (end of one drawn frame to the end of the next); then the window closes.
-    /// </summary>
-    internal sealed class FrameLog(string path)
-    {
-        private long last;
-        private bool inPlay;
-        private long playStart = -1;
-        private int slow;
-        private readonly FrameTrace? trace = FrameTrace.FromEnvironment();
-
-        public bool Done { get; private set; }
-
-        public static FrameLog? FromEnvironment() =>
-            Environment.GetEnvironmentVariable(FrameLogVariable) is { Length: > 0 } p ? new FrameLog(p) : null;
-
-        public void BeforeFrame(Engine engine, GpuCache gpu)
-        {
-            inPlay = engine.ActiveScene.Name == Game.PlaySceneName;
-            trace?.Before(engine, gpu);
-        }
-
-        /// <summary>The window closes: the trace keeps its last frames.</summary>
-        public void Finish() => trace?.Save();
-
-        /// <summary>This frame is not shown (the loading picture stays up): it is not a frame of play.</summary>
-        public void Hidden() => inPlay = false;
-
-        /// <summary>The game's frame ran; drawing begins.</summary>
-        public void Updated() => trace?.Updated();
-
-        /// <summary>The picture is drawn; the buffers are swapped next.</summary>
-        public void Drawn(GpuCache gpu) => trace?.Drawn(gpu);
-
-        public void AfterFrame()
-        {
-            long now = Stopwatch.GetTimestamp();
-            trace?.After(inPlay, playStart < 0 ? 0 : Stopwatch.GetElapsedTime(playStart, now).TotalSeconds);
-            if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
-            else if (inPlay)
-            {
-                if (playStart < 0)
-                {
-                    playStart = last;
-                    File.AppendAllText(path, $"playable_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
-                }
-                if (Stopwatch.GetElapsedTime(last, now).TotalMilliseconds > SlowFrameMs) slow++;
-                if (Stopwatch.GetElapsedTime(playStart, now).TotalSeconds >= PlaySeconds)
-                {
-                    File.AppendAllText(path, $"slow_frames {slow}\n");
-                    Done = true;
-                }
-            }
-            last = now;
-        }
     }
 }

@@ -4,7 +4,7 @@ using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// Figures of the play scene: the time to rebuild "Level" for a restart, and whole headless

@@ -2,7 +2,7 @@ using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.Scenes;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// The drawing test bed (<c>--showcase</c>): a course-like ground merged into one mesh, every

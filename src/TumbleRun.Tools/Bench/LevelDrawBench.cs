@@ -6,7 +6,7 @@ using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
-namespace TumbleRun.App;
+namespace TumbleRun.Tools;
 
 /// <summary>
 /// The drawn frame of the real game: "Level" mid-run on a long course with its HUD, the runners,
@@ -24,7 +24,7 @@ internal static unsafe class LevelDrawBench
     private const int PlaySeconds = 8, Blocks = 8, BlockFrames = 30, MenuFrames = 180, MenuWarm = 600;
     private const float FrameSeconds = 1f / 60f;
 
-    public static void Measure(List<(string, double)> results, Letterbox picture)
+    public static void Measure(List<(string, double)> results, WindowView picture)
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         PublicParam.Begin(new MemorySaveStore());
@@ -79,7 +79,7 @@ internal static unsafe class LevelDrawBench
     /// Bytes a frame of the results screen allocates, drawn, after its warm-up. It opens as the
     /// play scene loads (as with --screen results), so no run goes on under it.
     /// </summary>
-    private static double MenuBytes(Letterbox picture)
+    private static double MenuBytes(WindowView picture)
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.Screen.Width = picture.Width;
@@ -101,7 +101,7 @@ internal static unsafe class LevelDrawBench
         return (GC.GetAllocatedBytesForCurrentThread() - m0) / (double)MenuFrames;
     }
 
-    private static void Frame(Engine engine, SceneRenderer renderer, Letterbox picture)
+    private static void Frame(Engine engine, SceneRenderer renderer, WindowView picture)
     {
         engine.Frame(FrameSeconds);
         Raylib.BeginDrawing();
@@ -110,7 +110,7 @@ internal static unsafe class LevelDrawBench
     }
 
     /// <summary>One more frame, drawn and recorded.</summary>
-    private static (List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>, List<Draw2D.TextureDraw>) Record(Engine engine, SceneRenderer renderer, Letterbox picture)
+    private static (List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>, List<Draw2D.TextureDraw>) Record(Engine engine, SceneRenderer renderer, WindowView picture)
     {
         var meshes = new List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>();
         var quads = new List<Draw2D.TextureDraw>();
@@ -126,7 +126,7 @@ internal static unsafe class LevelDrawBench
     }
 
     private static void Bare(List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)> meshes, List<Draw2D.TextureDraw> quads,
-        Camera cam, Letterbox picture, Raylib_cs.Material material)
+        Camera cam, WindowView picture, Raylib_cs.Material material)
     {
         float aspect = picture.Width / (float)picture.Height;
         Raylib.BeginDrawing();
