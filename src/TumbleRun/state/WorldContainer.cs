@@ -66,24 +66,8 @@ public sealed class WorldContainer : Component
         }
 
         int g = PublicParam.level + PublicParam.level_ga;
-        level = null;
-        SceneObject? template = null;
-
-        if (PublicParam.level == PublicParam.TestLevel)
-        {
-            if (level_test != null) level = Place(template = level_test);
-        }
-        else if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
-        {
-            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
-            // the last of equal names is the one placed
-            int found = -1;
-            for (int i = 0; i < Levels.Count; i++)
-                if (Levels.NameAt(i) == wanted) found = i;
-            if (found >= 0 && Levels[found] is { } t) level = Place(template = t);
-        }
-
-        if (level == null && (template = Fallback()) != null) level = Place(template);
+        var template = Choose();
+        level = template != null ? Place(template) : null;
         PlacedTemplate = template?.Name;
 
         if (level != null) level.Transform.SetParent(Transform);
@@ -118,6 +102,31 @@ public sealed class WorldContainer : Component
     }
 
     private SceneObject Place(SceneObject template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>
+    /// The template the next run will place from <paramref name="seed"/>, built now if need be: the
+    /// scene asks as it is built, so a window uploads the course before the run's first frame.
+    /// </summary>
+    public SceneObject? PrepareCourse(int seed)
+    {
+        CourseRandom.Seed(seed);
+        return Choose();
+    }
+
+    /// <summary>The current level's template from the levels order (the last of equal names), else a fallback.</summary>
+    private SceneObject? Choose()
+    {
+        if (PublicParam.level == PublicParam.TestLevel) return level_test ?? Fallback();
+        if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
+        {
+            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
+            int found = -1;
+            for (int i = 0; i < Levels.Count; i++)
+                if (Levels.NameAt(i) == wanted) found = i;
+            if (found >= 0 && Levels[found] is { } t) return t;
+        }
+        return Fallback();
+    }
 
     /// <summary>
     /// A random template from indices 9 to 18. With fewer templates the draw keeps to those there
