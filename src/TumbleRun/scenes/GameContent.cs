@@ -100,7 +100,7 @@ public sealed class GameContent
     }
 
     private static IEnumerable<AudioClip> OwnSounds() =>
-        Course.Pieces.PieceSounds.Every().Concat(Hero.RunnerSounds.Jumps).Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits);
+        Course.Pieces.PieceKinds.Sounds().Concat(Hero.RunnerSounds.Jumps).Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits);
 
     /// <summary>
     /// Makes the content one step per item, yielding the share done (0 to 1): pictures, sounds,
