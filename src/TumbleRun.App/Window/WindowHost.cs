@@ -87,7 +87,6 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
             var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
@@ -105,12 +104,15 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
+            if (pause != null) pause.Menu.Picture = picture;
             pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked) ToggleFullScreen();
             frameLog?.Updated();
-            pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -137,8 +139,10 @@ public static class WindowHost
                 frameLog?.AfterFrame();
                 continue;
             }
-            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
+            // the ring over the top screen's focused button (the card is one button: no ring round the window)
+            var screens = Screens.Of(engine);
+            if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
             {
@@ -239,11 +243,10 @@ public static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys()
+    private static void ToggleFullScreen()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
