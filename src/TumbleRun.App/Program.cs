@@ -8,8 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTimeline.Mark("main");
-        return Environment.GetEnvironmentVariable(ProcessBench.BareWindowVariable) is { Length: > 0 } ? ProcessBench.BareWindow()
-            : Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
+        return Cli.Run(args, options => CrashReport.Guard(options, o => StartErrors.Guard(() => Start(o))));
     }
 
     private static int Start(AppOptions options)
@@ -17,11 +16,7 @@ public static class Program
         StartTimeline.Mark("options");
         Log.ToStandardError = true;
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
-        if (options.Bench) return BenchRunner.Run(Console.Out);
         if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
-        if (options.BalanceWorker) return BalanceRunner.Work(options, Console.In, Console.Out);
-        if (options.Campaign != null) return CampaignRunner.Run(options, Console.Out, Console.Error);
-        if (options.Balance) return BalanceRunner.Run(options, Console.Out, Console.Error);
         if (options.State)
         {
             using var session = new AppSession(options, readOnly: true);

@@ -41,7 +41,7 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
     public int ExitCode { get; private set; }
 
     /// <summary>Call after drawing a frame, before it is shown.</summary>
-    public void AfterDraw(Engine engine, Letterbox picture)
+    public void AfterDraw(Engine engine, WindowView picture)
     {
         if (Done) return;
         var panel = engine.FindComponent<Customization>();
@@ -84,7 +84,7 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
     private readonly List<Task> pending = [];
     private volatile string? failed;
 
-    private void Save(Letterbox picture)
+    private void Save(WindowView picture)
     {
         // the screen is read on this thread (it owns the GL context); the file is written on another
         var image = Raylib.LoadImageFromScreen();
