@@ -21,7 +21,7 @@ namespace TumbleRun.Tests.Menu;
 [Collection("Serial")]
 public sealed class ScreenWalkTests
 {
-    /// <summary>How a player gets to each screen from a fresh game (a new screen needs its line here).</summary>
+    /// <summary>How a player gets to each screen from a fresh game that has no entrance on another screen.</summary>
     private static readonly Dictionary<string, Action<MenuLoop>> WaysIn = new()
     {
         [ResultsScreen.Name] = OnResults,
@@ -31,7 +31,7 @@ public sealed class ScreenWalkTests
         [CardsMenuScreen.Name] = l => { OnResults(l); l.Tap(MenuScript.ShowCardsButton); l.StepSeconds(0.5f); },
         [CoinPopupScreen.Name] = l =>
         {
-            WaysIn![ShopScreen.Name](l);
+            WayIn(ShopScreen.Name)(l);
             PublicParam.coins = 0;
             l.Tap(l.Menu.shop!.GetComponent<ShopScript>()!.itemsSuit[2]!);   // a part the player cannot afford
             l.StepSeconds(1.5f);
@@ -65,14 +65,28 @@ public sealed class ScreenWalkTests
     /// <summary>A fresh game on the screen: consent region (for the settings), the creative panel in.</summary>
     private static MenuLoop Open(string name)
     {
-        Assert.True(WaysIn.ContainsKey(name), $"no way in is known for the screen '{name}'");
         var loop = new MenuLoop(settings: new GameSettings { Creative = new CreativeSettings() });
         Tessel.Start(TesselSettings.Offline with { ConsentRegion = true }, RemoteConfigStore.FromJson("{}"));
         loop.Engine.Scenes.LoadNow(Game.PlaySceneName);
         loop.StepSeconds(0.5f);
-        WaysIn[name](loop);
+        WayIn(name)(loop);
         Assert.Equal(name, Screens.Of(loop.Engine).Top?.Name);
         return loop;
+    }
+
+    /// <summary>A screen's way in: its entrance on another screen, tapped, or else the line of <see cref="WaysIn"/>.</summary>
+    private static Action<MenuLoop> WayIn(string name)
+    {
+        var d = GameScreens.All.First(d => d.Name == name);
+        if (d.OpenedFrom is { } door)
+            return l =>
+            {
+                WayIn(door.Screen)(l);
+                l.Tap(Screens.Of(l.Engine).Targets.First(t => t.Name == door.Button).Button!);
+                l.StepSeconds(0.5f);
+            };
+        Assert.True(WaysIn.TryGetValue(name, out var way), $"no way in is known for the screen '{name}'");
+        return way!;
     }
 
     /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo or a page asked for.</summary>
