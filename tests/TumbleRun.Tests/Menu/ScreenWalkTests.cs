@@ -212,8 +212,8 @@ public sealed class ScreenWalkTests
         Assert.True(from.ContainsKey(button), $"no way of the D-pad leads from {start} to {button}");
         var path = new List<PadButton>();
         for (var n = button; n != start; n = from[n].prev) path.Insert(0, from[n].by);
-        // the first press shows the ring without moving it: a move that comes back costs nothing
-        path.Insert(0, PadButton.DpadUp);
+        // the first press only shows the ring
+        if (!screens.RingVisible) path.Insert(0, PadButton.DpadUp);
         return path;
     }
 
@@ -248,6 +248,70 @@ public sealed class ScreenWalkTests
         loop.StepSeconds(0.3f);
         Assert.False(loop.Engine.PauseRequested);
         Assert.Equal(before, seen());
+    }
+
+    [Theory]
+    [InlineData(Way.Keys)]
+    [InlineData(Way.Pad)]
+    public void The_menu_loop_is_played_with_the_keyboard_alone_or_the_pad_alone(Way way)
+    {
+        using var loop = new MenuLoop(() => PublicParam.coins = 1000);
+        // the pad in front of the game, as the window has it
+        loop.Engine.InputSource = new PadControls(loop.Input);
+        var screens = Screens.Of(loop.Engine);
+        void Back()
+        {
+            if (way == Way.Keys) loop.Input.Key(Key.Escape);
+            else loop.Input.Pad(PadButton.B);
+            loop.StepSeconds(0.6f);
+        }
+        void On(string button, string opens)
+        {
+            Press(loop, button, way);
+            loop.StepSeconds(0.6f);
+            Assert.Equal(opens, screens.Top?.Name);
+        }
+        // a run is started with Space or A, as the tap
+        if (way == Way.Keys) loop.Input.Key(Key.Space);
+        else loop.Input.Pad(PadButton.A);
+        loop.Step(3);
+        Assert.True(loop.Ui.RunStarted);
+        loop.Finish(1, 0, 11);
+        loop.StepSeconds(6f);
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+
+        On(MenuScript.ShowCardsButton, CardsMenuScreen.Name);
+        Back();
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+        On(MenuScript.BuyMoreButton, ShopScreen.Name);
+        var worn = string.Join(",", PublicParam.suits_wear);
+        Press(loop, MenuScript.ItemButton, way);             // the nearest slot, bought and worn
+        loop.StepSeconds(0.6f);
+        Assert.NotEqual(worn, string.Join(",", PublicParam.suits_wear));
+        Back();
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+
+        // on: the box when a part waits (skipped), then the next run
+        int loads = loop.Engine.Scenes.LoadCount;
+        Press(loop, MenuScript.ContinueButton, way);
+        loop.StepSeconds(2f);
+        if (screens.Top?.Name == BoxMenuScreen.Name)
+        {
+            Press(loop, screens.Focused!, way);
+            loop.StepSeconds(1f);
+        }
+        Assert.True(loop.Engine.Scenes.LoadCount > loads, "the loop did not go on to the next run");
+
+        // a lost run: the defeat screen's retry is where focus starts
+        loop.StepSeconds(0.5f);
+        loop.StartRun();
+        loop.Ui.ShowWasted();
+        loop.StepSeconds(1f);
+        Assert.Equal(DefeatScreen.Name, screens.Top?.Name);
+        loads = loop.Engine.Scenes.LoadCount;
+        Press(loop, screens.Focused!, way);
+        loop.StepSeconds(1f);
+        Assert.True(loop.Engine.Scenes.LoadCount > loads, "retry did not start the level again");
     }
 
     [Theory]
