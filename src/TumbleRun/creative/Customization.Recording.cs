@@ -364,7 +364,8 @@ public sealed partial class Customization
 
     /// <summary>
     /// Builds the course again (the old one leaves at once, so the two never overlap) and puts the
-    /// runners back at their start, still; the panel's background styling goes onto the new course.
+    /// runners back at their start, still; the panel's styling goes onto the new course: the
+    /// background objects, and the sky and fog, which the course brought back to its own.
     /// </summary>
     private void RebuildCourse(int? seed)
     {
@@ -385,6 +386,8 @@ public sealed partial class Customization
         if (!StartedUp) return;
         SettBgObjectsColor();
         SetBgObjectsEnable();
+        SettGradientSky();
+        SetFogColor();
     }
 
     // ---------------------------------------------------------------- command line
