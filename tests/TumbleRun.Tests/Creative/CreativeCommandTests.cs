@@ -123,6 +123,34 @@ public sealed class CreativeCommandTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_panel_opened_with_F2_shows_the_hero_s_real_damage_per_hit(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-damage-").FullName;
+        try
+        {
+            string? shown = null;
+            int power = -1;
+            bool open = false;
+            HeadlessHost.Run(new AppOptions { Headless = true, Creative = true, Level = level, InputScript = InputScript.Parse("at 2s key f2\nat 3s quit", out _), Seed = 5, DataDir = dir },
+                TextWriter.Null, TextWriter.Null, e =>
+                {
+                    if (e.FindComponent<Customization>() is not { } panel) return false;
+                    (shown, power, open) = (panel.damageField?.Text, panel.heroScript?.damagePower ?? -1, panel.IsOpen);
+                    return false;
+                });
+            Assert.True(open, "F2 did not open the panel");
+            Assert.Equal(power.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+            Assert.True(level == 0 ? power == 0 : power > 0, $"hit power {power} at level {level}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Finished like the recorded run: same place and car points, the crossing and the whole duration within 2 %.</summary>
     private static void SameRun(JsonElement recorded, JsonElement replay)
     {
