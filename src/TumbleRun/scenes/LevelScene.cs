@@ -134,6 +134,7 @@ public static class LevelScene
         Menu.GameScreens.Register(scene.Engine);
         var parts = Hud.Build(ui, uiCam, zoomPicture, screens);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen, screens);
+        Menu.MenuLayer.BuildEntrances(ui, uiCam, screens);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
@@ -202,6 +203,7 @@ public static class LevelScene
         loader.finish = finish;
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
+        loader.PrepareCourse(scene.Engine.Own<RunSeeds>().Current);
         scene.Add(container);
 
         // ---- the finish's screen parts (power meter, car offer) and its references ----
