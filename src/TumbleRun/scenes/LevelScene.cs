@@ -217,6 +217,8 @@ public static class LevelScene
             parts.ArmourText.SceneObject.SetActive(false);
         }
         BuildGhost(scene, ui, finishScript, loader, heroScript);
+        // above the tap prompt's icon, in the part of the screen the tap zone covers
+        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, -100f);
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
     }
