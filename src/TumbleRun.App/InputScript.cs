@@ -20,6 +20,7 @@ namespace TumbleRun.App;
 /// at 8.5s pad down             a game pad's button (a, b, x, y, lb, rb, lt, rt, back, start, up, down, left, right)
 /// at 8.6s hold 1.2 pad 2 a     another player's pad (pads 1 to 3; "pad BUTTON" is pad 1)
 /// at 9s shot results.png       (window) save the picture
+/// at 10s focus out             the window loses the focus (another window is chosen); "focus in" gives it back
 /// at 12s quit
 /// </code>
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class InputScript
 {
     public const float ViewWidth = 540f, ViewHeight = 960f;
 
-    public enum Kind { Tap, Key, Move, Shot, Quit, Pad }
+    public enum Kind { Tap, Key, Move, Shot, Quit, Pad, FocusOut, FocusIn }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
     public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line, PadButton Pad = default, int PadNumber = 1);
@@ -132,12 +133,16 @@ public sealed class InputScript
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
                 step = new ScriptLine(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
                 return null;
+            case "focus":
+                if (rest != 1 || w[i + 1] is not ("out" or "in")) return "'focus' wants out or in";
+                step = new ScriptLine(at, w[i + 1] == "out" ? Kind.FocusOut : Kind.FocusIn, default, KeyboardKey.Null, null, null, line);
+                return null;
             case "quit":
                 if (rest != 0) return "'quit' takes nothing more";
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot or quit)";
+                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot, focus or quit)";
         }
     }
 
@@ -248,6 +253,10 @@ public sealed class ScriptDevice : IWindowDevice
                 case InputScript.Kind.Quit:
                     QuitAsked = true;
                     break;
+                case InputScript.Kind.FocusOut:
+                case InputScript.Kind.FocusIn:
+                    focused = s.Kind == InputScript.Kind.FocusIn;
+                    break;
             }
         }
         // a hold of 0: down and up again before the frame is read
@@ -308,5 +317,7 @@ public sealed class ScriptDevice : IWindowDevice
 
     private bool Let(int pad, PadButton b) => !padDown.Contains((pad, b)) && !padPressed.Contains((pad, b));
 
-    public bool Focused => true;
+    public bool Focused => focused;
+
+    private bool focused = true;
 }

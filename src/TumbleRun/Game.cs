@@ -99,6 +99,8 @@ public static class Game
             gameState.hulkWeared = SuitModels.Holder("hulk");
             gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
+            // a replay from the command line is a film from here: its level is not the player's
+            if (settings.Creative?.ReplaySlot != null) PublicParam.BeginFilm();
             if (settings.StartLevel is { } level) StartAt(level);
             if (settings.Course is { } course) PublicParam.level = CourseNames.PlaceInOrder(course);
         }

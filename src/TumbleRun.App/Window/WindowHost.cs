@@ -56,7 +56,7 @@ public static class WindowHost
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
-        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable), FontPathCache.Folder(session.Data));
         StartTimeline.Mark("renderer");
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.
@@ -65,7 +65,14 @@ public static class WindowHost
         // What a new scene made itself is uploaded before its first frame is drawn.
         int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
         int steadyFrames = 0; // frames that step 1/60 s whatever their real time
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); hiddenFrames = 1 + WarmFrames; steadyFrames = 1; };
+        engine.Scenes.Loaded += _ =>
+        {
+            renderer.Gpu.Preload(engine);
+            // a course built for this run (courses are built on first use) goes up with it
+            foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
+            hiddenFrames = 1 + WarmFrames;
+            steadyFrames = 1;
+        };
 
         setUp(engine);
         StartTimeline.Mark("setup");
@@ -87,7 +94,6 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
             var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
@@ -110,6 +116,9 @@ public static class WindowHost
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked) ToggleFullScreen();
             frameLog?.Updated();
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
@@ -241,11 +250,10 @@ public static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys()
+    private static void ToggleFullScreen()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>

@@ -68,6 +68,7 @@ public static class Dummy
 
         var hero = root.AddComponent<HeroController>();
         var bones = root.AddComponent<ControllerBones>();
+        root.AddComponent<StandAtStart>().body = frame.BodyRigidBody;
         bones.bones = frame.Bones;
         var audio = root.AddComponent<AudioSource>();
 
@@ -120,6 +121,7 @@ public static class Dummy
 
         var bot = root.AddComponent<Bot>();
         var bones = root.AddComponent<ControllerBones>();
+        root.AddComponent<StandAtStart>().body = frame.BodyRigidBody;
         bones.bones = frame.Bones;
         bot.bonesTrigger = bones;
         bot.id = id;

@@ -42,6 +42,8 @@ public static class LevelScene
         scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
         var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
         var content = GameContent.Get(settings.CoursesFolder);
+        // the run after a replay is the player's own again, from the progress the film started on
+        if (settings.Creative?.ReplaySlot == null) PublicParam.EndFilm();
         Game.EnsurePersistentObjects(scene, settings);
 
         var render = scene.Engine.RenderSettings;
@@ -132,6 +134,7 @@ public static class LevelScene
         Menu.GameScreens.Register(scene.Engine);
         var parts = Hud.Build(ui, uiCam, zoomPicture, screens);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen, screens);
+        Menu.MenuLayer.BuildEntrances(ui, uiCam, screens);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
@@ -200,6 +203,7 @@ public static class LevelScene
         loader.finish = finish;
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
+        loader.PrepareCourse(scene.Engine.Own<RunSeeds>().Current);
         scene.Add(container);
 
         // ---- the finish's screen parts (power meter, car offer) and its references ----

@@ -80,11 +80,16 @@ public sealed partial class PublicParam
         pendingProgress = false;
         pendingKeys.Clear();
         if (store is null) return;
+        if (Filming)
+        {
+            progress = false;
+            keys.RemoveAll(IsProgressKey);
+        }
         WriteGuarded(() =>
         {
             if (progress) WriteProgress();
             foreach (var key in keys)
-                if (!progress || Array.IndexOf(progressKeys, key) < 0) SaveKey(store, key);
+                if (!progress || !IsProgressKey(key)) SaveKey(store, key);
         });
     }
 

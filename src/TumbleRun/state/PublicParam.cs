@@ -148,6 +148,7 @@ public sealed partial class PublicParam : Component
     {
         Store = store;
         saveFailing = false;
+        filmTaken = null;
         ResetTogether();
         foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
         playerLevel = 0;
@@ -259,7 +260,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveGame()
     {
-        if (Store is null) return;
+        if (Store is null || Filming) return;
         if (Deferring) { pendingProgress = true; return; }
         WriteGuarded(writeProgress);
     }
@@ -270,7 +271,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveOne(string key)
     {
-        if (Store is not { } store) return;
+        if (Store is not { } store || (Filming && IsProgressKey(key))) return;
         if (Deferring) { pendingKeys.Add(key); return; }
         WriteGuarded(() => SaveKey(store, key));
     }
