@@ -144,10 +144,10 @@ public sealed class CouchRace : Component
     /// <summary>One line a player: "P2  1st · 3 parts · 28.4 s", joined players marked as not saved.</summary>
     public string TableText()
     {
-        var b = new System.Text.StringBuilder();
+        var b = new System.Text.StringBuilder("THE RACE");
         foreach (var p in players)
         {
-            if (b.Length > 0) b.Append('\n');
+            b.Append('\n');
             b.Append('P').Append(p.Number).Append("  ").Append(Ordinal(p.Place))
                 .Append(" · ").Append(p.Runner.damage_count).Append(p.Runner.damage_count == 1 ? " part · " : " parts · ")
                 .Append(p.Outcome switch

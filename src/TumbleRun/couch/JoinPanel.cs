@@ -88,7 +88,7 @@ public sealed class JoinPanel : Component
             else
             {
                 var suit = party.SuitOf(p);
-                line.Text = $"{name} in · {(suit.Length == 0 ? "own look" : suit)} (pad left/right, or tap {key}) · B or hold {key} leaves";
+                line.Text = $"{name} IN · {(suit.Length == 0 ? "own look" : suit.ToUpperInvariant())} · suit: left/right or tap {key} · leave: B or hold {key}";
             }
         }
     }
@@ -96,13 +96,13 @@ public sealed class JoinPanel : Component
     /// <summary>The panel's lines under the tap-to-start prompt (they go with it at the tap).</summary>
     public static JoinPanel Build(Transform tapToStart, Run.CameraUI ui, Party party, float top)
     {
-        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, top), new Vector2(1060, 120));
+        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, top), new Vector2(1400, 140));
         var panel = node.AddComponent<JoinPanel>();
         panel.ui = ui;
         panel.party = party;
         for (int p = 2; p <= Party.MaxPlayers; p++)
             panel.lines[p] = UiKit.Label(node.Transform, "join " + p.ToString(System.Globalization.CultureInfo.InvariantCulture), "",
-                new Vector2(0, 30 - (p - 2) * 60), new Vector2(1060, 56), 34, Color.White, outline: 3f);
+                new Vector2(0, 40 - (p - 2) * 70), new Vector2(1400, 64), 42, Color.White, outline: 3f);
         return panel;
     }
 }

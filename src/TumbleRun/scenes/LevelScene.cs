@@ -281,7 +281,7 @@ public static class LevelScene
         if (ui.menu?.GetComponent<Menu.MenuScript>()?.finalScreen is { } results)
         {
             // each player's place, parts lost and time, on the results beside player 1's own
-            var table = AtEdge(Text3D(results.Transform, "race table", "", new Vector3(-500, 330, -20), 44, Color.White, TextAnchor.UpperLeft, 0f), -1, 1);
+            var table = AtEdge(Text3D(results.Transform, "race table", "", new Vector3(-500, 360, -20), 52, Color.White, TextAnchor.UpperLeft, 0f), -1, 1);
             race.table = table;
         }
         ui.race = race;

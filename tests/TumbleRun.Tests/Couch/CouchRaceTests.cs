@@ -162,9 +162,9 @@ public sealed class CouchRaceTests : IDisposable
         Assert.Equal("P2: A on pad 2 or Right Ctrl joins", seen[1].p2);
         Assert.Equal("P3: A on pad 3 or Right Shift joins", seen[1].p3);
         Assert.Equal(1, seen[2].guests);
-        Assert.StartsWith("P2 in", seen[2].p2);
+        Assert.StartsWith("P2 IN", seen[2].p2);
         Assert.Equal(2, seen[3].guests);
-        Assert.StartsWith("P3 in", seen[3].p3);
+        Assert.StartsWith("P3 IN", seen[3].p3);
         Assert.Equal(1, seen[4].guests);      // B left
         Assert.StartsWith("P2: A", seen[4].p2);
         Assert.Equal(1, seen[5].guests);      // a short hold keeps player 3 in
@@ -181,8 +181,8 @@ public sealed class CouchRaceTests : IDisposable
             return false;
         });
         var list = runs[0].GetProperty("players").EnumerateArray().ToList();
-        var lines = table!.Split('\n');
-        Assert.Equal(3, lines.Length);
+        var lines = table!.Split('\n').Skip(1).ToList();
+        Assert.Equal(3, lines.Count);
         string[] ordinals = ["", "1st", "2nd", "3rd"];
         for (int i = 0; i < 3; i++)
         {
