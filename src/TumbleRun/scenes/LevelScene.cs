@@ -134,6 +134,7 @@ public static class LevelScene
         Menu.GameScreens.Register(scene.Engine);
         var parts = Hud.Build(ui, uiCam, zoomPicture, screens);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen, screens);
+        Menu.MenuLayer.BuildEntrances(ui, uiCam, screens);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
