@@ -296,12 +296,12 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         LeaveRun();
     }
 
-    /// <summary>Leaves the run for the shop.</summary>
+    /// <summary>Leaves the run for the shop; its way back is the run's start.</summary>
     public void ShowMenuBtn()
     {
         canvas?.SetActive(false);
         menu?.SetActive(true);
-        _menuScript?.ShowShop();
+        _menuScript?.ShowShopFromRun();
         LeaveRun();
     }
 

@@ -194,6 +194,43 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_visit_from_the_HUD_comes_back_to_the_run_s_start_and_changes_no_progress()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data };
+        var bag = WhereShown(options, ui => ui.menu_btn);
+        // a player at the third level (badge 3)
+        Play(options with { Frames = 30 });
+        using (var store = new SqliteSaveStore(new DataFolder(Data))) store.SaveInt("level", 2);
+        var before = StateDump.ReadOnly(new DataFolder(Data));
+
+        bool shop = false, results = false, startedAfter = false;
+        int loadsAtShop = -1, loadsAtStart = -1, level = -1;
+        Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 2s key escape\nat 3s move 270 700\nat 3.5s key space\nat 4.5s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            if (ui.MenuScript?.shop is { ActiveInHierarchy: true } && !shop)
+            {
+                shop = true;
+                loadsAtShop = e.Scenes.LoadCount;
+            }
+            results |= ui.MenuScript?.finalScreen is { ActiveInHierarchy: true };
+            if (shop && ui.RunStarted && !startedAfter)
+            {
+                startedAfter = true;
+                loadsAtStart = e.Scenes.LoadCount;
+                level = PublicParam.GlobalLevel;
+            }
+            return false;
+        });
+        Assert.True(shop, "the bag did not open the shop");
+        Assert.False(results, "back from the shop showed the results of a level not played");
+        Assert.True(startedAfter, "the run did not start after the visit");
+        Assert.Equal(loadsAtShop + 1, loadsAtStart);
+        Assert.Equal(2, level);
+        Assert.Equal(before, StateDump.ReadOnly(new DataFolder(Data)));
+    }
+
+    [Fact]
     public void Taking_the_first_box_offer_gives_the_part_and_the_next_run_wears_it()
     {
         bool boxShown = false, shopAfterBox = false;
