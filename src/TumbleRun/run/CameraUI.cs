@@ -128,6 +128,8 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     {
         if (!tatToStartPress) return;
         RunStarted = true;
+        // a level played: the coin offers open again
+        PublicParam.LevelPlayed();
 
         сrossPromotion?.SetActive(false);
 
