@@ -205,6 +205,7 @@ public sealed class PlayerPathTests : IDisposable
 
         bool shop = false, results = false, startedAfter = false;
         int loadsAtShop = -1, loadsAtStart = -1, level = -1;
+        string? during = null;
         Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 2s key escape\nat 3s move 270 700\nat 3.5s key space\nat 4.5s quit\n") }, e =>
         {
             if (Ui(e) is not { } ui) return false;
@@ -214,6 +215,8 @@ public sealed class PlayerPathTests : IDisposable
                 loadsAtShop = e.Scenes.LoadCount;
             }
             results |= ui.MenuScript?.finalScreen is { ActiveInHierarchy: true };
+            // what the store holds back at the start, before the next run begins
+            if (e.Time.UnscaledTime is > 3.2 and < 3.22) during = StateDump.ReadOnly(new DataFolder(Data));
             if (shop && ui.RunStarted && !startedAfter)
             {
                 startedAfter = true;
@@ -227,7 +230,7 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(startedAfter, "the run did not start after the visit");
         Assert.Equal(loadsAtShop + 1, loadsAtStart);
         Assert.Equal(2, level);
-        Assert.Equal(before, StateDump.ReadOnly(new DataFolder(Data)));
+        Assert.Equal(before, during);
     }
 
     [Fact]
