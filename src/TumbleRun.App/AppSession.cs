@@ -9,6 +9,17 @@ public sealed class AppSession : IDisposable
 {
     public const string LogFileName = "tumble-run.log";
 
+    /// <summary>The log, in the state folder; past its size it moves to "tumble-run.log.1" (see <see cref="Log"/>).</summary>
+    public static readonly GameFile LogFile = new(FileHome.State, LogFileName);
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles()
+    {
+        GameFiles.Register(LogFile);
+        GameFiles.Register(LogFile with { Name = LogFileName + ".1" });
+    }
+
     private readonly IDisposable? folderLock;
 
     /// <summary>
@@ -23,7 +34,7 @@ public sealed class AppSession : IDisposable
         folderLock = readOnly ? Data.TryLock() : Data.Lock();
         InUseElsewhere = folderLock is null;
         OpenLog();
-        Data.Wiped += OpenLog; // the wipe deleted the log file too
+        if (!readOnly) SettingsFile.MoveFromDataFolder(Data);
         Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         // a run can be replayed only if its seed is known: say which one was picked
         Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
@@ -50,11 +61,10 @@ public sealed class AppSession : IDisposable
         typeof(AppSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(AppSession).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    private void OpenLog() => Log.OpenFile(Data.PathOf(LogFileName));
+    private void OpenLog() => Log.OpenFile(Data.PathOf(LogFile));
 
     public void Dispose()
     {
-        Data.Wiped -= OpenLog;
         Log.CloseFile();
         folderLock?.Dispose();
         if (Current == this) Current = null;

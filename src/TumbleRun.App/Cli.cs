@@ -89,7 +89,8 @@ public static class Cli
         },
     };
     private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
-    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and its icons under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+    private static readonly Option<bool> uninstallDesktopEntry = new("--uninstall-desktop-entry") { Description = "remove what --install-desktop-entry wrote, and exit" };
 
     private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
     private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
@@ -152,7 +153,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, bench, remoteConfig, consentRegion, state, window, fullscreen, screenshot, showcase, autoplay, level, runs, json, screen, course, courses, checkCourses, balance, seeds, balanceWorker, installDesktopEntry, uninstallDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, armour, workers, plot, from };
         root.Validators.Add(r =>
         {
             if (!r.GetValue(headless)) return;
@@ -243,6 +244,7 @@ public static class Cli
         Replay = pr.GetValue(replay),
         Capture = pr.GetValue(capture),
         InstallDesktopEntry = pr.GetValue(installDesktopEntry),
+        UninstallDesktopEntry = pr.GetValue(uninstallDesktopEntry),
     };
 
     /// <summary>

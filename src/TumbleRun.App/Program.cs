@@ -17,6 +17,7 @@ public static class Program
         StartTimeline.Mark("options");
         Log.ToStandardError = true;
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
+        if (options.UninstallDesktopEntry) return DesktopEntry.RunUninstall(Console.Out, Console.Error);
         if (options.Bench) return BenchRunner.Run(Console.Out);
         if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
         if (options.BalanceWorker != null) return BalanceRunner.Work(options, Console.Out);

@@ -1,3 +1,5 @@
+using TumbleRun.Platform;
+
 namespace TumbleRun.Publisher;
 
 /// <summary>How the publisher SDK runs on this machine.</summary>
@@ -9,6 +11,15 @@ public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile
 {
     public const string RemoteConfigFileName = "remote-config.json";
     public const string AnalyticsFileName = "analytics.jsonl";
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles()
+    {
+        // the remote values are put there by hand (or by the publisher's service): known, never erased
+        GameFiles.Register(new GameFile(FileHome.Data, RemoteConfigFileName));
+        GameFiles.Register(new GameFile(FileHome.Data, AnalyticsFileName, Progress: true));
+    }
 
     /// <summary>No files, a silent remote service, no consent region.</summary>
     public static TesselSettings Offline { get; } = new((string?)null);
