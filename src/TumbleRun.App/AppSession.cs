@@ -33,7 +33,9 @@ public sealed class AppSession : IDisposable
         Data = new DataFolder(options.DataDir);
         folderLock = readOnly ? Data.TryLock() : Data.Lock();
         InUseElsewhere = folderLock is null;
-        OpenLog();
+        // a read-only folder is said once, here; the log, the saves and the analytics then keep quiet about it
+        if (!readOnly && Data.IsReadOnly) Log.Warning($"the data folder {Data.Path} is read-only: play goes on without saving");
+        if (!(Data.IsReadOnly && Data.FolderOf(FileHome.State) == Data.Path)) OpenLog();
         if (!readOnly) SettingsFile.MoveFromDataFolder(Data);
         Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         // a run can be replayed only if its seed is known: say which one was picked

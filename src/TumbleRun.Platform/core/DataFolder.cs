@@ -160,6 +160,35 @@ public sealed class DataFolder
         _ => DesktopFolders.Of(home),
     };
 
+    /// <summary>
+    /// Whether the folder refuses writes (a read-only disk or folder): the game then plays on
+    /// without saving, reading what the folder holds. Found once, by making and dropping a file.
+    /// </summary>
+    public bool IsReadOnly => readOnly ??= !CanWrite();
+
+    private bool? readOnly;
+
+    private bool CanWrite()
+    {
+        var probe = PathOf($".{StoreFileName}.{Environment.ProcessId % 100_000_000:D8}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a file of that name left by a probe cut short still says the folder takes writes
+            return File.Exists(probe) && e is IOException && FileProbe.KindOf(probe) == FileKind.Regular && TryDelete(probe);
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>The full path of a registered file (see <see cref="FolderOf"/>).</summary>
     public string PathOf(GameFile file) => System.IO.Path.Combine(FolderOf(file.Home), file.Name);
 

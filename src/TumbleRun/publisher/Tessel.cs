@@ -7,7 +7,8 @@ namespace TumbleRun.Publisher;
 /// analytics.jsonl written to it. None: no file is read or written (events stay in memory).</param>
 /// <param name="RemoteConfigFile">A remote-configuration file to use instead of the data folder's.</param>
 /// <param name="ConsentRegion">Answer the consent-region test with yes.</param>
-public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile = null, bool ConsentRegion = false)
+/// <param name="ReadOnly">The data folder takes no writes: analytics stay in memory.</param>
+public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile = null, bool ConsentRegion = false, bool ReadOnly = false)
 {
     public const string RemoteConfigFileName = "remote-config.json";
     public const string AnalyticsFileName = "analytics.jsonl";
@@ -38,7 +39,7 @@ public sealed class Tessel
     {
         Settings = settings;
         RemoteConfig = remoteConfig;
-        Analytics = new AnalyticsLog(settings.DataFolder is null ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
+        Analytics = new AnalyticsLog(settings.DataFolder is null || settings.ReadOnly ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
     }
 
     /// <summary>The process-wide SDK. Until <see cref="Start"/> it is offline: defaults only,

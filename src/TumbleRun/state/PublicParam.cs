@@ -272,6 +272,9 @@ public sealed partial class PublicParam : Component
         WriteGuarded(() => SaveKey(store, key));
     }
 
+    /// <summary>The store cannot take writes and the player was told: failures are not said again (a recovery still is).</summary>
+    public static void SavesExpectedToFail() => saveFailing = true;
+
     private static void WriteGuarded(Action writes)
     {
         try
