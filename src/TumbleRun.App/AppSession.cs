@@ -44,6 +44,9 @@ public sealed class AppSession : IDisposable
         Current = this;
     }
 
+    /// <summary>SIGTERM or SIGINT asked the game to quit: the hosts end their loop at the next frame.</summary>
+    public QuitSignal Quit { get; } = new();
+
     /// <summary>The seed of the process: --seed, or one picked at random.</summary>
     public int Seed { get; }
 
@@ -69,6 +72,7 @@ public sealed class AppSession : IDisposable
     {
         Log.CloseFile();
         folderLock?.Dispose();
+        Quit.Dispose();
         if (Current == this) Current = null;
     }
 }

@@ -89,7 +89,7 @@ public static class WindowHost
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
         hiddenFrames = 0;
         var carriedShots = new List<string>();
-        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
+        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true && !session.Quit.Asked)
         {
             frame++;
             HandleWindowKeys();
@@ -172,6 +172,7 @@ public static class WindowHost
         }
         keeper.Save();
         frameLog?.Finish();
+        if (session.Quit.ExitCode is { } signalled) return signalled;
         if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");

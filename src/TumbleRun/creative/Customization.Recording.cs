@@ -133,12 +133,40 @@ public sealed partial class Customization
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
             meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
             courseSeedRec = s.Exists(CourseSeedKey(n)) ? s.LoadInt(CourseSeedKey(n)) : null;
+            if (TracksFault() is { } fault)
+            {
+                // a damaged store must not reach the physics: the slot plays as empty and is kept as it is
+                Log.Warning($"recording slot {n} cannot be replayed ({fault}); it plays as empty");
+                ClearTracks();
+            }
         }
         else
         {
             ClearTracks();
             SaveTracks(n);
         }
+    }
+
+    /// <summary>The farthest a recorded position may lie: the courses' own bound.</summary>
+    private const float MaxTrackCoordinate = TumbleRun.Course.CourseReader.MaxCoordinate;
+
+    /// <summary>What in the loaded tracks no body could follow (a number that is not finite or beyond the courses), or null.</summary>
+    private string? TracksFault()
+    {
+        foreach (var (name, track, bound) in new[]
+        {
+            ("hero positions", heroPosRec, MaxTrackCoordinate), ("hero rotations", heroRotRec, float.MaxValue),
+            ("bot 1 positions", bot1PosRec, MaxTrackCoordinate), ("bot 1 rotations", bot1RotRec, float.MaxValue),
+            ("bot 2 positions", bot2PosRec, MaxTrackCoordinate), ("bot 2 rotations", bot2RotRec, float.MaxValue),
+        })
+        {
+            int bad = track.FindIndex(v => !(Math.Abs(v.X) <= bound && Math.Abs(v.Y) <= bound && Math.Abs(v.Z) <= bound));
+            if (bad >= 0) return $"{name}: sample {bad + 1} is {v3(track[bad])}";
+        }
+        int badFov = fowCamera.FindIndex(f => !(f > 0f && f < 180f));
+        return badFov >= 0 ? $"camera: sample {badFov + 1} is {fowCamera[badFov].ToString(System.Globalization.CultureInfo.InvariantCulture)}" : null;
+
+        static string v3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
     }
 
     private void ClearTracks()

@@ -174,7 +174,10 @@ public sealed partial class PublicParam : Component
     };
 
     /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
-    public static int GlobalLevel => level + level_ga;
+    public static int GlobalLevel => (int)Math.Min((long)level + level_ga, MaxGlobalLevel);
+
+    /// <summary>The highest global level: the number shown (one more) still fits an int.</summary>
+    public const int MaxGlobalLevel = int.MaxValue - 1;
 
     private static PublicParam? live;
 
@@ -316,7 +319,7 @@ public sealed partial class PublicParam : Component
         if (level == new_levels_order.Count)
         {
             level = 3;
-            level_ga += new_levels_order.Count - 3;
+            level_ga = (int)Math.Min((long)level_ga + new_levels_order.Count - 3, MaxGlobalLevel - level);
         }
         SaveGame();
     }
