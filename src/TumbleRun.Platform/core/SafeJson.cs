@@ -5,7 +5,7 @@ namespace TumbleRun.Platform;
 /// <summary>
 /// JSON from a player's files, parsed and then walked once so that nothing in it can throw later:
 /// a text or name holding half of a surrogate pair (which cannot be read as a string, nor written
-/// back), a number beyond the range of a double (1e400), or nesting past a small depth are
+/// back), a name twice in one object, a number beyond the range of a double (1e400), or nesting past a small depth are
 /// refused as a <see cref="JsonException"/> whose message is one short line.
 /// </summary>
 public static class SafeJson
@@ -46,9 +46,12 @@ public static class SafeJson
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
+                HashSet<string>? names = null;
                 foreach (var p in e.EnumerateObject())
                 {
-                    if (NameOf(p) is null) return "a name holds half of a surrogate pair";
+                    if (NameOf(p) is not { } name) return "a name holds half of a surrogate pair";
+                    // which of two values a reader would take is not to be guessed
+                    if (!(names ??= new(StringComparer.Ordinal)).Add(name)) return $"the name \"{Log.Clip(name)}\" appears twice in one object";
                     if (Fault(p.Value) is { } inner) return inner;
                 }
                 return null;

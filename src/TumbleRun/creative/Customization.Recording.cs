@@ -133,7 +133,7 @@ public sealed partial class Customization
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
             meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
             courseSeedRec = s.Exists(CourseSeedKey(n)) ? s.LoadInt(CourseSeedKey(n)) : null;
-            if (TracksFault() is { } fault)
+            if (TracksFault([heroPosRec, bot1PosRec, bot2PosRec], [heroRotRec, bot1RotRec, bot2RotRec], fowCamera) is { } fault)
             {
                 // a damaged store must not reach the physics: the slot plays as empty and is kept as it is
                 Log.Warning($"recording slot {n} cannot be replayed ({fault}); it plays as empty");
@@ -150,23 +150,27 @@ public sealed partial class Customization
     /// <summary>The farthest a recorded position may lie: the courses' own bound.</summary>
     private const float MaxTrackCoordinate = TumbleRun.Course.CourseReader.MaxCoordinate;
 
-    /// <summary>What in the loaded tracks no body could follow (a number that is not finite or beyond the courses), or null.</summary>
-    private string? TracksFault()
-    {
-        foreach (var (name, track, bound) in new[]
-        {
-            ("hero positions", heroPosRec, MaxTrackCoordinate), ("hero rotations", heroRotRec, float.MaxValue),
-            ("bot 1 positions", bot1PosRec, MaxTrackCoordinate), ("bot 1 rotations", bot1RotRec, float.MaxValue),
-            ("bot 2 positions", bot2PosRec, MaxTrackCoordinate), ("bot 2 rotations", bot2RotRec, float.MaxValue),
-        })
-        {
-            int bad = track.FindIndex(v => !(Math.Abs(v.X) <= bound && Math.Abs(v.Y) <= bound && Math.Abs(v.Z) <= bound));
-            if (bad >= 0) return $"{name}: sample {bad + 1} is {v3(track[bad])}";
-        }
-        int badFov = fowCamera.FindIndex(f => !(f > 0f && f < 180f));
-        return badFov >= 0 ? $"camera: sample {badFov + 1} is {fowCamera[badFov].ToString(System.Globalization.CultureInfo.InvariantCulture)}" : null;
+    private static readonly string[] RunnerNames = ["hero", "bot 1", "bot 2"];
 
-        static string v3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
+    /// <summary>
+    /// What in loaded tracks (the hero's, then each bot's) no body could follow: a number that is
+    /// not finite, a position beyond the courses' bound, a camera angle outside 0 to 180; or null.
+    /// </summary>
+    public static string? TracksFault(IReadOnlyList<List<Vector3>> positions, IReadOnlyList<List<Vector3>> rotations, List<float> fieldOfView)
+    {
+        for (int r = 0; r < positions.Count; r++)
+        {
+            if (Bad(positions[r], MaxTrackCoordinate) is { } p) return $"{RunnerNames[r]} positions: {p}";
+            if (Bad(rotations[r], float.MaxValue) is { } q) return $"{RunnerNames[r]} rotations: {q}";
+        }
+        int badFov = fieldOfView.FindIndex(f => !(f > 0f && f < 180f));
+        return badFov >= 0 ? $"camera: sample {badFov + 1} is {fieldOfView[badFov].ToString(System.Globalization.CultureInfo.InvariantCulture)}" : null;
+
+        static string? Bad(List<Vector3> track, float bound)
+        {
+            int i = track.FindIndex(v => !(Math.Abs(v.X) <= bound && Math.Abs(v.Y) <= bound && Math.Abs(v.Z) <= bound));
+            return i < 0 ? null : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sample {i + 1} is [{track[i].X}, {track[i].Y}, {track[i].Z}]");
+        }
     }
 
     private void ClearTracks()
