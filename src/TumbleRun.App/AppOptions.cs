@@ -8,11 +8,13 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public bool Dev { get; init; }
-    public bool Bench { get; init; }
     public string? RemoteConfig { get; init; }
     public bool ConsentRegion { get; init; }
     public bool State { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>Players joined from the start (1 to 3); the second and third take the bots' runners.</summary>
+    public int Players { get; init; } = 1;
     public int? Level { get; init; }
     public int? Runs { get; init; }
     public bool Json { get; init; }
@@ -25,6 +27,8 @@ public sealed record AppOptions
 
     /// <summary>Check every course file and exit.</summary>
     public bool CheckCourses { get; init; }
+
+    // The balance runner's choices (tumble-run-tools balance), over the game's own course options.
 
     /// <summary>Play every course with the autoplayer for <see cref="Seeds"/> seeds and print the table.</summary>
     public bool Balance { get; init; }
@@ -71,7 +75,7 @@ public sealed record AppOptions
     /// <summary>Whether --window was given (it then wins over the remembered window and the creative panel's saved resolution for this start).</summary>
     public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
-    /// <summary>A test scene to show instead of the game (drawing, runners, suits), or null.</summary>
+    /// <summary>(tumble-run-tools showcase) the test scene shown instead of the game (drawing, runners, suits), or null.</summary>
     public string? Showcase { get; init; }
 
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;

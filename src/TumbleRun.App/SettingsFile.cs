@@ -22,8 +22,6 @@ public sealed class SettingsFile
 
     public static readonly GameFile File = new(FileHome.Config, FileName);
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     private readonly JsonObject root;
 
     private SettingsFile(string path, JsonObject root)
@@ -67,7 +65,9 @@ public sealed class SettingsFile
         try
         {
             if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) SafeFile.MakeFolder(folder);
-            SafeFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(root, Indented));
+            var bytes = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+            SafeFile.Write(Path, bytes.ToArray());
             return true;
         }
         catch (IOException e)

@@ -15,7 +15,7 @@ public struct FrameStats
 
 /// <summary>
 /// Draws an engine's render world with raylib: render-texture cameras first, then the screen
-/// cameras by depth inside the letterboxed picture, then the overlay canvases. The world is
+/// cameras by depth inside the view, then the overlay canvases. The world is
 /// left-handed; each camera's projection maps its own space (x right, y up, z forward) straight
 /// into OpenGL's clip space, so +x lands on the right, and since that turns the triangles' screen
 /// winding over, the front faces (clockwise) are kept by culling OpenGL's "front" side instead.
@@ -67,9 +67,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(string? fontSetting)
+    public SceneRenderer(string? fontSetting, string? cacheFolder = null)
     {
-        Text = new TextDrawer(fontSetting);
+        Text = new TextDrawer(fontSetting, cacheFolder);
         widgets = new WidgetDrawer(Text);
     }
 
@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // ---------------------------------------------------------------- frame
 
     /// <summary>Draws the frame; the caller wraps it in BeginDrawing/EndDrawing.</summary>
-    public void Draw(Engine engine, Letterbox picture)
+    public void Draw(Engine engine, WindowView picture)
     {
         gpu.BeginFrame();
         widgets.BeginFrame(picture);
@@ -109,12 +109,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (cam.TargetTexture == null) continue;
             var rt = gpu.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
+            DrawLog.Current?.BeginTarget(rt);
             var pr = cam.PixelRect;
             DrawCamera(world, cam, (int)pr.X, (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height), rt.Texture.Width, rt.Texture.Height);
             Raylib.EndTextureMode();
+            DrawLog.Current?.EndTarget();
         }
 
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawLog.Current?.Clear(new RColor(0, 0, 0, 255));
         foreach (var cam in order)
         {
             if (cam.TargetTexture != null) continue;
@@ -139,6 +142,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
             Rlgl.DisableBackfaceCulling();
+            if (DrawLog.Current is { } log)
+            {
+                log.Cull = false;
+                log.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
+            }
             widgets.Overlay = true;
             foreach (var canvas in overlays)
             {
@@ -150,6 +158,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
+            if (DrawLog.Current is { } after)
+            {
+                after.EndScissor();
+                after.Cull = true;
+            }
         }
         Text.EndFrame();
     }

@@ -30,7 +30,7 @@ internal static class ControlsCard
         ]),
     ];
 
-    public static void Draw(Font font, Letterbox picture)
+    public static void Draw(Font font, WindowView picture)
     {
         float unit = picture.Height / 960f;
         float width = picture.Width - 48 * unit;
@@ -80,7 +80,7 @@ internal static class ControlsCard
 internal static class FocusRing
 {
     /// <summary>Draws a ring round <paramref name="screen"/> (picture pixels, y up), breathing a little so the eye finds it.</summary>
-    public static void Draw(TumbleRun.Platform.Rect screen, Letterbox picture, double time)
+    public static void Draw(TumbleRun.Platform.Rect screen, WindowView picture, double time)
     {
         ScreenSpace.Begin(picture);
         var topLeft = picture.PictureToWindow(new Vector2(screen.X, screen.YMax));
@@ -96,7 +96,7 @@ internal static class FocusRing
 /// <summary>Plain window coordinates for flat drawing over the picture, whatever state the scene's drawing left behind.</summary>
 internal static class ScreenSpace
 {
-    public static void Begin(Letterbox picture)
+    public static void Begin(WindowView picture)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();

@@ -14,7 +14,7 @@ internal static class LoadingSplash
     /// <summary>The canvas the loading scene is laid out on (reference pixels, portrait).</summary>
     private const float CanvasHeight = 1920f;
 
-    public static void Draw(Letterbox picture)
+    public static void Draw(WindowView picture)
     {
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         // window rows run down: the sky's top colour at the picture's top

@@ -62,7 +62,7 @@ internal sealed class ReplayCapture : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>Call after drawing a frame, before it is shown.</summary>
-    public void AfterDraw(Engine engine, Letterbox picture)
+    public void AfterDraw(Engine engine, WindowView picture)
     {
         if (Done) return;
         var panel = engine.FindComponent<Customization>();
@@ -103,7 +103,7 @@ internal sealed class ReplayCapture : IDisposable
     private readonly List<Task> pending = [];
     private volatile string? failed;
 
-    private void Save(Letterbox picture)
+    private void Save(WindowView picture)
     {
         // the screen is read on this thread (it owns the GL context); the file is written on another
         var image = Raylib.LoadImageFromScreen();

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 using TumbleRun.Platform;
 using TumbleRun.Run;
@@ -6,8 +6,8 @@ using TumbleRun.Run;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The game in a window: a resizable portrait window (vsync, 4× multisampling), the engine's
-/// frame, then drawing into the letterboxed 9:16 picture, sound through the audio device when
+/// The game in a window: a resizable window of any shape (vsync, 4× multisampling), the engine's
+/// frame, then drawing over the whole window, sound through the audio device when
 /// there is one, F11 and Alt+Enter for full screen, and a clean exit when the window closes.
 /// </summary>
 public static class WindowHost
@@ -17,9 +17,11 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
-    /// registers and loads the first scene; without one the drawing showcase is shown.
+    /// registers and loads the first scene; a screenshot also writes where the world points of
+    /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine>? setUp = null, Action<Letterbox>? firstPicture = null)
+    public static int Run(AppOptions options, Action<Engine> setUp, Action<WindowView>? firstPicture = null,
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null)
     {
         StartTimeline.Mark("run");
         // the game's code compiles on another core while the window opens and the loading bar runs
@@ -33,12 +35,12 @@ public static class WindowHost
         StartTimeline.Mark("opened");
         var keeper = WindowKeeper.Restore(options, session.Data, saved);
         StartTimeline.Mark("window");
-        var frameLog = ProcessBench.FrameLog.FromEnvironment();
+        var frameLog = FrameLog.FromEnvironment();
         if (firstPicture != null)
         {
             // the player sees the game before the sound, the font, the store and the scenes are made
             Raylib.BeginDrawing();
-            firstPicture(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            firstPicture(WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
         }
@@ -54,7 +56,7 @@ public static class WindowHost
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
-        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable), FontPathCache.Folder(session.Data));
         StartTimeline.Mark("renderer");
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.
@@ -63,20 +65,20 @@ public static class WindowHost
         // What a new scene made itself is uploaded before its first frame is drawn.
         int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
         int steadyFrames = 0; // frames that step 1/60 s whatever their real time
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); hiddenFrames = 1 + WarmFrames; steadyFrames = 1; };
-
-        Showcase? showcase = null;
-        switch (options.Showcase)
+        engine.Scenes.Loaded += _ =>
         {
-            case "runners": RunnersShowcase.Load(engine); break;
-            case "suits": RunnersShowcase.LoadGallery(engine); break;
-            case null when setUp != null: setUp(engine); break;
-            default: showcase = Showcase.Load(engine); break;
-        }
+            renderer.Gpu.Preload(engine);
+            // a course built for this run (courses are built on first use) goes up with it
+            foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
+            hiddenFrames = 1 + WarmFrames;
+            steadyFrames = 1;
+        };
+
+        setUp(engine);
         StartTimeline.Mark("setup");
 
         int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
-        using var capture = options.Capture != null && setUp != null ? new ReplayCapture(options.Capture, Console.Out) : null;
+        using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
         if (capture != null) Raylib.SetTargetFPS(0);
@@ -92,16 +94,16 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true && !session.Quit.Asked)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
-            var picture = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
             float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
-                script.Picture = picture;
+                // a script's portrait points land in the window's centre column at its height
+                script.Picture = WindowView.Fit(picture.WindowWidth, picture.WindowHeight);
                 // the game's own clock: at a low frame rate the game slows down, and the script with it
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
@@ -109,12 +111,15 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
+            if (pause != null) pause.Menu.Picture = picture;
             pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked) ToggleFullScreen();
             frameLog?.Updated();
-            pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -141,8 +146,10 @@ public static class WindowHost
                 frameLog?.AfterFrame();
                 continue;
             }
-            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
+            // the ring over the top screen's focused button (the card is one button: no ring round the window)
+            var screens = Screens.Of(engine);
+            if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
             {
@@ -153,7 +160,7 @@ public static class WindowHost
             }
             if (options.Screenshot != null && frame == stopAt)
             {
-                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, showcase);
+                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
                 shot = true;
                 Raylib.EndDrawing();
                 break;
@@ -162,7 +169,8 @@ public static class WindowHost
             frameLog?.Drawn(renderer.Gpu);
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
-            if (frameLog?.Done == true) break;
+            // the measure ends a measured run (the benchmark gives it --frames), never a player's
+            if (frameLog?.Done == true && options.Frames != null) break;
             if (capture is { Done: true })
             {
                 exit = capture.ExitCode;
@@ -244,15 +252,14 @@ public static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys()
+    private static void ToggleFullScreen()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
-    private static string? SavePhoto(Letterbox picture)
+    private static string? SavePhoto(WindowView picture)
     {
         var folder = AppSession.Current?.Data.FolderOf(FileHome.Pictures) ?? Photos.Folder();
         var image = Raylib.LoadImageFromScreen();
@@ -276,8 +283,9 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Saves the frame as PNG (and, for the showcase, where its markers should appear).</summary>
-    private static int SaveScreenshot(string path, Letterbox picture, Engine engine, SceneRenderer renderer, Showcase? showcase)
+    /// <summary>Saves the frame as PNG (and, given markers, where they should appear).</summary>
+    private static int SaveScreenshot(string path, WindowView picture, Engine engine, SceneRenderer renderer,
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers)
     {
         var image = Raylib.LoadImageFromScreen();
         try
@@ -285,7 +293,7 @@ public static class WindowHost
             var full = Path.GetFullPath(path);
             SafeFile.MakeFolder(Path.GetDirectoryName(full)!);
             PngFile.Write(full, image);
-            if (showcase != null) SafeFile.WriteText(full + ".json", ScreenshotFacts(picture, engine, renderer));
+            if (markers != null) SafeFile.WriteText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
             Log.Info($"screenshot: {full}");
             return 0;
         }
@@ -300,27 +308,27 @@ public static class WindowHost
         }
     }
 
-    private static string ScreenshotFacts(Letterbox picture, Engine engine, SceneRenderer renderer)
+    private static string ScreenshotFacts(WindowView picture, Engine engine, SceneRenderer renderer, IEnumerable<(string name, System.Numerics.Vector3 point)> points)
     {
-        var markers = new Dictionary<string, double[]>();
+        var markers = new JsonObject();
         var cam = Camera.Main(engine);
         if (cam != null)
-            foreach (var (name, point) in Showcase.Markers())
+            foreach (var (name, point) in points)
             {
                 var s = cam.WorldToScreenPoint(point);
                 // Window pixels, y down, as the PNG's rows run.
                 var w = picture.PictureToWindow(new System.Numerics.Vector2(s.X, s.Y));
-                markers[name] = [Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(s.Z, 2)];
+                markers[name] = new JsonArray(Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(s.Z, 2));
             }
-        var facts = new Dictionary<string, object>
+        var facts = new JsonObject
         {
-            ["picture"] = new[] { picture.X, picture.Y, picture.Width, picture.Height },
-            ["window"] = new[] { picture.WindowWidth, picture.WindowHeight },
+            ["picture"] = new JsonArray(picture.X, picture.Y, picture.Width, picture.Height),
+            ["window"] = new JsonArray(picture.WindowWidth, picture.WindowHeight),
             ["font"] = renderer.Text.FontPath ?? "built-in",
             ["mesh_draws"] = renderer.Stats.MeshDraws,
             ["cameras"] = renderer.Stats.Cameras,
             ["markers"] = markers,
         };
-        return JsonSerializer.Serialize(facts);
+        return facts.ToJsonString();
     }
 }

@@ -14,9 +14,11 @@ public enum CanvasMode
 
 /// <summary>
 /// The root of an interface: its children with <see cref="RectTransform"/>s are laid out in
-/// reference pixels of a <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> portrait
-/// canvas (y up, origin at the centre), scaled to the picture. Children draw after their parents,
-/// in the order of the object tree.
+/// reference pixels (y up, origin at the centre). The reference canvas, <see cref="ReferenceWidth"/>
+/// × <see cref="ReferenceHeight"/>, is scaled to fit the picture and then grows to fill it, so a
+/// wide window gives a wider canvas and a tall one a taller canvas: elements stretched over their
+/// parent fill the window, centred ones stay centred, and <see cref="EdgeAnchor"/>s keep theirs at
+/// their edges. Children draw after their parents, in the order of the object tree.
 /// </summary>
 public sealed class Canvas : Component, IRenderListed
 {
@@ -42,29 +44,67 @@ public sealed class Canvas : Component, IRenderListed
 
     protected override void OnUpdate() => AlignToCamera();
 
-    /// <summary>The canvas rectangle in its own units (reference pixels), centred on the origin.</summary>
-    public Rect Rect => new(-ReferenceWidth * 0.5f, -ReferenceHeight * 0.5f, ReferenceWidth, ReferenceHeight);
+    /// <summary>The canvas rectangle in its own units (reference pixels), centred on the origin: the
+    /// reference canvas grown to the picture's (or its camera's) shape; a world canvas keeps its size.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var (w, h) = ViewSize();
+            float k = Fit(w, h);
+            float rw = k > 0 ? MathF.Max(ReferenceWidth, w / k) : ReferenceWidth;
+            float rh = k > 0 ? MathF.Max(ReferenceHeight, h / k) : ReferenceHeight;
+            return new Rect(-rw * 0.5f, -rh * 0.5f, rw, rh);
+        }
+    }
 
-    /// <summary>Picture pixels per reference pixel (overlay), so the canvas fits the picture.</summary>
+    /// <summary>Picture pixels per reference pixel (overlay).</summary>
     public float ScaleFactor
     {
         get
         {
             var e = SceneObject.Engine;
             if (e == null) return 1f;
-            return MathF.Min(e.Screen.Width / ReferenceWidth, e.Screen.Height / ReferenceHeight);
+            return Fit(e.Screen.Width, e.Screen.Height);
         }
     }
+
+    /// <summary>
+    /// View units per reference pixel for a view <paramref name="w"/> × <paramref name="h"/>: the
+    /// reference canvas fits the view, made larger by the interface size as far as the width allows.
+    /// </summary>
+    private float Fit(float w, float h)
+    {
+        float size = SceneObject.Engine?.Screen.InterfaceScale ?? 1f;
+        return MathF.Min(w / ReferenceWidth, h / ReferenceHeight * MathF.Max(size, 1f));
+    }
+
+    /// <summary>What the canvas covers, in its view's units: the picture's pixels (overlay), the camera's view (camera), none (world).</summary>
+    private (float w, float h) ViewSize()
+    {
+        switch (Mode)
+        {
+            case CanvasMode.Overlay when SceneObject.Engine is { } e:
+                return (e.Screen.Width, e.Screen.Height);
+            case CanvasMode.Camera when Camera != null && !Camera.IsDestroyed:
+                float viewHeight = CameraViewHeight(Camera);
+                return (viewHeight * Camera.Aspect, viewHeight);
+            default:
+                return (0f, 0f);
+        }
+    }
+
+    private float CameraViewHeight(Camera camera) => camera.Orthographic
+        ? 2f * camera.OrthographicSize
+        : 2f * PlaneDistance * MathF.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f);
 
     /// <summary>In camera mode: stand in front of the camera so that the canvas fills its view.</summary>
     public void AlignToCamera()
     {
         if (Mode != CanvasMode.Camera || Camera == null || Camera.IsDestroyed) return;
         var ct = Camera.Transform;
-        float viewHeight = Camera.Orthographic
-            ? 2f * Camera.OrthographicSize
-            : 2f * PlaneDistance * MathF.Tan(Camera.FieldOfView * Euler.Deg2Rad * 0.5f);
-        float k = MathF.Max(viewHeight / ReferenceHeight, viewHeight * Camera.Aspect / ReferenceWidth);
+        float viewHeight = CameraViewHeight(Camera);
+        float k = Fit(viewHeight * Camera.Aspect, viewHeight);
         var t = Transform;
         t.SetPositionAndRotation(ct.Position + ct.Forward * PlaneDistance, ct.Rotation);
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
@@ -261,6 +301,69 @@ public sealed class RectTransform : Component
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+}
+
+/// <summary>
+/// Keeps an object of a canvas (its child, or a child of a full-canvas element such as a screen)
+/// at the edges it sits at on the reference canvas when the canvas grows
+/// to a wider or taller window: it moves by half the growth towards <see cref="Side"/> (−1 left or
+/// bottom, 0 stays centred, 1 right or top). It moves by the change only, so tweens and flights
+/// that move the object as well keep their part.
+/// </summary>
+public sealed class EdgeAnchor : Component
+{
+    public Vector2 Side;
+
+    [RuntimeState] private Vector2 applied;
+    [RuntimeState] private Canvas? canvas;
+
+    protected override void OnEnabled() => Apply();
+
+    protected override void OnUpdate() => Apply();
+
+    /// <summary>Moves the object to where the canvas's present size puts it.</summary>
+    public void Apply()
+    {
+        canvas ??= CanvasCover.Above(Transform);
+        if (canvas == null) return;
+        var r = canvas.Rect;
+        var want = new Vector2((r.Width - canvas.ReferenceWidth) * 0.5f * Side.X, (r.Height - canvas.ReferenceHeight) * 0.5f * Side.Y);
+        if (want == applied) return;
+        var d = want - applied;
+        Transform.LocalPosition += new Vector3(d.X, d.Y, 0f);
+        applied = want;
+    }
+}
+
+/// <summary>
+/// Grows a full-screen picture (a shade or backdrop sized for the reference canvas by
+/// <see cref="ReferenceScale"/>) with its canvas, so it covers a wider or taller window too.
+/// </summary>
+public sealed class CanvasCover : Component
+{
+    public Vector3 ReferenceScale = Vector3.One;
+
+    [RuntimeState] private Canvas? canvas;
+
+    protected override void OnEnabled() => Apply();
+
+    protected override void OnUpdate() => Apply();
+
+    public void Apply()
+    {
+        canvas ??= Above(Transform);
+        if (canvas == null) return;
+        var r = canvas.Rect;
+        Transform.LocalScale = new Vector3(ReferenceScale.X * r.Width / canvas.ReferenceWidth, ReferenceScale.Y * r.Height / canvas.ReferenceHeight, ReferenceScale.Z);
+    }
+
+    /// <summary>The nearest canvas above <paramref name="t"/>.</summary>
+    internal static Canvas? Above(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
 }
 
 /// <summary>Something an interface element shows, tinted by <see cref="Color"/>.</summary>

@@ -103,6 +103,7 @@ public sealed partial class Customization : Component
 
     protected override void OnStart()
     {
+        if (content != null) Platform.Screens.Of(Engine).Bind(CreativeScreen.Name, content);
         RememberStartPoses();
         Invoke(nameof(StartUp), 0.2f);
     }
@@ -139,9 +140,10 @@ public sealed partial class Customization : Component
     public void CustomOnOff()
     {
         if (content == null) return;
+        var screens = Platform.Screens.Of(Engine);
         if (content.ActiveSelf)
         {
-            content.SetActive(false);
+            if (!screens.Close(CreativeScreen.Name)) content.SetActive(false);
             if (bg != null) bg.Enabled = false;
             hero?.SetActive(true);
             if (cameraScript != null)
@@ -154,7 +156,9 @@ public sealed partial class Customization : Component
         }
         else
         {
-            content.SetActive(true);
+            ShowHeroDamage();
+            screens.Bind(CreativeScreen.Name, content);
+            screens.Open(CreativeScreen.Name);
             if (bg != null) bg.Enabled = true;
             hero?.SetActive(false);
             if (cameraScript != null)
@@ -271,7 +275,14 @@ public sealed partial class Customization : Component
         if (resY != null) resY.Text = Whole(h);
         // 15
         RestoreSlots();
+        ShowHeroDamage();
         StartedUp = true;
+    }
+
+    /// <summary>The damage field shows the hit power the hero has now (the level's, or one typed in).</summary>
+    private void ShowHeroDamage()
+    {
+        if (damageField != null && heroScript != null && !damageField.IsFocused) damageField.Text = Whole(heroScript.damagePower);
     }
 
     public const float DefaultFieldOfView = 60f, NarrowFieldOfView = 45f, DefaultSlowTime = 0.9f;

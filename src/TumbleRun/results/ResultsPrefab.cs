@@ -31,12 +31,12 @@ public static class ResultsPrefab
         fs.heroController = ui.heroScript;
         var s = screen.Transform;
 
-        // counters along the top
-        Sprite3D(s, "coin icon", art.Coin, new Vector3(-470, 880, 0), 80, Color.White);
-        fs.coins_txt = Text3D(s, "coins_txt", PublicParam.coins.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector3(-415, 878, 0), 62, Color.White, TextAnchor.MiddleLeft, 0f);
-        Sprite3D(s, "armour icon", art.Shield, new Vector3(470, 880, 0), 80, Color.White);
-        fs.defense_txt_informer = Text3D(s, "defense_txt_informer", "11", new Vector3(415, 878, 0), 62, Color.White, TextAnchor.MiddleRight, 1f);
+        // counters in the top corners, where the HUD has them (the salary's coins fly there)
+        AtEdge(Sprite3D(s, "coin icon", art.Coin, new Vector3(-470, 880, 0), 80, Color.White), -1, 1);
+        fs.coins_txt = AtEdge(Text3D(s, "coins_txt", PublicParam.coins.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector3(-415, 878, 0), 62, Color.White, TextAnchor.MiddleLeft, 0f), -1, 1);
+        AtEdge(Sprite3D(s, "armour icon", art.Shield, new Vector3(470, 880, 0), 80, Color.White), 1, 1);
+        fs.defense_txt_informer = AtEdge(Text3D(s, "defense_txt_informer", "11", new Vector3(415, 878, 0), 62, Color.White, TextAnchor.MiddleRight, 1f), 1, 1);
 
         // the strip of three levels
         var strip = Node(s, "levels", new Vector3(0, 720, 0));

@@ -51,7 +51,7 @@ public static class Hud
         public required Dictionary<string, HudButton> Buttons { get; init; }
     }
 
-    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture)
+    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, Platform.Screens screens)
     {
         var art = HudArt.Shared;
         var uiRoot = ui.Transform;
@@ -67,24 +67,24 @@ public static class Hud
         ui.canvas = hudObj;
 
         // top strip behind the counters and the badge
-        Picture(h, "top strip", new Vector2(0, 905), new Vector2(1080, 150), art.Panel, new Color(0.07f, 0.09f, 0.18f, 0.35f), sliced: true);
+        AtEdge(Across(Picture(h, "top strip", new Vector2(0, 905), new Vector2(1080, 150), art.Panel, new Color(0.07f, 0.09f, 0.18f, 0.35f), sliced: true)), 0, 1);
 
         // coins (3D: coin flights land on the icon)
-        var coinIcon = Sprite3D(h, "coin icon", art.Coin, new Vector3(-470, 900, 0), 86, Color.White);
-        ui.coinsTxt = Text3D(h, "coins", PublicParam.coins.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector3(-415, 898, 0), 62, Color.White, TextAnchor.MiddleLeft, 0f);
+        var coinIcon = AtEdge(Sprite3D(h, "coin icon", art.Coin, new Vector3(-470, 900, 0), 86, Color.White), -1, 1);
+        ui.coinsTxt = AtEdge(Text3D(h, "coins", PublicParam.coins.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector3(-415, 898, 0), 62, Color.White, TextAnchor.MiddleLeft, 0f), -1, 1);
         ui.end_point = coinIcon.SceneObject;
         ui.start_point = Node(h, "coins from", new Vector3(0, 120, 0));
 
         // armour (3D: shield flights land on it)
-        var shieldIcon = Sprite3D(h, "armour icon", art.Shield, new Vector3(470, 900, 0), 86, Color.White);
-        var armour = Text3D(h, "armour", PublicParam.current_power.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector3(415, 898, 0), 62, Color.White, TextAnchor.MiddleRight, 1f);
+        var shieldIcon = AtEdge(Sprite3D(h, "armour icon", art.Shield, new Vector3(470, 900, 0), 86, Color.White), 1, 1);
+        var armour = AtEdge(Text3D(h, "armour", PublicParam.current_power.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector3(415, 898, 0), 62, Color.White, TextAnchor.MiddleRight, 1f), 1, 1);
         ui.defense_game_txt = armour;
         var shieldStart = Node(h, "shields from", new Vector3(0, 80, 0));
 
         // level badge: the number and four skulls
-        var badge = Node(h, "level badge", new Vector3(0, 905, 0));
+        var badge = AtEdge(Node(h, "level badge", new Vector3(0, 905, 0)), 0, 1);
         var informer = badge.AddComponent<LevelInformer>();
         var badgeDisc = Sprite3D(badge.Transform, "disc", art.Disc, new Vector3(0, 6, 1), 112, UiKit.Accent);
         badgeDisc.SortingOrder = -1;
@@ -99,7 +99,7 @@ public static class Hud
         badge.AddComponent<AudioSource>();
 
         // race progress bar with a marker per runner and the finish flag
-        var barObj = Element(h, "race progress", new Vector2(0, 735), new Vector2(760, 40));
+        var barObj = AtEdge(Element(h, "race progress", new Vector2(0, 735), new Vector2(760, 40)), 0, 1);
         var progress = barObj.AddComponent<Indicator_walk>();
         ui.indicator_walk = barObj;
         var trough = Picture(barObj.Transform, "trough", Vector2.Zero, new Vector2(760, 30), art.Bar, new Color(0.06f, 0.08f, 0.16f, 0.5f), sliced: true);
@@ -113,14 +113,14 @@ public static class Hud
         Picture(barObj.Transform, "flag", new Vector2(408, 10), new Vector2(56, 56), art.Flag, Color.White);
 
         // damage icons: a small dummy made of the eleven slots, seen from behind
-        var bodyObj = Element(h, "damage icons", new Vector2(-455, 330), new Vector2(140, 210));
+        var bodyObj = AtEdge(Element(h, "damage icons", new Vector2(-455, 330), new Vector2(140, 210)), -1, 0);
         ui.damageInformer = bodyObj;
         var icons = bodyObj.AddComponent<DamageInformer>();
         foreach (var (slot, at, size) in BodyIconLayout)
             icons.damageImages[slot] = Picture(bodyObj.Transform, $"slot {slot}", at, size, art.Panel, IconIdle, sliced: true);
 
         // armour hint under the armour counter
-        var hint = Element(h, "armour hint", new Vector2(300, 820), new Vector2(390, 60));
+        var hint = AtEdge(Element(h, "armour hint", new Vector2(300, 820), new Vector2(390, 60)), 1, 1);
         Picture(hint.Transform, "bg", Vector2.Zero, new Vector2(390, 60), art.Panel, new Color(0.95f, 0.2f, 0.2f, 0.92f), sliced: true);
         Label(hint.Transform, "text", "MORE ARMOUR NEEDED!", Vector2.Zero, new Vector2(380, 56), 30, Color.White);
         hint.SetActive(false);
@@ -128,17 +128,22 @@ public static class Hud
 
         // buttons of the top part of the screen (taps there never push the hero)
         var shop = Button(h, "menu_btn", new Vector2(-440, 560), new Vector2(150, 130), UiKit.Calm, art.Bag, null, ui.ShowMenuBtn);
+        AtEdge(shop, -1, 1);
         ui.menu_btn = shop.SceneObject;
         var safe = Button(h, "safe_btn", new Vector2(-360, 455), new Vector2(310, 110), UiKit.Good, art.Protection, "PROTECT", ui.PressSafeBtn, 38);
+        AtEdge(safe, -1, 1);
         ui.safe_btn = safe.SceneObject;
         safe.SceneObject.SetActive(false);
         var settings = Button(h, "settings_btn", new Vector2(440, 560), new Vector2(150, 130), new Color(0.45f, 0.48f, 0.58f, 1f), art.Gear, null, ui.ShowSettingsBtn);
+        AtEdge(settings, 1, 1);
         ui.settings_btn = settings.SceneObject;
         var restart = Button(h, "restart_btn", new Vector2(440, 560), new Vector2(150, 130), UiKit.Accent, art.Restart, null, ui.RestartLevel);
+        AtEdge(restart, 1, 1);
         ui.restart_btn = restart.SceneObject;
         restart.SceneObject.SetActive(false);
         // pause (with the music and sound toggles): for a player who plays with the mouse alone
         var pause = Button(h, "pause_btn", new Vector2(-460, 672), new Vector2(100, 90), new Color(0.2f, 0.24f, 0.38f, 0.85f), art.Pause, null, ui.PauseBtnPress);
+        AtEdge(pause, -1, 1);
         buttons[pause.Name] = pause;
         buttons[shop.Name] = shop;
         buttons[safe.Name] = safe;
@@ -147,7 +152,7 @@ public static class Hud
 
         // tap to start: the whole lower part of the screen, and Space or Enter
         float tapHeight = PushZoneTop + 960f;
-        var tapObj = Element(h, "tapToPlay", new Vector2(0, -960 + tapHeight / 2), new Vector2(1080, tapHeight));
+        var tapObj = AtEdge(Across(Element(h, "tapToPlay", new Vector2(0, -960 + tapHeight / 2), new Vector2(1080, tapHeight))), 0, -1);
         var tap = tapObj.AddComponent<HudButton>();
         tap.onDown = ui.TapToStartDown;
         tap.onUp = ui.TapToStartUp;
@@ -163,8 +168,8 @@ public static class Hud
         buttons[tapObj.Name] = tap;
 
         // containers of the promotion buttons and the cross-promotion (filled by the menu's promotions)
-        ui.promoBtnContainer = Element(h, "promo buttons", new Vector2(-420, 250), new Vector2(200, 300));
-        ui.сrossPromotion = Element(h, "cross promotion", new Vector2(420, 250), new Vector2(200, 200));
+        ui.promoBtnContainer = AtEdge(Element(h, "promo buttons", new Vector2(-420, 250), new Vector2(200, 300)), -1, 0);
+        ui.сrossPromotion = AtEdge(Element(h, "cross promotion", new Vector2(420, 250), new Vector2(200, 200)), 1, 0);
 
         // the beat between a fall and the restart
         var fell = Label(h, "fell", "FELL!", new Vector2(0, 200), new Vector2(900, 260), 220, new Color(1f, 0.35f, 0.25f, 1f), outline: 9f);
@@ -178,7 +183,7 @@ public static class Hud
         frame.SceneObject.SetActive(false);
 
         // the zoom window: a unit-scaled anchor, so the window's place reads in the camera's units
-        var zoomAnchor = Node(h, "zoom anchor", Vector3.Zero);
+        var zoomAnchor = AtEdge(Node(h, "zoom anchor", Vector3.Zero), 0, 1);
         zoomAnchor.Transform.LocalScale = new Vector3(PixelsPerUnit);
         var zoom = new SceneObject("camraZoomWindow") { Layer = UiLayer };
         zoom.Transform.SetParent(zoomAnchor.Transform, false);
@@ -232,7 +237,9 @@ public static class Hud
         foreach (var b in buttons.Values) b.blockers = popups;
 
         // ---- the defeat screen and the menu layer above the HUD ----
-        MenuLayer.Build(uiRoot, ui, uiCamera);
+        MenuLayer.Build(uiRoot, ui, uiCamera, screens);
+        screens.Bind(HudSettingsScreen.Name, settingsScreen);
+        screens.Bind(Results.LikeScreen.Name, like);
 
         // the coin template: a coin flight's coin, scaled by its own tweens
         var coin = new SceneObject("coin");

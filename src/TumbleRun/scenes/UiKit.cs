@@ -93,6 +93,31 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="o"/> (a child of a canvas) at its edges when the window is wider or
+    /// taller than the reference canvas: x −1 left, 1 right; y −1 bottom, 1 top; 0 centred.
+    /// </summary>
+    public static T AtEdge<T>(T o, float x, float y) where T : class
+    {
+        var obj = o switch { SceneObject so => so, Component c => c.SceneObject, _ => throw new ArgumentException("not a scene object or component", nameof(o)) };
+        obj.AddComponent<EdgeAnchor>().Side = new Vector2(x, y);
+        return o;
+    }
+
+    /// <summary>Makes an element as wide as its parent, less the reference width it was given less its own.</summary>
+    public static T Across<T>(T o) where T : class
+    {
+        var obj = o switch { SceneObject so => so, Component c => c.SceneObject, _ => throw new ArgumentException("not a scene object or component", nameof(o)) };
+        var rt = obj.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0f, rt.AnchorMin.Y);
+        rt.AnchorMax = new Vector2(1f, rt.AnchorMax.Y);
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X - ReferenceWidth, rt.SizeDelta.Y);
+        return o;
+    }
+
+    /// <summary>The reference canvas's width, in reference pixels.</summary>
+    public const float ReferenceWidth = 1080f;
+
     /// <summary>A flat object of the 3D interface (text, sprites) under a canvas: units are canvas pixels.</summary>
     public static SceneObject Node(Transform parent, string name, Vector3 at)
     {

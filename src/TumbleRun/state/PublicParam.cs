@@ -148,6 +148,7 @@ public sealed partial class PublicParam : Component
     {
         Store = store;
         saveFailing = false;
+        filmTaken = null;
         ResetTogether();
         foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
         playerLevel = 0;
@@ -166,6 +167,9 @@ public sealed partial class PublicParam : Component
         initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
     }
 
+    // a list's copy is made by its type's constructor that takes a collection
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its constructors (the dependency above)")]
     private static object? Copy(object? value) => value switch
     {
         System.Collections.IList list and not Array => Activator.CreateInstance(list.GetType(), list),
@@ -259,7 +263,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveGame()
     {
-        if (Store is null) return;
+        if (Store is null || Filming) return;
         if (Deferring) { pendingProgress = true; return; }
         WriteGuarded(writeProgress);
     }
@@ -270,7 +274,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveOne(string key)
     {
-        if (Store is not { } store) return;
+        if (Store is not { } store || (Filming && IsProgressKey(key))) return;
         if (Deferring) { pendingKeys.Add(key); return; }
         WriteGuarded(() => SaveKey(store, key));
     }
@@ -282,7 +286,9 @@ public sealed partial class PublicParam : Component
     {
         try
         {
+            runEndWritten = false;
             Store!.Group(writes);
+            if (runEndWritten) runEndWrites.Clear();
             if (saveFailing) Log.Info("progress saved again");
             saveFailing = false;
         }
@@ -297,7 +303,12 @@ public sealed partial class PublicParam : Component
     {
         var store = Store!;
         foreach (var key in progressKeys) SaveKey(store, key);
+        foreach (var write in runEndWrites) write(store);
+        // kept only once written: a failed transaction keeps none of it, nor the run's end
+        if (runEndWrites.Count > 0) runEndWritten = true;
     }
+
+    private static bool runEndWritten;
 
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on

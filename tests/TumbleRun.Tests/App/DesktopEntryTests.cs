@@ -111,13 +111,17 @@ public sealed class DesktopEntryTests : IDisposable
 public class HelpTextTests
 {
     [Fact]
-    public void Help_shows_the_showcase_name_as_optional_and_lists_the_desktop_entry()
+    public void Help_lists_the_desktop_entry_and_leaves_the_developers_tools_out()
     {
         var output = new StringWriter();
         Assert.Equal(0, TumbleRun.App.Cli.Run(["--help"], _ => 1, new StringWriter(), output));
         var text = output.ToString();
-        Assert.Contains("--showcase [NAME]", text);
-        Assert.DoesNotContain("--showcase <NAME>", text);
         Assert.Contains("--install-desktop-entry", text);
+        Assert.DoesNotContain("--showcase", text);
+        Assert.DoesNotContain("--balance", text);
+
+        output = new StringWriter();
+        Assert.Equal(0, TumbleRun.Tools.ToolsCli.Run(["showcase", "--help"], (_, _) => 1, new StringWriter(), output));
+        Assert.Contains("[<NAME>]", output.ToString());
     }
 }

@@ -12,11 +12,12 @@ public sealed class GameProcess : IDisposable
     /// Starts the game. <paramref name="environment"/> sets (or, with null, removes) variables;
     /// HOME and the XDG folders should point into the test's own folder so nothing of the machine's is touched.
     /// </summary>
-    public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="program">The game's (tumble-run.dll) or the tools' (tumble-run-tools.dll).</param>
+    public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string program = "tumble-run.dll")
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumble-run.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -52,9 +53,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end.</summary>
-    public static (int Code, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    public static (int Code, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null, string program = "tumble-run.dll")
     {
-        using var game = new GameProcess(args, environment);
+        using var game = new GameProcess(args, environment, program);
         return game.Wait(timeout);
     }
 

@@ -21,6 +21,8 @@ public sealed class HostileFileTests : IDisposable
 
     private static (int Code, string Output, string Error) Game(params string[] args) => GameProcess.Run(args, timeout: TimeSpan.FromMinutes(1));
 
+    private static (int Code, string Output, string Error) Tools(params string[] args) => GameProcess.Run(args, timeout: TimeSpan.FromMinutes(1), program: "tumble-run-tools.dll");
+
     private static string OneLine(string error)
     {
         var lines = error.TrimEnd().Split('\n').Where(l => !l.StartsWith("seed ", StringComparison.Ordinal)).ToList();
@@ -102,7 +104,7 @@ public sealed class HostileFileTests : IDisposable
     public void A_hostile_balance_table_is_refused_in_one_line(string from, string to)
     {
         File.WriteAllText(At("run.json"), GoodTable.Replace(from, to, StringComparison.Ordinal));
-        var (code, _, error) = Game("--balance", "--from", At("run.json"));
+        var (code, _, error) = Tools("balance", "--from", At("run.json"));
         Assert.Equal(1, code);
         Assert.Contains("--from:", OneLine(error));
     }
@@ -114,7 +116,7 @@ public sealed class HostileFileTests : IDisposable
     {
         var file = kind == "a fifo" ? At("run.json") : kind;
         if (kind == "a fifo") MakeFifo(file);
-        var (code, _, error) = Game("--balance", "--from", file);
+        var (code, _, error) = Tools("balance", "--from", file);
         Assert.Equal(1, code);
         Assert.Contains("not a file", OneLine(error));
     }
@@ -123,7 +125,7 @@ public sealed class HostileFileTests : IDisposable
     public void Brackets_in_a_course_name_of_a_balance_table_are_printed_as_they_are()
     {
         File.WriteAllText(At("run.json"), GoodTable.Replace("\"course\": \"3\"", "\"course\": \"[red]3[/\"", StringComparison.Ordinal));
-        var (code, output, error) = Game("--balance", "--from", At("run.json"));
+        var (code, output, error) = Tools("balance", "--from", At("run.json"));
         Assert.True(code == 0, error);
         Assert.Contains("[red]3[/", output);
     }
@@ -134,7 +136,7 @@ public sealed class HostileFileTests : IDisposable
         var dir = Directory.CreateDirectory(At("odd-courses")).FullName;
         File.Copy(Path.Combine(TumbleRun.Course.CourseFolder.Find(null)!, "0.json"), Path.Combine(dir, "abc.json"));
         Assert.Equal(0, Game("--check-courses", "--courses", dir).Code);
-        var (code, _, error) = Game("--balance", "--courses", dir, "--seeds", "1");
+        var (code, _, error) = Tools("balance", "--courses", dir, "--seeds", "1");
         Assert.Equal(1, code);
         Assert.Contains("abc.json is left out", error);
         Assert.DoesNotContain("   at ", error);
@@ -213,11 +215,9 @@ public sealed class HostileFileTests : IDisposable
     {
         var env = GameProcess.HomeIn(root);
         var dir = Courses("5.json", "{ not json");
-        foreach (var args in new[] { new[] { "--check-courses", "--courses", dir }, ["--balance", "--from", At("none.json")], ["--help"] })
-        {
-            var (code, _, _) = GameProcess.Run(args, env);
-            Assert.NotEqual(70, code);
-        }
+        foreach (var args in new[] { new[] { "--check-courses", "--courses", dir }, ["--help"] })
+            Assert.NotEqual(70, GameProcess.Run(args, env).Code);
+        Assert.NotEqual(70, GameProcess.Run(["balance", "--from", At("none.json")], env, program: "tumble-run-tools.dll").Code);
         Assert.False(Directory.Exists(Path.Combine(root, "home")), "a tool made the game's folders");
     }
 }

@@ -5,24 +5,27 @@ using System.Text.Json;
 namespace TumbleRun.Tests.App;
 
 /// <summary>A display for window tests: the one set in DISPLAY, else an Xvfb of our own.</summary>
-public sealed class DisplayFixture : IDisposable
+public class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
 
-    public DisplayFixture()
+    public DisplayFixture() : this(null) { }
+
+    /// <summary>With a <paramref name="screen"/> (such as "1600x900x24"), always an Xvfb of that size of our own.</summary>
+    protected DisplayFixture(string? screen)
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(set))
+        if (screen == null && !string.IsNullOrEmpty(set))
         {
             Display = set;
             return;
         }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd picks a free display and writes its number once the server accepts clients.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen ?? "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         try
         {
             xvfb = Process.Start(psi);
@@ -49,7 +52,13 @@ public sealed class DisplayFixture : IDisposable
     /// <paramref name="environment"/> variables), two minutes at most; the test fails unless it
     /// exits 0. Returns what it printed.
     /// </summary>
-    public async Task<string> RunApp(IEnumerable<string> args, params (string name, string value)[] environment)
+    public Task<string> RunApp(IEnumerable<string> args, params (string name, string value)[] environment) =>
+        Run(typeof(TumbleRun.App.Program).Assembly.Location, args, environment);
+
+    /// <summary>As <see cref="RunApp"/>, the developers' tools (a showcase).</summary>
+    public Task<string> RunTools(IEnumerable<string> args) => Run(typeof(TumbleRun.Tools.Program).Assembly.Location, args, []);
+
+    private async Task<string> Run(string program, IEnumerable<string> args, (string name, string value)[] environment)
     {
         Assert.True(Problem == null, Problem);
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -58,7 +67,7 @@ public sealed class DisplayFixture : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(typeof(TumbleRun.App.Program).Assembly.Location);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display!;
         foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -81,6 +90,7 @@ public sealed class DisplayFixture : IDisposable
             xvfb.WaitForExit(5000);
         }
         xvfb?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 
@@ -107,7 +117,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
     {
         Assert.True(display.Problem == null, display.Problem);
         var png = Path.Combine(dir, name + ".png");
-        var log = await display.RunApp(new[] { "--showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra));
+        var log = await display.RunTools(new[] { "showcase", "--screenshot", png, "--frames", "45", "--data-dir", Path.Combine(dir, name + "-data") }.Concat(extra));
         Assert.True(File.Exists(png), $"no screenshot written:\n{log}");
         var facts = JsonDocument.Parse(File.ReadAllText(png + ".json")).RootElement;
         return new Shot(PngImage.Read(png), facts, log);
@@ -154,7 +164,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
     }
 
     [Fact]
-    public async Task The_window_draws_the_scene_the_right_way_round_in_a_letterboxed_portrait_picture()
+    public async Task The_window_draws_the_scene_the_right_way_round_at_any_shape()
     {
         var portrait = Screenshot("portrait", "--window", "540x960");
         var wide = Screenshot("wide", "--window", "900x600");
@@ -178,19 +188,18 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposabl
         CheckHandedness(shot);
         Assert.True(shot.Facts.GetProperty("cameras").GetInt32() >= 2, "the render-texture camera did not draw");
 
-        // Wide window: black bars beside the picture, the scene inside it.
+        // Wide window: the scene over the whole window, no bars beside it.
         shot = await wide;
         img = shot.Image;
         Assert.Equal((900, 600), (img.Width, img.Height));
         var pic = shot.Facts.GetProperty("picture");
-        int px = pic[0].GetInt32(), pw = pic[2].GetInt32();
-        Assert.Equal((281, 338), (px, pw));
+        Assert.Equal((0, 900), (pic[0].GetInt32(), pic[2].GetInt32()));
         for (int y = 0; y < img.Height; y += 7)
         {
-            foreach (var x in new[] { 0, px / 2, px - 2, px + pw + 2, 899 })
+            foreach (var x in new[] { 0, 2, 897, 899 })
             {
                 var c = img[x, y];
-                Assert.True(c.r + c.g + c.b < 12, $"bar pixel ({x}, {y}) is {c}, not black");
+                Assert.True(c.r + c.g + c.b > 60, $"edge pixel ({x}, {y}) is {c}: a bar beside the picture");
             }
         }
         CheckHandedness(shot);

@@ -3,8 +3,7 @@ using TumbleRun.Course;
 
 namespace TumbleRun.Tests.Course;
 
-/// <summary>The course commands: --courses, --course, --check-courses, --balance and their options.</summary>
-[Collection("Serial")] // a balance worker plays on the process-wide game state
+/// <summary>The course commands: --courses, --course, --check-courses.</summary>
 public sealed class HazardCommandTests
 {
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)
@@ -17,16 +16,8 @@ public sealed class HazardCommandTests
 
     [Theory]
     [InlineData("--courses", "/no/such/folder")]
-    [InlineData("--seeds", "3")]
-    [InlineData("--balance", "--seeds", "0")]
-    [InlineData("--balance", "--check-courses")]
     [InlineData("--course", "12b")]
     [InlineData("--course", "3", "--level", "2")]
-    [InlineData("--balance", "--armour", "10")]
-    [InlineData("--armour", "hint")]
-    [InlineData("--balance", "--workers", "0")]
-    [InlineData("--balance", "--plot", "curve.txt")]
-    [InlineData("--from", "run.json")]
     public void A_bad_course_option_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -39,9 +30,7 @@ public sealed class HazardCommandTests
     public void Course_options_reach_the_game()
     {
         var dir = Path.GetTempPath();
-        var (_, _, seen) = Parse("--balance", "--seeds", "4", "--json", "--courses", dir, "--armour", "11,hint", "--workers", "2", "--plot", "curve.png");
-        Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir, Armour = "11,hint", Workers = 2, Plot = "curve.png" }, seen);
-        Assert.Equal(AppOptions.DefaultSeeds, Parse("--balance").seen!.Seeds);
+        Assert.Equal(new AppOptions { Courses = dir, CheckCourses = true }, Parse("--check-courses", "--courses", dir).seen);
         Assert.Equal("test", Parse("--course", "test").seen!.Course);
     }
 
@@ -94,77 +83,6 @@ public sealed class HazardCommandTests
             error.GetStringBuilder().Clear();
             Assert.Equal(0, CourseCheck.Run(dir, output, error));
             Assert.Contains("the course file in", output.ToString());
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void The_median_finish_counts_only_finished_runs_and_the_shares_add_up()
-    {
-        BalanceRunner.RunResult Run(string course, string outcome, double t) => new(course, 1, 3, 2, outcome, 0, t, 0, 11);
-        var table = BalanceRunner.Summarise(["5", "6", "7"],
-        [
-            Run("5", "finished", 40), Run("5", "finished", 30), Run("5", "wasted", 10), Run("5", "finished", 50),
-            Run("6", "finished", 40), Run("6", "fell", 90), Run("6", "finished", 60), Run("6", "timeout", 120),
-        ]);
-        Assert.Equal((3, 1, 40.0), (table[0].Reached, table[0].Wasted, table[0].MedianFinishSeconds!.Value));
-        Assert.Equal((2, 1, 1, 50.0), (table[1].Reached, table[1].Fell, table[1].TimedOut, table[1].MedianFinishSeconds!.Value));
-        Assert.False(table[0].WantsRedesign);
-        Assert.True(table[1].WantsRedesign);
-        Assert.Equal(0, table[2].Runs);
-        Assert.Null(table[2].MedianFinishSeconds);
-    }
-
-    [Fact]
-    public void A_worker_plays_its_course_from_a_fresh_save_once_per_seed()
-    {
-        var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "test.json"), """
-                { "sky": { "top": [0.3, 0.5, 0.9, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.8, 0.9, 1], "finish": [0, 0, 12],
-                  "pieces": [ { "type": "platform", "position": [0, -0.5, 8], "size": [7, 1, 30] }, { "type": "restart", "position": [0, -10, 0] } ] }
-                """);
-            var output = new StringWriter();
-            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir }, output));
-            var lines = output.ToString().Trim().Split('\n');
-            Assert.Equal(2, lines.Length);
-            foreach (var (line, seed) in lines.Zip([1, 2]))
-            {
-                using var doc = System.Text.Json.JsonDocument.Parse(line);
-                var r = doc.RootElement;
-                Assert.Equal(("test", seed, 1000, 1, "finished"), (r.GetProperty("course").GetString(), r.GetProperty("seed").GetInt32(),
-                    r.GetProperty("level").GetInt32(), r.GetProperty("damage_power").GetInt32(), r.GetProperty("outcome").GetString()));
-                Assert.InRange(r.GetProperty("time_seconds").GetDouble(), 1, 60);
-            }
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void A_saved_run_shows_its_tables_and_plot_again_and_a_bad_file_is_refused()
-    {
-        var dir = Directory.CreateTempSubdirectory("tumble-saved-").FullName;
-        try
-        {
-            BalanceRunner.RunResult Run(string played, int seed, string outcome) => new("21", seed, 20, 7, outcome, 0, 50 + seed, 3, 2, played == "hint" ? 23 : 11, played);
-            var table = BalanceRunner.Summarise(["21"], [Run("11", 1, "wasted"), Run("11", 2, "finished")], "11")
-                .Concat(BalanceRunner.Summarise(["21"], [Run("hint", 1, "finished"), Run("hint", 2, "finished")], "hint")).ToList();
-            var saved = Path.Combine(dir, "run.json");
-            File.WriteAllText(saved, BalanceRunner.ToJson(table, 2));
-            var output = new StringWriter();
-            var plot = Path.Combine(dir, "curve.png");
-            Assert.Equal(0, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved, Plot = plot }, output, new StringWriter()));
-            var text = output.ToString();
-            Assert.Contains("armour 11", text);
-            Assert.Contains("armour hint", text);
-            Assert.Contains("50%", text);
-            Assert.True(new FileInfo(plot).Length > 1000);
-
-            File.WriteAllText(saved, "{ \"courses\": 3 }");
-            var error = new StringWriter();
-            Assert.Equal(1, BalanceRunner.Run(new AppOptions { Balance = true, BalanceFrom = saved }, new StringWriter(), error));
-            Assert.StartsWith("tumble-run: --from: ", error.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

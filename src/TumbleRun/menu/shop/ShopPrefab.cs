@@ -104,7 +104,7 @@ public static class ShopPrefab
         var revealed = new List<SceneObject?>();
 
         // the coin balance, as on the HUD and the results: the prices read against it
-        var balance = Node(screen.Transform, "coin balance", new Vector3(0f, 0f, -2f));
+        var balance = AtEdge(Node(screen.Transform, "coin balance", new Vector3(0f, 0f, -2f)), -1, 1);
         Sprite3D(balance.Transform, "coin icon", art.Coin, new Vector3(-470, 880, 0), 80, Color.White);
         balance.AddComponent<CoinBalance>().text = Text3D(balance.Transform, "coins", "0", new Vector3(-415, 878, 0), 62, HudArt.Ink, TextAnchor.MiddleLeft, 0f);
 
@@ -222,7 +222,7 @@ public static class ShopPrefab
     /// screens of the same names) and the promotion button into its promotion container;
     /// with <paramref name="startScreen"/> "shop" or "cards", the first scene opens on that screen.
     /// </summary>
-    public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen)
+    public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen, Platform.Screens screens)
     {
         var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
         var menuScript = menu.GetComponent<MenuScript>()!;
@@ -233,6 +233,8 @@ public static class ShopPrefab
         var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
         menuScript.shop = shop.Screen;
         menuScript.cards = cards.Screen;
+        screens.Bind(ShopScreen.Name, shop.Screen);
+        screens.Bind(Cards.CardsMenuScreen.Name, cards.Screen);
         if (startScreen != null) ui.SceneObject.AddComponent<ScreenAtStart>().cards = startScreen == "cards";
         return new Wired { Shop = shop, Cards = cards, Promo = promo };
     }
@@ -251,6 +253,8 @@ public static class ShopPrefab
         r.SortingOrder = -15;
         float unit = white.Height / white.PixelsPerUnit;
         o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
+        // wider and taller windows too
+        o.AddComponent<CanvasCover>().ReferenceScale = o.Transform.LocalScale;
         return r;
     }
 
