@@ -151,12 +151,17 @@ public sealed class DataFolder
 
     /// <summary>
     /// The folder where files of <paramref name="home"/> go: with --data-dir this folder (photos in
-    /// its "photos" folder), else the desktop's own (<see cref="DesktopFolders"/>). Not created here.
+    /// its "photos" folder, the cache in "cache"), else the desktop's own (<see cref="DesktopFolders"/>). Not created here.
     /// </summary>
     public string FolderOf(FileHome home) => home switch
     {
         FileHome.Data => Path,
-        _ when IsExplicit => home == FileHome.Pictures ? PathOf(DesktopFolders.PortablePhotos) : Path,
+        _ when IsExplicit => home switch
+        {
+            FileHome.Pictures => PathOf(DesktopFolders.PortablePhotos),
+            FileHome.Cache => PathOf(DesktopFolders.PortableCache),
+            _ => Path,
+        },
         _ => DesktopFolders.Of(home),
     };
 

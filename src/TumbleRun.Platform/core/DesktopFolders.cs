@@ -13,9 +13,16 @@ public static class DesktopFolders
     /// <summary>With --data-dir photos stay in the one folder too, in this folder inside it.</summary>
     public const string PortablePhotos = "photos";
 
+    /// <summary>With --data-dir the cache is this folder inside it.</summary>
+    public const string PortableCache = "cache";
+
     [System.Runtime.CompilerServices.ModuleInitializer]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
-    internal static void RegisterFiles() => GameFiles.Register(new GameFile(FileHome.Pictures, PortablePhotos, Folder: true));
+    internal static void RegisterFiles()
+    {
+        GameFiles.Register(new GameFile(FileHome.Pictures, PortablePhotos, Folder: true));
+        GameFiles.Register(new GameFile(FileHome.Cache, PortableCache, Folder: true));
+    }
 
     /// <summary>The folder of <paramref name="home"/> for this process's environment.</summary>
     public static string Of(FileHome home) => Of(home, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
@@ -25,6 +32,7 @@ public static class DesktopFolders
         FileHome.Data => DataFolder.Resolve(null, environment, userHome),
         FileHome.Config => Base(environment, userHome, "XDG_CONFIG_HOME", ".config"),
         FileHome.State => Base(environment, userHome, "XDG_STATE_HOME", Path.Combine(".local", "state")),
+        FileHome.Cache => Base(environment, userHome, "XDG_CACHE_HOME", ".cache"),
         _ => Path.Combine(Pictures(environment, userHome), AppFolderName),
     };
 

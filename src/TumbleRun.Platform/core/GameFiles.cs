@@ -14,6 +14,9 @@ public enum FileHome
 
     /// <summary>Photos: the user's Pictures folder, tumble-run/ inside it.</summary>
     Pictures,
+
+    /// <summary>What the game can make again (the font's path): $XDG_CACHE_HOME/tumble-run, safe to delete.</summary>
+    Cache,
 }
 
 /// <summary>
