@@ -22,7 +22,7 @@ using Finish = TumbleRun.Finish.Finish;
 public sealed partial class CameraUI : Component, IRewardRunController, IPointerTarget
 {
     public const string ObjectName = "Camera UI";
-    public const string PlayScene = "Level";
+    public const string PlayScene = Scenes.LevelScene.Name;
     public const string WastedMenuButton = "wasted_menu_btn";
     public const string WastedRestartButton = "wasted_restart_btn";
 
@@ -40,6 +40,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     /// <summary>Players 2 and 3 on this screen, on the bots' runners (none alone), and their race.</summary>
     public readonly List<HeroController> guests = [];
     public Couch.CouchRace? race;
+    public Couch.CouchViews? views;
     public CameraFollow? cameraFollowScript;
     public SceneObject? menu;
     public SceneObject? canvas;
@@ -202,7 +203,9 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         var ray = thisUiCamera.ScreenPointToRay(screen);
         // the mask's integer value serves as the ray's length
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return null;
-        return Platform.Screens.Of(Engine).IsTop(Results.DefeatScreen.Name) && Platform.Screens.Of(Engine).TakesButton(hit.SceneObject) ? hit : null;
+        // the defeat screen's buttons, only while it is the top screen
+        var screens = Platform.Screens.Of(Engine);
+        return screens.IsTop(Results.DefeatScreen.Name) && screens.TakesButton(hit.SceneObject) ? hit : null;
     }
 
     /// <summary>The defeat screen's buttons act as the press lands, as the descriptor says.</summary>
