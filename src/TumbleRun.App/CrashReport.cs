@@ -40,7 +40,7 @@ public static class CrashReport
 
     /// <summary>The ways of running that are tools, not the game: they keep no folder of their own.</summary>
     public static bool IsTool(AppOptions o) =>
-        o.CheckCourses || o.Balance || o.BalanceWorker != null || o.InstallDesktopEntry || o.UninstallDesktopEntry;
+        o.CheckCourses || o.Balance || o.BalanceWorker || o.InstallDesktopEntry || o.UninstallDesktopEntry;
 
     /// <summary>
     /// Writes the crash to standard error and appends it to the game's log: the --data-dir
