@@ -234,11 +234,18 @@ public sealed class Screens
         return null;
     }
 
-    /// <summary>A screen hidden by its own code (a pop-up that closed itself) or gone with its scene leaves the stack.</summary>
+    /// <summary>
+    /// A screen hidden by its own code (a pop-up that closed itself) or gone with its scene leaves
+    /// the stack; a modal one shown by its own code goes on top, so that it blocks what lies
+    /// beneath it all the same.
+    /// </summary>
     private void DropGone()
     {
         for (int i = entries.Count - 1; i >= 0; i--)
             if (entries[i].Gone) entries.RemoveAt(i);
+        foreach (var (name, root) in roots)
+            if (root is { IsDestroyed: false, ActiveInHierarchy: true } && registered[name].Modal && Find(name) == null)
+                entries.Add(new ScreenEntry(registered[name], root, null));
     }
 
     // ------------------------------------------------------------ who takes a press
@@ -546,16 +553,18 @@ public sealed class Screens
         if (Pressed(input, out key, out pad, Key.Escape, Key.Backspace, PadButton.B))
         {
             var d = top.Descriptor;
-            if (d.Back != null && TargetNamed(d.Back) is { } back) PressAt(input, back.Screen.Center, key, pad);
+            if (BackTarget(d) is { } back) PressAt(input, back.Screen.Center, key, pad);
             else d.OnBack?.Invoke(new ScreenPress(engine, top, null));
         }
     }
 
-    private ScreenTarget? TargetNamed(string name)
+    /// <summary>The first of the screen's back buttons that shows.</summary>
+    private ScreenTarget? BackTarget(ScreenDescriptor d)
     {
         Refresh();
-        foreach (var t in targets)
-            if (t.Name == name) return t;
+        foreach (var name in d.Back)
+            foreach (var t in targets)
+                if (t.Name == name) return t;
         return null;
     }
 
