@@ -23,6 +23,7 @@ public sealed partial class PublicParam
         "upGameLevel", "level_ga", "level", "coins", "car", "car_next", "car_points", "free_parts",
         "current_suit", "suits_full_rewarded", "show_rate_popup", "legoOpen",
         .. savedSuits.Select(n => SuitCatalogue.Get(n).PriceKey),
+        "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
 
     /// <summary>The keys <see cref="SaveGame"/> writes, in its order.</summary>
@@ -31,6 +32,7 @@ public sealed partial class PublicParam
         "upGameLevel", "level_ga", "level", "coins", "car", "car_next", "car_points", "suits_wear",
         "current_suit", "free_parts", "suits_full_rewarded", "show_rate_popup", "legoOpen",
         .. savedSuits.Select(n => SuitCatalogue.Get(n).PriceKey),
+        "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
 
     /// <summary>The suit whose price list <paramref name="key"/> saves, or none.</summary>
@@ -81,6 +83,9 @@ public sealed partial class PublicParam
             var key = SuitCatalogue.Get(name).PriceKey;
             if (Has(key)) suitPrices[name] = LoadPrices(store, key, suitPrices[name]);
         }
+        if (Has("levels_played")) levels_played = store.LoadInt("levels_played", levels_played);
+        if (Has("free_coins_taken_at")) free_coins_taken_at = store.LoadInt("free_coins_taken_at", free_coins_taken_at);
+        if (Has("coin_popup_taken_at")) coin_popup_taken_at = store.LoadInt("coin_popup_taken_at", coin_popup_taken_at);
 
         missing.AddRange(MendLoaded(store));
         if (missing.Count > 0)
@@ -116,6 +121,9 @@ public sealed partial class PublicParam
             case "show_rate_popup": store.SaveBool(key, show_rate_popup); break;
             case "legoOpen": store.SaveBool(key, legoOpen); break;
             case var _ when SuitOfKey(key) is { } suit: store.SaveIntList(key, suitPrices[suit]); break;
+            case "levels_played": store.SaveInt(key, levels_played); break;
+            case "free_coins_taken_at": store.SaveInt(key, free_coins_taken_at); break;
+            case "coin_popup_taken_at": store.SaveInt(key, coin_popup_taken_at); break;
             default: throw new ArgumentException($"no save key {key}", nameof(key));
         }
     }
