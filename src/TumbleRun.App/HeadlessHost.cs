@@ -30,11 +30,11 @@ public static class HeadlessHost
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
-        var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame);
+        var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit);
         HostLoop.Run(frames);
         frames.Finish();
         output.Flush();
-        return 0;
+        return session.Quit.ExitCode ?? 0;
     }
 
     /// <summary>The headless frame, in the hosts' phases (<see cref="IHostPhases"/>): no picture, no film, no frame log.</summary>
@@ -46,6 +46,7 @@ public static class HeadlessHost
         private readonly PauseMenu? pause;
         private readonly TextWriter output, error;
         private readonly Func<Engine, bool>? afterFrame;
+        private readonly QuitSignal quit;
         private readonly int runs;
         private readonly long limit;
         private readonly RunWatcher watcher;
@@ -54,9 +55,9 @@ public static class HeadlessHost
         private int done;
         private bool shotNoted, ended;
 
-        public HeadlessFrame(AppOptions options, Engine engine, ScriptDevice? script, PauseMenu? pause, TextWriter output, TextWriter error, Func<Engine, bool>? afterFrame)
+        public HeadlessFrame(AppOptions options, Engine engine, ScriptDevice? script, PauseMenu? pause, TextWriter output, TextWriter error, Func<Engine, bool>? afterFrame, QuitSignal quit)
         {
-            (this.options, this.engine, this.script, this.pause, this.output, this.error, this.afterFrame) = (options, engine, script, pause, output, error, afterFrame);
+            (this.options, this.engine, this.script, this.pause, this.output, this.error, this.afterFrame, this.quit) = (options, engine, script, pause, output, error, afterFrame, quit);
             runs = options.Runs ?? (options.Json ? 1 : 0);
             limit = options.Frames ?? (runs > 0 ? long.MaxValue
                 : script != null ? (long)Math.Ceiling((script.Script.End + ScriptGrace) / FrameSeconds)
@@ -65,7 +66,7 @@ public static class HeadlessHost
             after = new AfterRun(engine);
         }
 
-        public bool Done => ended || frame >= limit || (runs > 0 && done >= runs);
+        public bool Done => ended || frame >= limit || (runs > 0 && done >= runs) || quit.Asked;
 
         public void Input()
         {
