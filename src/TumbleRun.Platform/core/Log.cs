@@ -144,7 +144,7 @@ public static class Log
         {
             if (NeedsEscape(message, i, out bool pair))
             {
-                b.Append("\\u").Append(((int)message[i]).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                AppendEscaped(b, message[i]);
                 continue;
             }
             b.Append(message[i]);
@@ -154,17 +154,30 @@ public static class Log
     }
 
     /// <summary>
-    /// At most the first <paramref name="max"/> characters of <paramref name="text"/>, escaped as
-    /// <see cref="Escape"/> does, with "..." when cut: what a message may quote of outside input.
+    /// <paramref name="text"/> escaped as <see cref="Escape"/> does, at most <paramref name="max"/>
+    /// characters of it, with "..." when cut: what a message may quote of outside input. The bound
+    /// is on what is written, so control characters (six each once escaped) cannot stretch it.
     /// </summary>
     public static string Clip(string? text, int max = 40)
     {
-        if (string.IsNullOrEmpty(text)) return "";
-        if (text.Length <= max) return Escape(text);
-        // never cut a pair in two
-        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
-        return Escape(text[..cut]) + "...";
+        var escaped = Escape(text);
+        if (escaped.Length <= max) return escaped;
+        var b = new StringBuilder(max + 3);
+        for (int i = 0; i < text!.Length; i++)
+        {
+            // a pair, an escape or a plain character goes whole or not at all
+            bool escape = NeedsEscape(text, i, out bool pair);
+            int width = escape ? 6 : pair ? 2 : 1;
+            if (b.Length + width > max) break;
+            if (escape) AppendEscaped(b, text[i]);
+            else b.Append(text, i, width);
+            if (pair) i++;
+        }
+        return b.Append("...").ToString();
     }
+
+    private static void AppendEscaped(StringBuilder b, char c) =>
+        b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
 
     private static bool NeedsEscape(string s, int i, out bool pair)
     {
