@@ -125,9 +125,14 @@ public static class ResultsPrefab
         // leaving: on to the next run, or play the same level again
         MenuLayer.RayButton(s, MenuScript.ContinueButton, new Vector2(0, -760), new Vector2(640, 190), Good, null, "CONTINUE", 84);
         var photo = MenuLayer.RayButton(s, MenuScript.PhotoButtonName, new Vector2(450, -590), new Vector2(120, 120), new Color(0.45f, 0.48f, 0.58f, 1f), MenuLayer.Camera.Value, null);
-        var photoToast = Text3D(s, "photo saved", "SAVED", new Vector3(400, -495, -3), 52, new Color(0.45f, 1f, 0.55f, 1f)).SceneObject;
+        // above the leaving row, centred, on a backing of its own in front of the menu hero: room for the file's name
+        var photoToast = MenuLayer.Panel3D(s, "photo saved", new Vector2(0, -605), new Vector2(700, 110), new Color(0.08f, 0.1f, 0.2f, 0.92f));
+        photoToast.Transform.LocalPosition += new Vector3(0, 0, -900);
+        var toastText = Text3D(photoToast.Transform, "text", "SAVED", new Vector3(0, 0, -2), 40, new Color(0.45f, 1f, 0.55f, 1f));
         photoToast.SetActive(false);
-        photo.AddComponent<PhotoButton>().toast = photoToast;
+        var button = photo.AddComponent<PhotoButton>();
+        button.toast = photoToast;
+        button.toastText = toastText;
         MenuLayer.RayButton(s, MenuScript.BuyMoreButton, new Vector2(-430, -760), new Vector2(150, 150), Calm, art.Bag, null);
         MenuLayer.RayButton(s, MenuScript.ReplayButton, new Vector2(430, -760), new Vector2(150, 150), Accent, art.Restart, null);
 
