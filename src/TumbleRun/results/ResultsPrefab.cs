@@ -55,7 +55,7 @@ public static class ResultsPrefab
         var container = dummy.Turntable;
         container.Name = "HeroContainer";
         container.Transform.SetParent(heroAnchor.Transform, false);
-        container.Transform.LocalPosition = new Vector3(2.5f, -6f, -3f);
+        container.Transform.LocalPosition = FinalScreen.ResultPose;
         container.Transform.LocalScale = new Vector3(5.5f);
         container.SetActive(false);
         dummy.Menu.heroControllerScipt = ui.heroScript;
@@ -87,8 +87,8 @@ public static class ResultsPrefab
         fs.power_btn = MenuLayer.RayButton(r, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Shield, "ARMOUR", 50);
         fs.power_btn.SetActive(false);
 
-        // the repair: the icon turns over the hero until the power window opens
-        var fixIcon = Node(r, "FixIcon", new Vector3(240, 420, -350));
+        // the repair: the wrench turns against the hero's head until the power window opens
+        var fixIcon = Node(r, "FixIcon", new Vector3(300, 290, -350));
         var wrench = Sprite3D(fixIcon.Transform, "wrench", MenuLayer.Wrench.Value, Vector3.Zero, 130, Gold);
         var anim = fixIcon.AddComponent<Animator>();
         var clip = new AnimationClip("Fix_icon", 0.8f);
