@@ -333,6 +333,32 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     [Fact]
+    public void The_cards_show_the_balance_and_a_press_on_a_greyed_claim_says_why_it_gives_nothing()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Screen = "cards" };
+        static TumbleRun.Menu.Cards.FullSuitItem? FirstCard(CameraUI ui) =>
+            ui.MenuScript?.cards is { ActiveInHierarchy: true } && ui.Engine.Time.ScaledTime > 2.5
+                ? ui.Engine.FindComponent<TumbleRun.Menu.Cards.FullSuitItem>() : null;
+        var claim = WhereShown(options, ui => FirstCard(ui)?.button);
+        using (var store = new SqliteSaveStore(new DataFolder(Data))) store.SaveInt("coins", 250);
+
+        string? balance = null, reason = null;
+        int failures = 0;
+        Play(options with { Input = Script($"at 3s tap {At(claim)}\nat 4s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui || FirstCard(ui) is not { } card) return false;
+            balance = ui.MenuScript!.cards!.GetComponentInChildren<TumbleRun.Menu.Shop.CoinBalance>()?.text?.Text;
+            reason = card.label_txt?.Text;
+            failures = e.Haptics.Pulses.Count(p => p == HapticPulse.Failure);
+            return false;
+        });
+        Assert.Equal("250", balance);
+        Assert.Equal(TumbleRun.Menu.Cards.FullSuitItem.WhyNotCaption, reason);
+        Assert.Equal(1, failures);
+        Assert.Equal(250, PublicParam.coins);
+    }
+
+    [Fact]
     public void Taking_a_reached_car_gives_the_car_and_goes_on_to_the_results()
     {
         using (var store = new SqliteSaveStore(new DataFolder(Data)))
