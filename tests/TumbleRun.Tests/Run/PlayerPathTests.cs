@@ -359,6 +359,28 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     [Fact]
+    public void When_the_results_open_the_car_points_display_and_its_sign_are_gone()
+    {
+        var courses = Path.Combine(dir, "short");
+        Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(courses, "0.json"), """
+            { "sky": { "top": [0.35, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 7],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, 6], "size": [7, 1, 20] },
+                          { "type": "restart", "position": [0, -8, 0] } ] }
+            """);
+        bool? shown = null;
+        Play(new AppOptions { Headless = true, Autoplay = true, Seed = 3, DataDir = Data, Courses = courses, Frames = 60 * 40 }, e =>
+        {
+            if (Ui(e) is not { } ui || ui.MenuScript?.finalScreen is not { ActiveInHierarchy: true }) return false;
+            bool any = false;
+            e.Scenes.Active.ForEach(o => any |= o.Name is "car points display" or "next car sign" && o.ActiveInHierarchy, includeInactive: true);
+            shown = any;
+            return true;
+        });
+        Assert.False(shown ?? true, "the results opened with the car points showing in the world behind them (or never opened)");
+    }
+
+    [Fact]
     public void Taking_a_reached_car_gives_the_car_and_goes_on_to_the_results()
     {
         using (var store = new SqliteSaveStore(new DataFolder(Data)))
