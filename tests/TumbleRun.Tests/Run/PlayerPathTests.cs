@@ -499,13 +499,14 @@ public sealed class PlayerPathTests : IDisposable
     [Fact]
     public void The_loading_screen_paints_its_own_sky()
     {
-        Color[]? colours = null;
-        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Frames = 30 }, e =>
-        {
-            if (e.Find("Loading Camera") == null) return false;
-            colours = e.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
-            return true;
-        });
+        // built as the game starts it: a headless run in the same process goes on to "Level" in its
+        // first frame once the content is made, before a frame could look at the loading screen
+        TumbleRun.Publisher.Tessel.Start(TumbleRun.Publisher.TesselSettings.Offline, TumbleRun.Publisher.RemoteConfigStore.FromJson("{}"));
+        PublicParam.Begin(new MemorySaveStore());
+        using var engine = new Engine(new EngineOptions { Seed = 2 });
+        Game.Register(engine, new GameSettings());
+        engine.Scenes.LoadNow(Game.LoadingSceneName);
+        var colours = engine.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
         Assert.NotNull(colours);
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyTop, colours![0]);
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyBottom, colours[2]);
