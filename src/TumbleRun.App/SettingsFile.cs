@@ -34,7 +34,15 @@ public sealed class SettingsFile
     public string Path { get; }
 
     /// <summary>The settings of <paramref name="data"/>'s settings folder; empty when there are none or they cannot be read.</summary>
-    public static SettingsFile Load(DataFolder data) => Load(data.PathOf(File));
+    public static SettingsFile Load(DataFolder data)
+    {
+        var settings = Load(data.PathOf(File));
+        // the session said once that this folder takes no writes
+        settings.quiet = data.IsReadOnly && data.FolderOf(File.Home) == data.Path;
+        return settings;
+    }
+
+    private bool quiet;
 
     public static SettingsFile Load(string path)
     {
@@ -62,6 +70,7 @@ public sealed class SettingsFile
     /// <summary>Writes the file (making its folder); a failure is logged and the game goes on.</summary>
     public bool Save()
     {
+        if (quiet) return false;
         try
         {
             if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) SafeFile.MakeFolder(folder);
