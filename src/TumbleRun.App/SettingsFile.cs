@@ -55,7 +55,7 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            var why = e is FileRefusedException refused ? refused.Reason : e.Message;
+            var why = SafeFile.Why(e);
             Log.Warning($"{path}: the settings could not be read ({why}); the defaults hold");
             return new SettingsFile(path, []);
         }
@@ -81,7 +81,7 @@ public sealed class SettingsFile
         }
         catch (IOException e)
         {
-            Log.Warning($"{Path}: the settings could not be saved ({(e is FileRefusedException refused ? refused.Reason : e.Message)})");
+            Log.Warning($"{Path}: the settings could not be saved ({SafeFile.Why(e)})");
             return false;
         }
     }
@@ -130,7 +130,7 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"the settings in {old} could not move to {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); they stay where they are");
+            Log.Warning($"the settings in {old} could not move to {path} ({SafeFile.Why(e)}); they stay where they are");
         }
     }
 }

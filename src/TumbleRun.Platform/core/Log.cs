@@ -108,7 +108,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                DropFile($"could not open the log file {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); logging goes on without it");
+                DropFile($"could not open the log file {path} ({SafeFile.Why(e)}); logging goes on without it");
                 return false;
             }
         }
