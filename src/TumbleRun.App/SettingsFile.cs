@@ -23,6 +23,7 @@ public sealed class SettingsFile
     public static readonly GameFile File = new(FileHome.Config, FileName);
 
     private readonly JsonObject root;
+    private static readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     private SettingsFile(string path, JsonObject root)
     {
@@ -55,8 +56,9 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            var why = SafeFile.Why(e);
-            Log.Warning($"{path}: the settings could not be read ({why}); the defaults hold");
+            // read again at the quit (to keep the other sections): said once a process
+            lock (warned)
+                if (warned.Add(path)) Log.Warning($"{path}: the settings could not be read ({SafeFile.Why(e)}); the defaults hold");
             return new SettingsFile(path, []);
         }
     }
