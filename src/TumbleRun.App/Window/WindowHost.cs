@@ -66,42 +66,86 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
-        int steadyFrames = 0; // frames that step 1/60 s whatever their real time
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit);
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
             // a course built for this run (courses are built on first use) goes up with it
             foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
-            hiddenFrames = 1 + WarmFrames;
-            steadyFrames = 1;
+            frames.SceneLoaded();
         };
 
         setUp(engine);
         StartTimeline.Mark("setup");
 
-        int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
-        if (capture != null) Raylib.SetTargetFPS(0);
-        int resolutionSeen = engine.Resolution.RequestCount;
-        int frame = 0;
-        int exit = 0;
-        bool shot = false;
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
-        hiddenFrames = 0;
-        var carriedShots = new List<string>();
-        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
+        frames.Begin(pause, capture, fixedStep);
+        HostLoop.Run(frames);
+        keeper.Save();
+        frameLog?.Finish();
+        if (session.Quit.ExitCode is { } signalled) return signalled;
+        if (options.Screenshot != null && !frames.Shot)
         {
-            frame++;
+            Log.Error($"the window closed at frame {frames.Number}, before frame {frames.StopAt}: no screenshot");
+            return 1;
+        }
+        return frames.Exit;
+    }
+
+    /// <summary>The window's frame, in the hosts' phases (<see cref="IHostPhases"/>).</summary>
+    private sealed class WindowFrame(AppOptions options, Engine engine, SceneRenderer renderer, RaylibInput input, IWindowDevice device,
+        ScriptDevice? script, WindowKeeper keeper, FrameLog? frameLog, Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers,
+        QuitSignal quit) : IHostPhases
+    {
+        private PauseOverlay? pause;
+        private ReplayCapture? capture;
+        private bool fixedStep;
+        private int resolutionSeen;
+        private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
+        private int steadyFrames; // frames that step 1/60 s whatever their real time
+        private readonly List<string> carriedShots = [];
+        private WindowView picture;
+        private float dt;
+        private bool stopping, ended;
+
+        public int? StopAt { get; } = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
+        public int Number { get; private set; }
+        public int Exit { get; private set; }
+        public bool Shot { get; private set; }
+
+        /// <summary>A scene was built: its first frames are drawn behind the loading picture, at an even step.</summary>
+        public void SceneLoaded()
+        {
+            hiddenFrames = 1 + WarmFrames;
+            steadyFrames = 1;
+        }
+
+        /// <summary>The frames begin: the scene is set up, the pause and the capture made.</summary>
+        public void Begin(PauseOverlay? pauseOverlay, ReplayCapture? replayCapture, bool fixedSteps)
+        {
+            pause = pauseOverlay;
+            capture = replayCapture;
+            fixedStep = fixedSteps;
+            if (capture != null) Raylib.SetTargetFPS(0);
+            resolutionSeen = engine.Resolution.RequestCount;
+            hiddenFrames = 0;
+        }
+
+        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || quit.Asked;
+
+        public void Input()
+        {
+            Number++;
             keeper.Track();
-            var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
-            float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
@@ -114,9 +158,17 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
-            if (pause != null) pause.Menu.Picture = picture;
-            pause?.Menu.Update(engine, device);
+        }
 
+        public void Pause()
+        {
+            if (pause == null) return;
+            pause.Menu.Picture = picture;
+            pause.Menu.Update(engine, device);
+        }
+
+        public void Frame()
+        {
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
             // read by the window's input (also while paused): a quick press at a low frame rate
@@ -128,10 +180,13 @@ public static class WindowHost
                 resolutionSeen = engine.Resolution.RequestCount;
                 WindowSize.Apply(engine.Resolution);
             }
+        }
 
+        public bool Draw()
+        {
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            if (hiddenFrames > 0 && !fixedStep && stopAt != frame)
+            if (hiddenFrames > 0 && !fixedStep && StopAt != Number)
             {
                 // A scene built this frame has not started its objects (the course is placed at
                 // their start), and its first frames compile the code of their first contacts: drawn
@@ -145,50 +200,61 @@ public static class WindowHost
                 // the window's frame time then spans these frames too, for two frames
                 steadyFrames = 2;
                 frameLog?.Hidden();
-                frameLog?.Drawn(renderer.Gpu);
-                frameLog?.AfterFrame();
-                continue;
+                return false;
             }
             pause?.Draw(picture, device.MousePosition);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            return true;
+        }
+
+        public void Screenshots()
+        {
             if (script != null)
             {
                 carriedShots.AddRange(script.Shots);
                 foreach (var file in carriedShots)
-                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
+                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) Exit = 1;
                 carriedShots.Clear();
             }
-            if (options.Screenshot != null && frame == stopAt)
+            if (options.Screenshot != null && Number == StopAt)
             {
-                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
-                shot = true;
-                Raylib.EndDrawing();
-                break;
+                Exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
+                Shot = true;
+                stopping = true;
             }
-            capture?.AfterDraw(engine, picture);
-            frameLog?.Drawn(renderer.Gpu);
-            Raylib.EndDrawing();
-            frameLog?.AfterFrame();
-            // the measure ends a measured run (the benchmark gives it --frames), never a player's
-            if (frameLog?.Done == true && options.Frames != null) break;
-            if (capture is { Done: true })
-            {
-                exit = capture.ExitCode;
-                break;
-            }
-            if (stopAt is { } n && frame >= n) break;
         }
-        keeper.Save();
-        frameLog?.Finish();
-        if (options.Screenshot != null && !shot)
+
+        public void Capture()
         {
-            Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
-            return 1;
+            if (!stopping) capture?.AfterDraw(engine, picture);
         }
-        return exit;
+
+        public void FrameLog(bool shown)
+        {
+            if (stopping)
+            {
+                // the screenshot frame is the last: shown, and no more
+                Raylib.EndDrawing();
+                ended = true;
+                return;
+            }
+            frameLog?.Drawn(renderer.Gpu);
+            // a frame not shown is not swapped: the loading picture stays up
+            if (shown) Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+            if (!shown) return;
+            // the measure ends a measured run (the benchmark gives it --frames), never a player's
+            if (frameLog?.Done == true && options.Frames != null) ended = true;
+            else if (capture is { Done: true })
+            {
+                Exit = capture.ExitCode;
+                ended = true;
+            }
+            else if (StopAt is { } n && Number >= n) ended = true;
+        }
     }
 
     /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
@@ -263,28 +329,25 @@ public static class WindowHost
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
     private static string? SavePhoto(WindowView picture)
     {
-        string? path = null;
+        var folder = AppSession.Current?.Data.FolderOf(FileHome.Pictures) ?? Photos.Folder();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            var folder = Photos.Folder();
-            Directory.CreateDirectory(folder);
-            path = Photos.NewFile(folder, DateTime.Now);
-            var image = Raylib.LoadImageFromScreen();
             Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Error($"could not write the photo '{path}'");
-                return null;
-            }
+            SafeFile.MakeFolder(folder);
+            var path = Photos.NewFile(folder, DateTime.Now);
+            PngFile.Write(path, image, replace: false);
             Console.WriteLine($"photo saved: {path}");
             return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException e)
         {
-            Log.Error($"could not write the photo '{path ?? Photos.Folder()}': {e.Message}");
+            Log.Error($"could not write the photo: {e.Message}");
             return null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -292,26 +355,24 @@ public static class WindowHost
     private static int SaveScreenshot(string path, WindowView picture, Engine engine, SceneRenderer renderer,
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers)
     {
+        var image = Raylib.LoadImageFromScreen();
         try
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Error($"could not write the screenshot '{full}'");
-                return 1;
-            }
-            if (markers != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
+            SafeFile.MakeFolder(Path.GetDirectoryName(full)!);
+            PngFile.Write(full, image);
+            if (markers != null) SafeFile.WriteText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
             Log.Info($"screenshot: {full}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"could not write the screenshot '{path}': {e.Message}");
+            Log.Error($"could not write the screenshot: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

@@ -176,7 +176,9 @@ public sealed class Screens
     /// <summary>Opens a screen a host draws itself; <paramref name="spots"/> says where its buttons are, each frame.</summary>
     public ScreenEntry OpenDrawn(ScreenDescriptor descriptor, Func<IReadOnlyList<ScreenTarget>> spots)
     {
-        Register(descriptor);
+        // a host's screen is its host's: a new host of the same engine brings its own
+        if (!registered.ContainsKey(descriptor.Name)) order.Add(descriptor.Name);
+        registered[descriptor.Name] = descriptor;
         return Open(descriptor, null, spots);
     }
 
@@ -360,6 +362,8 @@ public sealed class Screens
             if (ScreenRect(o) is not { } s) continue;
             var centre = s.Center;
             if (centre.X < 0 || centre.Y < 0 || centre.X > engine.Screen.Width || centre.Y > engine.Screen.Height) continue;
+            // a widget scrolled out of its list's window can be neither seen nor pressed
+            if (o.GetComponent<RectTransform>() is { } rt && !UiEvents.InsideMasks(rt, centre)) continue;
             targets.Add(new ScreenTarget(o.Name, s, o));
         }
         walk.Clear();

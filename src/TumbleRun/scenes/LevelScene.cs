@@ -219,6 +219,8 @@ public static class LevelScene
             // player 1's counter moves into its view's tag: the window's corner is another player's view
             parts.ArmourPoint.SetActive(false);
             parts.ArmourText.SceneObject.SetActive(false);
+            // and the low-armour frame would ring every view: the tag's counter turns red instead
+            heroScript.red_frame_damage = null;
         }
         BuildGhost(scene, ui, finishScript, loader, heroScript);
         // above the tap prompt's icon, in the part of the screen the tap zone covers
@@ -284,6 +286,8 @@ public static class LevelScene
             var table = AtEdge(Text3D(results.Transform, "race table", "", new Vector3(-500, 360, -20), 52, Color.White, TextAnchor.UpperLeft, 0f), -1, 1);
             race.table = table;
         }
+        if (ui.wasted_menu is { } defeat)
+            race.defeatTable = Text3D(defeat.Transform, "race table", "", new Vector3(0, 90, -20), 46, Color.White, TextAnchor.UpperCenter, 0.5f);
         ui.race = race;
         ui.views = views;
         views.race = race;
