@@ -70,6 +70,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
+        DrawShadows(cam);
         DrawParticles(world, cam, additive: false);
 
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(blended).Sort(blendOrder);

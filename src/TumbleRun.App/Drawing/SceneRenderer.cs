@@ -39,6 +39,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private PColor lightScaled;
 
     public TextDrawer Text { get; }
+
+    /// <summary>Soft shadows under the moving bodies.</summary>
+    public bool Shadows { get; set; } = true;
     public FrameStats Stats;
     internal GpuCache Gpu => gpu;
     internal Raylib_cs.Material LitMaterial => shaders.Lit;
@@ -91,6 +94,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             G = settings.LightColor.G * settings.LightIntensity,
             B = settings.LightColor.B * settings.LightIntensity,
         };
+
+        if (Shadows) engine.Physics.CollectShadows(shadows);
+        else shadows.Clear();
 
         order.Clear();
         var cams = world.Cameras;
