@@ -38,6 +38,7 @@ public sealed class Engine : IDisposable
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
         Tweens = new TweenRunner(this);
         Audio = new AudioSystem(this);
+        Settings = new PlayerSettings(this);
     }
 
     public EngineOptions Options { get; }
@@ -48,6 +49,9 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; }
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>The player's settings (volumes, window, quality, keys); the host loads, applies and saves them.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>The seed this engine was given (the command line's, or one picked and logged).</summary>
     public int Seed { get; }

@@ -124,6 +124,7 @@ public static class LevelScene
         ui.coinsSound = Sounds.Get("coin");
         ui.bgSounds = Sounds.Music();
         music.Volume = 0.7f;
+        music.Music = true;
 
         var parts = Hud.Build(ui, uiCam, zoomPicture);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
