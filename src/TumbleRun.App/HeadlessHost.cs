@@ -25,8 +25,8 @@ public static class HeadlessHost
         using var engine = new Engine(session.EngineOptions);
         // a script plays through the window's input, as it would in a window of the default size
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
-        var pause = script != null ? new PauseMenu() : null;
         var picture = WindowView.Whole(engine.Screen.Width, engine.Screen.Height);
+        var pause = script != null ? new PauseMenu { Picture = picture } : null;
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
@@ -57,8 +57,7 @@ public static class HeadlessHost
             if (afterFrame?.Invoke(engine) == true) break;
             if (script != null)
             {
-                pause!.AnswerClicks(engine, script, picture);
-                if (script.QuitAsked || pause.QuitAsked) break;
+                if (script.QuitAsked || pause!.QuitAsked) break;
             }
             if (runs == 0) continue;
             if (watcher.AfterFrame() is { } ended)

@@ -17,6 +17,7 @@ namespace TumbleRun.App;
 /// at 6s hold 0.12 key escape
 /// at 7s hold 0 key space       down and up before the next frame
 /// at 8s move 100 200           the mouse moves, nothing pressed
+/// at 8.5s pad down             a game pad's button (a, b, x, y, lb, rb, lt, rt, back, start, up, down, left, right)
 /// at 9s shot results.png       (window) save the picture
 /// at 12s quit
 /// </code>
@@ -25,10 +26,10 @@ public sealed class InputScript
 {
     public const float ViewWidth = 540f, ViewHeight = 960f;
 
-    public enum Kind { Tap, Key, Move, Shot, Quit }
+    public enum Kind { Tap, Key, Move, Shot, Quit, Pad }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
-    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line);
+    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line, PadButton Pad = default);
 
     public IReadOnlyList<ScriptLine> Steps { get; }
 
@@ -38,6 +39,14 @@ public sealed class InputScript
     private InputScript(List<ScriptLine> steps) => Steps = steps;
 
     private static readonly Dictionary<string, KeyboardKey> keyNames = BuildKeyNames();
+
+    private static readonly Dictionary<string, PadButton> padNames = new()
+    {
+        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
+        ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder, ["lt"] = PadButton.LeftTrigger, ["rt"] = PadButton.RightTrigger,
+        ["back"] = PadButton.Back, ["start"] = PadButton.Start,
+        ["up"] = PadButton.DpadUp, ["down"] = PadButton.DpadDown, ["left"] = PadButton.DpadLeft, ["right"] = PadButton.DpadRight,
+    };
 
     /// <summary>Reads a script; null with <paramref name="error"/> ("line N: ...") when a line cannot be read.</summary>
     public static InputScript? Parse(string text, out string? error)
@@ -92,7 +101,7 @@ public sealed class InputScript
             if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
-            if (w[i] is not ("tap" or "key")) return $"'hold' goes with tap or key, not '{w[i]}'";
+            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap or key (or pad), not '{w[i]}'";
         }
         var rest = w.Length - i - 1;
         switch (w[i])
@@ -109,6 +118,11 @@ public sealed class InputScript
                 if (!keyNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var key)) return $"unknown key '{w[i + 1]}'";
                 step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
+            case "pad":
+                if (rest != 1) return "'pad' wants one button name";
+                if (!padNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var button)) return $"unknown pad button '{w[i + 1]}'";
+                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, button);
+                return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
@@ -119,7 +133,7 @@ public sealed class InputScript
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, move, shot or quit)";
+                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot or quit)";
         }
     }
 
@@ -161,6 +175,8 @@ public sealed class ScriptDevice : IWindowDevice
     private readonly List<(double at, int frame, InputScript.ScriptLine step)> releases = new();
     private readonly HashSet<KeyboardKey> down = new();
     private readonly HashSet<KeyboardKey> pressed = new();
+    private readonly HashSet<PadButton> padDown = new();
+    private readonly HashSet<PadButton> padPressed = new();
     private readonly Queue<int> chars = new();
     private readonly List<string> shots = new();
     private int next;
@@ -194,6 +210,7 @@ public sealed class ScriptDevice : IWindowDevice
         frame++;
         mousePressed = false;
         pressed.Clear();
+        padPressed.Clear();
         shots.Clear();
         // releases of earlier lines first: a hold ends before a later line presses again
         Release(beforeNew: true);
@@ -216,6 +233,11 @@ public sealed class ScriptDevice : IWindowDevice
                     if (Typed(s.Key) is { } c) chars.Enqueue(c);
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
+                case InputScript.Kind.Pad:
+                    padPressed.Add(s.Pad);
+                    padDown.Add(s.Pad);
+                    releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
+                    break;
                 case InputScript.Kind.Shot:
                     shots.Add(s.File!);
                     break;
@@ -236,6 +258,7 @@ public sealed class ScriptDevice : IWindowDevice
             if (frame < fromFrame || at > Now + 1e-9) continue;
             if (!beforeNew && fromFrame != frame) continue;
             if (s.Kind == InputScript.Kind.Tap) mouseDown = false;
+            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove(s.Pad);
             else down.Remove(s.Key);
             releases.RemoveAt(i);
         }
@@ -263,6 +286,13 @@ public sealed class ScriptDevice : IWindowDevice
     public bool KeyRepeated(KeyboardKey key) => false;
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
     public float MouseWheel => 0f;
-    public void PollPad(InputState input) { }
+    /// <summary>The script's pad: a button pressed this frame goes down (a hold of 0 down and up), one let go comes up.</summary>
+    public void PollPad(InputState input)
+    {
+        foreach (var b in padPressed) input.PressPadButton(b);
+        for (var b = PadButton.A; b <= PadButton.RightStick; b++)
+            if (input.GetPadButton(b) && !padDown.Contains(b) && !padPressed.Contains(b)) input.ReleasePadButton(b);
+    }
+
     public bool Focused => true;
 }

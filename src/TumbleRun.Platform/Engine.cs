@@ -4,7 +4,7 @@ namespace TumbleRun.Platform;
 
 /// <summary>
 /// The game runtime: clock, scheduler, scenes, input and the systems below them, and the frame.
-/// <see cref="Frame"/> calls its phases by name, in this order: read input → route it to the interface widgets →
+/// <see cref="Frame"/> calls its phases by name, in this order: read input → the screen stack's focus and keys → route it to the interface widgets →
 /// a press no widget took to its topmost pointer target → advance the clock →
 /// the physics steps the scaled time holds (each: physics-step hooks, world step, contact and
 /// trigger notifications) → frame hooks → animators → due delayed calls and routines → timed
@@ -106,10 +106,15 @@ public sealed class Engine : IDisposable
     public void Frame(float realSeconds)
     {
         ReadInput();
+        // the screens' focus, keys and pad answer in the pause too
+        var screens = Screens.Of(this);
+        screens.Route(Input);
         if (Paused) return;
         RouteInterface();
         // what no widget of the interface took goes to the topmost button under it
-        pointers.Route(Input);
+        pointers.Route(Input, screens);
+        // a modal screen lets no press through to what lies beneath it
+        if (screens.Top is { Modal: true } && (Input.PointerDown || Input.PointerHeld)) Input.ClaimPointer();
         int steps = Time.BeginFrame(realSeconds);
         RunStarts();
         for (int s = 0; s < steps; s++) PhysicsStep();

@@ -19,8 +19,15 @@ internal static class JitWarmup
         return thread;
     }
 
+    private const string Kept = "only compiles the code a trimmed program still has";
+
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // Compiling what the trimmer kept needs nothing kept for it: a member it took out is not compiled.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Kept)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2055", Justification = Kept)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = Kept)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Kept)]
     private static void Run(Assembly[] assemblies)
     {
         var closed = new HashSet<Type>();

@@ -8,27 +8,64 @@ using RColor = Raylib_cs.Color;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The desktop pause: Esc, the pad's Start, the HUD's pause button (or losing the window's focus)
-/// stops the game clock and the sound and offers resume, sound, music, the controls card and quit;
-/// Esc, Start or resume goes on. Not a time scale of 0: nothing of the game runs while paused. Its
-/// rules from frame to frame are <see cref="PauseState"/>'s; this reads them from the window
-/// device (a person's or a script's), so it works headless too. The overlay draws it.
+/// The desktop pause: Esc in play, the pad's Start, the HUD's pause button (or losing the
+/// window's focus) stops the game clock and the sound and offers resume, sound, music, the
+/// controls card and quit; Esc, Start or resume goes on. Not a time scale of 0: nothing of the
+/// game runs while paused. Its rules from frame to frame are <see cref="PauseState"/>'s; this
+/// reads them from the window device (a person's or a script's), so it works headless too. The
+/// panel and the card are modal screens of the engine's stack, drawn by the overlay: their
+/// rows are pressed by the pointer, and reached by the keys and the pad, as any screen's buttons.
 /// </summary>
 public sealed class PauseMenu
 {
     public enum Choice { None, Resume, Sound, Music, Help, Quit }
 
+    public const string PanelName = "pause", CardName = "controls", CardButton = "card";
+
     private readonly PauseState state = new();
     private bool wasFocused = true;
-    private int padChoice = -1;
+    private readonly List<ScreenTarget> spots = new();
+
+    public PauseMenu()
+    {
+        var rows = Rows();
+        var buttons = new ScreenButton[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var choice = rows[i].choice;
+            buttons[i] = new ScreenButton(choice.ToString(), p => Choose(choice, p.Engine));
+        }
+        Panel = new ScreenDescriptor
+        {
+            Name = PanelName,
+            Buttons = buttons,
+            OnBack = p => Choose(Choice.Resume, p.Engine),
+            Focus = [nameof(Choice.Resume)],
+            Modal = true,
+        };
+        Card = new ScreenDescriptor
+        {
+            Name = CardName,
+            Buttons = [new ScreenButton(CardButton, p => CloseCard(p.Engine))],
+            OnBack = p => CloseCard(p.Engine),
+            Focus = [CardButton],
+            Modal = true,
+        };
+    }
+
+    /// <summary>The pause panel as a screen: its rows are its buttons, by their choices' names.</summary>
+    public ScreenDescriptor Panel { get; }
+
+    /// <summary>The controls card as a screen: a press anywhere on it closes it.</summary>
+    public ScreenDescriptor Card { get; }
+
+    /// <summary>The picture inside the window, where the rows are drawn (the host sets it every frame).</summary>
+    public WindowView Picture { get; set; } = WindowView.Whole(540, 960);
 
     public bool Paused => state.Paused;
 
     /// <summary>Whether the controls card is up (it pauses the game like the panel does).</summary>
     public bool CardShown => state.CardShown;
-
-    /// <summary>The row the pad has focused, or −1.</summary>
-    public int PadRow => state.PadRow;
 
     public bool QuitAsked { get; private set; }
 
@@ -54,51 +91,79 @@ public sealed class PauseMenu
     public void ShowControls() => state.ShowCard(fromPlay: true);
 
     /// <summary>
-    /// Reads Esc, F1, the pad's Start, the HUD's pause button and the focus before the game's
-    /// frame and pauses the engine to match. The pad's buttons are those of the frame just played
-    /// (the engine reads the pad).
+    /// Reads Esc, Backspace, F1, the pad's Start, the HUD's pause button and the focus before the
+    /// game's frame and pauses the engine to match. Esc pauses only in play: on a screen it is
+    /// the screen's way back. The pad's buttons are those of the frame just played (the engine
+    /// reads the pad).
     /// </summary>
     public void Update(Engine engine, IWindowDevice device)
     {
+        var screens = Screens.Of(engine);
         bool focused = device.Focused;
         // the device counts a key let go again before the frame was read
         bool escape = device.KeyPressed(KeyboardKey.Escape), f1 = device.KeyPressed(KeyboardKey.F1);
+        bool backspace = device.KeyPressed(KeyboardKey.Backspace);
         // Esc in a text field cancels the edit, not the game
-        if (engine.Input.KeyboardClaimed) escape = false;
-        var keys = new PauseKeys(escape, f1, device.MousePressed, wasFocused && !focused);
+        if (engine.Input.KeyboardClaimed) escape = backspace = false;
+        bool onScreen = !state.Paused && screens.Top != null;
+        var keys = new PauseKeys((escape && !onScreen) || (backspace && state.Paused), f1, device.MousePressed, wasFocused && !focused);
         wasFocused = focused;
-        padChoice = state.Step(keys, engine.Input);
+        var before = (state.Paused, state.CardShown);
+        state.Step(keys, engine.Input);
         if (engine.PauseRequested)
         {
             engine.PauseRequested = false;
             state.Pause();
         }
+        // what the pause did with this frame's keys and press reaches no screen
+        if ((state.Paused, state.CardShown) != before) screens.HostTook();
+        Sync(engine);
+    }
+
+    /// <summary>The stack holds the panel and the card as the pause's state says, and the engine pauses to match.</summary>
+    private void Sync(Engine engine)
+    {
+        var screens = Screens.Of(engine);
+        bool panel = state.Paused && !(state.CardShown && state.CardFromPlay);
+        if (!state.CardShown) screens.Close(CardName);
+        if (!panel) screens.Close(PanelName);
+        if (panel && !screens.IsOpen(PanelName)) screens.OpenDrawn(Panel, PanelSpots);
+        if (state.CardShown && !screens.IsOpen(CardName)) screens.OpenDrawn(Card, CardSpots);
         engine.Paused = Paused;
         engine.Audio.Paused = Paused;
     }
 
-    /// <summary>After the frame: a click on a row of the open panel (or the pad's choice) does what the row says.</summary>
-    public void AnswerClicks(Engine engine, IWindowDevice device, WindowView picture)
+    /// <summary>The rows where the overlay draws them (picture pixels, y up).</summary>
+    private List<ScreenTarget> PanelSpots()
     {
-        if (!Paused || CardShown)
-        {
-            padChoice = -1;
-            return;
-        }
-        var chosen = Choice.None;
+        spots.Clear();
         var rows = Rows();
-        if (device.MousePressed)
+        for (int i = 0; i < rows.Length; i++)
         {
-            var mouse = device.MousePosition;
-            for (int i = 0; i < rows.Length; i++)
-            {
-                var (x, y, w, h) = RowRect(picture, i);
-                if (mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h) chosen = rows[i].choice;
-            }
+            var (x, y, w, h) = RowRect(Picture, i);
+            var low = Picture.WindowToPicture(new Vector2(x, y + h));
+            spots.Add(new ScreenTarget(rows[i].choice.ToString(), new Rect(low.X, low.Y, w, h)));
         }
-        if (padChoice >= 0 && padChoice < rows.Length) chosen = rows[padChoice].choice;
-        padChoice = -1;
+        return spots;
+    }
 
+    /// <summary>The card covers the picture: a press anywhere on it closes it.</summary>
+    private List<ScreenTarget> CardSpots()
+    {
+        spots.Clear();
+        spots.Add(new ScreenTarget(CardButton, new Rect(0, 0, Picture.Width, Picture.Height)));
+        return spots;
+    }
+
+    private void CloseCard(Engine engine)
+    {
+        state.CloseCard();
+        Sync(engine);
+    }
+
+    /// <summary>A row of the panel, pressed: what it says.</summary>
+    private void Choose(Choice chosen, Engine engine)
+    {
         // Looked up only on a press: a paused frame walks no scene.
         var run = chosen is Choice.Sound or Choice.Music ? engine.FindComponent<CameraUI>() : null;
         switch (chosen)
@@ -115,6 +180,7 @@ public sealed class PauseMenu
                 break;
             case Choice.Quit: QuitAsked = true; break;
         }
+        Sync(engine);
     }
 }
 
@@ -163,7 +229,6 @@ internal sealed class PauseOverlay : IDisposable
             if (over) fill = new RColor((byte)Math.Min(255, fill.R + 25), (byte)Math.Min(255, fill.G + 25), (byte)Math.Min(255, fill.B + 25), (byte)255);
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
             Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
-            if (i == Menu.PadRow) FocusRing.Draw(new TumbleRun.Platform.Rect(rect.X - picture.X, picture.Y + picture.Height - rect.Y - rect.Height, rect.Width, rect.Height), picture, Raylib.GetTime());
         }
         Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();

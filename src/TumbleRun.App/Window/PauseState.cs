@@ -1,5 +1,4 @@
 using TumbleRun.Platform;
-using TumbleRun.Run;
 
 namespace TumbleRun.App;
 
@@ -9,24 +8,19 @@ public readonly record struct PauseKeys(bool Escape = false, bool F1 = false, bo
 /// <summary>
 /// The pause's state from frame to frame: Esc or the pad's Start pauses and resumes, losing the
 /// window's focus pauses, F1 shows the controls card (it pauses too; closing a card opened in play
-/// resumes, one opened from the panel goes back to it). In the panel the pad's D-pad or stick
-/// moves between the rows (the first press shows where), A chooses, B resumes.
+/// resumes, one opened from the panel goes back to it). In the panel B resumes; its rows are the
+/// screen stack's to focus and press.
 /// </summary>
 public sealed class PauseState
 {
-    public const int RowCount = 5;
-
-    private bool cardFromPlay;
-    private bool stickPushed;
-
     public bool Paused { get; private set; }
     public bool CardShown { get; private set; }
 
-    /// <summary>The row the pad has focused, or −1 until a pad press in the panel.</summary>
-    public int PadRow { get; private set; } = -1;
+    /// <summary>The card was opened over play (F1), not from the panel: closing it resumes.</summary>
+    public bool CardFromPlay { get; private set; }
 
-    /// <summary>Reads one frame; returns the row the pad chose with A, or −1.</summary>
-    public int Step(PauseKeys keys, InputState pad)
+    /// <summary>Reads one frame.</summary>
+    public void Step(PauseKeys keys, InputState pad)
     {
         if (keys.FocusLost) Paused = true;
         bool start = pad.GetPadButtonDown(PadButton.Start);
@@ -34,55 +28,38 @@ public sealed class PauseState
         {
             if (keys.F1 || keys.Escape || keys.Click || start || pad.GetPadButtonDown(PadButton.B) || pad.GetPadButtonDown(PadButton.A))
             {
-                CardShown = false;
-                if (cardFromPlay || start) Paused = false;
+                CloseCard();
+                if (start) Paused = false;
             }
-            return -1;
+            return;
         }
         if (keys.F1)
         {
             ShowCard(fromPlay: !Paused);
-            return -1;
+            return;
         }
-        if (keys.Escape || start || (Paused && pad.GetPadButtonDown(PadButton.B)))
-        {
-            Paused = !Paused;
-            PadRow = -1;
-            return -1;
-        }
-        if (!Paused) return -1;
-        int move = pad.GetPadButtonDown(PadButton.DpadDown) ? 1 : pad.GetPadButtonDown(PadButton.DpadUp) ? -1 : 0;
-        float y = pad.PadLeftStick.Y;
-        if (stickPushed && MathF.Abs(y) < PadControls.StickOff) stickPushed = false;
-        else if (!stickPushed && MathF.Abs(y) > PadControls.StickOn)
-        {
-            stickPushed = true;
-            move = y < 0 ? 1 : -1;
-        }
-        if (move != 0) PadRow = PadRow < 0 ? 0 : (PadRow + move + RowCount) % RowCount;
-        return pad.GetPadButtonDown(PadButton.A) ? Math.Max(0, PadRow) : -1;
+        if (keys.Escape || start || (Paused && pad.GetPadButtonDown(PadButton.B))) Paused = !Paused;
     }
 
     /// <summary>Shows the controls card over play (F1) or over the panel (its "?" row).</summary>
     public void ShowCard(bool fromPlay)
     {
         CardShown = true;
-        cardFromPlay = fromPlay;
+        CardFromPlay = fromPlay;
         Paused = true;
+    }
+
+    /// <summary>Closes the card: back to play when it was opened there, else to the panel.</summary>
+    public void CloseCard()
+    {
+        if (!CardShown) return;
+        CardShown = false;
+        if (CardFromPlay) Paused = false;
     }
 
     /// <summary>The game's pause button: the panel opens (nothing happens if it is open).</summary>
-    public void Pause()
-    {
-        if (Paused) return;
-        Paused = true;
-        PadRow = -1;
-    }
+    public void Pause() => Paused = true;
 
     /// <summary>Resume chosen in the panel.</summary>
-    public void Resume()
-    {
-        Paused = false;
-        PadRow = -1;
-    }
+    public void Resume() => Paused = false;
 }

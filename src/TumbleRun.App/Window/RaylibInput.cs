@@ -62,8 +62,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         var wheel = device.MouseWheel;
         if (wheel != 0f) input.Scroll(wheel);
 
-        // while a text field has the keyboard, Space and Enter are typing, not a tap
-        bool keysTap = !input.KeyboardClaimed;
+        // while a text field has the keyboard, Space and Enter are typing, not a tap; on a screen they press its focused button
+        bool keysTap = !input.KeyboardClaimed && !Screens.Of(engine).TakesKeys;
         tap.Apply(input, pos, new TapSources(
             Clicked: device.MousePressed,
             MouseDown: device.MouseDown,

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 using TumbleRun.Platform;
 using TumbleRun.Run;
@@ -105,12 +105,12 @@ public static class WindowHost
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
+            if (pause != null) pause.Menu.Picture = picture;
             pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
             frameLog?.Updated();
-            pause?.Menu.AnswerClicks(engine, device, picture);
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -137,8 +137,10 @@ public static class WindowHost
                 frameLog?.AfterFrame();
                 continue;
             }
-            if (pause?.Menu.Paused != true && engine.InputSource is PadControls { Focus.Ring: { } ring }) FocusRing.Draw(ring, picture, Raylib.GetTime());
             pause?.Draw(picture, device.MousePosition);
+            // the ring over the top screen's focused button (the card is one button: no ring round the window)
+            var screens = Screens.Of(engine);
+            if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
             if (script != null)
             {
@@ -303,7 +305,7 @@ public static class WindowHost
 
     private static string ScreenshotFacts(WindowView picture, Engine engine, SceneRenderer renderer, IEnumerable<(string name, System.Numerics.Vector3 point)> points)
     {
-        var markers = new Dictionary<string, double[]>();
+        var markers = new JsonObject();
         var cam = Camera.Main(engine);
         if (cam != null)
             foreach (var (name, point) in points)
@@ -311,17 +313,17 @@ public static class WindowHost
                 var s = cam.WorldToScreenPoint(point);
                 // Window pixels, y down, as the PNG's rows run.
                 var w = picture.PictureToWindow(new System.Numerics.Vector2(s.X, s.Y));
-                markers[name] = [Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(s.Z, 2)];
+                markers[name] = new JsonArray(Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(s.Z, 2));
             }
-        var facts = new Dictionary<string, object>
+        var facts = new JsonObject
         {
-            ["picture"] = new[] { picture.X, picture.Y, picture.Width, picture.Height },
-            ["window"] = new[] { picture.WindowWidth, picture.WindowHeight },
+            ["picture"] = new JsonArray(picture.X, picture.Y, picture.Width, picture.Height),
+            ["window"] = new JsonArray(picture.WindowWidth, picture.WindowHeight),
             ["font"] = renderer.Text.FontPath ?? "built-in",
             ["mesh_draws"] = renderer.Stats.MeshDraws,
             ["cameras"] = renderer.Stats.Cameras,
             ["markers"] = markers,
         };
-        return JsonSerializer.Serialize(facts);
+        return facts.ToJsonString();
     }
 }

@@ -15,7 +15,6 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Monitor, bool Fullscreen)
 {
     public const string SettingsFileName = "settings.json";
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private const string Key = "window";
 
     /// <summary>The start without a settings file: the default size, centred on the first monitor.</summary>
@@ -83,7 +82,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Mo
             var temp = path + ".tmp";
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(f, root, Indented);
+                using (var writer = new Utf8JsonWriter(f, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
                 f.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

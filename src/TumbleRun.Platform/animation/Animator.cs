@@ -282,6 +282,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>The method of that name on the component, preferring the one that takes the event's value.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.BasesKept)]
     private static Receiver? Resolve(Component c, AnimationEvent e)
     {
         MethodInfo? best = null;

@@ -37,7 +37,7 @@ internal sealed class PointerRouter
         if (c is IPointerTarget) targets.Remove(c);
     }
 
-    public void Route(InputState input)
+    public void Route(InputState input, Screens screens)
     {
         if (!input.PointerDown || input.PointerClaimed || targets.Count == 0) return;
         buffer.Clear();
@@ -48,7 +48,8 @@ internal sealed class PointerRouter
         for (int i = 0; i < buffer.Count; i++)
         {
             var c = buffer[i];
-            if (!c.IsActiveAndEnabled || !((IPointerTarget)c).HitPointer(at, out var hit)) continue;
+            // only the top screen takes presses
+            if (!c.IsActiveAndEnabled || !screens.Takes(c.SceneObject) || !((IPointerTarget)c).HitPointer(at, out var hit)) continue;
             if (best == null || Above(hit, c, bestHit, best))
             {
                 best = c;

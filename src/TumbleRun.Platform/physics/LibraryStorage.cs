@@ -18,11 +18,19 @@ namespace TumbleRun.Platform;
 /// Sizing them when the world and its bodies are made moves that work to loading, so that a steady
 /// frame allocates nothing. It also switches bodies made ahead off and on without a step's delay.
 /// These are private members of the pinned library release; whatever is not found is simply left
-/// alone.
+/// alone, and a test names what a new release lacks. A trimmed program keeps the library whole (the
+/// game's project roots it), so these members are there as they are untrimmed.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Untrimmed)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Untrimmed)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Untrimmed)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Untrimmed)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = Untrimmed)]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2080", Justification = Untrimmed)]
 internal static class LibraryStorage
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+    private const string Untrimmed = "the physics library is a trimmer root: its members are all kept";
 
     private static readonly FieldInfo? arbiterTable = typeof(World).GetField("arbiters", Private);
     private static readonly FieldInfo? arbiterPool = typeof(World).GetField("arbiterPool", Private);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TumbleRun.Platform;
@@ -69,6 +70,9 @@ public static class Cloner
         }
     }
 
+    // a list field's copy is made by its type's constructor that takes a capacity
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its constructors (the dependency above)")]
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -94,7 +98,8 @@ public static class Cloner
         }
     }
 
-    internal static FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.BasesKept)]
+    internal static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (fieldCache)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -16,9 +17,20 @@ namespace TumbleRun.Platform;
 /// </list>
 /// Delayed calls, routines and tweens started by a component belong to it and end with its object;
 /// deactivating the object stops its routines but not its delayed calls.
+/// Every component keeps its methods, fields and constructors in a trimmed program: hooks and calls
+/// are found by name, and copies are made field by field (<see cref="Cloner"/>).
 /// </summary>
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Component
 {
+    /// <summary>What a trimmed program keeps of every component type.</summary>
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    /// <summary>Why walking a component's base types by reflection is safe to trim: each of them is a component too.</summary>
+    internal const string BasesKept = "every base type below Component is a component, which keeps its members";
+
     private bool enabled = true;
     internal bool created, started, on, queuedForStart;
     internal HookMask hooks;
@@ -183,6 +195,7 @@ public abstract class Component
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BasesKept)]
     private MethodInfo FindMethod(string name)
     {
         for (var t = GetType(); t != null && t != typeof(Component); t = t.BaseType)
@@ -237,7 +250,7 @@ internal static class HookInfo
         }
     }
 
-    public static HookMask For(Type type)
+    public static HookMask For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (cache)
         {
@@ -251,7 +264,7 @@ internal static class HookInfo
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

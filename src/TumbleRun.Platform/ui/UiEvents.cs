@@ -17,9 +17,12 @@ public sealed class UiEvents
 
     private readonly List<Widget> widgets = new();
     private readonly List<int> pathA = new(), pathB = new();
+    private readonly Engine engine;
     private Widget? captured;
 
-    public static UiEvents Of(Engine engine) => all.GetValue(engine, _ => new UiEvents());
+    private UiEvents(Engine engine) => this.engine = engine;
+
+    public static UiEvents Of(Engine engine) => all.GetValue(engine, e => new UiEvents(e));
 
     /// <summary>The input field that has the keyboard, if any.</summary>
     public InputField? Focused { get; private set; }
@@ -55,7 +58,8 @@ public sealed class UiEvents
     public void Route(InputState input)
     {
         var pos = input.PointerPosition;
-        if (input.PointerDown)
+        // a press the screens kept for themselves (a host's pop-up took it) reaches no widget
+        if (input.PointerDown && !input.PointerClaimed)
         {
             var hit = TopmostAt(pos);
             if (OpenDropdown is { } open && (hit == null || !open.Owns(hit))) open.Hide();
@@ -101,7 +105,7 @@ public sealed class UiEvents
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (!w.IsLive || !w.HitTest(screen) || !InsideMasks(w, screen)) continue;
+            if (!w.IsLive || !w.HitTest(screen) || !InsideMasks(w, screen) || !Screens.Of(engine).Takes(w.SceneObject)) continue;
             if (best == null || Above(w, best)) best = w;
         }
         return best;

@@ -79,6 +79,9 @@ public abstract class CoursePiece
     /// <summary>Reads the kind's own fields.</summary>
     protected internal abstract void Read(PieceFields f);
 
+    /// <summary>The sounds this kind's objects play, made while the game loads.</summary>
+    public virtual IEnumerable<AudioClip> Sounds => [];
+
     /// <summary>Checks references to other pieces once the whole file is read.</summary>
     protected internal virtual void Resolve(CourseFile course, Func<string, CoursePiece?> byId, PieceFields f) { }
 
@@ -252,18 +255,12 @@ public static class CourseReader
 {
     private static readonly Dictionary<string, Func<CoursePiece>> kinds = FindKinds();
 
-    /// <summary>Every piece kind of the game, by the type its <see cref="PieceTypeAttribute"/> gives it.</summary>
+    /// <summary>Every piece kind of the game, by its type (see <see cref="Pieces.PieceKinds"/>).</summary>
     private static Dictionary<string, Func<CoursePiece>> FindKinds()
     {
         var found = new Dictionary<string, Func<CoursePiece>>(StringComparer.Ordinal);
-        foreach (var t in typeof(CoursePiece).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || !t.IsSubclassOf(typeof(CoursePiece))) continue;
-            var name = t.GetCustomAttributes(typeof(PieceTypeAttribute), false) is [PieceTypeAttribute a] ? a.Type : null;
-            if (name == null) continue;
-            if (found.ContainsKey(name)) throw new InvalidOperationException($"two piece kinds are called \"{name}\"");
-            found[name] = () => (CoursePiece)Activator.CreateInstance(t)!;
-        }
+        foreach (var kind in Pieces.PieceKinds.All)
+            if (!found.TryAdd(kind.Type, kind.New)) throw new InvalidOperationException($"two piece kinds are called \"{kind.Type}\"");
         return found;
     }
 

@@ -103,6 +103,7 @@ public sealed partial class Customization : Component
 
     protected override void OnStart()
     {
+        if (content != null) Platform.Screens.Of(Engine).Bind(CreativeScreen.Name, content);
         RememberStartPoses();
         Invoke(nameof(StartUp), 0.2f);
     }
@@ -139,9 +140,10 @@ public sealed partial class Customization : Component
     public void CustomOnOff()
     {
         if (content == null) return;
+        var screens = Platform.Screens.Of(Engine);
         if (content.ActiveSelf)
         {
-            content.SetActive(false);
+            if (!screens.Close(CreativeScreen.Name)) content.SetActive(false);
             if (bg != null) bg.Enabled = false;
             hero?.SetActive(true);
             if (cameraScript != null)
@@ -154,7 +156,8 @@ public sealed partial class Customization : Component
         }
         else
         {
-            content.SetActive(true);
+            screens.Bind(CreativeScreen.Name, content);
+            screens.Open(CreativeScreen.Name);
             if (bg != null) bg.Enabled = true;
             hero?.SetActive(false);
             if (cameraScript != null)

@@ -15,7 +15,7 @@ public static class FinishHud
     public const int UiLayer = 5;
 
     /// <summary>What the scene wires: the meter (the run controller's <c>HitLine</c>) and the car offer's buttons.</summary>
-    public sealed record Parts(SceneObject Meter, HitLine HitLine, SceneObject GetCarButton, SceneObject SkipCarButton);
+    public sealed record Parts(SceneObject Meter, HitLine HitLine, SceneObject GetCarButton, SceneObject SkipCarButton, SceneObject Offer);
 
     private static readonly Color Ink = new(0.1f, 0.11f, 0.18f, 1f);
 
@@ -47,8 +47,9 @@ public static class FinishHud
         hitLine.arrow = arrow;
         meter.SetActive(false);
 
-        // ---- the car offer ----
-        var take = Element(canvas, "getCarBtn", new Vector2(0, -520), new Vector2(560, 170));
+        // ---- the car offer: its own element over the whole canvas, so the screens can open and close it ----
+        var offer = Element(canvas, "car offer", Vector2.Zero, new Vector2(1080, 1920));
+        var take = Element(offer.Transform, CarOfferScreen.TakeButton, new Vector2(0, -520), new Vector2(560, 170));
         Image(take.Transform, "face", Vector2.Zero, new Vector2(560, 170), Icons.Panel, new Color(0.25f, 0.78f, 0.4f, 1f), sliced: true);
         Image(take.Transform, "video", new Vector2(-200, 0), new Vector2(100, 100), Icons.Play, Color.White);
         Text(take.Transform, "caption", "TAKE CAR", new Vector2(50, 0), new Vector2(400, 150), 66, Color.White);
@@ -56,13 +57,13 @@ public static class FinishHud
         take.AddComponent<HudButton>();
         take.SetActive(false);
 
-        var skip = Element(canvas, "skipCarBtn", new Vector2(0, -720), new Vector2(360, 110));
+        var skip = Element(offer.Transform, CarOfferScreen.SkipButton, new Vector2(0, -720), new Vector2(360, 110));
         Image(skip.Transform, "face", Vector2.Zero, new Vector2(360, 110), Icons.Panel, new Color(0.45f, 0.48f, 0.56f, 0.9f), sliced: true);
         Text(skip.Transform, "caption", "SKIP", new Vector2(0, 0), new Vector2(320, 100), 52, Color.White);
         skip.AddComponent<HudButton>();
         skip.SetActive(false);
 
-        return new Parts(meter, hitLine, take, skip);
+        return new Parts(meter, hitLine, take, skip, offer);
     }
 
     /// <summary>The meter goes to the run controller, the offer's buttons to the car-points display.</summary>

@@ -114,6 +114,8 @@ public sealed class IndicatorCar : Component
         if (PublicParam.car_points >= NeedOfNextCar())
         {
             getCarBtn?.SetActive(true);
+            var screens = Platform.Screens.Of(Engine);
+            if (screens.RootOf(CarOfferScreen.Name) != null) screens.Open(CarOfferScreen.Name);
             Invoke(nameof(ShowSkip), SkipAfter);
             updateGo = false;
             if (confeti != null)
@@ -151,6 +153,7 @@ public sealed class IndicatorCar : Component
         Log.Record("sssshow");
         getCarBtn?.SetActive(false);
         skipCarBtn?.SetActive(false);
+        Platform.Screens.Of(Engine).Close(CarOfferScreen.Name);
         SceneObject.SetActive(false);
         cameraUiScript?.ShowMenu(true);
     }

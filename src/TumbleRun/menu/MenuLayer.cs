@@ -74,10 +74,9 @@ public static class MenuLayer
         public required FinalScreen FinalScreen { get; init; }
     }
 
-    public static Built Build(Transform uiRoot, CameraUI ui, Platform.Camera uiCamera)
+    public static Built Build(Transform uiRoot, CameraUI ui, Platform.Camera uiCamera, Platform.Screens screens)
     {
         var art = HudArt.Shared;
-        var wasted = DefeatPrefab.Build(uiRoot, ui, uiCamera);
 
         // ---- the menu ----
         var menu = Layer(uiRoot, "Menu", uiCamera);
@@ -92,15 +91,22 @@ public static class MenuLayer
         ms._audioSource = menu.AddComponent<AudioSource>();
         ms.button_sound = Sounds.Get("button");
         ms.box_screen_sound = Sounds.Get("box");
-        ms.wasted = wasted;
 
-        var final = ResultsPrefab.Build(menu.Transform, ui);
+        // every registered screen with a builder, in the order of the registry
+        var context = new MenuBuild(ui, ms, uiCamera, uiRoot);
+        foreach (var d in screens.Registered)
+            if (d.Build != null) screens.Build(d.Name, menu.Transform, context);
+        var wasted = screens.RootOf(DefeatScreen.Name)!;
+        ms.wasted = wasted;
+        var final = screens.RootOf(ResultsScreen.Name)!.GetComponent<FinalScreen>()!;
         ms.finalScreen = final.SceneObject;
-        var boxScreen = BoxPrefab.Build(menu.Transform, ms);
-        ms.box = boxScreen.SceneObject;
+        ms.box = screens.RootOf(BoxMenuScreen.Name);
+        // the shop and the cards are built with the suits' content (ShopPrefab.Wire); until then, their titles and ways back
         ms.shop = EmptyScreen(menu.Transform, "shop", "SHOP", MenuScript.BackButton);
+        screens.Bind(Shop.ShopScreen.Name, ms.shop);
         ms.cards = EmptyScreen(menu.Transform, "cards", "SUITS", MenuScript.BackCardsButton);
-        ms.getCoinsPopup = CoinPopupPrefab.Build(menu.Transform, ms).SceneObject;
+        screens.Bind(Cards.CardsMenuScreen.Name, ms.cards);
+        ms.getCoinsPopup = screens.RootOf(CoinPopupScreen.Name);
 
         // the armour hint of the menu, over every screen; on the results it keeps clear of their titles
         var hint = Element(menu.Transform, "armour hint", new Vector2(0, 560), new Vector2(700, 80));

@@ -11,10 +11,11 @@ using TumbleRun.State;
 namespace TumbleRun.Menu;
 
 /// <summary>
-/// The controller of the menu layer shown between runs. It shows one of five screens at a time
-/// (results, box, shop, defeat, cards) plus the coin pop-up over them, and turns taps on the
-/// menu's buttons into the next step. The buttons are objects with colliders seen through the
-/// interface camera, told apart by name; a tap counts only when press and release hit the same one.
+/// The controller of the menu layer shown between runs: the router of the menu's presses. Its
+/// screens (results, box, shop, cards, the coin pop-up) are opened on the engine's screen stack,
+/// and a completed tap on a button of the top screen runs what that screen's descriptor says of
+/// it. The buttons are objects with colliders seen through the interface camera, told apart by
+/// name; a tap counts only when press and release hit the same one.
 /// </summary>
 public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 {
@@ -86,6 +87,8 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 
     // ---- screens ----
 
+    private Platform.Screens Screens => Platform.Screens.Of(Engine);
+
     public void JustGo() => Engine.Scenes.Load(PlayScene);
 
     public void SaveAndGo()
@@ -96,74 +99,41 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 
     public void ShowFinalScreen(bool calculate)
     {
-        finalScreen?.SetActive(true);
-        var fs = FinalScreen;
+        Screens.Open(ResultsScreen.Name);
+        var fs = Results;
         if (fs != null)
         {
             fs.Enabled = true;
             if (calculate) fs.CalculateLevel();
             else fs.PlayPowerWindow();
         }
-        Hide(box, Controller<BoxScreen>(box));
-        Hide(shop, Controller<ShopScript>(shop));
-        Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, Controller<CardsScreen>(cards));
     }
 
     public void ShowBox()
     {
-        Show(box, Controller<BoxScreen>(box));
-        Hide(finalScreen, FinalScreen);
-        Hide(shop, Controller<ShopScript>(shop));
-        Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, Controller<CardsScreen>(cards));
+        Screens.Open(BoxMenuScreen.Name);
         if (PublicParam.fx_on) _audioSource?.PlayOneShot(box_screen_sound);
     }
 
-    public void ShowShop()
-    {
-        Show(shop, Controller<ShopScript>(shop));
-        Hide(finalScreen, FinalScreen);
-        Hide(box, Controller<BoxScreen>(box));
-        Hide(wasted, Controller<WasdedScript>(wasted));
-        Hide(cards, Controller<CardsScreen>(cards));
-    }
+    public void ShowShop() => Screens.Open(ShopScreen.Name);
 
-    public void ShowCards()
-    {
-        Show(cards, Controller<CardsScreen>(cards));
-        Hide(finalScreen, FinalScreen);
-        Hide(box, Controller<BoxScreen>(box));
-        Hide(shop, Controller<ShopScript>(shop));
-        Hide(wasted, Controller<WasdedScript>(wasted));
-    }
+    public void ShowCards() => Screens.Open(CardsMenuScreen.Name);
 
-    public void ShowGetCoinPopup() => getCoinsPopup?.SetActive(true);
+    public void ShowGetCoinPopup() => Screens.Open(CoinPopupScreen.Name);
 
-    private FinalScreen? FinalScreen => Controller<FinalScreen>(finalScreen);
+    public void CloseCoinPopup() => Screens.Close(CoinPopupScreen.Name);
 
-    private static T? Controller<T>(SceneObject? screen) where T : class => screen?.GetComponent<T>();
-
-    private static void Show(SceneObject? screen, Component? controller)
-    {
-        screen?.SetActive(true);
-        if (controller != null) controller.Enabled = true;
-    }
-
-    private static void Hide(SceneObject? screen, Component? controller)
-    {
-        if (controller != null) controller.Enabled = false;
-        screen?.SetActive(false);
-    }
+    /// <summary>The results screen's controller.</summary>
+    public FinalScreen? Results => finalScreen?.GetComponent<FinalScreen>();
 
     // ---- button taps ----
 
     protected override void OnUpdate()
     {
         var input = Input;
-        if (input.PointerDown && input.PressTarget == this && HitName(out var down)) buttonPressName = down;
+        if (input.PointerDown && input.PressTarget == this && HitName(out var down, out var downObject) && Screens.TakesButton(downObject!)) buttonPressName = down;
         if (!input.PointerUp) return;
-        if (!HitName(out var up, out var hitObject))
+        if (!HitName(out var up, out var hitObject) || !Screens.TakesButton(hitObject!))
         {
             buttonPressName = "";
             return;
@@ -175,23 +145,14 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
         buttonPressName = "";
     }
 
-    private static readonly HashSet<string> buttonNames =
-    [
-        BoxButton, ContinueButton, BuyMoreButton, PowerInfoButton, BackButton, ReplayButton, PowerButton, ResultButton,
-        GetBoxButton, GetBoxFirstButton, GetBoxFirstFreeButton, SkipBoxButton, SkipBoxOneButton, ItemButton, GetMoneyButton,
-        FreeCoinsButton, GetMoneyCloseButton, ShowCardsButton, BackCardsButton, GetCardsMoneyButton, PhotoButtonName,
-    ];
-
-    /// <summary>A press on one of the table's buttons belongs to the menu.</summary>
+    /// <summary>A press on a button of the top screen belongs to the menu.</summary>
     public bool HitPointer(System.Numerics.Vector2 screen, out PointerHit hit)
     {
         hit = default;
-        if (cameraUi == null || !HitName(out var name, out var obj, out var distance) || !buttonNames.Contains(name)) return false;
+        if (cameraUi == null || !HitName(out _, out var obj, out var distance) || obj == null || !Screens.TakesButton(obj)) return false;
         hit = new PointerHit(cameraUi.Depth, distance);
-        return obj != null;
+        return true;
     }
-
-    private bool HitName(out string name) => HitName(out name, out _);
 
     private bool HitName(out string name, out SceneObject? hitObject) => HitName(out name, out hitObject, out _);
 
@@ -210,90 +171,56 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
         return true;
     }
 
-    /// <summary>Runs the button table's row for <paramref name="name"/>, as a completed tap on <paramref name="hitObject"/> would.</summary>
+    /// <summary>Runs what the open screen's descriptor says of the button <paramref name="name"/>, as a completed tap on <paramref name="hitObject"/> would.</summary>
     public void Press(string name, SceneObject? hitObject = null) =>
         // one tap is one player action: a purchase, a box taken or a level-up commits whole
-        PublicParam.SaveTogether(() => PressNow(name, hitObject));
+        PublicParam.SaveTogether(() => Screens.Run(name, hitObject));
 
-    private void PressNow(string name, SceneObject? hitObject)
+    // ---- what the buttons do ----
+
+    /// <summary>The results' way on: a tripled level-up goes straight on, else the box when a part is waiting, else the next run.</summary>
+    public void Continue()
     {
-        var fs = FinalScreen;
-        switch (name)
+        if (Results is not { numberLevelx3: 0 })
         {
-            case BoxButton:
-                PublicParam.current_suit = PublicParam.free_part_suit_name;
-                ShowShop();
-                break;
-            case ContinueButton when fs is not { numberLevelx3: 0 }:
-                TakeLevelUp();
-                JustGo();
-                break;
-            case ContinueButton:
-                if (PublicParam.GetFreeItem(false) != null) ShowBox();
-                else GoOn();
-                break;
-            case BuyMoreButton or PowerInfoButton:
-                ShowShop();
-                break;
-            case BackButton:
-                PublicParam.SaveGame();
-                ShowFinalScreen(false);
-                cameraUiScript?.CheckArmorInformer();
-                break;
-            case ReplayButton:
-                Engine.Scenes.Load(PlayScene);
-                break;
-            case PowerButton:
-                fs?.PlayResultWindow();
-                break;
-            case ResultButton:
-                fs?.PlayPowerWindow();
-                break;
-            case GetBoxButton:
-                vaskParams?.ShowRewardedVideo("stuff", 0);
-                break;
-            case GetBoxFirstButton:
-                vaskParams?.ShowRewardedVideo("stuff_first", 0);
-                break;
-            case GetBoxFirstFreeButton:
-                PublicParam.GetFreeItem(true);
-                PublicParam.SaveGame();
-                PublicParam.current_suit = PublicParam.free_part_suit_name;
-                ShowShop();
-                break;
-            case SkipBoxButton:
-                GoOn();
-                break;
-            case SkipBoxOneButton:
-                TakeLevelUp();
-                ShowShop();
-                break;
-            case ItemButton:
-                if (hitObject?.GetComponent<ShopItem>() is { shop_script: { } itemShop })
-                    itemShop.ItemPress(hitObject);
-                break;
-            case GetMoneyButton:
-                getCoinsPopup?.GetComponent<GetMoney>()?.ShowAD();
-                break;
-            case FreeCoinsButton:
-                Controller<ShopScript>(shop)?.GetFreeContsBtn();
-                break;
-            case GetMoneyCloseButton:
-                getCoinsPopup?.SetActive(false);
-                break;
-            case ShowCardsButton:
-                ShowCards();
-                break;
-            case BackCardsButton:
-                ShowFinalScreen(false);
-                break;
-            case GetCardsMoneyButton:
-                CardReward(hitObject);
-                break;
-            case PhotoButtonName:
-                hitObject?.GetComponent<PhotoButton>()?.TekePhoto();
-                break;
+            TakeLevelUp();
+            JustGo();
         }
+        else if (PublicParam.GetFreeItem(false) != null) ShowBox();
+        else GoOn();
+    }
+
+    /// <summary>The free part's picture on the results: the shop on that part's suit.</summary>
+    public void OpenFreePart()
+    {
+        PublicParam.current_suit = PublicParam.free_part_suit_name;
+        ShowShop();
+    }
+
+    public void Replay() => Engine.Scenes.Load(PlayScene);
+
+    /// <summary>The shop's way back: saved, on the results, with the armour hint brought up to date.</summary>
+    public void BackToResults()
+    {
+        PublicParam.SaveGame();
+        ShowFinalScreen(false);
+        cameraUiScript?.CheckArmorInformer();
+    }
+
+    /// <summary>The first box taken free: the part is the player's, and the shop opens on its suit.</summary>
+    public void TakeFreePart()
+    {
+        PublicParam.GetFreeItem(true);
+        PublicParam.SaveGame();
+        PublicParam.current_suit = PublicParam.free_part_suit_name;
+        ShowShop();
+    }
+
+    /// <summary>The first box given up: the level-up is taken, and the shop opens.</summary>
+    public void SkipFirstBox()
+    {
+        TakeLevelUp();
+        ShowShop();
     }
 
     private static void TakeLevelUp()
@@ -304,7 +231,7 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
     }
 
     /// <summary>On to the next run, with the pending level-up if there is one.</summary>
-    private void GoOn()
+    public void GoOn()
     {
         if (PublicParam.upGameLevel)
         {
@@ -315,7 +242,7 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
         else SaveAndGo();
     }
 
-    private void CardReward(SceneObject? button)
+    public void CardReward(SceneObject? button)
     {
         var card = button?.Transform.Parent?.SceneObject.GetComponent<FullSuitItem>();
         if (card == null) return;

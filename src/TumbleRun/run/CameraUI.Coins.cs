@@ -144,7 +144,7 @@ public sealed partial class CameraUI
 
     public void ShowSettingsBtn()
     {
-        SettingsScreen?.SetActive(true);
+        if (SettingsScreen != null) Platform.Screens.Of(Engine).Open(HudSettingsScreen.Name);
         Privacy_btn?.SetActive(Tessel.Instance.IsConsentRegion());
     }
 

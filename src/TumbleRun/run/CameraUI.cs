@@ -192,25 +192,23 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         var ray = thisUiCamera.ScreenPointToRay(screen);
         // the mask's integer value serves as the ray's length
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return null;
-        var name = hit.SceneObject.Name;
-        return name is WastedMenuButton or WastedRestartButton ? hit : null;
+        return Platform.Screens.Of(Engine).IsTop(Results.DefeatScreen.Name) && Platform.Screens.Of(Engine).TakesButton(hit.SceneObject) ? hit : null;
     }
 
+    /// <summary>The defeat screen's buttons act as the press lands, as the descriptor says.</summary>
     private void DefeatButtons()
     {
         if (!Input.PointerDown || Input.PressTarget != this || thisUiCamera == null) return;
         if (DefeatButtonUnder(Input.PointerPosition) is not { } hit) return;
-        var name = hit.SceneObject.Name;
-        if (name == WastedMenuButton)
-        {
-            wasted_menu?.SetActive(false);
-            ShowMenu(false);
-            _menuScript?.ShowShop();
-        }
-        else if (name == WastedRestartButton)
-        {
-            RestartLevel();
-        }
+        Platform.Screens.Of(Engine).Run(hit.SceneObject.Name, hit.SceneObject);
+    }
+
+    /// <summary>The defeat screen's shop button.</summary>
+    public void DefeatToShop()
+    {
+        wasted_menu?.SetActive(false);
+        ShowMenu(false);
+        _menuScript?.ShowShop();
     }
 
     private void DeveloperKeys()
@@ -316,7 +314,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         if (heroScript != null) heroScript.controled = false;
         canvas?.SetActive(false);
         if (wasted_menu == null || wasted_menu.ActiveSelf) return;
-        wasted_menu.SetActive(true);
+        Platform.Screens.Of(Engine).Open(Results.DefeatScreen.Name);
         bot1?.SetActive(false);
         bot2?.SetActive(false);
         hero?.SetActive(false);

@@ -51,7 +51,7 @@ public static class Hud
         public required Dictionary<string, HudButton> Buttons { get; init; }
     }
 
-    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture)
+    public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, Platform.Screens screens)
     {
         var art = HudArt.Shared;
         var uiRoot = ui.Transform;
@@ -237,7 +237,9 @@ public static class Hud
         foreach (var b in buttons.Values) b.blockers = popups;
 
         // ---- the defeat screen and the menu layer above the HUD ----
-        MenuLayer.Build(uiRoot, ui, uiCamera);
+        MenuLayer.Build(uiRoot, ui, uiCamera, screens);
+        screens.Bind(HudSettingsScreen.Name, settingsScreen);
+        screens.Bind(Results.LikeScreen.Name, like);
 
         // the coin template: a coin flight's coin, scaled by its own tweens
         var coin = new SceneObject("coin");

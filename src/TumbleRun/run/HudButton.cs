@@ -46,7 +46,8 @@ public sealed class HudButton : Component, IPointerTarget
         var input = Input;
         if (!pressed)
         {
-            bool key = acceptKeys && !Blocked && !input.KeyboardClaimed && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
+            // with a screen open its focus has the keys
+            bool key = acceptKeys && !Blocked && !input.KeyboardClaimed && Platform.Screens.Of(Engine).Top == null && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
             // the press is this button's only if it is the topmost one under it (the engine decides, before any hook)
             if (key || (input.PointerDown && input.PressTarget == this))
             {

@@ -9,15 +9,11 @@ namespace TumbleRun.Run;
 /// <summary>
 /// The game pad as the player's hands, in front of another input source (the window's): in
 /// play any face button or the right trigger is a tap on the lower part of the screen; on a
-/// screen with buttons the D-pad and the left stick move the focus ring, A presses the focused
-/// button and B the screen's back button, both as a tap on that button would, and the shoulder
-/// buttons scroll the suit carousel and the card strip. The mouse goes on working beside it.
+/// screen the engine's focus (<see cref="Screens"/>) has the D-pad, the stick, A and B, and the
+/// shoulder buttons scroll the suit carousel and the card strip. The mouse goes on working beside it.
 /// </summary>
 public sealed class PadControls : IInputSource
 {
-    /// <summary>The left stick counts as a push past this and as let go below the second figure.</summary>
-    public const float StickOn = 0.6f, StickOff = 0.3f;
-
     /// <summary>Where a tap from the pad lands, in viewport units: low in the middle, where taps push.</summary>
     public static readonly Vector2 TapPoint = new(0.5f, 0.2f);
 
@@ -28,11 +24,9 @@ public sealed class PadControls : IInputSource
     private bool holdingTap;
     private PadButton heldBy;
     private Vector2 heldAt;
-    private bool stickPushed;
+    private bool connected;
 
     public PadControls(IInputSource? inner) => this.inner = inner;
-
-    public PadFocus Focus { get; } = new();
 
     public void Poll(InputState input, Engine engine)
     {
@@ -46,40 +40,28 @@ public sealed class PadControls : IInputSource
             input.ReleasePointer(heldAt);
             holding = false;
         }
-        if (input.PointerDown) Focus.RingVisible = false; // the mouse took over
-        if (!input.PadConnected || engine.Paused)
-        {
-            stickPushed = false;
-            if (!input.PadConnected) Focus.RingVisible = false; // pulled out: no ring for a pad that is gone
-            return;
-        }
-        if (Focus.Refresh(engine)) Menu(input);
+        var screens = Screens.Of(engine);
+        if (connected && !input.PadConnected) screens.RingVisible = false; // pulled out: no ring for a pad that is gone
+        connected = input.PadConnected;
+        if (!input.PadConnected || engine.Paused) return;
+        // on a screen the engine's focus has the D-pad, the stick, A and B
+        if (screens.Top is { } top) Scroll(input, top);
         else Play(input, engine);
     }
 
-    private void Menu(InputState input)
+    /// <summary>The shoulder buttons: the card strip or the suit carousel of the open screen, one step.</summary>
+    private static void Scroll(InputState input, ScreenEntry top)
     {
-        int move = Direction(input);
-        if (move != 0)
-        {
-            if (Focus.RingVisible) Focus.Move(move);
-            Focus.RingVisible = true;
-        }
-        if (input.GetPadButtonDown(PadButton.A))
-        {
-            Focus.RingVisible = true;
-            if (Focus.FocusedTarget is { } t) Press(input, t.Screen.Center, PadButton.A);
-        }
-        else if (input.GetPadButtonDown(PadButton.B) && Focus.Back is { } back)
-            Press(input, back.Screen.Center, PadButton.B);
-        int scroll = (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0) - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
-        if (scroll != 0) Scroll(scroll);
+        int step = (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0) - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
+        if (step == 0 || top.Root is not { } screen) return;
+        foreach (var cards in screen.GetComponentsInChildren<CardsScreen>())
+            if (cards.IsActiveAndEnabled) cards.ShowNeighbour(step);
+        foreach (var carousel in screen.GetComponentsInChildren<Suits_carousel>())
+            if (carousel.IsActiveAndEnabled) carousel.SelectNeighbour(step);
     }
 
     private void Play(InputState input, Engine engine)
     {
-        Focus.RingVisible = false;
-        stickPushed = false;
         foreach (var b in TapButtons)
         {
             if (!input.GetPadButtonDown(b)) continue;
@@ -98,34 +80,6 @@ public sealed class PadControls : IInputSource
         holdingTap = false;
         heldBy = by;
         heldAt = at;
-    }
-
-    /// <summary>The shoulder buttons: the card strip or the suit carousel of the open screen, one step.</summary>
-    private void Scroll(int step)
-    {
-        var screen = Focus.Screen;
-        if (screen == null) return;
-        foreach (var cards in screen.GetComponentsInChildren<CardsScreen>())
-            if (cards.IsActiveAndEnabled) cards.ShowNeighbour(step);
-        foreach (var carousel in screen.GetComponentsInChildren<Suits_carousel>())
-            if (carousel.IsActiveAndEnabled) carousel.SelectNeighbour(step);
-    }
-
-    /// <summary>+1 for a push down or right (on in reading order), −1 for up or left, 0 for none; the stick counts once per push.</summary>
-    private int Direction(InputState input)
-    {
-        if (input.GetPadButtonDown(PadButton.DpadDown) || input.GetPadButtonDown(PadButton.DpadRight)) return 1;
-        if (input.GetPadButtonDown(PadButton.DpadUp) || input.GetPadButtonDown(PadButton.DpadLeft)) return -1;
-        var s = input.PadLeftStick;
-        float big = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-        if (stickPushed)
-        {
-            if (big < StickOff) stickPushed = false;
-            return 0;
-        }
-        if (big < StickOn) return 0;
-        stickPushed = true;
-        return MathF.Abs(s.X) >= MathF.Abs(s.Y) ? (s.X > 0 ? 1 : -1) : (s.Y < 0 ? 1 : -1);
     }
 
     private static bool AnyHeld(InputState input, PadButton[] buttons)

@@ -115,7 +115,7 @@ public sealed class GameContent
         if (makeSounds)
         {
             // the pieces' and the runners' own sounds, likewise
-            foreach (var clip in Course.Pieces.PieceSounds.Every()) _ = clip.Frames;
+            foreach (var clip in Course.Pieces.PieceKinds.Sounds()) _ = clip.Frames;
             foreach (var clip in Hero.RunnerSounds.Jumps.Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits)) _ = clip.Frames;
         }
         done++;

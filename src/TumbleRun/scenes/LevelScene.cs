@@ -126,8 +126,10 @@ public static class LevelScene
         music.Volume = 0.7f;
         music.Music = true;
 
-        var parts = Hud.Build(ui, uiCam, zoomPicture);
-        ShopPrefab.Wire(ui, uiCam, settings.StartScreen);
+        var screens = Platform.Screens.Of(scene.Engine);
+        Menu.GameScreens.Register(scene.Engine);
+        var parts = Hud.Build(ui, uiCam, zoomPicture, screens);
+        ShopPrefab.Wire(ui, uiCam, settings.StartScreen, screens);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
@@ -201,6 +203,7 @@ public static class LevelScene
         // ---- the finish's screen parts (power meter, car offer) and its references ----
         var finishHud = FinishHud.Build(ui.canvas!.Transform);
         FinishHud.Wire(finishHud, ui, finishParts.Points);
+        screens.Bind(TumbleRun.Finish.CarOfferScreen.Name, finishHud.Offer);
         FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
         scene.Add(uiObj);
 

@@ -166,6 +166,9 @@ public sealed partial class PublicParam : Component
         initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
     }
 
+    // a list's copy is made by its type's constructor that takes a collection
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its constructors (the dependency above)")]
     private static object? Copy(object? value) => value switch
     {
         System.Collections.IList list and not Array => Activator.CreateInstance(list.GetType(), list),

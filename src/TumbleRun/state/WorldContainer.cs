@@ -99,7 +99,7 @@ public sealed class WorldContainer : Component
         int rating = RemoteVars.RatingPopUp.Value;
         if (g == rating && !PublicParam.show_like_popup)
         {
-            cameraUiScript?.likePopup?.SetActive(true);
+            if (cameraUiScript?.likePopup != null) Platform.Screens.Of(Engine).Open(Results.LikeScreen.Name);
             PublicParam.show_like_popup = true;
         }
         if (g == rating + 1 && PublicParam.like_game && !PublicParam.show_rate_popup)

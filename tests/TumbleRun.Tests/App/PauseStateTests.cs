@@ -2,18 +2,18 @@ using TumbleRun.App;
 
 namespace TumbleRun.Tests.App;
 
-/// <summary>The pause's rules frame by frame: the keyboard, the pad's Start, A, B and D-pad, the controls card.</summary>
+/// <summary>The pause's rules frame by frame: the keyboard, the pad's Start, A and B, the controls card.</summary>
 public class PauseStateTests
 {
     /// <summary>One frame: the keys, and the pad buttons that went down in it.</summary>
-    private static int Frame(PauseState p, PauseKeys keys, params PadButton[] pad)
+    private static void Frame(PauseState p, PauseKeys keys, params PadButton[] pad)
     {
         var input = new InputState();
         foreach (var b in pad) input.PressPadButton(b);
-        return p.Step(keys, input);
+        p.Step(keys, input);
     }
 
-    private static int Pad(PauseState p, params PadButton[] pad) => Frame(p, default, pad);
+    private static void Pad(PauseState p, params PadButton[] pad) => Frame(p, default, pad);
 
     [Fact]
     public void Start_and_Esc_pause_and_resume_and_B_resumes_from_the_panel()
@@ -31,26 +31,6 @@ public class PauseStateTests
         Assert.False(p.Paused);
         Frame(p, new PauseKeys(FocusLost: true));
         Assert.True(p.Paused);
-    }
-
-    [Fact]
-    public void The_pad_walks_the_panels_rows_with_wrapping_and_A_chooses_the_focused_one()
-    {
-        var p = new PauseState();
-        Pad(p, PadButton.Start);
-        Assert.Equal(-1, p.PadRow);                       // no ring before a pad press in the panel
-        Pad(p, PadButton.DpadDown);
-        Assert.Equal(0, p.PadRow);                        // the first press shows where it is
-        Pad(p, PadButton.DpadDown);
-        Pad(p, PadButton.DpadDown);
-        Assert.Equal(2, Pad(p, PadButton.A));
-        Pad(p, PadButton.DpadUp);
-        Pad(p, PadButton.DpadUp);
-        Pad(p, PadButton.DpadUp);
-        Assert.Equal(PauseState.RowCount - 1, p.PadRow);  // up from the first row: the last
-        Pad(p, PadButton.Start);
-        Assert.Equal(-1, p.PadRow);
-        Assert.Equal(-1, Pad(p, PadButton.A));            // A in play chooses nothing here
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using TumbleRun.Tests.Run;
 
 namespace TumbleRun.Tests.Menu;
 
-/// <summary>Opens the menu layer's screens of a play scene as the menu controller does: the layer, then the screen.</summary>
+/// <summary>Opens the menu layer's screens of a play scene as the menu controller does: the layer, then the screen on the engine's stack.</summary>
 internal static class MenuScreens
 {
     public static SceneObject Screen(PlaySceneFixture play, string name) =>
@@ -14,7 +14,7 @@ internal static class MenuScreens
     {
         play.Ui.menu!.SetActive(true);
         var screen = Screen(play, "shop");
-        screen.SetActive(true);
+        Screens.Of(play.Engine).Open(ShopScreen.Name);
         play.Step(30);          // the carousel selects the current suit after 0.1 s
         return screen.GetComponent<ShopScript>()!;
     }
@@ -23,13 +23,14 @@ internal static class MenuScreens
     {
         play.Ui.menu!.SetActive(true);
         var screen = Screen(play, "cards");
+        Screens.Of(play.Engine).Close(CardsMenuScreen.Name);
         screen.SetActive(false);
-        screen.SetActive(true);
+        Screens.Of(play.Engine).Open(CardsMenuScreen.Name);
         play.Step(20);
         return screen.GetComponent<CardsScreen>()!;
     }
 
-    public static void Close(PlaySceneFixture play, string name) => Screen(play, name).SetActive(false);
+    public static void Close(PlaySceneFixture play, string name) => Screens.Of(play.Engine).Close(name);
 
     public static ShopItem Slot(ShopScript shop, int i) => shop.itemsSuit[i]!.GetComponent<ShopItem>()!;
 

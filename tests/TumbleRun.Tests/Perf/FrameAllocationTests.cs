@@ -156,7 +156,7 @@ public sealed class FrameAllocationTests : IDisposable
         // The counting device comes in after the loading screen; a load that finds a device makes
         // every sound then, so they are made here as it would make them.
         foreach (var effect in TumbleRun.Scenes.Sounds.EffectNames) _ = TumbleRun.Scenes.Sounds.Get(effect).Frames;
-        foreach (var clip in TumbleRun.Course.Pieces.PieceSounds.Every()) _ = clip.Frames;
+        foreach (var clip in TumbleRun.Course.Pieces.PieceKinds.Sounds()) _ = clip.Frames;
         foreach (var clip in TumbleRun.Hero.RunnerSounds.Jumps.Concat(TumbleRun.Hero.RunnerSounds.Grounds).Concat(TumbleRun.Hero.RunnerSounds.Hits)) _ = clip.Frames;
         var audio = new CountingAudioBackend(watched);
         var atStart = new int[watched.Length];

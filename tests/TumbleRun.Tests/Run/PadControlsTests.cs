@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleRun.Menu;
 using TumbleRun.Menu.Cards;
+using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
 using TumbleRun.Tests.Results;
@@ -34,7 +35,9 @@ public sealed class PadControlsTests
         loop.Step(settle);
     }
 
-    private static string? Focused(PadControls pad) => pad.Focus.Focused?.Name;
+    private static Screens Screens(MenuLoop loop) => TumbleRun.Platform.Screens.Of(loop.Engine);
+
+    private static string? Focused(MenuLoop loop) => Screens(loop).Focused;
 
     [Theory]
     [InlineData(PadButton.A)]
@@ -59,66 +62,68 @@ public sealed class PadControlsTests
     }
 
     [Fact]
-    public void The_ring_shows_after_a_pad_press_moves_in_reading_order_with_wrapping_and_the_stick_counts_once_per_push()
+    public void The_ring_shows_after_a_pad_press_moves_by_position_and_the_stick_counts_once_per_push()
     {
-        var (loop, pad) = OnResults();
+        var (loop, _) = OnResults();
         using var _loop = loop;
-        Assert.Null(pad.Focus.Ring);
+        var screens = Screens(loop);
+        Assert.Null(screens.Ring);
         Press(loop, PadButton.DpadDown);                // the first press only shows the ring
-        Assert.NotNull(pad.Focus.Ring);
-        var names = pad.Focus.Targets.Select(t => t.Button.Name).ToList();
+        Assert.NotNull(screens.Ring);
+        var names = screens.Targets.Select(t => t.Name).ToList();
         Assert.True(names.Count >= 5, string.Join(", ", names));
         // the way on is where the focus starts
-        Assert.Equal(MenuScript.ContinueButton, Focused(pad));
-        int start = names.IndexOf(MenuScript.ContinueButton);
-        Press(loop, PadButton.DpadRight);
-        Assert.Equal(names[(start + 1) % names.Count], Focused(pad));
-        Press(loop, PadButton.DpadUp);
+        Assert.Equal(MenuScript.ContinueButton, Focused(loop));
+        Rect At(string name) => screens.Targets.First(t => t.Name == name).Screen;
+        // left of CONTINUE, on its row, is the shop's bag; right of it the retry
         Press(loop, PadButton.DpadLeft);
-        Assert.Equal(names[(start - 1 + names.Count) % names.Count], Focused(pad));
-
-        // from the first button, back wraps to the last
-        while (Focused(pad) != names[0]) Press(loop, PadButton.DpadUp);
+        Assert.Equal(MenuScript.BuyMoreButton, Focused(loop));
+        Press(loop, PadButton.DpadRight);
+        Press(loop, PadButton.DpadRight);
+        Assert.Equal(MenuScript.ReplayButton, Focused(loop));
+        // nothing further right: the focus stays
+        Press(loop, PadButton.DpadRight);
+        Assert.Equal(MenuScript.ReplayButton, Focused(loop));
+        // up goes to a button above, never below
+        var from = At(MenuScript.ReplayButton);
         Press(loop, PadButton.DpadUp);
-        Assert.Equal(names[^1], Focused(pad));
+        Assert.True(At(Focused(loop)!).Center.Y > from.Center.Y, Focused(loop));
 
-        // a stick held down for many frames is one step; let go and pushed again, another
-        loop.Input.Stick(new Vector2(0f, -0.9f), frames: 20);
+        // a stick held up for many frames is one step, as a short push is
+        Assert.True(screens.FocusOn(MenuScript.ContinueButton));
+        loop.Input.Stick(new Vector2(0f, 0.9f), frames: 1);
+        loop.Step(3);
+        var once = Focused(loop);
+        Assert.True(At(once!).Center.Y > At(MenuScript.ContinueButton).Center.Y, once);
+        Assert.True(screens.FocusOn(MenuScript.ContinueButton));
+        loop.Input.Stick(new Vector2(0f, 0.9f), frames: 20);
         loop.Step(22);
-        Assert.Equal(names[0], Focused(pad));
+        Assert.Equal(once, Focused(loop));
         loop.Input.Stick(new Vector2(0.2f, 0.1f), frames: 5);   // inside the dead zone
         loop.Step(7);
-        Assert.Equal(names[0], Focused(pad));
-
-        // reading order: top row first, left to right within a row
-        var shown = pad.Focus.Targets;
-        for (int i = 1; i < shown.Count; i++)
-        {
-            Rect a = shown[i - 1].Screen, b = shown[i].Screen;
-            bool sameRow = MathF.Abs(a.Center.Y - b.Center.Y) <= 0.5f * MathF.Min(a.Height, b.Height);
-            Assert.True(sameRow ? a.Center.X < b.Center.X : a.Center.Y > b.Center.Y, $"{shown[i - 1].Button.Name} before {shown[i].Button.Name}");
-        }
+        Assert.Equal(once, Focused(loop));
 
         // the mouse takes over: the ring goes
         loop.Input.Tap(new Vector2(5, 5));
         loop.Step(2);
-        Assert.Null(pad.Focus.Ring);
+        Assert.Null(screens.Ring);
 
         // so does pulling the pad out
         Press(loop, PadButton.DpadDown);
-        Assert.NotNull(pad.Focus.Ring);
+        Assert.NotNull(screens.Ring);
         loop.Input.Then(i => i.SetPadConnected(false));
         loop.Step();
-        Assert.Null(pad.Focus.Ring);
+        Assert.Null(screens.Ring);
     }
 
     [Fact]
     public void A_presses_the_focused_button_and_B_the_screens_back_button_through_the_menus_own_tap()
     {
-        var (loop, pad) = OnResults();
+        var (loop, _) = OnResults();
         using var _loop = loop;
         Press(loop, PadButton.DpadDown);
-        while (Focused(pad) != MenuScript.BuyMoreButton) Press(loop, PadButton.DpadDown);
+        Press(loop, PadButton.DpadLeft);
+        Assert.Equal(MenuScript.BuyMoreButton, Focused(loop));
         int taps = loop.Menu.Taps;
         Press(loop, PadButton.A);
         Assert.True(loop.Menu.shop!.ActiveSelf);
@@ -126,14 +131,14 @@ public sealed class PadControlsTests
         loop.StepSeconds(0.6f);
 
         // the shop's focus starts again on its own buttons
-        Assert.Contains(pad.Focus.Targets, t => t.Button.Name == MenuScript.ItemButton);
-        Assert.Equal(MenuScript.BackButton, pad.Focus.Back?.Button.Name);
+        Assert.Contains(Screens(loop).Targets, t => t.Name == MenuScript.ItemButton);
+        Assert.Equal(MenuScript.BackButton, Screens(loop).Top!.Descriptor.Back);
         Press(loop, PadButton.B);
         Assert.True(loop.Menu.finalScreen!.ActiveSelf);
         Assert.False(loop.Menu.shop.ActiveSelf);
 
         // the results have no back button: B does nothing, and a held A is one tap, let go where it was pressed
-        Assert.Null(pad.Focus.Back);
+        Assert.Null(Screens(loop).Top!.Descriptor.Back);
         taps = loop.Menu.Taps;
         Press(loop, PadButton.B);
         Assert.Equal(taps, loop.Menu.Taps);

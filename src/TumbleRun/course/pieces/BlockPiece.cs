@@ -4,7 +4,6 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>Scenery: a coloured box beside or above the path. It has no collider unless "solid".</summary>
-[PieceType("block")]
 public sealed class BlockPiece : CoursePiece
 {
     public Vector3 Size { get; private set; }

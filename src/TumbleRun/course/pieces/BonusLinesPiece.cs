@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("bonus_lines")]
 public sealed class BonusLinesPiece : HazardPiece
 {
     public int Count { get; private set; }

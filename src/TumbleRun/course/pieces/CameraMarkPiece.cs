@@ -1,7 +1,6 @@
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>A framing change when the hero passes the marker's z (fires once per run).</summary>
-[PieceType("camera")]
 public sealed class CameraMarkPiece : CoursePiece
 {
     public float Angle { get; private set; }

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>A trigger volume that sets the framing each time the hero's body enters it.</summary>
-[PieceType("camera_zone")]
 public sealed class CameraZonePiece : CoursePiece
 {
     public Vector3 Size { get; private set; }

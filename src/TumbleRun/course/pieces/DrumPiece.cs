@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("drum")]
 public sealed class DrumPiece : HazardPiece
 {
     public float Radius { get; private set; }
@@ -24,6 +23,8 @@ public sealed class DrumPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Radius, Length, Speed, Forward, Height);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.Rumble];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

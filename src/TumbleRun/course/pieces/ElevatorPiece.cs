@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("elevator")]
 public sealed class ElevatorPiece : HazardPiece
 {
     public Vector3 Size { get; private set; }

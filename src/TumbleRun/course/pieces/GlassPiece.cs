@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("glass")]
 public sealed class GlassPiece : HazardPiece
 {
     public Vector3 Size { get; private set; }
@@ -17,6 +16,8 @@ public sealed class GlassPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Size, Index);
+
+    public override IEnumerable<AudioClip> Sounds => [GlassShatter];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("gun")]
 public sealed class GunPiece : HazardPiece
 {
     public float FireSpeed { get; private set; }
@@ -22,6 +21,8 @@ public sealed class GunPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(FireSpeed, FirePower, Height, Delay);
+
+    public override IEnumerable<AudioClip> Sounds => [GunShot, BulletHit];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("hammer")]
 public sealed class HammerPiece : HazardPiece
 {
     public const string Swing = "swing";
@@ -36,6 +35,8 @@ public sealed class HammerPiece : HazardPiece
     public override SceneObject Make() => Style == Smash
         ? BuildSmash(Length, Speed, PhaseAt)
         : BuildSwing(Length, SwingAngle, Speed, Height, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.Thump];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("laser")]
 public sealed class LaserPiece : HazardPiece
 {
     public float Length { get; private set; }
@@ -18,6 +17,8 @@ public sealed class LaserPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Length, Height);
+
+    public override IEnumerable<AudioClip> Sounds => [LaserZap, LaserHum];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

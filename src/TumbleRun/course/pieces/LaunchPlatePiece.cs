@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("pushup")]
 public sealed class LaunchPlatePiece : HazardPiece
 {
     public Vector3 Size { get; private set; }
@@ -23,6 +22,8 @@ public sealed class LaunchPlatePiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Size, Rise, Speed, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [Spring];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("pendulum")]
 public sealed class PendulumPiece : HazardPiece
 {
     public float Length { get; private set; }
@@ -28,6 +27,8 @@ public sealed class PendulumPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Length, Radius, SwingAngle, Speed, Height, Harmful, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.Thump];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

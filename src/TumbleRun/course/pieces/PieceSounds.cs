@@ -6,7 +6,7 @@ namespace TumbleRun.Course.Pieces;
 /// The sounds several kinds of course piece share, made once per process: the thump of a hammer or
 /// bar, the strike of a blade or spikes, and the ambient loops of saws and rolling drums (loops are cut
 /// at a whole number of their cycles, so they repeat without a click). A kind's own sounds are in its
-/// piece file.
+/// piece file, and each kind names all it plays in its <see cref="CoursePiece.Sounds"/>.
 /// </summary>
 public static class PieceSounds
 {
@@ -27,23 +27,6 @@ public static class PieceSounds
 
     /// <summary>A rolling drum or a turning bar.</summary>
     public static AudioClip Rumble => rumble.Value;
-
-    /// <summary>Every course piece's sound, the shared ones and each kind's own (for making them while the game loads).</summary>
-    public static IEnumerable<AudioClip> Every()
-    {
-        yield return Thump;
-        yield return BladeHit;
-        yield return SawLoop;
-        yield return Rumble;
-        yield return PusherPiece.PushBack;
-        yield return LaserPiece.LaserZap;
-        yield return LaserPiece.LaserHum;
-        yield return GlassPiece.GlassShatter;
-        yield return GunPiece.GunShot;
-        yield return GunPiece.BulletHit;
-        yield return LaunchPlatePiece.Spring;
-    }
-
 
     private static AudioClip MakeThump()
     {

@@ -4,7 +4,6 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>A solid box the runners land and push off from (tagged "Ground").</summary>
-[PieceType("platform")]
 public sealed class PlatformPiece : CoursePiece
 {
     public Vector3 Size { get; private set; }

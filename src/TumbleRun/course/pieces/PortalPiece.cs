@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>A portal; its exit is another portal, by id. With none it does nothing.</summary>
-[PieceType("portal")]
 public sealed class PortalPiece : HazardPiece
 {
     public string? ExitId { get; private set; }

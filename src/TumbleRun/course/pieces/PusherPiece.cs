@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("pusher")]
 public sealed class PusherPiece : HazardPiece
 {
     public Vector3 Size { get; private set; }
@@ -23,6 +22,8 @@ public sealed class PusherPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Size, Reach, Harmful, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.Thump, PushBack];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

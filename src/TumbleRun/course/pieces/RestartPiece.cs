@@ -4,7 +4,6 @@ using static TumbleRun.Course.Pieces.PieceKit;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>The plane under the course: a hero falling below it starts the level over.</summary>
-[PieceType("restart")]
 public sealed class RestartPiece : HazardPiece
 {
     protected internal override void Read(PieceFields f) { }

@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceKit;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("saw")]
 public sealed class SawPiece : HazardPiece
 {
     public float Radius { get; private set; }
@@ -22,6 +21,8 @@ public sealed class SawPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Radius, Speed, Travel, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.SawLoop];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

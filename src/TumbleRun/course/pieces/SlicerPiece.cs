@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceKit;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("slicer")]
 public sealed class SlicerPiece : HazardPiece
 {
     public float Radius { get; private set; }
@@ -28,6 +27,8 @@ public sealed class SlicerPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Radius, Travel, Bob, SpeedSpin, SpeedRun, SpeedBob, PhaseAt);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.BladeHit, PieceSounds.SawLoop];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

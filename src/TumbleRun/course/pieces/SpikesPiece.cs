@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("spikes")]
 public sealed class SpikesPiece : HazardPiece
 {
     public Vector3 Size { get; private set; }
@@ -17,6 +16,8 @@ public sealed class SpikesPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Size);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.BladeHit];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

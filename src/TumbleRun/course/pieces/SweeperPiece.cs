@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("sweeper")]
 public sealed class SweeperPiece : HazardPiece
 {
     public float Length { get; private set; }
@@ -29,6 +28,8 @@ public sealed class SweeperPiece : HazardPiece
     }
 
     public override SceneObject Make() => Build(Length, Speed, Height, Axis, Clockwise, Arms, Harmful);
+
+    public override IEnumerable<AudioClip> Sounds => [PieceSounds.Thump, PieceSounds.Rumble];
 
     // ---------------------------------------------------------------- the prefab: object tree, colliders, components
 

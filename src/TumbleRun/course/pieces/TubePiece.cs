@@ -6,7 +6,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 namespace TumbleRun.Course.Pieces;
 
 /// <summary>A section of a tube; sections chain by id through "next".</summary>
-[PieceType("tube")]
 public sealed class TubePiece : HazardPiece
 {
     public string? NextId { get; private set; }

@@ -5,7 +5,6 @@ using static TumbleRun.Course.Pieces.PieceModels;
 
 namespace TumbleRun.Course.Pieces;
 
-[PieceType("turntable")]
 public sealed class TurntablePiece : HazardPiece
 {
     public float Size { get; private set; }

@@ -222,7 +222,7 @@ public static class ShopPrefab
     /// screens of the same names) and the promotion button into its promotion container;
     /// with <paramref name="startScreen"/> "shop" or "cards", the first scene opens on that screen.
     /// </summary>
-    public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen)
+    public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen, Platform.Screens screens)
     {
         var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
         var menuScript = menu.GetComponent<MenuScript>()!;
@@ -233,6 +233,8 @@ public static class ShopPrefab
         var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
         menuScript.shop = shop.Screen;
         menuScript.cards = cards.Screen;
+        screens.Bind(ShopScreen.Name, shop.Screen);
+        screens.Bind(Cards.CardsMenuScreen.Name, cards.Screen);
         if (startScreen != null) ui.SceneObject.AddComponent<ScreenAtStart>().cards = startScreen == "cards";
         return new Wired { Shop = shop, Cards = cards, Promo = promo };
     }
