@@ -99,6 +99,9 @@ public sealed class Engine : IDisposable
     /// <summary>The game asks its host to pause (a pause button); the host's pause menu takes it and clears it.</summary>
     public bool PauseRequested { get; set; }
 
+    /// <summary>The game asks its host for the player's settings screen (the results' button); the host opens it and clears this.</summary>
+    public bool SettingsRequested { get; set; }
+
     public Scene ActiveScene => Scenes.Active;
 
     // ---------------------------------------------------------------- frame

@@ -17,6 +17,17 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
+    /// <summary>The game's keys and the window's names for them.</summary>
+    public static ReadOnlySpan<(Key key, KeyboardKey raylib)> KeyMap => keys;
+
+    /// <summary>The window's key for one of the game's (none for a key the game has no name for).</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, r) in keys)
+            if (k == key) return r;
+        return KeyboardKey.Null;
+    }
+
     private readonly TapPointer tap = new();
 
     public IWindowDevice Device => device;
@@ -64,12 +75,13 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
 
         // while a text field has the keyboard, Space and Enter are typing, not a tap; on a screen they press its focused button
         bool keysTap = !input.KeyboardClaimed && !Screens.Of(engine).TakesKeys;
+        var hop = ToRaylib(engine.Settings.KeyFor(GameAction.Hop));
         tap.Apply(input, pos, new TapSources(
             Clicked: device.MousePressed,
             MouseDown: device.MouseDown,
             InPicture: Picture.Contains(mouse),
-            SpacePressed: keysTap && device.KeyPressed(KeyboardKey.Space),
-            SpaceDown: keysTap && device.KeyDown(KeyboardKey.Space),
+            SpacePressed: keysTap && device.KeyPressed(hop),
+            SpaceDown: keysTap && device.KeyDown(hop),
             EnterPressed: keysTap && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter)),
             EnterDown: keysTap && (device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter)),
             Alt: device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt)));

@@ -6,7 +6,7 @@ using TumbleRun.Run;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The game in a window: a resizable window of any shape (vsync, 4× multisampling), the engine's
+/// The game in a window: a resizable window of any shape (vsync), the engine's
 /// frame, then drawing over the whole window, sound through the audio device when
 /// there is one, F11 and Alt+Enter for full screen, and a clean exit when the window closes.
 /// </summary>
@@ -80,19 +80,26 @@ public static class WindowHost
         int exit = 0;
         bool shot = false;
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
-        using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        using var pause = fixedStep && script == null && options.Screen is not (Cli.ControlsScreen or Cli.SettingsScreen) ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
+        if (options.Screen == Cli.SettingsScreen) pause?.Settings.Menu.Show(engine);
+        // the player's settings: read before the first frame, applied and saved as they change
+        if (WindowKeeper.Keeps(options) || script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
+        var autoQuality = new AutoQuality();
+        var hostSettings = new HostSettings(engine, WindowKeeper.Keeps(options) || script != null ? session.Data : null, ownFrameRate: !fixedStep && capture == null);
         hiddenFrames = 0;
         var carriedShots = new List<string>();
         while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
         {
             frame++;
-            HandleWindowKeys();
             keeper.Track();
             var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
             float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            // the drawing quality: the player's, or stepped to the frames this machine draws in time
+            if (!fixedStep && steadyFrames == 0) autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(engine.Settings.FrameCap));
+            renderer.Quality = engine.Settings.Quality == QualityMode.Automatic ? autoQuality.Current : (engine.Settings.AntiAliasing, engine.Settings.RenderScale);
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
@@ -102,15 +109,21 @@ public static class WindowHost
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
+            HandleWindowKeys(device, engine, pause?.Settings.Menu.Capturing != null);
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
-            if (pause != null) pause.Menu.Picture = picture;
+            if (pause != null)
+            {
+                pause.Menu.Picture = pause.Settings.Menu.Picture = picture;
+                pause.Settings.Menu.Update(engine, device);
+            }
             pause?.Menu.Update(engine, device);
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
             frameLog?.Updated();
+            hostSettings.Apply();
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
@@ -138,6 +151,7 @@ public static class WindowHost
                 continue;
             }
             pause?.Draw(picture, device.MousePosition);
+            pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
@@ -178,6 +192,9 @@ public static class WindowHost
         return exit;
     }
 
+    /// <summary>The time a frame may take: the frame cap's, at most a 60th of a second (no cap aims at 60 too).</summary>
+    public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
+
     /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
     public static readonly TimeSpan LoadSliceBudget = TimeSpan.FromMilliseconds(10);
 
@@ -212,7 +229,8 @@ public static class WindowHost
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // anti-aliasing is the world's own (its multisampled target), so the window has none
+        var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
@@ -241,11 +259,16 @@ public static class WindowHost
         }
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>The window's own keys: full screen (the player's key, or Alt+Enter) and the photo key.</summary>
+    private static void HandleWindowKeys(IWindowDevice device, Engine engine, bool capturing)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        if (capturing) return; // the key being bound does nothing else
+        var s = engine.Settings;
+        bool alt = device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt);
+        if (device.KeyPressed(RaylibInput.ToRaylib(s.KeyFor(GameAction.FullScreen))) || (alt && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter))))
+            s.FullScreen = !s.FullScreen;
+        if (device.KeyPressed(RaylibInput.ToRaylib(s.KeyFor(GameAction.Photo))) && !engine.Input.KeyboardClaimed && !engine.Photos.Pending)
+            engine.Photos.Request(_ => { });
     }
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
