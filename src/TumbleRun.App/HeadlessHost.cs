@@ -27,6 +27,10 @@ public static class HeadlessHost
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         var picture = WindowView.Whole(engine.Screen.Width, engine.Screen.Height);
         var pause = script != null ? new PauseMenu { Picture = picture } : null;
+        var settings = script != null ? new SettingsMenu { Picture = picture } : null;
+        // a script's settings are the data folder's, changed and saved as in a window
+        if (script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
+        var hostSettings = script != null ? new HostSettings(engine, session.Data, ownFrameRate: false, window: false) : null;
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
@@ -49,9 +53,11 @@ public static class HeadlessHost
                     error.WriteLine("tumble-run: --input: a shot needs the window; headless, the shot lines are skipped");
                     shotNoted = true;
                 }
+                settings!.Update(engine, script);
                 pause!.Update(engine, script);
             }
             engine.Frame(FrameSeconds);
+            hostSettings?.Apply();
             // no picture without a window: a photo asked for is answered with none
             if (engine.Photos.Pending) engine.Photos.Taken(null);
             if (afterFrame?.Invoke(engine) == true) break;

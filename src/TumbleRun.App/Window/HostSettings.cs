@@ -8,7 +8,7 @@ namespace TumbleRun.App;
 /// frame they change, and saves every change: one press, one save. A toggle made with the keys
 /// (F11, Alt+Enter) is taken into the settings so the screen shows it.
 /// </summary>
-internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFrameRate)
+internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFrameRate, bool window = true)
 {
     private int applied = -1;
 
@@ -16,7 +16,7 @@ internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFram
     public void Apply()
     {
         var s = engine.Settings;
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool full = window ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : s.FullScreen;
         if (applied < 0)
         {
             // the window opened as its own place and the command line say
@@ -30,8 +30,8 @@ internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFram
         }
         if (s.Revision == applied) return;
         bool first = applied == -2;
-        if (full != s.FullScreen) Raylib.ToggleBorderlessWindowed();
-        if (ownFrameRate)
+        if (window && full != s.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (window && ownFrameRate)
         {
             Raylib.SetTargetFPS(s.FrameCap);
             if (s.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

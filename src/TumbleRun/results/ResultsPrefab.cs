@@ -124,6 +124,8 @@ public static class ResultsPrefab
 
         // leaving: on to the next run, or play the same level again
         MenuLayer.RayButton(s, MenuScript.ContinueButton, new Vector2(0, -760), new Vector2(640, 190), Good, null, "CONTINUE", 84);
+        // the player's settings (volumes, window, keys, quality), drawn by the host over the results
+        AtEdge(MenuLayer.RayButton(s, ResultsScreen.SettingsButton, new Vector2(450, 760), new Vector2(110, 110), new Color(0.45f, 0.48f, 0.58f, 1f), art.Gear, null), 1, 1);
         var photo = MenuLayer.RayButton(s, MenuScript.PhotoButtonName, new Vector2(450, -590), new Vector2(120, 120), new Color(0.45f, 0.48f, 0.58f, 1f), MenuLayer.Camera.Value, null);
         var photoToast = Text3D(s, "photo saved", "SAVED", new Vector3(400, -495, -3), 52, new Color(0.45f, 1f, 0.55f, 1f)).SceneObject;
         photoToast.SetActive(false);

@@ -184,6 +184,7 @@ public static class LevelScene
             Runner(bar, bot1Body, "bot 1 marker", Hud.RunnerBot1),
             Runner(bar, bot2Body, "bot 2 marker", Hud.RunnerBot2),
         ];
+        RunnerMarks.Build(ui.canvas!, mainCam, bar.Players_array_);
 
         // ---- the level container: its start places the course and brings the runners in, and
         // it starts before the HUD, so the level badge reads the power of an enabled hero ----
