@@ -12,6 +12,9 @@ public sealed record AppOptions
     public bool ConsentRegion { get; init; }
     public bool State { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>Players joined from the start (1 to 3); the second and third take the bots' runners.</summary>
+    public int Players { get; init; } = 1;
     public int? Level { get; init; }
     public int? Runs { get; init; }
     public bool Json { get; init; }

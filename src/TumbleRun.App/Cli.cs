@@ -74,6 +74,7 @@ public static class Cli
             return null;
         },
     };
+    private static readonly Option<int?> players = IntOption("--players", "start with N players joined (1-3): players 2 and 3 take the bots' runners", 1);
     private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
     private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
 
@@ -174,7 +175,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, players };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless");
@@ -196,6 +197,8 @@ public static class Cli
             else if (!on && r.GetValue(replay) != null) r.AddError("--replay needs --creative");
             else if (!on && r.GetValue(screen) == CreativeScreen) r.AddError("--screen creative needs --creative");
             else if (r.GetValue(record) != null && r.GetValue(replay) != null) r.AddError("--record and --replay are two separate jobs; ask for one");
+            else if (r.GetValue(players) is > Couch.Party.MaxPlayers) r.AddError($"--players takes 1 to {Couch.Party.MaxPlayers}");
+            else if (r.GetValue(players) is > 1 && on) r.AddError("--players is for races; it does not go with --creative");
             else if (r.GetValue(record) is > 4 || r.GetValue(replay) is > 4) r.AddError("recording slots are 0 to 4");
             else if (r.GetValue(capture) is { } dir)
             {
@@ -235,6 +238,7 @@ public static class Cli
         InputScript = pr.GetValue(input) is { } f ? InputScript.Load(f, out _) : null,
         Wait = pr.GetValue(wait) ?? 0f,
         TakeOffers = pr.GetValue(takeOffers),
+        Players = pr.GetValue(players) ?? 1,
         Creative = pr.GetValue(creative),
         Record = pr.GetValue(record),
         Replay = pr.GetValue(replay),

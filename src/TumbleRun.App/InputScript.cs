@@ -18,7 +18,9 @@ namespace TumbleRun.App;
 /// at 7s hold 0 key space       down and up before the next frame
 /// at 8s move 100 200           the mouse moves, nothing pressed
 /// at 8.5s pad down             a game pad's button (a, b, x, y, lb, rb, lt, rt, back, start, up, down, left, right)
+/// at 8.6s hold 1.2 pad 2 a     another player's pad (pads 1 to 3; "pad BUTTON" is pad 1)
 /// at 9s shot results.png       (window) save the picture
+/// at 10s focus out             the window loses the focus (another window is chosen); "focus in" gives it back
 /// at 12s quit
 /// </code>
 /// </summary>
@@ -26,10 +28,10 @@ public sealed class InputScript
 {
     public const float ViewWidth = 540f, ViewHeight = 960f;
 
-    public enum Kind { Tap, Key, Move, Shot, Quit, Pad }
+    public enum Kind { Tap, Key, Move, Shot, Quit, Pad, FocusOut, FocusIn }
 
     /// <summary>One line of the script. <see cref="Hold"/> null: released on the next frame.</summary>
-    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line, PadButton Pad = default);
+    public readonly record struct ScriptLine(double At, Kind Kind, Vector2 Position, KeyboardKey Key, double? Hold, string? File, int Line, PadButton Pad = default, int PadNumber = 1);
 
     public IReadOnlyList<ScriptLine> Steps { get; }
 
@@ -97,7 +99,7 @@ public sealed class InputScript
         double? hold = null;
         if (w[i] == "hold")
         {
-            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y or key NAME";
+            if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y, key NAME or pad [N] BUTTON";
             if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
@@ -119,21 +121,28 @@ public sealed class InputScript
                 step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
             case "pad":
-                if (rest != 1) return "'pad' wants one button name";
-                if (!padNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var button)) return $"unknown pad button '{w[i + 1]}'";
-                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, button);
+                if (rest is not (1 or 2)) return "'pad' wants a button name, or a pad number and a button (pad 2 a)";
+                int number = 1;
+                if (rest == 2 && (!int.TryParse(w[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1 || number > InputState.MaxPads))
+                    return $"'{w[i + 1]}' is not a pad number (1 to {InputState.MaxPads})";
+                if (!padNames.TryGetValue(w[^1].ToLowerInvariant(), out var button)) return $"unknown pad button '{w[^1]}'";
+                step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, button, number);
                 return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
                 if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
                 step = new ScriptLine(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
                 return null;
+            case "focus":
+                if (rest != 1 || w[i + 1] is not ("out" or "in")) return "'focus' wants out or in";
+                step = new ScriptLine(at, w[i + 1] == "out" ? Kind.FocusOut : Kind.FocusIn, default, KeyboardKey.Null, null, null, line);
+                return null;
             case "quit":
                 if (rest != 0) return "'quit' takes nothing more";
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot or quit)";
+                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot, focus or quit)";
         }
     }
 
@@ -154,7 +163,7 @@ public sealed class InputScript
             ["space"] = KeyboardKey.Space, ["enter"] = KeyboardKey.Enter, ["escape"] = KeyboardKey.Escape, ["esc"] = KeyboardKey.Escape,
             ["backspace"] = KeyboardKey.Backspace, ["tab"] = KeyboardKey.Tab, ["left"] = KeyboardKey.Left, ["right"] = KeyboardKey.Right,
             ["up"] = KeyboardKey.Up, ["down"] = KeyboardKey.Down, ["shift"] = KeyboardKey.LeftShift,
-            ["alt"] = KeyboardKey.LeftAlt, ["delete"] = KeyboardKey.Delete, ["home"] = KeyboardKey.Home, ["end"] = KeyboardKey.End,
+            ["alt"] = KeyboardKey.LeftAlt, ["rctrl"] = KeyboardKey.RightControl, ["rshift"] = KeyboardKey.RightShift, ["delete"] = KeyboardKey.Delete, ["home"] = KeyboardKey.Home, ["end"] = KeyboardKey.End,
         };
         // F1 the controls card, F2 the creative panel, F11 full screen
         for (int f = 1; f <= 12; f++) d["f" + f.ToString(CultureInfo.InvariantCulture)] = KeyboardKey.F1 + (f - 1);
@@ -175,8 +184,8 @@ public sealed class ScriptDevice : IWindowDevice
     private readonly List<(double at, int frame, InputScript.ScriptLine step)> releases = new();
     private readonly HashSet<KeyboardKey> down = new();
     private readonly HashSet<KeyboardKey> pressed = new();
-    private readonly HashSet<PadButton> padDown = new();
-    private readonly HashSet<PadButton> padPressed = new();
+    private readonly HashSet<(int pad, PadButton button)> padDown = new();
+    private readonly HashSet<(int pad, PadButton button)> padPressed = new();
     private readonly Queue<int> chars = new();
     private readonly List<string> shots = new();
     private int next;
@@ -234,8 +243,8 @@ public sealed class ScriptDevice : IWindowDevice
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
                 case InputScript.Kind.Pad:
-                    padPressed.Add(s.Pad);
-                    padDown.Add(s.Pad);
+                    padPressed.Add((s.PadNumber, s.Pad));
+                    padDown.Add((s.PadNumber, s.Pad));
                     releases.Add((s.At + (s.Hold ?? 0), s.Hold == null ? frame + 1 : frame, s));
                     break;
                 case InputScript.Kind.Shot:
@@ -243,6 +252,10 @@ public sealed class ScriptDevice : IWindowDevice
                     break;
                 case InputScript.Kind.Quit:
                     QuitAsked = true;
+                    break;
+                case InputScript.Kind.FocusOut:
+                case InputScript.Kind.FocusIn:
+                    focused = s.Kind == InputScript.Kind.FocusIn;
                     break;
             }
         }
@@ -258,7 +271,7 @@ public sealed class ScriptDevice : IWindowDevice
             if (frame < fromFrame || at > Now + 1e-9) continue;
             if (!beforeNew && fromFrame != frame) continue;
             if (s.Kind == InputScript.Kind.Tap) mouseDown = false;
-            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove(s.Pad);
+            else if (s.Kind == InputScript.Kind.Pad) padDown.Remove((s.PadNumber, s.Pad));
             else down.Remove(s.Key);
             releases.RemoveAt(i);
         }
@@ -286,13 +299,25 @@ public sealed class ScriptDevice : IWindowDevice
     public bool KeyRepeated(KeyboardKey key) => false;
     public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
     public float MouseWheel => 0f;
-    /// <summary>The script's pad: a button pressed this frame goes down (a hold of 0 down and up), one let go comes up.</summary>
+    /// <summary>The script's pads: a button pressed this frame goes down (a hold of 0 down and up), one let go comes up.</summary>
     public void PollPad(InputState input)
     {
-        foreach (var b in padPressed) input.PressPadButton(b);
+        foreach (var (n, b) in padPressed)
+        {
+            if (n == 1) input.PressPadButton(b);
+            else input.OtherPad(n).Press(b);
+        }
         for (var b = PadButton.A; b <= PadButton.RightStick; b++)
-            if (input.GetPadButton(b) && !padDown.Contains(b) && !padPressed.Contains(b)) input.ReleasePadButton(b);
+        {
+            if (input.GetPadButton(b) && Let(1, b)) input.ReleasePadButton(b);
+            for (int n = 2; n <= InputState.MaxPads; n++)
+                if (input.OtherPad(n).GetButton(b) && Let(n, b)) input.OtherPad(n).Release(b);
+        }
     }
 
-    public bool Focused => true;
+    private bool Let(int pad, PadButton b) => !padDown.Contains((pad, b)) && !padPressed.Contains((pad, b));
+
+    public bool Focused => focused;
+
+    private bool focused = true;
 }

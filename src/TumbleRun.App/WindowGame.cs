@@ -9,6 +9,8 @@ public static class WindowGame
     {
         if (!GameSetup.FindCourses(options, Console.Error)) return 1;
         if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
+        // the pictures and the courses are made on another core while the window opens
+        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses);
         ISaveStore? store = null;
         try
         {

@@ -31,6 +31,9 @@ public sealed record GameSettings
 
     /// <summary>A menu screen the first scene opens on ("shop" or "cards"); none: the run.</summary>
     public string? StartScreen { get; init; }
+
+    /// <summary>Players joined from the start (1 to 3); more can join on the start screen.</summary>
+    public int Players { get; init; } = 1;
 }
 
 /// <summary>
@@ -52,6 +55,7 @@ public static class Game
     /// <summary>Registers the scenes and opens the loading scene, which goes on to "Level".</summary>
     public static void Start(Engine engine, GameSettings settings)
     {
+        engine.Own<Couch.Party>().JoinFirst(settings.Players);
         Register(engine, settings);
         engine.Scenes.LoadNow(LoadingSceneName);
     }
@@ -95,6 +99,8 @@ public static class Game
             gameState.hulkWeared = SuitModels.Holder("hulk");
             gameState.mineWeared = SuitModels.Holder("mine");
             scene.Add(state);
+            // a replay from the command line is a film from here: its level is not the player's
+            if (settings.Creative?.ReplaySlot != null) PublicParam.BeginFilm();
             if (settings.StartLevel is { } level) StartAt(level);
             if (settings.Course is { } course) PublicParam.level = CourseNames.PlaceInOrder(course);
         }

@@ -24,7 +24,12 @@ internal static class GameKill
         PublicParam.Begin(store);
         // each child its own seed, so the kills land in different runs
         using var engine = new Engine(new EngineOptions { Seed = Environment.ProcessId });
-        if (mode == "play") engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
+        if (mode == "ghost")
+        {
+            // a slow best on the first course, so the run's finish replaces it
+            inner.Group(() => new TumbleRun.Ghosts.GhostTrack([new System.Numerics.Vector3(0, 1, 0)], [System.Numerics.Vector3.Zero], [0f], 999f).Write(inner, "0"));
+        }
+        if (mode is "play" or "ghost") engine.InputSource = new Autoplayer(engine.InputSource, engine.Random);
         Game.Start(engine, new GameSettings { Data = data, StartScreen = mode == "purchase" ? "shop" : null });
         Step(engine, 120);
         switch (mode)
@@ -61,6 +66,26 @@ internal static class GameKill
                     Tell(engine.FindComponent<TumbleRun.Results.FinalScreen>() is { Calculated: true } ? "paid" : "no results");
                     return 0;
                 }
+            case "ghost":
+                {
+                    // a won run on the first course, from the tap through the results
+                    TumbleRun.Ghosts.Ghost? ghost = null;
+                    for (int frame = 0; frame < 60 * 180; frame++)
+                    {
+                        engine.Frame(1f / 60f);
+                        ghost ??= engine.FindComponent<TumbleRun.Ghosts.Ghost>();
+                        if (ghost is { RunSeconds: not null }) break;
+                    }
+                    if (ghost is not { NewBest: true }) { Tell("no new best"); return 3; }
+                    Tell("crossed");
+                    for (int frame = 0; frame < 60 * 60; frame++)
+                    {
+                        engine.Frame(1f / 60f);
+                        if (engine.FindComponent<TumbleRun.Results.FinalScreen>() is { Calculated: true }) break;
+                    }
+                    Tell("paid");
+                    return 0;
+                }
             default:
                 for (long frame = 0; ; frame++) engine.Frame(1f / 60f);
         }
@@ -93,7 +118,7 @@ internal static class GameKill
                 inner.Group(() =>
                 {
                     writes();
-                    Tell($"commit {n} {StateDump.ToJson(inner, indented: false)}");
+                    Tell($"commit {n} {TumbleRun.KillTests.KillDriver.Dump(inner)}");
                 });
             }
             finally { depth--; }

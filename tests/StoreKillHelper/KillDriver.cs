@@ -23,6 +23,7 @@ public static class KillDriver
     {
         "purchase" => ["coins", $"{marker?.Split(' ')[1]}_suit_price", "suits_wear"],
         "results" => ["coins", "car_points", "upGameLevel"],
+        "ghost" => ["coins", "car_points", "ghostPos_0", "ghostRot_0", "ghostAt_0", "ghostTime_0"],
         _ => [],
     };
 
@@ -30,10 +31,25 @@ public static class KillDriver
     {
         "purchase" => "buy ",
         "results" => "results",
+        "ghost" => "crossed",
         _ => "\u0000",
     };
 
-    private static readonly string EmptyStore = StateDump.ToJson(new MemorySaveStore(), indented: false);
+    private static readonly string EmptyStore = Dump(new MemorySaveStore());
+
+    /// <summary>The progress as the state dump gives it, with the first course's ghost (which the dump leaves out).</summary>
+    public static string Dump(ISaveStore store)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(StateDump.ToJson(store, indented: false))!.AsObject();
+        const string course = "0";
+        json["ghostPos_0"] = Join(store.LoadVector3List(TumbleRun.Ghosts.GhostTrack.PositionsKey(course)).Select(v => v.ToString()));
+        json["ghostRot_0"] = Join(store.LoadVector3List(TumbleRun.Ghosts.GhostTrack.RotationsKey(course)).Select(v => v.ToString()));
+        json["ghostAt_0"] = Join(store.LoadFloatList(TumbleRun.Ghosts.GhostTrack.TimesKey(course)).Select(v => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        json["ghostTime_0"] = store.Exists(TumbleRun.Ghosts.GhostTrack.SecondsKey(course)) ? store.LoadFloat(TumbleRun.Ghosts.GhostTrack.SecondsKey(course)) : null;
+        return json.ToJsonString();
+    }
+
+    private static string Join(IEnumerable<string> parts) => string.Join(";", parts);
 
     public static ProcessStartInfo Start(string helper, string mode, string dataDir)
     {
@@ -94,7 +110,7 @@ public static class KillDriver
 
         string stored;
         using (var store = new SqliteSaveStore(Path.Combine(dataDir, SqliteSaveStore.DefaultFileName)))
-            stored = StateDump.ToJson(store, indented: false);
+            stored = Dump(store);
         bool keptNew = stored == target && (afterCommit || target != lastCommitted);
         if (stored != lastCommitted && stored != inFlight)
             return new KillResult(mode, point, true, true, false, $"the store holds neither the last commit nor the one being made: {stored}");

@@ -30,6 +30,8 @@ internal static class Draw2D
     // The transform pushed for the picture being drawn (one level deep), for the benchmark's recording.
     private static Matrix4x4 pushed = Matrix4x4.Identity;
 
+    internal static Matrix4x4 Pushed => pushed;
+
     public static void PushTransform(Matrix4x4 m)
     {
         Rlgl.PushMatrix();
@@ -43,16 +45,63 @@ internal static class Draw2D
         pushed = Matrix4x4.Identity;
     }
 
-    /// <summary>A textured quad as drawn, with the matrices it was drawn under (the benchmark replays them).</summary>
-    internal readonly record struct TextureDraw(Matrix4x4 Projection, Matrix4x4 ModelView, Matrix4x4 Transform, Texture2D Texture, Rectangle Source, Rectangle Dest, RColor Tint);
+    // Every draw of a frame goes through these (the benchmark's log records them).
 
-    /// <summary>When set, every textured quad (pictures, glyphs) is also added here.</summary>
-    internal static List<TextureDraw>? Recording;
-
-    /// <summary>Every textured quad of a frame goes through here.</summary>
     public static void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, RColor tint)
     {
-        Recording?.Add(new TextureDraw(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview(), pushed, texture, source, dest, tint));
+        DrawLog.Current?.Texture(texture, source, dest, tint);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    public static void NPatch(Texture2D texture, NPatchInfo patch, Rectangle dest, RColor tint)
+    {
+        DrawLog.Current?.NPatch(texture, patch, dest, tint);
+        Raylib.DrawTextureNPatch(texture, patch, dest, Vector2.Zero, 0f, tint);
+    }
+
+    public static void Fill(Rectangle dest, RColor tint)
+    {
+        DrawLog.Current?.Rect(dest, tint);
+        Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    /// <summary>Immediate quads, textured with <paramref name="textureId"/> (raylib's white texture for plain colours).</summary>
+    public static void BeginQuads(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        DrawLog.Current?.BeginQuads(textureId);
+    }
+
+    public static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawLog.Current?.EndQuads();
+    }
+
+    public static void Colour(RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        DrawLog.Current?.Colour(c);
+    }
+
+    public static void Uv(float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        DrawLog.Current?.Uv(u, v);
+    }
+
+    public static void Point(float x, float y, float z)
+    {
+        Rlgl.Vertex3f(x, y, z);
+        DrawLog.Current?.Point(x, y, z);
+    }
+
+    /// <summary>A flat point (raylib gives it its own depth, as its 2D drawing does).</summary>
+    public static void Point(float x, float y)
+    {
+        Rlgl.Vertex2f(x, y);
+        DrawLog.Current?.Point(x, y, float.NaN);
     }
 }

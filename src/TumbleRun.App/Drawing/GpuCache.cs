@@ -66,9 +66,15 @@ internal sealed unsafe class GpuCache : IDisposable
     private void Preload(Scene scene)
     {
         var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Preload(roots[i]);
+    }
+
+    /// <summary>Uploads what one object tree (a template) draws and is not up yet.</summary>
+    public void Preload(SceneObject tree)
+    {
         preloadMesh ??= m => Mesh(m);
         preloadSprite ??= (s, mip) => Texture(s, mip);
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i].Transform, preloadMesh, preloadSprite);
+        Visit(tree.Transform, preloadMesh, preloadSprite);
     }
 
     private Action<PMesh>? preloadMesh;

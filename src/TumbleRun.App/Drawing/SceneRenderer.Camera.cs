@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
+using PColor = TumbleRun.Platform.Color;
 
 namespace TumbleRun.App;
 
@@ -17,6 +18,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
+        DrawLog.Current?.Camera(x, y, w, h);
         Clear(cam);
 
         float aspect = w / (float)h;
@@ -34,7 +36,9 @@ internal sealed unsafe partial class SceneRenderer
 
         var fog = settings.FogColor;
         shaders.SetScene(settings.LightDirection, lightScaled, settings.AmbientLight, camPos, fog, settings.Fog, settings.FogStart, settings.FogEnd);
+        DrawLog.Current?.Uniforms(SceneAgain(settings, lightScaled, camPos));
         Rlgl.EnableDepthTest();
+        if (DrawLog.Current is { } log) log.DepthTest = true;
         SetDepthWrite(true);
         Rlgl.SetCullFace(0); // cull GL's front (counter-clockwise): our back faces
         SetCulling(true);
@@ -120,7 +124,15 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.LoadIdentity();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        if (DrawLog.Current is { } after)
+        {
+            after.DepthTest = false;
+            after.EndCamera(framebufferWidth, framebufferHeight);
+        }
     }
+
+    private Action SceneAgain(RenderSettings s, PColor light, Vector3 at) =>
+        () => shaders.SetScene(s.LightDirection, light, s.AmbientLight, at, s.FogColor, s.Fog, s.FogStart, s.FogEnd);
 
     private void Clear(Camera cam)
     {
@@ -130,6 +142,7 @@ internal sealed unsafe partial class SceneRenderer
                 var c = Draw2D.ToRaylib(cam.BackgroundColor);
                 Rlgl.ClearColor(c.R, c.G, c.B, c.A);
                 Rlgl.ClearScreenBuffers();
+                DrawLog.Current?.Clear(c);
                 break;
             case CameraClear.DepthOnly:
                 ClearDepth();
@@ -148,5 +161,6 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
+        DrawLog.Current?.Clear(default, colour: false);
     }
 }

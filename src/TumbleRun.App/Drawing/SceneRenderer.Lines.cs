@@ -25,8 +25,7 @@ internal sealed unsafe partial class SceneRenderer
     private void Ribbon(LineRenderer l, float widthScale, bool glow)
     {
         int n = l.PositionCount;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Draw2D.BeginQuads(Rlgl.GetTextureIdDefault());
         for (int k = 0; k + 1 < n; k++)
         {
             var a = l.GetWorldPosition(k);
@@ -52,13 +51,12 @@ internal sealed unsafe partial class SceneRenderer
             var rb = Draw2D.ToRaylib(Fogged(cb, b));
             V(a - side * wa, ra); V(a + side * wa, ra); V(b + side * wb, rb); V(b - side * wb, rb);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Draw2D.EndQuads();
     }
 
     private static void V(Vector3 p, RColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Draw2D.Colour(c);
+        Draw2D.Point(p.X, p.Y, p.Z);
     }
 }

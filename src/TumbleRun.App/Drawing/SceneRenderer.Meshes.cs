@@ -21,12 +21,12 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (mat.TryGetColor("_HColor", out var hc))
             {
-                shaders.SetLight(new PColor(lightScaled.R * hc.R, lightScaled.G * hc.G, lightScaled.B * hc.B));
+                SetLight(new PColor(lightScaled.R * hc.R, lightScaled.G * hc.G, lightScaled.B * hc.B));
                 light = true;
             }
             if (mat.TryGetColor("_SColor", out var sc))
             {
-                shaders.SetAmbient(sc);
+                SetAmbient(sc);
                 shade = true;
             }
         }
@@ -37,11 +37,27 @@ internal sealed unsafe partial class SceneRenderer
             Raylib.DrawMesh(part[i], rm, m);
             Stats.MeshDraws++;
             Record?.Add((part[i], model, color));
+            DrawLog.Current?.Mesh(part[i], rm, model, color);
         }
         if (mat.DoubleSided) SetCulling(true);
-        if (light) shaders.SetLight(lightScaled);
-        if (shade) shaders.SetAmbient(settings.AmbientLight);
+        if (light) SetLight(lightScaled);
+        if (shade) SetAmbient(settings.AmbientLight);
     }
+
+    // (what a recorded frame sets, its replay sets again)
+    private void SetLight(PColor c)
+    {
+        shaders.SetLight(c);
+        DrawLog.Current?.Uniforms(Again(shaders.SetLight, c));
+    }
+
+    private void SetAmbient(PColor c)
+    {
+        shaders.SetAmbient(c);
+        DrawLog.Current?.Uniforms(Again(shaders.SetAmbient, c));
+    }
+
+    private static Action Again(Action<PColor> set, PColor c) => () => set(c);
 
     private static Bounds WorldBox(Bounds local, Matrix4x4 m)
     {

@@ -23,8 +23,8 @@ internal sealed unsafe partial class SceneRenderer
                 SetCulling(false);
                 SetDepthWrite(!additive);
                 if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
-                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-                Rlgl.Begin(DrawMode.Quads);
+                if (DrawLog.Current is { } log) log.Additive = additive;
+                Draw2D.BeginQuads(Rlgl.GetTextureIdDefault());
                 begun = true;
             }
             var parts = pb.AliveSpan;
@@ -82,10 +82,10 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (begun)
         {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Draw2D.EndQuads();
             Rlgl.DrawRenderBatchActive();
             if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+            if (DrawLog.Current is { } log) log.Additive = false;
             SetDepthWrite(true);
         }
     }

@@ -25,8 +25,7 @@ internal sealed unsafe partial class SceneRenderer
         if (shadows.Count == 0 || cam.Orthographic) return;
         SetCulling(false);
         SetDepthWrite(false);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Draw2D.BeginQuads(Rlgl.GetTextureIdDefault());
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -52,8 +51,6 @@ internal sealed unsafe partial class SceneRenderer
                 prevOut = curOut;
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Draw2D.EndQuads();
     }
 }

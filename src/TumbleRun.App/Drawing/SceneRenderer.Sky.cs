@@ -17,8 +17,8 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        if (DrawLog.Current is { } log) log.DepthTest = log.Cull = false;
+        Draw2D.BeginQuads(Rlgl.GetTextureIdDefault());
         float prevT = 0f;
         var prev = g.Evaluate(0f);
         int keys = g.ColorKeyCount;
@@ -34,10 +34,10 @@ internal sealed unsafe partial class SceneRenderer
             prevT = t;
             prev = cur;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Draw2D.EndQuads();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (DrawLog.Current is { } after) after.Cull = true;
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -45,8 +45,8 @@ internal sealed unsafe partial class SceneRenderer
 
         static void Vertex(float x, float y, RColor c)
         {
-            Rlgl.Color4ub(c.R, c.G, c.B, 255);
-            Rlgl.Vertex3f(x, y, 0.999f);
+            Draw2D.Colour(c with { A = 255 });
+            Draw2D.Point(x, y, 0.999f);
         }
     }
 }

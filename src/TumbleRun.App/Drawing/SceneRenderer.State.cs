@@ -13,6 +13,7 @@ internal sealed unsafe partial class SceneRenderer
         if (on) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
         culling = on;
+        if (DrawLog.Current is { } log) log.Cull = on;
     }
 
     private void SetDepthWrite(bool on)
@@ -22,5 +23,6 @@ internal sealed unsafe partial class SceneRenderer
         if (on) Rlgl.EnableDepthMask();
         else Rlgl.DisableDepthMask();
         depthWrite = on;
+        if (DrawLog.Current is { } log) log.DepthWrite = on;
     }
 }

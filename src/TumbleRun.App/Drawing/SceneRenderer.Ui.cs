@@ -121,14 +121,14 @@ internal sealed unsafe partial class SceneRenderer
             Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
             Layout = NPatchLayout.NinePatch,
         };
-        Raylib.DrawTextureNPatch(tex, info, Draw2D.Flipped(rect), Vector2.Zero, 0f, tint);
+        Draw2D.NPatch(tex, info, Draw2D.Flipped(rect), tint);
         return true;
     }
 
     private static void Quad(Texture2D tex, bool textured, Rectangle src, Rect dst, RColor tint)
     {
         if (textured) Draw2D.TexturePro(tex, src, Draw2D.Flipped(dst), tint);
-        else Raylib.DrawRectangleRec(Draw2D.Flipped(dst), tint);
+        else Draw2D.Fill(Draw2D.Flipped(dst), tint);
     }
 
     /// <summary>A radial fill as a fan from the centre, sweeping from the origin side.</summary>
@@ -145,9 +145,8 @@ internal sealed unsafe partial class SceneRenderer
         // Quads, as raylib's own textured draws use: a change of mode would drop the texture;
         // and a fresh batch, so that the texture lands on this draw and not on a stale one.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Draw2D.BeginQuads(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Draw2D.Colour(tint);
         var prev = Edge(start);
         for (int i = 1; i <= n; i++)
         {
@@ -155,8 +154,7 @@ internal sealed unsafe partial class SceneRenderer
             Vert(c); Vert(prev); Vert(cur); Vert(cur);
             prev = cur;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Draw2D.EndQuads();
 
         Vector2 Edge(float a)
         {
@@ -167,8 +165,8 @@ internal sealed unsafe partial class SceneRenderer
 
         void Vert(Vector2 p)
         {
-            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, 1f - (p.Y - rect.Y) / rect.Height);
-            Rlgl.Vertex2f(p.X, -p.Y);
+            Draw2D.Uv((p.X - rect.X) / rect.Width, 1f - (p.Y - rect.Y) / rect.Height);
+            Draw2D.Point(p.X, -p.Y);
         }
     }
 
@@ -193,6 +191,6 @@ internal sealed unsafe partial class SceneRenderer
             var src = new Rectangle(uv.X * w, (1 - uv.Y - uv.Height) * h, uv.Width * w, uv.Height * h);
             Draw2D.TexturePro(tex, src, Draw2D.Flipped(rect), tint);
         }
-        else Raylib.DrawRectangleRec(Draw2D.Flipped(rect), tint);
+        else Draw2D.Fill(Draw2D.Flipped(rect), tint);
     }
 }

@@ -79,9 +79,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(string? fontSetting)
+    public SceneRenderer(string? fontSetting, string? cacheFolder = null)
     {
-        Text = new TextDrawer(fontSetting);
+        Text = new TextDrawer(fontSetting, cacheFolder);
         widgets = new WidgetDrawer(Text);
     }
 
@@ -124,12 +124,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (cam.TargetTexture == null) continue;
             var rt = gpu.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
+            DrawLog.Current?.BeginTarget(rt);
             var pr = cam.PixelRect;
             DrawCamera(world, cam, (int)pr.X, (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height), rt.Texture.Width, rt.Texture.Height);
             Raylib.EndTextureMode();
+            DrawLog.Current?.EndTarget();
         }
 
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawLog.Current?.Clear(new RColor(0, 0, 0, 255));
         // The world at the chosen quality: into a target of its own, then stretched over the view;
         // the interface's cameras (orthographic) draw over it at the window's own resolution.
         var (samples, scale) = Quality;
@@ -180,6 +183,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
             Rlgl.DisableBackfaceCulling();
+            if (DrawLog.Current is { } log)
+            {
+                log.Cull = false;
+                log.Scissor(picture.X, picture.GlBottom, picture.Width, picture.Height);
+            }
             widgets.Overlay = true;
             foreach (var canvas in overlays)
             {
@@ -191,6 +199,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
+            if (DrawLog.Current is { } after)
+            {
+                after.EndScissor();
+                after.Cull = true;
+            }
         }
         Text.EndFrame();
     }

@@ -46,9 +46,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     public string? FontPath { get; }
     public bool IsBuiltIn => builtIn;
 
-    public TextDrawer(string? fontSetting)
+    public TextDrawer(string? fontSetting, string? cacheFolder = null)
     {
-        FontPath = FindFont(fontSetting);
+        FontPath = FindFont(fontSetting, cacheFolder);
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 384; c++) codepoints.Add(c);
         for (int c = 0x400; c < 0x460; c++) codepoints.Add(c);
@@ -56,8 +56,11 @@ internal sealed unsafe class TextDrawer : IDisposable
         Load();
     }
 
-    /// <summary>A font file: the setting, the environment variable, then fc-match; null for the built-in font.</summary>
-    public static string? FindFont(string? setting)
+    /// <summary>
+    /// A font file: the setting, the environment variable, then the system's (from the cache in
+    /// <paramref name="cacheFolder"/> when it has it, else fc-match); null for the built-in font.
+    /// </summary>
+    public static string? FindFont(string? setting, string? cacheFolder = null)
     {
         foreach (var candidate in new[] { setting, Environment.GetEnvironmentVariable(FontVariable) })
         {
@@ -65,14 +68,21 @@ internal sealed unsafe class TextDrawer : IDisposable
             if (File.Exists(candidate)) return candidate;
             TumbleRun.Platform.Log.Warning($"font '{candidate}' not found; looking for a system font");
         }
+        if (cacheFolder != null && FontPathCache.Read(cacheFolder) is { } cached) return cached;
         foreach (var pattern in new[] { "sans-serif:bold", "sans-serif" })
         {
             var path = FcMatch(pattern);
-            if (path != null && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                return path;
+            if (path == null || !IsFontFile(path)) continue;
+            if (cacheFolder != null) FontPathCache.Write(cacheFolder, path);
+            return path;
         }
         return null;
     }
+
+    /// <summary>A TrueType or OpenType file that is there.</summary>
+    public static bool IsFontFile(string path) =>
+        Path.IsPathRooted(path) && File.Exists(path)
+        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
     private static string? FcMatch(string pattern)
     {

@@ -48,22 +48,20 @@ internal sealed class WidgetDrawer(TextDrawer text)
 
     private static void Quad(Rect r, PColor tl, PColor tr, PColor bl, PColor br, PColor tint)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Draw2D.BeginQuads(Rlgl.GetTextureIdDefault());
         V(r.X, r.YMax, tl, tint);
         V(r.X, r.Y, bl, tint);
         V(r.XMax, r.Y, br, tint);
         V(r.XMax, r.YMax, tr, tint);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Draw2D.EndQuads();
     }
 
     private static void V(float x, float y, PColor c, PColor tint)
     {
         var k = Draw2D.ToRaylib(new PColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(x, -y);
+        Draw2D.Colour(k);
+        Draw2D.Uv(0, 0);
+        Draw2D.Point(x, -y);
     }
 
     private static void Hue(Rect r, bool vertical, PColor tint)
@@ -91,7 +89,7 @@ internal sealed class WidgetDrawer(TextDrawer text)
         {
             float w = Width(selected.Text, selected.FontSize), hh = selected.FontSize * 1.1f;
             float x0 = rect.X + (rect.Width - w) * selected.Alignment.Horizontal();
-            Raylib.DrawRectangleRec(Draw2D.Flipped(new Rect(x0, rect.Y + (rect.Height - hh) / 2f, w, hh)), Draw2D.ToRaylib(c.selectionColor));
+            Draw2D.Fill(Draw2D.Flipped(new Rect(x0, rect.Y + (rect.Height - hh) / 2f, w, hh)), Draw2D.ToRaylib(c.selectionColor));
         }
         if (c.blinkSeconds > 0 && Raylib.GetTime() % (2.0 * c.blinkSeconds) >= c.blinkSeconds) return;
         var t = c.text;
@@ -103,7 +101,7 @@ internal sealed class WidgetDrawer(TextDrawer text)
         float x = rect.X + (rect.Width - full) * hAlign + before;
         float h = size * 1.1f;
         var r = new Rect(x, rect.Y + (rect.Height - h) / 2f, c.width, h);
-        Raylib.DrawRectangleRec(Draw2D.Flipped(r), Draw2D.ToRaylib(c.Color));
+        Draw2D.Fill(Draw2D.Flipped(r), Draw2D.ToRaylib(c.Color));
     }
 
     private float Width(string s, float size)

@@ -6,7 +6,7 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// The frame log a window child writes: the time from process start to its first drawn frame,
-/// then, once 10 s of frames that began in the play scene have passed, how many of them took
+/// and to the first shown frame of the play scene (the run waits for its tap), then, once 10 s of frames that began in the play scene have passed, how many of them took
 /// over 33 ms (end of one drawn frame to the end of the next); then the window closes.
 /// </summary>
 internal sealed class FrameLog(string path)
@@ -54,7 +54,11 @@ internal sealed class FrameLog(string path)
         if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
         else if (inPlay)
         {
-            if (playStart < 0) playStart = last;
+            if (playStart < 0)
+            {
+                playStart = last;
+                File.AppendAllText(path, $"playable_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
+            }
             if (Stopwatch.GetElapsedTime(last, now).TotalMilliseconds > SlowFrameMs) slow++;
             if (Stopwatch.GetElapsedTime(playStart, now).TotalSeconds >= PlaySeconds)
             {

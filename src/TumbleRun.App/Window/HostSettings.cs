@@ -30,7 +30,11 @@ internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFram
         }
         if (s.Revision == applied) return;
         bool first = applied == -2;
-        if (window && full != s.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (window && full != s.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+        }
         if (window && ownFrameRate)
         {
             Raylib.SetTargetFPS(s.FrameCap);

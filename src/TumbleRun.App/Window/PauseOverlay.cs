@@ -107,7 +107,8 @@ public sealed class PauseMenu
         // Esc in a text field cancels the edit, not the game; over the settings it is theirs (a way back, or a key to bind)
         if (engine.Input.KeyboardClaimed || screens.IsTop(SettingsMenu.ScreenName)) escape = backspace = f1 = false;
         bool onScreen = !state.Paused && screens.Top != null;
-        var keys = new PauseKeys((escape && !onScreen) || (backspace && state.Paused), f1, device.MousePressed, wasFocused && !focused);
+        bool loading = engine.Scenes.Loading || engine.Scenes.Active.Name == Game.LoadingSceneName;
+        var keys = new PauseKeys((escape && !onScreen) || (backspace && state.Paused), f1, device.MousePressed, wasFocused && !focused, !focused, loading);
         wasFocused = focused;
         var before = (state.Paused, state.CardShown);
         state.Step(keys, engine.Input);

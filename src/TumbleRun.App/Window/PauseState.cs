@@ -3,16 +3,21 @@ using TumbleRun.Platform;
 namespace TumbleRun.App;
 
 /// <summary>What the keyboard, the mouse and the window did this frame, as the pause reads them.</summary>
-public readonly record struct PauseKeys(bool Escape = false, bool F1 = false, bool Click = false, bool FocusLost = false);
+/// <paramref name="Unfocused"/>: the window has no focus now; <paramref name="Loading"/>: a scene is being loaded.
+public readonly record struct PauseKeys(bool Escape = false, bool F1 = false, bool Click = false, bool FocusLost = false,
+    bool Unfocused = false, bool Loading = false);
 
 /// <summary>
 /// The pause's state from frame to frame: Esc or the pad's Start pauses and resumes, losing the
-/// window's focus pauses, F1 shows the controls card (it pauses too; closing a card opened in play
+/// window's focus pauses (not while loading, which the pause would stop: play that begins in a
+/// window without the focus starts paused), F1 shows the controls card (it pauses too; closing a card opened in play
 /// resumes, one opened from the panel goes back to it). In the panel B resumes; its rows are the
 /// screen stack's to focus and press.
 /// </summary>
 public sealed class PauseState
 {
+    private bool loading;
+
     public bool Paused { get; private set; }
     public bool CardShown { get; private set; }
 
@@ -22,7 +27,9 @@ public sealed class PauseState
     /// <summary>Reads one frame.</summary>
     public void Step(PauseKeys keys, InputState pad)
     {
-        if (keys.FocusLost) Paused = true;
+        if (keys.Loading) loading = true;
+        else if (keys.FocusLost || (loading && keys.Unfocused)) Paused = true;
+        if (!keys.Loading) loading = false;
         bool start = pad.GetPadButtonDown(PadButton.Start);
         if (CardShown)
         {

@@ -7,7 +7,7 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// Window input for the engine: the mouse is the primary pointer, and Space and Enter also count
-/// as a tap (Enter not while Alt is held: Alt+Enter toggles full screen). The pointer position is
+/// as a tap (not as part of a key combination: Alt+Enter toggles full screen). The pointer position is
 /// mapped into the game's view, y up. The game pad's buttons and stick go in as they are;
 /// what they mean in the game is the pad controls' business. It reads a window device: the
 /// window's own mouse, keys and pad, or a scripted player's (--input), so both reach the game the
@@ -38,14 +38,56 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
     /// <summary>Set to false to ignore the window (during a scripted screenshot, say).</summary>
     public bool Enabled { get; set; } = true;
 
+    // the tap keys that went down with a modifier held: theirs until they are let go
+    private bool spaceInCombination, enterInCombination;
+
+    // Alt was down at the end of the last frame: a quick Alt+Enter whose Enter and the Alt let go
+    // reach the same frame is still the combination
+    private bool altBefore;
+
+    /// <summary>F11, or Alt with Enter, went down this frame: the window goes to full screen or back.</summary>
+    public bool FullScreenAsked { get; private set; }
+
+    /// <summary>Alt, Ctrl or Super is held (or went down and up since the last frame).</summary>
+    private static bool Modifier(IWindowDevice device, bool alt) =>
+        alt || Held(device, KeyboardKey.LeftControl) || Held(device, KeyboardKey.RightControl)
+        || Held(device, KeyboardKey.LeftSuper) || Held(device, KeyboardKey.RightSuper);
+
+    private static bool Held(IWindowDevice device, KeyboardKey key) => device.KeyDown(key) || device.KeyPressed(key);
+
+    private static bool EnterPressed(IWindowDevice device) => device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter);
+
+    private static bool EnterDown(IWindowDevice device) => device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter);
+
+    /// <summary>
+    /// A key combination (Alt+Enter for full screen, or any key with Ctrl or Super) is never a tap
+    /// nor a key of the game: a tap key that goes down with a modifier held stays the
+    /// combination's until it is let go, even if the modifier is let go first.
+    /// </summary>
+    private static bool InCombination(bool was, bool pressed, bool down, bool modifier) =>
+        pressed ? modifier || (was && down) : was && down;
+
     public void Poll(InputState input, Engine engine)
     {
+        FullScreenAsked = false;
         if (!Enabled) return;
         var mouse = device.MousePosition;
         var pos = Picture.WindowToPicture(mouse);
+        bool alt = altBefore || Held(device, KeyboardKey.LeftAlt) || Held(device, KeyboardKey.RightAlt);
+        altBefore = device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt);
+        var hop = ToRaylib(engine.Settings.KeyFor(GameAction.Hop));
+        FullScreenAsked = device.KeyPressed(ToRaylib(engine.Settings.KeyFor(GameAction.FullScreen))) || (alt && EnterPressed(device));
+        bool modifier = Modifier(device, alt);
+        spaceInCombination = InCombination(spaceInCombination, device.KeyPressed(hop), device.KeyDown(hop), modifier);
+        enterInCombination = InCombination(enterInCombination, EnterPressed(device), EnterDown(device), modifier);
 
         foreach (var (key, rk) in keys)
         {
+            if ((rk == hop && spaceInCombination) || (rk == KeyboardKey.Enter && enterInCombination))
+            {
+                if (input.GetKey(key)) input.ReleaseKey(key);
+                continue;
+            }
             // a key that went down and up since the last frame is pressed and released in this one
             bool pressed = device.KeyPressed(rk);
             bool down = device.KeyDown(rk);
@@ -75,16 +117,15 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
 
         // while a text field has the keyboard, Space and Enter are typing, not a tap; on a screen they press its focused button
         bool keysTap = !input.KeyboardClaimed && !Screens.Of(engine).TakesKeys;
-        var hop = ToRaylib(engine.Settings.KeyFor(GameAction.Hop));
         tap.Apply(input, pos, new TapSources(
             Clicked: device.MousePressed,
             MouseDown: device.MouseDown,
             InPicture: Picture.Contains(mouse),
-            SpacePressed: keysTap && device.KeyPressed(hop),
-            SpaceDown: keysTap && device.KeyDown(hop),
-            EnterPressed: keysTap && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter)),
-            EnterDown: keysTap && (device.KeyDown(KeyboardKey.Enter) || device.KeyDown(KeyboardKey.KpEnter)),
-            Alt: device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt)));
+            SpacePressed: keysTap && !spaceInCombination && device.KeyPressed(hop),
+            SpaceDown: keysTap && !spaceInCombination && device.KeyDown(hop),
+            EnterPressed: keysTap && !enterInCombination && EnterPressed(device),
+            EnterDown: keysTap && !enterInCombination && EnterDown(device),
+            Alt: modifier));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -108,6 +149,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         list.Add((Key.Home, KeyboardKey.Home));
         list.Add((Key.End, KeyboardKey.End));
         list.Add((Key.F2, KeyboardKey.F2));
+        list.Add((Key.RightControl, KeyboardKey.RightControl));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
         return list.ToArray();
     }
 }

@@ -6,7 +6,8 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// The first game pad raylib sees, read every frame into the input state, so a pad plugged in
-/// mid-game works at once and one pulled out lets go of everything it held.
+/// mid-game works at once and one pulled out lets go of everything it held. The pads plugged in
+/// after it are the other players' (pad 2, pad 3), in raylib's order.
 /// </summary>
 public sealed class RaylibPad
 {
@@ -31,6 +32,7 @@ public sealed class RaylibPad
         int pad = -1;
         for (int i = 0; i < MaxPads && pad < 0; i++)
             if (Raylib.IsGamepadAvailable(i)) pad = i;
+        PollOthers(input, pad);
         if (pad < 0)
         {
             if (input.PadConnected) input.SetPadConnected(false);
@@ -44,6 +46,26 @@ public sealed class RaylibPad
         }
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         Apply(input, down, stick, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+    }
+
+    private static void PollOthers(InputState input, int first)
+    {
+        int number = 2;
+        for (int i = first + 1; first >= 0 && i < MaxPads && number <= InputState.MaxPads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            var other = input.OtherPad(number++);
+            for (int b = 0; b < buttons.Length; b++)
+            {
+                var rb = buttons[b].raylib;
+                bool held = Raylib.IsGamepadButtonDown(i, rb) || Raylib.IsGamepadButtonPressed(i, rb)
+                    || (buttons[b].pad == PadButton.RightTrigger && Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) > TriggerOn);
+                if (held) other.Press(buttons[b].pad);
+                else other.Release(buttons[b].pad);
+            }
+        }
+        for (; number <= InputState.MaxPads; number++)
+            if (input.OtherPad(number).Connected) input.OtherPad(number).SetConnected(false);
     }
 
     /// <summary>A trigger's axis past this counts as its button held (axes run −1 at rest to 1 fully in on most pads).</summary>

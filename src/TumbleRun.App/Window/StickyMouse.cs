@@ -6,9 +6,8 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// The window system's sticky mouse buttons: once on, asking for the left button answers
-/// "pressed" once after any press, even one released before the question. raylib carries the
-/// window system inside its library without exporting it, so its two functions are found in the
-/// library file's own symbol table. Where that fails the game goes on without (a click quicker
+/// "pressed" once after any press, even one released before the question (its two functions
+/// are found by <see cref="WindowSystem"/>). Where that fails the game goes on without (a click quicker
 /// than a frame is then lost, as before), and says so once.
 /// </summary>
 internal sealed unsafe class StickyMouse
@@ -34,14 +33,10 @@ internal sealed unsafe class StickyMouse
         {
             if (!OperatingSystem.IsLinux()) return None;
             var window = (IntPtr)Raylib.GetWindowHandle();
-            var path = LoadedLibrary("libraylib.so");
-            if (window == IntPtr.Zero || path == null) return Unavailable("the window library was not found");
-            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetInputMode", "glfwGetMouseButton");
-            if (symbols.Count < 3) return Unavailable("its functions are not in the library's symbol table");
-            var lib = NativeLibrary.Load(path);
-            long bias = (long)NativeLibrary.GetExport(lib, "InitWindow") - (long)symbols["InitWindow"];
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)(bias + (long)symbols["glfwSetInputMode"]);
-            var get = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)(bias + (long)symbols["glfwGetMouseButton"]);
+            if (window == IntPtr.Zero) return Unavailable("the window library was not found");
+            if (WindowSystem.Functions("glfwSetInputMode", "glfwGetMouseButton") is not { } f) return Unavailable("its functions are not in the library's symbol table");
+            var set = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)f[0];
+            var get = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)f[1];
             set(window, StickyMouseButtons, 1);
             return new StickyMouse(get, window);
         }
@@ -60,18 +55,6 @@ internal sealed unsafe class StickyMouse
     /// <summary>Whether the left button was pressed since the last question (or is down now).</summary>
     public bool PressedSinceLastAsked() => getMouseButton != null && getMouseButton(window, 0) == Press;
 
-    /// <summary>The file of a loaded library whose name starts with <paramref name="name"/>.</summary>
-    private static string? LoadedLibrary(string name)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var path = line[slash..];
-            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;
-        }
-        return null;
-    }
 }
 
 /// <summary>Reads symbol values from an ELF64 file's full symbol table (.symtab).</summary>
@@ -110,5 +93,69 @@ internal static class ElfSymbols
             }
         }
         return found;
+    }
+}
+
+/// <summary>
+/// The window system's own functions: raylib carries it inside its library without exporting it,
+/// so they are found in the library file's own symbol table, beside an exported function whose
+/// address gives where the library was loaded.
+/// </summary>
+internal static unsafe class WindowSystem
+{
+    /// <summary>The addresses of <paramref name="names"/> in the loaded raylib, in their order; null when they cannot all be found.</summary>
+    public static IntPtr[]? Functions(params string[] names)
+    {
+        if (!OperatingSystem.IsLinux() || LoadedLibrary("libraylib.so") is not { } path) return null;
+        var symbols = ElfSymbols.Read(path, [.. names, "InitWindow"]);
+        if (symbols.Count < names.Length + 1) return null;
+        var lib = NativeLibrary.Load(path);
+        long bias = (long)NativeLibrary.GetExport(lib, "InitWindow") - (long)symbols["InitWindow"];
+        return [.. names.Select(n => new IntPtr(bias + (long)symbols[n]))];
+    }
+
+    /// <summary>
+    /// The work area of monitor <paramref name="monitor"/> (raylib's number) and the open window's
+    /// frame, as the window system reports them; left as they are where it cannot say.
+    /// </summary>
+    public static void Ask(int monitor, ref MonitorArea work, ref WindowFrame frame)
+    {
+        try
+        {
+            if (Functions("glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize") is not { } f) return;
+            var monitors = (delegate* unmanaged[Cdecl]<int*, IntPtr*>)f[0];
+            var workarea = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void>)f[1];
+            var frameSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void>)f[2];
+            int count = 0;
+            var list = monitors(&count);
+            if (list != null && monitor >= 0 && monitor < count)
+            {
+                int x = 0, y = 0, w = 0, h = 0;
+                workarea(list[monitor], &x, &y, &w, &h);
+                if (w > 0 && h > 0) work = new MonitorArea(x, y, w, h);
+            }
+            var window = (IntPtr)Raylib.GetWindowHandle();
+            if (window == IntPtr.Zero) return;
+            int l = 0, t = 0, r = 0, b = 0;
+            frameSize(window, &l, &t, &r, &b);
+            frame = new WindowFrame(Math.Max(0, l), Math.Max(0, t), Math.Max(0, r), Math.Max(0, b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
+        {
+            Log.Info($"the monitor's work area is not known ({e.Message}); the first window fits the whole monitor");
+        }
+    }
+
+    /// <summary>The file of a loaded library whose name starts with <paramref name="name"/>.</summary>
+    private static string? LoadedLibrary(string name)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            var path = line[slash..];
+            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;
+        }
+        return null;
     }
 }

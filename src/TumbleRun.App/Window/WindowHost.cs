@@ -56,7 +56,7 @@ public static class WindowHost
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
-        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable));
+        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable), FontPathCache.Folder(session.Data));
         StartTimeline.Mark("renderer");
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.
@@ -65,7 +65,14 @@ public static class WindowHost
         // What a new scene made itself is uploaded before its first frame is drawn.
         int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
         int steadyFrames = 0; // frames that step 1/60 s whatever their real time
-        engine.Scenes.Loaded += _ => { renderer.Gpu.Preload(engine); hiddenFrames = 1 + WarmFrames; steadyFrames = 1; };
+        engine.Scenes.Loaded += _ =>
+        {
+            renderer.Gpu.Preload(engine);
+            // a course built for this run (courses are built on first use) goes up with it
+            foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
+            hiddenFrames = 1 + WarmFrames;
+            steadyFrames = 1;
+        };
 
         setUp(engine);
         StartTimeline.Mark("setup");
@@ -122,6 +129,9 @@ public static class WindowHost
 
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            // read by the window's input (also while paused): a quick press at a low frame rate
+            // counts, and a script's keys too
+            if (input.FullScreenAsked && pause?.Settings.Menu.Capturing == null) engine.Settings.FullScreen = !engine.Settings.FullScreen;
             frameLog?.Updated();
             hostSettings.Apply();
             if (engine.Resolution.RequestCount != resolutionSeen)
@@ -259,14 +269,11 @@ public static class WindowHost
         }
     }
 
-    /// <summary>The window's own keys: full screen (the player's key, or Alt+Enter) and the photo key.</summary>
+    /// <summary>The window's photo key (full screen is the window input's, applied through the settings).</summary>
     private static void HandleWindowKeys(IWindowDevice device, Engine engine, bool capturing)
     {
         if (capturing) return; // the key being bound does nothing else
         var s = engine.Settings;
-        bool alt = device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt);
-        if (device.KeyPressed(RaylibInput.ToRaylib(s.KeyFor(GameAction.FullScreen))) || (alt && (device.KeyPressed(KeyboardKey.Enter) || device.KeyPressed(KeyboardKey.KpEnter))))
-            s.FullScreen = !s.FullScreen;
         if (device.KeyPressed(RaylibInput.ToRaylib(s.KeyFor(GameAction.Photo))) && !engine.Input.KeyboardClaimed && !engine.Photos.Pending)
             engine.Photos.Request(_ => { });
     }

@@ -29,7 +29,12 @@ internal sealed class WindowKeeper
     public static WindowKeeper Restore(AppOptions options, DataFolder data, WindowPlacement? saved)
     {
         var keeper = new WindowKeeper(Keeps(options) ? data : null);
-        if (keeper.data == null || saved == null) return keeper;
+        if (keeper.data == null) return keeper;
+        if (saved == null)
+        {
+            FirstWindow.Apply();
+            return keeper;
+        }
         var place = saved.ClampTo(Monitors());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);

@@ -9,7 +9,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F11, LeftShift, LeftAlt,
-    Delete, Home, End, F2,
+    Delete, Home, End, F2, RightControl, RightShift,
 }
 
 /// <summary>Buttons of a game pad, named by their place on a common pad (A the lower face button).</summary>
@@ -93,6 +93,19 @@ public sealed class InputState
     /// <summary>Whether any pad button went down this frame.</summary>
     public bool AnyPadButtonDown => Array.IndexOf(padPressed, true) >= 0;
 
+    /// <summary>The highest player number on one screen; pad 1 is the one above, pads 2 and on are the other players'.</summary>
+    public const int MaxPads = 3;
+
+    private readonly PlayerPad[] otherPads = [new(), new()];
+
+    /// <summary>Pad <paramref name="number"/> (2 to <see cref="MaxPads"/>): the pad plugged in after the first ones.</summary>
+    public PlayerPad OtherPad(int number)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(number, MaxPads);
+        return otherPads[number - 2];
+    }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString { get; private set; } = "";
 
@@ -123,6 +136,7 @@ public sealed class InputState
         Array.Clear(released);
         Array.Clear(padPressed);
         Array.Clear(padReleased);
+        foreach (var p in otherPads) p.BeginFrame();
         if (typed.Length > 0) typed.Clear();
         if (InputString.Length > 0) InputString = "";
     }
@@ -187,6 +201,47 @@ public sealed class InputState
     {
         typed.Append(c);
         InputString = typed.ToString();
+    }
+}
+
+/// <summary>The buttons of one more pad, for a second or third player on the same screen.</summary>
+public sealed class PlayerPad
+{
+    private const int Buttons = (int)PadButton.RightStick + 1;
+    private readonly bool[] held = new bool[Buttons];
+    private readonly bool[] pressed = new bool[Buttons];
+    private readonly bool[] released = new bool[Buttons];
+
+    public bool Connected { get; private set; }
+
+    public bool GetButton(PadButton button) => held[(int)button];
+    public bool GetButtonDown(PadButton button) => pressed[(int)button];
+    public bool GetButtonUp(PadButton button) => released[(int)button];
+
+    public void SetConnected(bool connected)
+    {
+        Connected = connected;
+        if (connected) return;
+        for (int i = 0; i < Buttons; i++) Release((PadButton)i);
+    }
+
+    public void Press(PadButton button)
+    {
+        Connected = true;
+        if (!held[(int)button]) pressed[(int)button] = true;
+        held[(int)button] = true;
+    }
+
+    public void Release(PadButton button)
+    {
+        if (held[(int)button]) released[(int)button] = true;
+        held[(int)button] = false;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
     }
 }
 

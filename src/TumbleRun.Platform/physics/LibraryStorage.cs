@@ -127,6 +127,58 @@ internal static class LibraryStorage
         }
     }
 
+    /// <summary>
+    /// What of the library's own members this class relies on is missing or changed in the release
+    /// at hand, as one line each (none: all there). Looked at in a fresh <paramref name="world"/>.
+    /// </summary>
+    internal static List<string> Missing(World world)
+    {
+        var missing = new List<string>();
+        void Need(bool found, string what)
+        {
+            if (!found) missing.Add(what);
+        }
+        static bool Has(object? owner, string method) => owner?.GetType().GetMethod(method, [typeof(int)]) != null;
+        static bool Sized(object? list) => list is IList && list.GetType().GetProperty("Capacity")?.PropertyType == typeof(int);
+
+        var table = arbiterTable?.GetValue(world);
+        Need(table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is Array shards
+            && shards.GetType().GetElementType()?.GetMethod("EnsureCapacity", [typeof(int)]) != null, "World.arbiters.dictionaries[].EnsureCapacity(int)");
+        Need(arbiterPool?.GetValue(world) is Stack<JArbiter>, "World.arbiterPool: Stack<Arbiter>");
+        Need(islandPool?.GetValue(world) is Stack<Island>, "World.islandPool: Stack<Island>");
+        Need(islandIndex?.GetValue(world) is Dictionary<int, int>, "World.handleToIsland: Dictionary<int, int>");
+        Need(islandBodies?.FieldType == typeof(HashSet<JBody>), "Island.InternalBodies: HashSet<RigidBody>");
+        foreach (var name in solverLists.Concat(stepLists))
+            Need(Sized(typeof(World).GetField(name, Private)?.GetValue(world)), $"World.{name}: a list with a Capacity");
+        static bool Bag(Type? type) => type is { IsGenericType: true } && type.GetGenericTypeDefinition().Name == "SlimBag`1";
+        // (a bag among them is made roomy as every bag is, below)
+        foreach (var name in stepSets)
+            Need(typeof(World).GetField(name, Private)?.GetValue(world) is { } set && (Has(set, "EnsureCapacity") || Bag(set.GetType())),
+                $"World.{name}: a set with EnsureCapacity(int), or a bag");
+        Need(ccdQueries?.GetValue(world) is IList && ccdQueryHits != null
+            && ccdQueryType?.GetConstructor(Private | BindingFlags.Public, [typeof(World)]) != null, "World.ccdQueries of World.CcdQuery(World) with its Hits");
+        foreach (var name in deferredQueues)
+            Need(typeof(World).GetField(name, Private)?.GetValue(world) is { } local && local.GetType().GetProperty("Value")?.PropertyType == typeof(Queue<int>),
+                $"World.{name}: a per-thread Queue<int>");
+        var bags = new object[] { world, world.DynamicTree }.SelectMany(o => o.GetType().GetFields(Private)).Where(f => Bag(f.FieldType)).ToList();
+        Need(bags.Count > 0 && bags.All(f => f.FieldType.GetField("initialSize", Private)?.FieldType == typeof(int)
+            && f.FieldType.GetField("array", Private)?.FieldType.IsArray == true && f.FieldType.GetField("counter", Private)?.FieldType == typeof(int)),
+            "SlimBag<T>: initialSize, array and counter");
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in islandSearch)
+            Need(helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) is { } f && (f.FieldType == typeof(Queue<JBody>) || f.FieldType == typeof(List<JBody>)),
+                $"IslandHelper.{name}: a per-thread Queue or List of bodies");
+        Need(typeof(DynamicTree).GetField("_stack", BindingFlags.Static | BindingFlags.NonPublic)?.FieldType == typeof(Stack<int>), "DynamicTree._stack: Stack<int>");
+        Need(bodyContacts?.FieldType == typeof(HashSet<JArbiter>), "RigidBody.InternalContacts: HashSet<Arbiter>");
+        Need(bodyConnections?.FieldType == typeof(List<JBody>), "RigidBody.InternalConnections: List<RigidBody>");
+        Need(bodyShapes != null && bodyShapes.FieldType.GetProperty("Capacity") != null, "RigidBody.InternalShapes: a list with a Capacity");
+        Need(bodyIsland?.FieldType == typeof(Island), "RigidBody.InternalIsland: Island");
+        Need(canRest, "RigidBody.InternalSleepTime: float");
+        Need(canRenumber, "RigidBody.RigidBodyId, Shape.ShapeId and World._idCounter: ulong");
+        Need(canSwitch, "World.memRigidBodies, World.bodies, World.islands and Island.MarkedAsActive");
+        return missing;
+    }
+
     /// <summary>A bag the library trims back to its first size after a busy step: that size made large enough, so it neither shrinks nor grows again.</summary>
     private static void KeepRoomy(object bag)
     {

@@ -93,7 +93,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ------------------------------------------------------------------ stepping
 
+    /// <summary>Stopwatch ticks spent inside the physics library's own steps (the benchmark compares the game's frame with them).</summary>
+    public long LibraryStepTicks { get; private set; }
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds; the engine calls it. A step of 0 does nothing.</summary>
+
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
@@ -107,7 +111,9 @@ public sealed partial class PhysicsWorld : IDisposable
         StartMoves(dt);
         stepIndex++;
         int queued = events.Count;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         if (carriedTouches) DropCarriedTouches();
         EndMoves();
         WriteBack();

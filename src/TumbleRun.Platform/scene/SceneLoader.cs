@@ -34,6 +34,9 @@ public sealed class SceneLoader
 
     public int LoadCount { get; private set; }
 
+    /// <summary>A load was asked for and has not switched scenes yet.</summary>
+    public bool Loading => pending != null;
+
     /// <summary>Raised after a new scene was built (the App rebuilds its view caches).</summary>
     public event Action<Scene>? Loaded;
 

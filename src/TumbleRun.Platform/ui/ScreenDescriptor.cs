@@ -14,6 +14,12 @@ public readonly record struct ScreenPress(Engine Engine, ScreenEntry Entry, Scen
 public sealed record ScreenBuild(Transform Parent, object? Context);
 
 /// <summary>
+/// The way into a screen from another one: a button the screen builds onto <paramref name="Screen"/>
+/// (handed that screen's object as its parent), named <paramref name="Button"/>, that opens it.
+/// </summary>
+public sealed record ScreenEntrance(string Screen, string Button, Func<ScreenBuild, SceneObject> Build);
+
+/// <summary>
 /// Everything the engine knows of a screen: its name, how to build it, its buttons with their
 /// actions, the button Esc, Backspace and the pad's B press (or an action for a screen whose way
 /// back is no button of its own), the buttons focus starts on (the first one shown), and whether
@@ -39,6 +45,9 @@ public sealed class ScreenDescriptor
 
     public bool Modal { get; init; }
 
+    /// <summary>The button on another screen that opens this one, built with it; none when the game opens it itself.</summary>
+    public ScreenEntrance? OpenedFrom { get; init; }
+
     /// <summary>Every live widget under the screen's root is one of its buttons too (a panel of sliders and fields).</summary>
     public bool Widgets { get; init; }
 
@@ -49,7 +58,6 @@ public sealed class ScreenDescriptor
         return null;
     }
 
-    public bool HasButton(string name) => Button(name) != null;
 
     public override string ToString() => Name;
 }

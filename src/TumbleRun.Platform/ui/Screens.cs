@@ -24,6 +24,8 @@ public sealed class Screens
     private readonly Dictionary<string, ScreenDescriptor> registered = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
     private readonly Dictionary<string, SceneObject> roots = new(StringComparer.Ordinal);
+    // the entrances other screens built onto a screen: its buttons beside its descriptor's
+    private readonly Dictionary<string, List<ScreenButton>> entrances = new(StringComparer.Ordinal);
     private readonly List<ScreenEntry> entries = new();
     private readonly List<ScreenTarget> targets = new();
     private readonly List<Transform> walk = new();
@@ -98,6 +100,37 @@ public sealed class Screens
         Descriptor(name);
         roots[name] = root;
     }
+
+    /// <summary>
+    /// Builds every registered screen's entrance onto the screen it names (once that is built):
+    /// a button there that opens it, one more of that screen's buttons.
+    /// </summary>
+    public void BuildEntrances(object? context = null)
+    {
+        foreach (var name in order)
+        {
+            var d = registered[name];
+            if (d.OpenedFrom is not { } door || RootOf(door.Screen) is not { } host) continue;
+            door.Build(new ScreenBuild(host.Transform, context));
+            var list = entrances.TryGetValue(door.Screen, out var l) ? l : entrances[door.Screen] = new List<ScreenButton>();
+            list.RemoveAll(b => b.Name == door.Button);
+            list.Add(new ScreenButton(door.Button, p => Open(d.Name)));
+        }
+    }
+
+    /// <summary>A button of a screen by name: its descriptor's, or an entrance another screen built onto it.</summary>
+    public ScreenButton? ButtonOf(ScreenDescriptor d, string name)
+    {
+        if (d.Button(name) is { } b) return b;
+        if (entrances.TryGetValue(d.Name, out var list))
+            foreach (var e in list)
+                if (e.Name == name) return e;
+        return null;
+    }
+
+    /// <summary>Every button of a screen: its descriptor's and the entrances onto it.</summary>
+    public IEnumerable<ScreenButton> ButtonsOf(ScreenDescriptor d) =>
+        entrances.TryGetValue(d.Name, out var list) ? d.Buttons.Concat(list) : d.Buttons;
 
     /// <summary>The screen's object in the current scene, or null when it is not built.</summary>
     public SceneObject? RootOf(string name) =>
@@ -232,12 +265,12 @@ public sealed class Screens
 
     /// <summary>Whether <paramref name="button"/> is one of the top entry's buttons (for routers that hit-test by name).</summary>
     public bool TakesButton(SceneObject button) =>
-        Top is { Root: { } root } top && button.Transform.IsChildOf(root.Transform) && top.Descriptor.HasButton(button.Name);
+        Top is { Root: { } root } top && button.Transform.IsChildOf(root.Transform) && ButtonOf(top.Descriptor, button.Name) != null;
 
     /// <summary>Runs the top entry's button <paramref name="name"/> (pressed on <paramref name="button"/>); false when the top entry has no such action.</summary>
     public bool Run(string name, SceneObject? button = null)
     {
-        if (Top is not { } top || top.Descriptor.Button(name)?.Run is not { } run) return false;
+        if (Top is not { } top || ButtonOf(top.Descriptor, name)?.Run is not { } run) return false;
         run(new ScreenPress(engine, top, button));
         return true;
     }
@@ -321,7 +354,7 @@ public sealed class Screens
             var o = t.SceneObject;
             if (!o.ActiveInHierarchy) continue;
             for (int c = 0; c < t.ChildCount; c++) walk.Add(t.GetChild(c));
-            bool named = d.HasButton(o.Name);
+            bool named = ButtonOf(d, o.Name) != null;
             bool widget = d.Widgets && o.GetComponent<Widget>() is { IsLive: true, Interactable: true } and not PressBlocker;
             if (!named && !widget) continue;
             if (ScreenRect(o) is not { } s) continue;
@@ -565,7 +598,7 @@ public sealed class Screens
         var name = spotPressed;
         spotPressed = null;
         if (spotEntry != top || SpotAt(at) != name) return;
-        top.Descriptor.Button(name)?.Run?.Invoke(new ScreenPress(engine, top, null));
+        ButtonOf(top.Descriptor, name)?.Run?.Invoke(new ScreenPress(engine, top, null));
     }
 
     private string? SpotAt(Vector2 at)

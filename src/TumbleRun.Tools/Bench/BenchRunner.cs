@@ -16,6 +16,7 @@ public static class BenchRunner
         yield return PhysicsBench.Run;
         yield return DrawBench.Run;
         yield return PlaySceneBench.Run;
+        yield return LoopBench.Run;
         yield return ProcessBench.Run;
     }
 }

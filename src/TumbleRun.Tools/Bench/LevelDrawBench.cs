@@ -11,9 +11,10 @@ namespace TumbleRun.Tools;
 /// <summary>
 /// The drawn frame of the real game: "Level" mid-run on a long course with its HUD, the runners,
 /// the zoom camera and the particles, autoplayed (engine frame, drawing, buffer swap; no frame
-/// cap). Against it, a bare raylib loop replays one recorded frame of the same work: every mesh
-/// draw with the same shader and matrices, the sky as a gradient, and every textured quad
-/// (pictures and glyphs) under the matrices it was drawn with. The two run interleaved in blocks,
+/// cap). Against it, a bare raylib loop replays one recorded frame of the same work, draw for
+/// draw in the game's order (see <see cref="DrawLog"/>): the zoom's render-target pass, the
+/// clears and the sky, every mesh with its shader and matrices, the ribbons and particles, the
+/// pictures, glyphs, nine-patches and fills, under the same matrices and state. The two run interleaved in blocks,
 /// so a rasteriser shared with other work slows both alike. Then the results screen gives the
 /// bytes a menu frame allocates.
 /// </summary>
@@ -34,7 +35,7 @@ internal static unsafe class LevelDrawBench
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.InputSource = new Autoplayer(null, engine.Random);
-            using var renderer = new SceneRenderer(null);
+            using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
             engine.Scenes.Loaded += _ => renderer.Gpu.Preload(engine);
             Game.Start(engine, new GameSettings { StartLevel = Course });
             while (engine.ActiveScene.Name != Game.PlaySceneName) Frame(engine, renderer, picture);
@@ -53,12 +54,11 @@ internal static unsafe class LevelDrawBench
                     game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 }
-                var (meshes, quads) = Record(engine, renderer, picture);
-                var cam = Camera.Main(engine)!;
+                var log = Record(engine, renderer, picture);
                 for (int i = 0; i < BlockFrames; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    Bare(meshes, quads, cam, picture, renderer.LitMaterial);
+                    Bare(log, picture);
                     bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
             }
@@ -84,7 +84,7 @@ internal static unsafe class LevelDrawBench
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.Screen.Width = picture.Width;
         engine.Screen.Height = picture.Height;
-        using var renderer = new SceneRenderer(null);
+        using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
         engine.Scenes.Loaded += scene =>
         {
             renderer.Gpu.Preload(engine);
@@ -110,68 +110,124 @@ internal static unsafe class LevelDrawBench
     }
 
     /// <summary>One more frame, drawn and recorded.</summary>
-    private static (List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>, List<Draw2D.TextureDraw>) Record(Engine engine, SceneRenderer renderer, WindowView picture)
+    private static DrawLog Record(Engine engine, SceneRenderer renderer, WindowView picture)
     {
-        var meshes = new List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>();
-        var quads = new List<Draw2D.TextureDraw>();
-        renderer.Record = meshes;
-        Draw2D.Recording = quads;
+        var log = new DrawLog();
+        DrawLog.Current = log;
         try { Frame(engine, renderer, picture); }
-        finally
-        {
-            renderer.Record = null;
-            Draw2D.Recording = null;
-        }
-        return (meshes, quads);
+        finally { DrawLog.Current = null; }
+        return log;
     }
 
-    private static void Bare(List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)> meshes, List<Draw2D.TextureDraw> quads,
-        Camera cam, WindowView picture, Raylib_cs.Material material)
+    /// <summary>The recorded frame on bare raylib: the same draws, in the same order, under the same matrices and state.</summary>
+    private static void Bare(DrawLog log, WindowView picture)
     {
-        float aspect = picture.Width / (float)picture.Height;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectangleGradientV(picture.X, picture.Y, picture.Width, picture.Height, new Raylib_cs.Color(80, 140, 230, 255), new Raylib_cs.Color(250, 250, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(picture.X, picture.GlBottom, picture.Width, picture.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Draw2D.Rl(cam.Projection(aspect)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Draw2D.Rl(cam.WorldToCameraMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0);
-        var m = material;
-        foreach (var (mesh, model, color) in meshes)
-        {
-            m.Maps[0].Color = color;
-            Raylib.DrawMesh(mesh, m, Draw2D.Rl(model));
-        }
-        Rlgl.SetCullFace(1);
-        Rlgl.DisableDepthTest();
-        Rlgl.DrawRenderBatchActive();
+        bool depthTest = false, depthWrite = true, cull = true, additive = false;
         Matrix4x4 projection = default, view = default;
-        foreach (var q in quads)
+        var ops = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(log.Ops);
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(log.Vertices);
+        for (int i = 0; i < ops.Length; i++)
         {
-            // the batch is drawn only when the camera matrices change, as in the game
-            if (q.Projection != projection || q.ModelView != view)
+            ref readonly var op = ref ops[i];
+            switch (op.Kind)
+            {
+                case DrawLog.Kind.Uniforms:
+                    Rlgl.DrawRenderBatchActive();
+                    op.Set!();
+                    continue;
+                case DrawLog.Kind.Clear:
+                    Rlgl.DrawRenderBatchActive();
+                    if (!op.ClearColour) Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearColor(op.Color.R, op.Color.G, op.Color.B, op.Color.A);
+                    Rlgl.ClearScreenBuffers();
+                    if (!op.ClearColour) Rlgl.ColorMask(true, true, true, true);
+                    continue;
+                case DrawLog.Kind.BeginTarget:
+                    Raylib.BeginTextureMode(op.Target);
+                    projection = view = default;
+                    continue;
+                case DrawLog.Kind.EndTarget:
+                    Raylib.EndTextureMode();
+                    projection = view = default;
+                    continue;
+                case DrawLog.Kind.Camera:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.Viewport(op.X, op.Y, op.W, op.H);
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(op.X, op.Y, op.W, op.H);
+                    Rlgl.SetCullFace(0);
+                    continue;
+                case DrawLog.Kind.EndCamera:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(1);
+                    Rlgl.DisableScissorTest();
+                    Rlgl.Viewport(0, 0, op.W, op.H);
+                    continue;
+                case DrawLog.Kind.Scissor:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(op.X, op.Y, op.W, op.H);
+                    continue;
+                case DrawLog.Kind.EndScissor:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                    continue;
+            }
+            if (op.DepthTest != depthTest || op.DepthWrite != depthWrite || op.Cull != cull || op.Additive != additive)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.SetMatrixProjection(projection = q.Projection);
-                Rlgl.SetMatrixModelView(view = q.ModelView);
+                if (op.DepthTest != depthTest) { if (op.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest(); }
+                if (op.DepthWrite != depthWrite) { if (op.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); }
+                if (op.Cull != cull) { if (op.Cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); }
+                if (op.Additive != additive) Rlgl.SetBlendMode(op.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                (depthTest, depthWrite, cull, additive) = (op.DepthTest, op.DepthWrite, op.Cull, op.Additive);
+            }
+            // the batch is drawn only when the matrices change, as in the game
+            if (op.Projection != projection || op.ModelView != view)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(projection = op.Projection);
+                Rlgl.SetMatrixModelView(view = op.ModelView);
+            }
+            if (op.Kind == DrawLog.Kind.Mesh)
+            {
+                var m = op.Material;
+                m.Maps[0].Color = op.Color;
+                Raylib.DrawMesh(op.Mesh, m, Draw2D.Rl(op.Transform));
+                continue;
             }
             Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Draw2D.Rl(q.Transform));
-            Raylib.DrawTexturePro(q.Texture, q.Source, q.Dest, Vector2.Zero, 0f, q.Tint);
+            Rlgl.MultMatrixf(Draw2D.Rl(op.Transform));
+            switch (op.Kind)
+            {
+                case DrawLog.Kind.Texture: Raylib.DrawTexturePro(op.Texture, op.Source, op.Dest, Vector2.Zero, 0f, op.Color); break;
+                case DrawLog.Kind.NPatch: Raylib.DrawTextureNPatch(op.Texture, op.Patch, op.Dest, Vector2.Zero, 0f, op.Color); break;
+                case DrawLog.Kind.Rect: Raylib.DrawRectangleRec(op.Dest, op.Color); break;
+                case DrawLog.Kind.Quads:
+                    Rlgl.SetTexture(op.TextureId);
+                    Rlgl.Begin(DrawMode.Quads);
+                    for (int v = op.First; v < op.First + op.Count; v++)
+                    {
+                        ref readonly var p = ref vertices[v];
+                        Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                        Rlgl.TexCoord2f(p.Uv.X, p.Uv.Y);
+                        if (float.IsNaN(p.Position.Z)) Rlgl.Vertex2f(p.Position.X, p.Position.Y);
+                        else Rlgl.Vertex3f(p.Position.X, p.Position.Y, p.Position.Z);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+            }
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        if (depthTest) Rlgl.DisableDepthTest();
+        if (!depthWrite) Rlgl.EnableDepthMask();
+        if (!cull) Rlgl.EnableBackfaceCulling();
+        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
         Raylib.EndDrawing();
     }

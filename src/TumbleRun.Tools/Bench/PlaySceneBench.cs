@@ -9,7 +9,7 @@ namespace TumbleRun.Tools;
 /// <summary>
 /// Figures of the play scene: the time to rebuild "Level" for a restart, and whole headless
 /// frames of an autoplayed run on the test course after 2 s of warm play (mean, p99, worst, bytes
-/// allocated per frame).
+/// allocated per frame), and the share of those frames the physics library's own steps take.
 /// The run figures are of steady play: a window in which the level reloads (the autoplayed hero
 /// fell off) is measured again after a fresh warm-up, and the reloads so skipped are counted.
 /// </summary>
@@ -28,7 +28,7 @@ public static class PlaySceneBench
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         PublicParam.Begin(new MemorySaveStore());
-        var (rebuild, frames, allocated, speed, reloads) = Measure();
+        var (rebuild, frames, allocated, speed, reloads, library) = Measure();
         PublicParam.Begin(null);
 
         rebuild.Sort();
@@ -38,12 +38,15 @@ public static class PlaySceneBench
         yield return ("run_frame_ms_mean", frames.Average());
         yield return ("run_frame_ms_p99", Percentile(frames, 0.99));
         yield return ("run_frame_ms_worst", frames[^1]);
+        // the whole frame against the physics library's own steps within it
+        yield return ("headless_library_step_ms_mean", library);
+        yield return ("headless_frame_ratio", frames.Average() / library);
         yield return ("run_frame_bytes_allocated", allocated);
         yield return ("run_sim_seconds_per_wall_second", speed);
         yield return ("run_window_reloads_skipped", reloads);
     }
 
-    private static (List<double>, List<double>, double, double, int) Measure()
+    private static (List<double>, List<double>, double, double, int, double) Measure()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.InputSource = new Autoplayer(null, engine.Random);
@@ -73,13 +76,14 @@ public static class PlaySceneBench
         }
 
         var frames = new List<double>(Frames);
-        double allocated = 0, speed = 0;
+        double allocated = 0, speed = 0, library = 0;
         int skipped = 0;
         for (int window = 0; window < MaxWindows; window++)
         {
             for (int i = 0; i < WarmFrames; i++) engine.Frame(FrameSeconds);
             frames.Clear();
             int loads = engine.Scenes.LoadCount;
+            long library0 = engine.Physics.LibraryStepTicks;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
@@ -91,10 +95,11 @@ public static class PlaySceneBench
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
             speed = Frames * FrameSeconds / wall;
+            library = (engine.Physics.LibraryStepTicks - library0) * tick / Frames;
             if (engine.Scenes.LoadCount == loads) break;
             skipped += engine.Scenes.LoadCount - loads;
         }
-        return (rebuild, frames, allocated, speed, skipped);
+        return (rebuild, frames, allocated, speed, skipped, library);
     }
 
     private static double Percentile(List<double> sorted, double p) =>

@@ -29,8 +29,9 @@ internal static class ProcessBench
             var log = Path.Combine(scratch, "frames.log");
             if (Child(["--autoplay", "--frames", "100000", "--data-dir", Path.Combine(scratch, "window")], (FrameLog.Variable, log), out _) == 0 && File.Exists(log))
             {
-                var (first, slow) = ReadLog(log);
+                var (first, playable, slow) = ReadLog(log);
                 if (first is { } f) yield return ("window_first_frame_ms", f);
+                if (playable is { } p) yield return ("window_playable_ms", p);
                 if (slow is { } s) yield return ("first_10s_frames_over_33ms", s);
             }
             if (Child([], (BareWindowVariable, "1"), out var bare, game: false) == 0
@@ -47,17 +48,18 @@ internal static class ProcessBench
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static (double? first, double? slow) ReadLog(string path)
+    private static (double? first, double? playable, double? slow) ReadLog(string path)
     {
-        double? first = null, slow = null;
+        double? first = null, playable = null, slow = null;
         foreach (var line in File.ReadLines(path))
         {
             var parts = line.Split(' ');
             if (parts.Length != 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) continue;
             if (parts[0] == "first_frame_ms") first = v;
+            else if (parts[0] == "playable_ms") playable = v;
             else if (parts[0] == "slow_frames") slow = v;
         }
-        return (first, slow);
+        return (first, playable, slow);
     }
 
     /// <summary>

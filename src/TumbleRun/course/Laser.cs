@@ -35,7 +35,8 @@ public sealed class Laser : Component
         if (!other.SceneObject.CompareTag(RunnerNames.HeroTag)) return;
         // The hero may have come alive after the course.
         if (hc == null || hc.IsDestroyed) hc = RunnerNames.FindHero(Engine);
-        hc?.SetDamage();
+        // whoever's body it is: another player on the same screen is hurt too
+        (RunnerNames.RunnerOf(other.SceneObject) ?? hc)?.SetDamage();
         if (laser_sound != null && _audioSource != null && PublicParam.fx_on) _audioSource.PlayOneShot(laser_sound);
     }
 }

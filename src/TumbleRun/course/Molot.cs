@@ -50,6 +50,6 @@ public sealed class MolotTrigger : Component
     {
         if (!contact.OtherObject.CompareTag(RunnerNames.HeroTag)) return;
         if (hc == null || hc.IsDestroyed) hc = RunnerNames.FindHero(Engine);
-        hc?.SetDamage();
+        (RunnerNames.RunnerOf(contact.OtherObject) ?? hc)?.SetDamage();
     }
 }

@@ -38,10 +38,18 @@ public sealed class RestartTrigger : Component
     /// <summary>Whether the level has restarted more than <see cref="MaxRestartsWithoutProgress"/> times in a row with the hero never landing on the course.</summary>
     public static bool IsStuck(Engine engine) => fruitless.TryGetValue(engine, out var n) && n.Value > MaxRestartsWithoutProgress;
 
-    protected override void OnStart() => hero = Engine.Find(RunnerNames.HeroBody);
+    // with several players on one screen a fall ends that player's run instead (the race watches it)
+    [RuntimeState] private bool racing;
+
+    protected override void OnStart()
+    {
+        hero = Engine.Find(RunnerNames.HeroBody);
+        racing = Engine.FindComponent<Couch.CouchRace>() != null;
+    }
 
     protected override void OnUpdate()
     {
+        if (racing) return;
         if (fellFor >= 0f)
         {
             // real time: a fall in slow motion waits no longer

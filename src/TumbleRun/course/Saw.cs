@@ -16,8 +16,10 @@ public sealed class Saw : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var body = other.SceneObject;
-        if (body.Name != RunnerNames.HeroBody) return;
-        body.Transform.Parent?.SceneObject.GetComponent<HeroController>()?.SetDamage();
+        // the torso or any bone: a hero lying in the blade's way, or standing over a low blade,
+        // meets it with the legs or the arms, not the torso (the hit's own cooldown counts it once)
+        var part = other.SceneObject;
+        if (part.Name != RunnerNames.HeroBody && !part.CompareTag(RunnerNames.HeroPartTag)) return;
+        part.GetComponentInParent<HeroController>()?.SetDamage();
     }
 }

@@ -221,6 +221,8 @@ public sealed partial class Customization
     public void PlayRecBtn(bool cstm)
     {
         if (cstm) CustomOnOff();
+        // a replay pays, levels up and opens boxes on the screens only: it is a film of a run
+        PublicParam.BeginFilm();
         playRecording = true;
         if (cameraUiScript != null)
         {

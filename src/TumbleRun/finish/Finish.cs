@@ -76,6 +76,12 @@ public sealed class Finish : Component
     public TextMesh? carPointProgressTxt;
     public SceneObject? carPointProgressTxtObj;
 
+    /// <summary>The race of several players on one screen, which decides the places and who plays the finish; none alone.</summary>
+    public Couch.CouchRace? race;
+
+    /// <summary>The robot arm, which takes whoever plays the finish.</summary>
+    public RoboArm? arm;
+
     /// <summary>Seconds of the run so far (game time: slow motion slows it).</summary>
     public float LevelTime => levelTime;
 
@@ -87,6 +93,9 @@ public sealed class Finish : Component
 
     /// <summary>The sequence is over: the camera shows the next car and the points are counting.</summary>
     public bool Done => stopFinish;
+
+    /// <summary>Game seconds from the tap to the hero's crossing of the line (none before).</summary>
+    public float? HeroCrossedAt { get; private set; }
 
     /// <summary>The run's duration as reported at the crash (null before): seconds from the tap, game time.</summary>
     public float? ReportedDuration { get; private set; }
@@ -141,12 +150,14 @@ public sealed class Finish : Component
             bot1.Transform.Parent?.SceneObject.GetComponent<Bot>()?.StopControll();
             botFinish1 = true;
             if (!heroFinish) place += 1;
+            race?.BotCrossed();
         }
         if (bot2 != null && bot2.Transform.Position.Z >= line && !botFinish2)
         {
             bot2.Transform.Parent?.SceneObject.GetComponent<Bot>()?.StopControll();
             botFinish2 = true;
             if (!heroFinish) place += 1;
+            race?.BotCrossed();
         }
 
         CheckHero();
@@ -193,6 +204,8 @@ public sealed class Finish : Component
     /// <summary>The hero's crossing: place, stop, carry to the spot beside the line.</summary>
     public void CheckHero()
     {
+        // with several players the race counts the crossings and chooses who plays the finish
+        if (race != null) return;
         if (hero == null || heroControllerScript == null) return;
         if (!(hero.Transform.Position.Z > Transform.Position.Z) || active) return;
 
@@ -223,6 +236,41 @@ public sealed class Finish : Component
         Engine.Haptics.Success();
         place += 1;
         h.finalPlace = place;
+        HeroCrossedAt = levelTime;
+    }
+
+    /// <summary>
+    /// The finish sequence for the player who crossed first (the race waited for the others): the
+    /// arm, the meter, the car and the flight take that player's runner.
+    /// </summary>
+    public void PlayFor(HeroController h)
+    {
+        if (active || h.bodyHeroGa is not { } body) return;
+        hero = body;
+        heroControllerScript = h;
+        heroRigidbody = body.GetComponent<RigidBody>();
+        if (arm != null)
+        {
+            arm.hero = body;
+            arm.heroControllerScript = h;
+        }
+        if (cameraUiScript?.HitLine?.GetComponent<HitLine>() is { } meter)
+        {
+            meter.player = h.player;
+            meter.party = h.party;
+        }
+        if (cameraFollowScript != null) cameraFollowScript.target = body;
+        // the spot beside the line is on the hero's lane
+        h.laneX = 0f;
+        if (heroPlaceFinish != null)
+            this.TweenMove(body.Transform, heroPlaceFinish.Transform.Position, 0.5f).SetEase(Ease.OutCubic).OnComplete(PlayHand);
+        h.StopControll();
+        confeti?.SetActive(true);
+        active = true;
+        heroFinish = true;
+        redFrame?.SetActive(false);
+        Engine.Haptics.Success();
+        if (PublicParam.fx_on) aSourse?.PlayOneShot(confeti_sound);
     }
 
     /// <summary>The hero reached the spot: the arm starts.</summary>
@@ -297,7 +345,8 @@ public sealed class Finish : Component
         cameraUiScript?.damageInformer?.SetActive(false);
         if (PublicParam.fx_on) aSourse?.PlayOneShot(win_sound);
 
-        int points = CarPointsOf(powerMove);
+        // a joined player's launch is shown, not counted towards the saved hero's car
+        int points = race is { GuestLaunches: true } ? 0 : CarPointsOf(powerMove);
         CarPointsEarned = points;
         carPointProgress?.GetComponent<IndicatorCar>()?.AddCarPoints(points);
         stopFinish = true;

@@ -188,7 +188,7 @@ public static class FinishArea
 
     /// <summary>The references to the rest of the scene, as an editor would set them.</summary>
     public static void Wire(Parts parts, Run.CameraUI ui, Cameras.CameraFollow follow, Hero.HeroController hero, SceneObject heroBody,
-        SceneObject bot1Body, SceneObject bot2Body, SceneObject? worldContainer, SceneObject? redFrame)
+        SceneObject? bot1Body, SceneObject? bot2Body, SceneObject? worldContainer, SceneObject? redFrame)
     {
         var f = parts.Finish;
         f.cameraUiScript = ui;
@@ -201,6 +201,7 @@ public static class FinishArea
         f.redFrame = redFrame;
 
         var arm = parts.Arm;
+        f.arm = arm;
         arm.heroControllerScript = hero;
         arm.hero = heroBody;
         arm.cameraFollow = follow;

@@ -45,6 +45,10 @@ public sealed class HitLine : Component
     /// <summary>The tap has been taken (later taps are ignored).</summary>
     public bool Tapped => enable;
 
+    /// <summary>A joined player who reached the finish first stops the meter with their own button too.</summary>
+    public int player = 1;
+    public Couch.Party? party;
+
     /// <summary>How the meter was stopped, once it has been (null before).</summary>
     public MeterMoment? Moment { get; private set; }
 
@@ -100,7 +104,7 @@ public sealed class HitLine : Component
             // the same frame after the meter came up as in the recording (a millisecond spares float noise)
             if (Time.TimeSinceStart - shownSince < m.TapAfter - 1e-3f) return;
         }
-        else if (!Input.PointerDown || Input.PointerClaimed) return;
+        else if (!(Input.PointerDown && !Input.PointerClaimed) && !(party != null && party.Pushed(Input, player))) return;
         TapScreen();
         enable = true;
     }

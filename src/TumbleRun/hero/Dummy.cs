@@ -43,15 +43,32 @@ public static class Dummy
     }
 
     /// <summary>The hero's root "Hero" at <paramref name="position"/>, its body "HeroBody" tagged "Hero", its bones tagged "HeroPart".</summary>
-    public static Runner BuildHero(Vector3 position)
+    public static Runner BuildHero(Vector3 position) => BuildHero("Hero", position, DummyLook.CrashTest);
+
+    /// <summary>
+    /// The runner of player 2 or 3 in place of bot <paramref name="player"/> − 1: a hero's body
+    /// (hazards hurt it, it wears suits, it can be wasted) in that bot's look and lane, named "Player N".
+    /// </summary>
+    public static Runner BuildPlayer(int player, Vector3 position)
     {
-        var frame = DummyFrame.Build("Hero", "HeroBody", "Hero", "HeroPart");
+        var runner = BuildHero(PlayerName(player), position, DummyLook.ForBot(player - 1));
+        runner.Hero!.player = player;
+        runner.Hero.laneX = position.X;
+        return runner;
+    }
+
+    public static string PlayerName(int player) => "Player " + player.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static Runner BuildHero(string rootName, Vector3 position, DummyLook.Palette look)
+    {
+        var frame = DummyFrame.Build(rootName, "HeroBody", "Hero", "HeroPart");
         var root = frame.Root;
         root.Transform.LocalPosition = position;
         var parts = BuildParts(frame);
 
         var hero = root.AddComponent<HeroController>();
         var bones = root.AddComponent<ControllerBones>();
+        root.AddComponent<StandAtStart>().body = frame.BodyRigidBody;
         bones.bones = frame.Bones;
         var audio = root.AddComponent<AudioSource>();
 
@@ -90,7 +107,7 @@ public static class Dummy
         }
 
         var runner = new Runner { Root = root, Frame = frame, Bones = bones, Parts = parts, Hero = hero, BodyFix = bodyFix };
-        DummyLook.Dress(runner, DummyLook.CrashTest);
+        DummyLook.Dress(runner, look);
         return runner;
     }
 
@@ -104,6 +121,7 @@ public static class Dummy
 
         var bot = root.AddComponent<Bot>();
         var bones = root.AddComponent<ControllerBones>();
+        root.AddComponent<StandAtStart>().body = frame.BodyRigidBody;
         bones.bones = frame.Bones;
         bot.bonesTrigger = bones;
         bot.id = id;

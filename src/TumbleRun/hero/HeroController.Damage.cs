@@ -45,7 +45,8 @@ public sealed partial class HeroController
         int i = Math.Min(PublicParam.GlobalLevel, levels.Count - 1);
         // The start-up always fills the list; an empty one costs only the base damage.
         damagePower = (i >= 0 ? levels[i] : 0) + PublicParam.base_damage;
-        if (PublicParam.enableProtection)
+        // the protection bubble is the saved hero's reward, not a joined player's
+        if (PublicParam.enableProtection && !IsGuest)
         {
             protectionBubble?.SetActive(true);
             damagePower = 0;
@@ -112,7 +113,7 @@ public sealed partial class HeroController
             {
                 die = true;
                 TakePlasticPart(part.item!, slot);
-                cameraUIScript?.ShowWasted();
+                cameraUIScript?.RunnerWasted(this);
                 if (defense_game_txt != null)
                 {
                     defense_game_txt.Color = CounterRed;

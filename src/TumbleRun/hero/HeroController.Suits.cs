@@ -17,7 +17,8 @@ public sealed partial class HeroController
         {
             plasticPartsOrder.Add(new PlasticPartsOrder(i < damagePlasticParts.Count ? damagePlasticParts[i] : null));
 
-            var suitName = i < PublicParam.suits_wear.Count ? PublicParam.suits_wear[i] : "";
+            var worn = guestWear ?? PublicParam.suits_wear;
+            var suitName = i < worn.Count ? worn[i] : "";
             var template = suitName.Length > 0 ? SuitTemplate(suitName, i) : null;
             if (template != null)
             {
@@ -42,7 +43,8 @@ public sealed partial class HeroController
         // the counter's numbers are made here, not at the first hit
         if (defense_game_txt != null) defense_game_txt.Text = NumberText.Of(damage_max);
         armor = damage_max;
-        PublicParam.current_power = damage_max;
+        // a joined player's armour is their own, not the saved hero's
+        if (!IsGuest) PublicParam.current_power = damage_max;
     }
 
     /// <summary>The part template of a suit in play for a slot, or none (a suit out of play, or no holder in the scene).</summary>

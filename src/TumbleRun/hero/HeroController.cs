@@ -73,6 +73,20 @@ public sealed partial class HeroController : Component
     /// <summary>The developer's test key (Q: one hit) works; off for players.</summary>
     public bool developerKeys;
 
+    /// <summary>Who runs this runner: 1 the hero of the saved progress, 2 or 3 a player who joined on the same screen.</summary>
+    public int player = 1;
+
+    /// <summary>The x the runner keeps to (the hero's lane is 0; a joined player keeps the bot's lane).</summary>
+    public float laneX;
+
+    /// <summary>A joined player's controls (their pad and key).</summary>
+    public Couch.Party? party;
+
+    /// <summary>A joined player's worn suit per slot ("" for the bare body); the hero wears the saved list.</summary>
+    public IReadOnlyList<string>? guestWear;
+
+    public bool IsGuest => player > 1;
+
     protected override void OnCreated()
     {
         Invoke(nameof(StopKinamatic), 1.5f);
@@ -83,7 +97,7 @@ public sealed partial class HeroController : Component
 
     protected override void OnStart()
     {
-        PublicParam.SettCurrentSuit();
+        if (!IsGuest) PublicParam.SettCurrentSuit();
         bonesTrigger = GetComponent<ControllerBones>();
         WearSuit();
         PrepareThrowOffs();
@@ -95,8 +109,9 @@ public sealed partial class HeroController : Component
         HoldLane(dt);
         if (!controled) return;
 
-        if (Input.PointerDown && !Input.PointerClaimed && cameraUiCamera != null
-            && cameraUiCamera.ScreenToViewportPoint(new Vector3(Input.PointerPosition, 0f)).Y < TapZoneTop)
+        if (IsGuest ? party != null && party.Pushed(Input, player)
+            : Input.PointerDown && !Input.PointerClaimed && cameraUiCamera != null
+              && cameraUiCamera.ScreenToViewportPoint(new Vector3(Input.PointerPosition, 0f)).Y < TapZoneTop)
         {
             PushHero();
             grounded = false;
@@ -139,12 +154,12 @@ public sealed partial class HeroController : Component
         if (audio_listener != null && bodyHeroGa != null) audio_listener.Transform.Position = bodyHeroGa.Transform.Position;
     }
 
-    /// <summary>Pulls the body's x to the lane (x = 0) in every state.</summary>
+    /// <summary>Pulls the body's x to the lane (x = 0 for the hero) in every state.</summary>
     private void HoldLane(float dt)
     {
         if (bodyHero == null) return;
         float r = Transform.Position.X;
-        float x = r + (0f - r) * Math.Clamp(10f * dt, 0f, 1f);
+        float x = r + (laneX - r) * Math.Clamp(10f * dt, 0f, 1f);
         HoldLane(bodyHero, x);
     }
 

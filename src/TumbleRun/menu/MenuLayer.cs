@@ -141,6 +141,13 @@ public static class MenuLayer
         return new Built { Menu = menu, MenuScript = ms, Wasted = wasted, FinalScreen = final };
     }
 
+    /// <summary>The entrances of the registered screens onto the menu's screens, once all of them are built.</summary>
+    public static void BuildEntrances(CameraUI ui, Platform.Camera uiCamera, Platform.Screens screens)
+    {
+        var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
+        screens.BuildEntrances(new MenuBuild(ui, menu.GetComponent<MenuScript>()!, uiCamera, menu.Transform.Parent!));
+    }
+
     /// <summary>A full-screen layer of the interface camera.</summary>
     public static SceneObject Layer(Transform parent, string name, Platform.Camera uiCamera)
     {

@@ -54,9 +54,47 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Taps made during the current run (after the start).</summary>
     public int RunTaps { get; private set; }
 
+    /// <summary>Players 2 and 3, when they race: each taps its pad's A by the same rule as the hero's taps.</summary>
+    private sealed class GuestTaps
+    {
+        public double TapAt = -1, LastTap = double.NegativeInfinity;
+        public bool Held;
+    }
+
+    private readonly GuestTaps[] guests = [new(), new()];
+
+    private void PlayGuests(InputState input, Engine engine, CameraUI? ui)
+    {
+        if (ui == null || ui.guests.Count == 0) return;
+        double now = engine.Time.ScaledTime;
+        foreach (var g in ui.guests)
+        {
+            var t = guests[g.player - 2];
+            var pad = input.OtherPad(g.player);
+            if (t.Held)
+            {
+                pad.Release(PadButton.A);
+                t.Held = false;
+                continue;
+            }
+            if (!ui.RunStarted || !g.controled) continue;
+            if (t.TapAt < 0)
+            {
+                if (g.grounded && now - t.LastTap >= AirborneAtLeast) t.TapAt = now + random.Range(TapDelayMin, TapDelayMax);
+                continue;
+            }
+            if (now < t.TapAt) continue;
+            t.TapAt = -1;
+            t.LastTap = now;
+            pad.Press(PadButton.A);
+            t.Held = true;
+        }
+    }
+
     public void Poll(InputState input, Engine engine)
     {
         inner?.Poll(input, engine);
+        PlayGuests(input, engine, cachedUi is { IsDestroyed: false } ? cachedUi : null);
         if (sceneLoads != engine.Scenes.LoadCount)
         {
             // a new scene: a new run
@@ -67,6 +105,11 @@ public sealed class Autoplayer : IInputSource
             RunTaps = 0;
             resultsSince = -1;
             cachedUi = null;
+            foreach (var g in guests)
+            {
+                g.TapAt = -1;
+                g.LastTap = double.NegativeInfinity;
+            }
             sceneSince = engine.Time.ScaledTime;
         }
         if (holding)

@@ -36,6 +36,10 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     public Bot? bot1Script;
     public Bot? bot2Script;
     public Finish? finishScript;
+
+    /// <summary>Players 2 and 3 on this screen, on the bots' runners (none alone), and their race.</summary>
+    public readonly List<HeroController> guests = [];
+    public Couch.CouchRace? race;
     public CameraFollow? cameraFollowScript;
     public SceneObject? menu;
     public SceneObject? canvas;
@@ -105,6 +109,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
 
         // an end of run left before its results (a restart) keeps what the player saw
         PublicParam.ReleaseRunEnd();
+        PublicParam.DropRunEndWrites();
         PublicParam.upGameLevel = false;
         PublicParam.SaveOne("upGameLevel");
 
@@ -133,6 +138,11 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         bot2?.SetActive(true);
         bot2Script?.ActivateHero();
         heroScript?.ActivateHero();
+        foreach (var g in guests)
+        {
+            g.SceneObject.SetActive(true);
+            g.ActivateHero();
+        }
 
         damageInformer?.SetActive(true);
         tapToPlay?.SetActive(false);
@@ -278,6 +288,8 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     /// <summary>Leaves the run for the results screen (with <paramref name="calculate"/>: pays a finished run).</summary>
     public void ShowMenu(bool calculate)
     {
+        // in a race on one screen the saved hero is paid only for crossing the line itself
+        if (race != null && !race.PlayerOneFinished) calculate = false;
         canvas?.SetActive(false);
         menu?.SetActive(true);
         _menuScript?.ShowFinalScreen(calculate);
@@ -298,6 +310,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         bot1?.SetActive(false);
         bot2?.SetActive(false);
         if (heroScript != null) heroScript.controled = false;
+        foreach (var g in guests) g.controled = false;
         CheckArmorInformer();
         if (PublicParam.banner_enable) _vaskParams?.HideGameBanner();
     }
@@ -306,6 +319,13 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
 
     /// <summary>The HUD's pause button: the host's pause menu (resume, sound, music) opens.</summary>
     public void PauseBtnPress() => Engine.PauseRequested = true;
+
+    /// <summary>A runner lost its last body part: alone, the run is lost; in a race on one screen, that player's run ends.</summary>
+    public void RunnerWasted(HeroController runner)
+    {
+        if (race != null) race.Wasted(runner);
+        else ShowWasted();
+    }
 
     /// <summary>The hero lost its last body part.</summary>
     public void ShowWasted()

@@ -34,6 +34,12 @@ public sealed record RunReport
     /// <summary>The saved progress once the run's menu is left (the next run's start).</summary>
     public SavedProgress? Saved { get; init; }
 
+    /// <summary>With two or three players on one screen: each player's run, player 1 first; none alone.</summary>
+    public IReadOnlyList<PlayerReport>? Players { get; init; }
+
+    /// <summary>The best run's time the ghost ran, when one ran beside the hero.</summary>
+    public float? GhostSeconds { get; init; }
+
     /// <summary>One JSON object on one line, with the report's snake_case field names.</summary>
     public string ToJson()
     {
@@ -68,6 +74,22 @@ public sealed record RunReport
                 w.WriteEndObject();
             }
             else w.WriteNull("saved");
+            if (Players is { } players)
+            {
+                w.WriteStartArray("players");
+                foreach (var p in players)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("player", p.Player);
+                    Nullable(w, "place", p.Place);
+                    w.WriteNumber("damage_count", p.DamageCount);
+                    if (p.FinishSeconds is { } f) w.WriteNumber("finish_s", Math.Round(f, 3)); else w.WriteNull("finish_s");
+                    w.WriteString("outcome", p.Outcome);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            if (GhostSeconds is { } ghost) w.WriteNumber("ghost_s", Math.Round(ghost, 3));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -79,6 +101,9 @@ public sealed record RunReport
         else w.WriteNull(name);
     }
 }
+
+/// <summary>One player's run in a race on one screen: place, parts lost, time to the line, and how it ended (finished, wasted, fell, running).</summary>
+public sealed record PlayerReport(int Player, int? Place, int DamageCount, float? FinishSeconds, string Outcome);
 
 /// <summary>The progress a run leaves in the save.</summary>
 public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyList<int> FreeParts, bool SaveFailed = false)
@@ -111,6 +136,7 @@ public sealed class RunWatcher
     private Finish? finish;
     private CameraUI? ui;
     private WorldContainer? container;
+    private Ghosts.Ghost? ghost;
 
     private float? finishedAt;
     private float? crossedAt;
@@ -141,6 +167,7 @@ public sealed class RunWatcher
             ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
             finish = ui?.finishScript;
             container = null;
+            ghost = engine.Find(Ghosts.Ghost.ObjectName)?.GetComponent<Ghosts.Ghost>();
             finishedAt = null;
             crossedAt = null;
         }
@@ -164,6 +191,7 @@ public sealed class RunWatcher
 
         reported = true;
         finishedAt = null;
+        var race = ui.race;
         return new RunReport
         {
             Seed = engine.Own<RunSeeds>().Current,
@@ -175,10 +203,20 @@ public sealed class RunWatcher
             DamageCount = hero?.damage_count ?? 0,
             DamageMax = hero?.damage_max ?? 0,
             DurationSeconds = ui.RunStarted && finish != null ? finish.ReportedDuration ?? finish.LevelTime : 0f,
-            FinishSeconds = crossedAt,
+            FinishSeconds = race != null ? race.PlayerOne?.FinishSeconds : crossedAt,
             Coins = PublicParam.coins,
             CarPoints = outcome == RunOutcome.Finished ? finish?.CarPointsEarned : null,
             Frames = frames,
+            Players = race != null ? PlayersOf(race) : null,
+            GhostSeconds = ghost is { Running: true, Best: { } best } ? best.Seconds : null,
         };
+    }
+
+    private static List<PlayerReport> PlayersOf(Couch.CouchRace race)
+    {
+        var list = new List<PlayerReport>(race.players.Count);
+        foreach (var p in race.players)
+            list.Add(new PlayerReport(p.Number, p.Place > 0 ? p.Place : null, p.Runner.damage_count, p.FinishSeconds, p.Outcome.ToString().ToLowerInvariant()));
+        return list;
     }
 }

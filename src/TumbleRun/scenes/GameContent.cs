@@ -22,10 +22,12 @@ public sealed class GameContent
     public string? CoursesFolder { get; }
 
     /// <summary>Level templates by position: template n is named "n" (the order looks them up by name).</summary>
-    public SceneObject[] Levels { get; private set; } = [];
+    public CourseTemplates Levels { get; private set; } = CourseTemplates.Empty;
 
-    /// <summary>The test course (level position 1000).</summary>
-    public SceneObject? TestLevel { get; private set; }
+    private CourseTemplates testLevel = CourseTemplates.Empty;
+
+    /// <summary>The test course (level position 1000), built on first use.</summary>
+    public SceneObject? TestLevel => testLevel.Count > 0 ? testLevel[0] : null;
 
     /// <summary>The courses read, by template name.</summary>
     public IReadOnlyDictionary<string, CourseFile> Courses { get; private set; } = new Dictionary<string, CourseFile>();
@@ -47,13 +49,13 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// The templates play copies from: the courses, the cars and the suits' parts (a window
+    /// The templates play copies from: the courses built so far, the cars and the suits' parts (a window
     /// uploads what they draw while the bar is up, so no frame of play has to).
     /// </summary>
     public IEnumerable<SceneObject> Templates()
     {
-        foreach (var level in Levels) yield return level;
-        if (TestLevel != null) yield return TestLevel;
+        foreach (var level in Levels.Built()) yield return level;
+        foreach (var level in testLevel.Built()) yield return level;
         foreach (var car in Finish.Cars.Templates) yield return car;
         foreach (var suit in State.SuitCatalogue.Names)
             if (Hero.SuitModels.Holder(suit).GetComponent<Hero.SuitWear>() is { } wear)
@@ -68,11 +70,66 @@ public sealed class GameContent
         lock (gate) return current!;
     }
 
+    private static Task? aheadTask;
+    private static volatile float aheadProgress;
+
+    /// <summary>
+    /// Starts making the content on another thread (a window does, before it opens, so the work
+    /// runs beside the window's own start); the next <see cref="Prepare"/> waits for it. Sounds are
+    /// left to that <see cref="Prepare"/>, which knows whether they can be heard.
+    /// </summary>
+    public static void PrepareAhead(string? coursesFolder)
+    {
+        lock (gate)
+        {
+            if (aheadTask != null || current is { IsReady: true }) return;
+            aheadTask = Task.Factory.StartNew(() =>
+            {
+                foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Every clip the game plays: the effects, the music, the pieces' and the runners' own.</summary>
+    private static List<AudioClip> SoundClips()
+    {
+        var clips = new List<AudioClip>();
+        foreach (var name in Sounds.EffectNames.Concat(Sounds.MusicNames)) clips.Add(Sounds.Get(name));
+        clips.AddRange(OwnSounds());
+        return clips;
+    }
+
+    private static IEnumerable<AudioClip> OwnSounds() =>
+        Course.Pieces.PieceKinds.Sounds().Concat(Hero.RunnerSounds.Jumps).Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits);
+
     /// <summary>
     /// Makes the content one step per item, yielding the share done (0 to 1): pictures, sounds,
     /// then each course. Content already made for the same folder is not made again.
     /// </summary>
     public static IEnumerable<float> Prepare(string? coursesFolder = null, bool makeSounds = true)
+    {
+        Task? ahead;
+        lock (gate) ahead = aheadTask;
+        if (ahead != null)
+        {
+            while (!ahead.IsCompleted) yield return aheadProgress * 0.5f;
+            lock (gate) aheadTask = null;
+            ahead.GetAwaiter().GetResult();
+            // the thread made no sound: it could not know whether they would be heard
+            if (makeSounds)
+            {
+                var clips = SoundClips();
+                for (int i = 0; i < clips.Count; i++)
+                {
+                    _ = clips[i].Frames;
+                    yield return 0.5f + 0.5f * (i + 1) / clips.Count;
+                }
+            }
+        }
+        foreach (var p in Make(coursesFolder, makeSounds)) yield return p;
+    }
+
+    private static IEnumerable<float> Make(string? coursesFolder, bool makeSounds)
     {
         lock (gate)
         {
@@ -115,24 +172,25 @@ public sealed class GameContent
         if (makeSounds)
         {
             // the pieces' and the runners' own sounds, likewise
-            foreach (var clip in Course.Pieces.PieceKinds.Sounds()) _ = clip.Frames;
-            foreach (var clip in Hero.RunnerSounds.Jumps.Concat(Hero.RunnerSounds.Grounds).Concat(Hero.RunnerSounds.Hits)) _ = clip.Frames;
+            foreach (var clip in OwnSounds()) _ = clip.Frames;
         }
         done++;
         yield return done / total;
 
         var courses = new Dictionary<string, CourseFile>(StringComparer.Ordinal);
         var errors = new List<string>();
-        var numbered = new SortedDictionary<int, SceneObject>();
+        var numbered = new SortedDictionary<int, CourseFile>();
+        CourseFile? test = null;
         foreach (var file in files)
         {
             try
             {
                 // the same check as --check-courses: a course that fails it is refused with its message
-                var (course, template) = CourseLoad.ReadAndBuild(file);
+                var course = CourseReader.ReadFile(file);
+                Course.Pieces.CoursePieces.Check(course);
                 courses[course.Name] = course;
-                if (course.Name == "test") content.TestLevel = template;
-                else if (int.TryParse(course.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) numbered[n] = template;
+                if (course.Name == "test") test = course;
+                else if (int.TryParse(course.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) numbered[n] = course;
             }
             catch (CourseFormatException e)
             {
@@ -150,9 +208,11 @@ public sealed class GameContent
             Log.Error(missing);
             errors.Add(missing);
         }
-        if (numbered.Count == 0 && content.TestLevel == null) content.TestLevel = CourseBuilder.Build(BuiltInCourse());
+        // each course is built when a run first asks for it
+        if (test != null) content.testLevel = new CourseTemplates([(test.Name, () => Build(test))]);
+        else if (numbered.Count == 0) content.testLevel = CourseTemplates.Of(CourseBuilder.Build(BuiltInCourse()));
 
-        content.Levels = [.. numbered.Values];
+        content.Levels = new CourseTemplates([.. numbered.Values.Select(c => (c.Name, (Func<SceneObject?>)(() => Build(c))))]);
         content.Courses = courses;
         content.CourseErrors = errors;
         content.IsReady = true;
@@ -162,6 +222,20 @@ public sealed class GameContent
             currentAsked = coursesFolder;
         }
         yield return 1f;
+    }
+
+    /// <summary>A checked course's template; one that cannot be built is logged and left out (the fallback plays).</summary>
+    private static SceneObject? Build(CourseFile course)
+    {
+        try
+        {
+            return CourseBuilder.Build(course);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(new CourseFormatException(course.Source, null, null, $"cannot be built ({e.Message})").Message);
+            return null;
+        }
     }
 
     /// <summary>A plain straight, for a game that found no course files at all.</summary>

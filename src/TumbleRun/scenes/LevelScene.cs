@@ -42,6 +42,8 @@ public static class LevelScene
         scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
         var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
         var content = GameContent.Get(settings.CoursesFolder);
+        // the run after a replay is the player's own again, from the progress the film started on
+        if (settings.Creative?.ReplaySlot == null) PublicParam.EndFilm();
         Game.EnsurePersistentObjects(scene, settings);
 
         var render = scene.Engine.RenderSettings;
@@ -56,8 +58,11 @@ public static class LevelScene
         var heroBuilt = Dummy.BuildHero(Vector3.Zero);
         var hero = heroBuilt.Root;
         var heroScript = heroBuilt.Hero!;
-        var bot1Built = Dummy.BuildBot(1, new Vector3(-BotLane, 0f, 0f));
-        var bot2Built = Dummy.BuildBot(2, new Vector3(BotLane, 0f, 0f));
+        // a player who joined on this screen takes a bot's runner: player 2 the first's, player 3 the second's
+        var party = scene.Engine.Own<Couch.Party>();
+        bool couch = settings.Creative == null && party.Count > 1;
+        var bot1Built = couch && party.IsJoined(2) ? Dummy.BuildPlayer(2, new Vector3(-BotLane, 0f, 0f)) : Dummy.BuildBot(1, new Vector3(-BotLane, 0f, 0f));
+        var bot2Built = couch && party.IsJoined(3) ? Dummy.BuildPlayer(3, new Vector3(BotLane, 0f, 0f)) : Dummy.BuildBot(2, new Vector3(BotLane, 0f, 0f));
         var bot1 = bot1Built.Root;
         var bot2 = bot2Built.Root;
         foreach (var r in new[] { hero, bot1, bot2 })
@@ -66,8 +71,8 @@ public static class LevelScene
             scene.Add(r);
         }
         var heroBody = hero.Transform.Find("HeroBody")!.SceneObject;
-        var bot1Body = bot1.Transform.FindDeep("BotBody")!.SceneObject;
-        var bot2Body = bot2.Transform.FindDeep("BotBody")!.SceneObject;
+        var bot1Body = bot1Built.Frame.Body;
+        var bot2Body = bot2Built.Frame.Body;
 
         // ---- the follow camera ----
         var rig = new SceneObject(CameraFollow.ObjectName);
@@ -130,6 +135,7 @@ public static class LevelScene
         Menu.GameScreens.Register(scene.Engine);
         var parts = Hud.Build(ui, uiCam, zoomPicture, screens);
         ShopPrefab.Wire(ui, uiCam, settings.StartScreen, screens);
+        Menu.MenuLayer.BuildEntrances(ui, uiCam, screens);
 
         // ---- the zoom camera ----
         var zoomObj = new SceneObject("camraZoom");
@@ -199,16 +205,64 @@ public static class LevelScene
         loader.finish = finish;
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
+        loader.PrepareCourse(scene.Engine.Own<RunSeeds>().Current);
         scene.Add(container);
 
         // ---- the finish's screen parts (power meter, car offer) and its references ----
         var finishHud = FinishHud.Build(ui.canvas!.Transform);
         FinishHud.Wire(finishHud, ui, finishParts.Points);
         screens.Bind(TumbleRun.Finish.CarOfferScreen.Name, finishHud.Offer);
-        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Body, bot2Body, container, parts.RedFrame);
+        FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Built.Bot != null ? bot1Body : null,
+            bot2Built.Bot != null ? bot2Body : null, container, parts.RedFrame);
         scene.Add(uiObj);
+        if (couch) BuildRace(scene, party, ui, uiCam, heroScript, finishScript, bot1Built, bot2Built);
+        BuildGhost(scene, ui, finishScript, loader, heroScript);
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
+    }
+
+    /// <summary>The best run's ghost on this course and the finish's note of times.</summary>
+    private static void BuildGhost(Scene scene, CameraUI ui, TumbleRun.Finish.Finish finish, WorldContainer loader, HeroController hero)
+    {
+        var ghostObj = new SceneObject(Ghosts.Ghost.ObjectName);
+        var ghost = ghostObj.AddComponent<Ghosts.Ghost>();
+        ghost.ui = ui;
+        ghost.finish = finish;
+        ghost.container = loader;
+        ghost.hero = hero;
+        ghost.settings = scene.Engine.Own<Ghosts.GhostSettings>();
+        var figure = Ghosts.GhostFigure.Build();
+        scene.Add(figure);
+        ghost.figure = figure;
+        var (note, times, best) = Ghosts.GhostFigure.BuildNote(ui.canvas!.Transform);
+        ghost.finishNote = note;
+        ghost.timesText = times;
+        ghost.newBest = best;
+        scene.Add(ghostObj);
+    }
+
+    /// <summary>The joined players' runners wired as the hero's is, and the race that ends the run for all of them.</summary>
+    private static void BuildRace(Scene scene, Couch.Party party, CameraUI ui, Platform.Camera uiCam, HeroController hero,
+        TumbleRun.Finish.Finish finish, params Dummy.Runner[] seats)
+    {
+        var raceObj = new SceneObject(Couch.CouchRace.ObjectName);
+        var race = raceObj.AddComponent<Couch.CouchRace>();
+        race.ui = ui;
+        race.finish = finish;
+        race.players.Add(new Couch.RacePlayer(1, hero));
+        foreach (var seat in seats)
+        {
+            if (seat.Hero is not { } guest) continue;
+            guest.party = party;
+            guest.guestWear = Couch.Party.WornBy(party.SuitOf(guest.player));
+            guest.cameraUIScript = ui;
+            guest.cameraUiCamera = uiCam;
+            ui.guests.Add(guest);
+            race.players.Add(new Couch.RacePlayer(guest.player, guest));
+        }
+        ui.race = race;
+        finish.race = race;
+        scene.Add(raceObj);
     }
 
     private static void BuildCreativePanel(Scene scene, Creative.CreativeSettings creative, GameSettings settings, CameraUI ui, Dummy.Runner hero,

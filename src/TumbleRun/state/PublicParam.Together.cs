@@ -1,3 +1,5 @@
+using TumbleRun.Platform;
+
 namespace TumbleRun.State;
 
 public sealed partial class PublicParam
@@ -11,6 +13,22 @@ public sealed partial class PublicParam
     private static readonly SortedSet<string> pendingKeys = new(StringComparer.Ordinal);
 
     private static bool Deferring => togetherDepth > 0 || runEndHeld;
+
+    // writes that belong to the end of a run besides the progress (the best run's ghost)
+    private static readonly List<Action<ISaveStore>> runEndWrites = [];
+
+    /// <summary>
+    /// A write that belongs to the end of the current run: it commits in the same transaction as
+    /// the next write of the progress (the run's results), so a crash keeps both or neither.
+    /// </summary>
+    public static void WithRunEnd(Action<ISaveStore> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        runEndWrites.Add(write);
+    }
+
+    /// <summary>A run left before its end was saved: what it would have written with it goes too.</summary>
+    public static void DropRunEndWrites() => runEndWrites.Clear();
 
     /// <summary>Whether the last write of the progress failed (a full or read-only disk): the store holds older values than the game.</summary>
     public static bool SaveFailed => saveFailing;
@@ -62,11 +80,16 @@ public sealed partial class PublicParam
         pendingProgress = false;
         pendingKeys.Clear();
         if (store is null) return;
+        if (Filming)
+        {
+            progress = false;
+            keys.RemoveAll(IsProgressKey);
+        }
         WriteGuarded(() =>
         {
             if (progress) WriteProgress();
             foreach (var key in keys)
-                if (!progress || Array.IndexOf(progressKeys, key) < 0) SaveKey(store, key);
+                if (!progress || !IsProgressKey(key)) SaveKey(store, key);
         });
     }
 
@@ -76,5 +99,6 @@ public sealed partial class PublicParam
         runEndHeld = false;
         pendingProgress = false;
         pendingKeys.Clear();
+        runEndWrites.Clear();
     }
 }

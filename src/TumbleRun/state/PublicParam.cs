@@ -148,6 +148,7 @@ public sealed partial class PublicParam : Component
     {
         Store = store;
         saveFailing = false;
+        filmTaken = null;
         ResetTogether();
         foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
         playerLevel = 0;
@@ -259,7 +260,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveGame()
     {
-        if (Store is null) return;
+        if (Store is null || Filming) return;
         if (Deferring) { pendingProgress = true; return; }
         WriteGuarded(writeProgress);
     }
@@ -270,7 +271,7 @@ public sealed partial class PublicParam : Component
     /// </summary>
     public static void SaveOne(string key)
     {
-        if (Store is not { } store) return;
+        if (Store is not { } store || (Filming && IsProgressKey(key))) return;
         if (Deferring) { pendingKeys.Add(key); return; }
         WriteGuarded(() => SaveKey(store, key));
     }
@@ -279,7 +280,9 @@ public sealed partial class PublicParam : Component
     {
         try
         {
+            runEndWritten = false;
             Store!.Group(writes);
+            if (runEndWritten) runEndWrites.Clear();
             if (saveFailing) Log.Info("progress saved again");
             saveFailing = false;
         }
@@ -294,7 +297,12 @@ public sealed partial class PublicParam : Component
     {
         var store = Store!;
         foreach (var key in progressKeys) SaveKey(store, key);
+        foreach (var write in runEndWrites) write(store);
+        // kept only once written: a failed transaction keeps none of it, nor the run's end
+        if (runEndWrites.Count > 0) runEndWritten = true;
     }
+
+    private static bool runEndWritten;
 
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on

@@ -29,7 +29,7 @@ public sealed class WorldContainer : Component
     public SceneObject? bot1;
     public SceneObject? bot2;
     public SceneObject? finish;
-    public SceneObject[] Levels = [];
+    public Course.CourseTemplates Levels = Course.CourseTemplates.Empty;
     public SceneObject? level_test;
     private SceneObject? level;
 
@@ -66,24 +66,8 @@ public sealed class WorldContainer : Component
         }
 
         int g = PublicParam.level + PublicParam.level_ga;
-        level = null;
-        SceneObject? template = null;
-
-        if (PublicParam.level == PublicParam.TestLevel)
-        {
-            if (level_test != null) level = Place(template = level_test);
-        }
-        else if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
-        {
-            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < Levels.Length; i++)
-            {
-                var t = Levels[i];
-                if (t != null && t.Name == wanted) level = Place(template = t);
-            }
-        }
-
-        if (level == null && (template = Fallback()) != null) level = Place(template);
+        var template = Choose();
+        level = template != null ? Place(template) : null;
         PlacedTemplate = template?.Name;
 
         if (level != null) level.Transform.SetParent(Transform);
@@ -120,13 +104,38 @@ public sealed class WorldContainer : Component
     private SceneObject Place(SceneObject template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>
+    /// The template the next run will place from <paramref name="seed"/>, built now if need be: the
+    /// scene asks as it is built, so a window uploads the course before the run's first frame.
+    /// </summary>
+    public SceneObject? PrepareCourse(int seed)
+    {
+        CourseRandom.Seed(seed);
+        return Choose();
+    }
+
+    /// <summary>The current level's template from the levels order (the last of equal names), else a fallback.</summary>
+    private SceneObject? Choose()
+    {
+        if (PublicParam.level == PublicParam.TestLevel) return level_test ?? Fallback();
+        if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
+        {
+            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
+            int found = -1;
+            for (int i = 0; i < Levels.Count; i++)
+                if (Levels.NameAt(i) == wanted) found = i;
+            if (found >= 0 && Levels[found] is { } t) return t;
+        }
+        return Fallback();
+    }
+
+    /// <summary>
     /// A random template from indices 9 to 18. With fewer templates the draw keeps to those there
     /// are (the last ten, or all of them), and with none the test course stands in, so a run always
     /// has a course.
     /// </summary>
     private SceneObject? Fallback()
     {
-        int n = Levels.Length;
+        int n = Levels.Count;
         if (n == 0) return level_test;
         int first = Math.Min(FallbackFirst, Math.Max(0, n - 1 - (FallbackLast - FallbackFirst)));
         int last = Math.Min(FallbackLast, n - 1);

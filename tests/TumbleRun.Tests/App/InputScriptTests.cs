@@ -28,6 +28,17 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_script_presses_and_holds_the_buttons_of_numbered_pads_and_the_joined_players_keys()
+    {
+        var script = InputScript.Parse("at 1s pad 2 a\nat 2s hold 1.5 pad 3 b\nat 3s key rctrl\nat 4s key rshift", out var error)!;
+        Assert.Null(error);
+        Assert.Equal((InputScript.Kind.Pad, 2, PadButton.A, (double?)null), (script.Steps[0].Kind, script.Steps[0].PadNumber, script.Steps[0].Pad, script.Steps[0].Hold));
+        Assert.Equal((3, PadButton.B, (double?)1.5), (script.Steps[1].PadNumber, script.Steps[1].Pad, script.Steps[1].Hold));
+        Assert.Equal([KeyboardKey.RightControl, KeyboardKey.RightShift], script.Steps.Skip(2).Select(s => s.Key));
+        Assert.Equal(4.0, script.End);
+    }
+
+    [Fact]
     public void A_script_presses_the_function_keys_the_game_answers()
     {
         // F1 the controls card, F2 the creative panel, F11 full screen
@@ -44,7 +55,11 @@ public sealed class InputScriptTests
     [InlineData("at 1s tap 20", "line 1: 'tap' wants X and Y")]
     [InlineData("at 1s key hyper", "line 1: unknown key 'hyper'")]
     [InlineData("at 1s hold x key a", "line 1: 'x' is not a time to hold")]
-    [InlineData("at 1s hold 1 shot a.png", "line 1: 'hold' goes with tap or key")]
+    [InlineData("at 1s hold 1 shot a.png", "line 1: 'hold' goes with tap or key (or pad)")]
+    [InlineData("at 1s pad 4 a", "line 1: '4' is not a pad number (1 to 3)")]
+    [InlineData("at 1s pad 0 a", "line 1: '0' is not a pad number")]
+    [InlineData("at 1s pad 2 z", "line 1: unknown pad button 'z'")]
+    [InlineData("at 1s pad 2 a b", "line 1: 'pad' wants a button name, or a pad number and a button")]
     [InlineData("at 1s shot a.jpg", "line 1: a shot is a .png file")]
     [InlineData("at 1s jump", "line 1: unknown action 'jump'")]
     public void A_bad_line_is_reported_with_its_number(string text, string message)

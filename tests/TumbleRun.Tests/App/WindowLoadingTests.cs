@@ -34,8 +34,9 @@ public sealed class WindowLoadingTests : IClassFixture<DisplayFixture>, IDisposa
         var play = frames.Skip(firstPlay).ToList();
         Assert.True(play.Count >= 30, $"only {play.Count} frames of play");
 
-        // the courses, cars, suits and pictures go up while the bar shows, a slice a frame
-        Assert.True(loading.Sum(f => f.MeshUploads) > 100, $"{loading.Sum(f => f.MeshUploads)} meshes uploaded while loading");
+        // the run's course (courses are built on first use), the cars, suits and pictures go up
+        // while the bar shows, a slice a frame
+        Assert.True(loading.Sum(f => f.MeshUploads) > 50, $"{loading.Sum(f => f.MeshUploads)} meshes uploaded while loading");
         Assert.True(loading.Sum(f => f.TextureUploads) > 30, $"{loading.Sum(f => f.TextureUploads)} pictures uploaded while loading");
         Assert.True(loading.Count(f => f.MeshUploads + f.TextureUploads > 0) >= 5, "the uploads were not spread over the loading frames");
         var uploading = play.Select((f, i) => (f, at: firstPlay + i + 1)).Where(x => x.f.MeshUploads + x.f.TextureUploads > 0).Select(x => x.at).ToList();

@@ -23,6 +23,35 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         Math.Max(Math.Abs(c.r - Backdrop.r), Math.Max(Math.Abs(c.g - Backdrop.g), Math.Abs(c.b - Backdrop.b)));
 
     [Fact]
+    public async Task Alt_with_enter_and_F11_each_toggle_full_screen_from_the_start_screen()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var input = Path.Combine(dir, "keys.txt");
+        File.WriteAllText(input, $"""
+            at 2.5s hold 0.3 key alt
+            at 2.6s key enter
+            at 3.5s shot {Shot("alt-enter")}
+            at 4s key f11
+            at 5s shot {Shot("f11")}
+            at 5.5s key f11
+            at 6.5s shot {Shot("f11-again")}
+            at 7s quit
+            """);
+        await display.RunApp(["--input", input, "--seed", "3", "--data-dir", Path.Combine(dir, "data")]);
+        // the display is 1280 × 1024; the first window 540 × 960
+        Assert.Equal((1280, 1024), Size(Shot("alt-enter")));
+        Assert.Equal((540, 960), Size(Shot("f11")));
+        Assert.Equal((1280, 1024), Size(Shot("f11-again")));
+    }
+
+    private static (int, int) Size(string png)
+    {
+        var image = PngImage.Read(png);
+        return (image.Width, image.Height);
+    }
+
+    [Fact]
     public async Task A_short_run_played_with_the_pointer_reaches_the_results_with_nothing_of_the_world_behind_them()
     {
         Assert.True(display.Problem == null, display.Problem);

@@ -1,3 +1,4 @@
+using TumbleRun.Course;
 using TumbleRun.Hero;
 using TumbleRun.Publisher;
 using TumbleRun.State;
@@ -126,7 +127,7 @@ public sealed class LevelLoaderRuleTests : IDisposable
     [Fact]
     public void An_order_entry_without_a_template_places_one_of_templates_9_to_18()
     {
-        loader.Levels = Enumerable.Range(0, 25).Select(i => Template(i.ToString())).ToArray();
+        loader.Levels = CourseTemplates.Of([.. Enumerable.Range(0, 25).Select(i => Template(i.ToString()))]);
         PublicParam.new_levels_order.Clear();
         PublicParam.new_levels_order.AddRange([0, 1, 2, 99]);
         PublicParam.level = 3;
@@ -146,13 +147,13 @@ public sealed class LevelLoaderRuleTests : IDisposable
     [Fact]
     public void With_fewer_templates_the_fallback_keeps_to_those_there_are()
     {
-        loader.Levels = Enumerable.Range(0, 5).Select(i => Template(i.ToString())).ToArray();
+        loader.Levels = CourseTemplates.Of([.. Enumerable.Range(0, 5).Select(i => Template(i.ToString()))]);
         PublicParam.level = PublicParam.new_levels_order.Count + 7;   // past the end of the order
         var seen = new HashSet<string>();
         for (int i = 0; i < 100; i++) seen.Add(Place());
         Assert.Equal(["0", "1", "2", "3", "4"], seen.Order());
 
-        loader.Levels = [];
+        loader.Levels = CourseTemplates.Empty;
         loader.level_test = Template("test");
         Assert.Equal("test", Place());
     }
@@ -162,7 +163,7 @@ public sealed class LevelLoaderRuleTests : IDisposable
     {
         var first = Template("20", 30);
         var second = Template("20", 40);
-        loader.Levels = [Template("5"), first, Template("3"), second];
+        loader.Levels = CourseTemplates.Of(Template("5"), first, Template("3"), second);
         PublicParam.new_levels_order.Clear();
         PublicParam.new_levels_order.AddRange([5, 5, 5, 3, 20]);
         PublicParam.level = 4;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TumbleRun.App;
 using TumbleRun.Creative;
+using TumbleRun.State;
 
 namespace TumbleRun.Tests.Creative;
 
@@ -45,6 +46,44 @@ public sealed class CreativeCommandTests
         }
     }
 
+    [Fact]
+    public void A_replay_is_a_film_that_leaves_the_saved_level_coins_parts_and_car_points_as_they_were()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-film-").FullName;
+        try
+        {
+            Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, Record = 2, Runs = 1, Json = true, Seed = 5, DataDir = dir });
+            // the player has moved on since the slot was recorded at the first level
+            using (var store = new SqliteSaveStore(new DataFolder(dir)))
+            {
+                store.SaveInt("level", 4);
+                store.SaveInt("coins", 368);
+                store.SaveInt("car_points", 17);
+                store.SaveIntList("free_parts", [3, 5]);
+                store.SaveBool("upGameLevel", false);
+            }
+            var before = StateDump.ReadOnly(new DataFolder(dir));
+
+            // from the command line, with the menu after the film gone through (continue, the box)
+            var film = Run(new AppOptions { Headless = true, Autoplay = true, TakeOffers = true, Creative = true, Replay = 2, Runs = 1, Json = true, Seed = 12, DataDir = dir });
+            Assert.Equal("finished", film.GetProperty("outcome").GetString());
+            Assert.Equal(0, film.GetProperty("level").GetInt32());
+            Assert.Equal(before, StateDump.ReadOnly(new DataFolder(dir)));
+
+            // the panel's P on the player's own level, and the run after it played and paid as usual
+            var script = InputScript.Parse("at 1s key p", out _)!;
+            var p = Run(new AppOptions { Headless = true, Autoplay = true, Creative = true, InputScript = script, Runs = 2, Json = true, Seed = 12, DataDir = dir }, lines: 2);
+            Assert.Equal(4, p[0].GetProperty("saved").GetProperty("level").GetInt32());
+            Assert.Equal(368, p[0].GetProperty("saved").GetProperty("coins").GetInt32());
+            Assert.Equal(4, p[1].GetProperty("level").GetInt32());
+            Assert.True(p[1].GetProperty("saved").GetProperty("coins").GetInt32() > 368);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Finished like the recorded run: same place and car points, the crossing and the whole duration within 2 %.</summary>
     private static void SameRun(JsonElement recorded, JsonElement replay)
     {
@@ -59,12 +98,15 @@ public sealed class CreativeCommandTests
         }
     }
 
-    private static JsonElement Run(AppOptions options)
+    private static JsonElement Run(AppOptions options) => Run(options, lines: 1)[0];
+
+    private static JsonElement[] Run(AppOptions options, int lines)
     {
         var output = new StringWriter();
         Assert.Equal(0, HeadlessHost.Run(options, output, TextWriter.Null));
-        var line = Assert.Single(output.ToString().TrimEnd().Split('\n'));
-        return JsonDocument.Parse(line).RootElement.Clone();
+        var all = output.ToString().TrimEnd().Split('\n');
+        Assert.Equal(lines, all.Length);
+        return [.. all.Select(l => JsonDocument.Parse(l).RootElement.Clone())];
     }
 
     [Theory]

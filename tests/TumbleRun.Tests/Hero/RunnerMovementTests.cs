@@ -12,7 +12,9 @@ public sealed class RunnerMovementTests
         var h = w.AddHero();
         w.Run(0.5f);
         h.ActivateHero();
-        Assert.True(w.RunUntil(() => w.Body.Velocity.Length() < 0.05f && h.grounded, 6f), "the hero came to rest");
+        // still for a quarter of a second: a tumble can pause at the top of a roll and go on
+        int still = 0;
+        Assert.True(w.RunUntil(() => (still = w.Body.Velocity.Length() < 0.05f && h.grounded ? still + 1 : 0) >= 15, 6f), "the hero came to rest");
         w.Engine.Haptics.Clear();
         return w;
     }

@@ -19,7 +19,7 @@ internal sealed class MenuLoop : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RecordingAudioBackend Audio = new();
 
-    public MenuLoop(Action? before = null, string remoteJson = "{}", MemorySaveStore? store = null)
+    public MenuLoop(Action? before = null, string remoteJson = "{}", MemorySaveStore? store = null, GameSettings? settings = null)
     {
         Store = store ?? new MemorySaveStore();
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
@@ -27,7 +27,7 @@ internal sealed class MenuLoop : IDisposable
         Engine = new Engine(new EngineOptions { Seed = 11 });
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
-        Game.Register(Engine, new GameSettings());
+        Game.Register(Engine, settings ?? new GameSettings());
         Engine.Scenes.LoadNow(Game.PlaySceneName);
         before?.Invoke();
         Step();

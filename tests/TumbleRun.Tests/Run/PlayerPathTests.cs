@@ -86,6 +86,70 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(bot2 > 15f, $"bot 2 got to z {bot2}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Waiting_at_the_start_the_hero_stands_as_straight_as_the_bots_until_the_first_tap(int level)
+    {
+        static float Tilt(RigidBody? body) => body == null ? float.NaN
+            : MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, body.Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+        float hero = float.NaN, bot1 = float.NaN, bot2 = float.NaN, heroFrom = 0, heroTo = 0;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Level = level, Input = Script("at 4s key space\nat 5s quit\n") },
+            e =>
+            {
+                if (Ui(e) is not { heroScript.bodyHero: { } body } ui) return false;
+                float t = (float)e.Time.ScaledTime;
+                if (t is > 3.5f and < 3.52f)
+                {
+                    (hero, bot1, bot2) = (Tilt(body), Tilt(ui.bot1Script?.bodyHero), Tilt(ui.bot2Script?.bodyHero));
+                    heroFrom = body.Position.Z;
+                }
+                heroTo = body.Position.Z;
+                return false;
+            });
+        Assert.InRange(bot1, 0f, 2f);
+        Assert.InRange(bot2, 0f, 2f);
+        Assert.InRange(hero, 0f, 2f);
+        // the tap still starts the run: the hero hops off
+        Assert.True(heroTo > heroFrom + 1f, $"the hero went from z {heroFrom} to {heroTo}");
+    }
+
+    [Theory]
+    [InlineData("at 2s key enter", true)]
+    [InlineData("at 2s hold 0.3 key alt\nat 2.1s key enter", false)]
+    // Alt let go first: the Enter still held is the combination's, not a tap
+    [InlineData("at 2s hold 0.2 key alt\nat 2.1s hold 0.5 key enter", false)]
+    [InlineData("at 2s hold 0.3 key alt\nat 2.1s key space", false)]
+    public void Alt_with_enter_is_full_screen_and_never_starts_the_run(string keys, bool starts)
+    {
+        bool started = false;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Input = Script(keys + "\nat 3.5s quit\n") },
+            e =>
+            {
+                started |= Ui(e) is { RunStarted: true };
+                return false;
+            });
+        Assert.Equal(starts, started);
+    }
+
+    [Fact]
+    public void A_window_that_loses_the_focus_while_loading_loads_on_and_play_begins_paused()
+    {
+        string? scene = null;
+        bool paused = false, pausedInLoading = false;
+        Play(new AppOptions { Headless = true, Seed = 4, DataDir = Data, Input = Script("at 0s focus out\nat 3s quit\n") },
+            e =>
+            {
+                scene = e.Scenes.Active.Name;
+                paused = e.Paused;
+                pausedInLoading |= e.Paused && scene != Game.PlaySceneName;
+                return false;
+            });
+        Assert.Equal(Game.PlaySceneName, scene);
+        Assert.False(pausedInLoading, "the pause stopped the loading");
+        Assert.True(paused, "play began in a window without the focus, unpaused");
+    }
+
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
     private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {

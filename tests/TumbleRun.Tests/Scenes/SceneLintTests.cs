@@ -28,6 +28,11 @@ public sealed class SceneLintTests
         ["Image.Sprite"] = "a plain colour panel draws no picture",
         ["RawImage.Sprite"] = "a picture of a render target (the zoom) has no sprite",
         ["MenuScript.vaskParams"] = "found by its tag when the menu first starts",
+        ["CameraUI.race"] = "a race of players on one screen; one player races alone",
+        ["Finish.race"] = "a race of players on one screen; one player races alone",
+        ["HeroController.guestWear"] = "a joined player's suit; the hero wears the saved list",
+        ["HeroController.party"] = "a joined player's pad and key; the hero taps with the pointer",
+        ["HitLine.party"] = "the pad of a joined player who plays the finish; the hero taps with the pointer",
         ["PublicParam.suitBgSet"] = "a scene built in code puts the suits' pictures into the game state itself",
         ["PublicParam.suitIconsSet"] = "a scene built in code puts the suits' pictures into the game state itself",
     };

@@ -17,6 +17,7 @@ public sealed class ProgressKillTests : IDisposable
     [Theory]
     [InlineData("purchase")] // the coins, the part owned and the part worn
     [InlineData("results")]  // the car points, the salary and the pending level-up
+    [InlineData("ghost")]    // a won run's results and its ghost, the new best
     public void A_kill_on_either_side_of_the_actions_commits_keeps_all_of_it_or_none(string mode)
     {
         Assert.True(File.Exists(Helper), $"the helper is built beside the tests: {Helper}");

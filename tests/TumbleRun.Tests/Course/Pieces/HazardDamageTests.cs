@@ -1,4 +1,6 @@
 using TumbleRun.Course;
+using TumbleRun.Course.Pieces;
+using TumbleRun.Hero;
 using TumbleRun.State;
 using TumbleRun.Tests.Platform;
 
@@ -69,6 +71,30 @@ public sealed class HazardDamageTests
             w.Put(w.HeroBody, new Vector3(0, 1.1f, -20));
             w.CoolDown();
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saw_blade_meeting_only_the_legs_hits_the_hero_lying_or_standing_over_it(bool lying)
+    {
+        using var w = new HazardWorld();
+        // lying face down on a floor along the course with the legs across the blade and the torso
+        // past it; standing, a low blade reaches the shins only
+        var floor = w.Spawn("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 60);
+        var saw = SawPiece.Build(lying ? 0.9f : 0.5f, 1f, 0f, 0f);
+        w.World.Scene.Add(saw);
+        saw.Transform.Position = new Vector3(0, 0, 10);
+        float y = lying ? DummyFrame.TorsoSize.Y / 2 : DummyFrame.TorsoCentre.Y;
+        w.HeroBody.Transform.Rotation = lying ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) : Quaternion.Identity;
+        w.Put(w.HeroBody, new Vector3(0, y, -10));
+        w.CoolDown();
+
+        w.Put(w.HeroBody, new Vector3(0, y, lying ? 10.8f : 10f), frames: 3);
+
+        Assert.Equal(1, w.Hits);
     }
 
     [Fact]

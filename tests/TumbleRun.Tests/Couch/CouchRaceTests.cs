@@ -1,0 +1,147 @@
+using System.Text.Json;
+using TumbleRun.App;
+using TumbleRun.Couch;
+using TumbleRun.Hero;
+using TumbleRun.Run;
+
+namespace TumbleRun.Tests.Couch;
+
+[Collection("Serial")]
+public sealed class CouchRaceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tumble-couch-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private List<JsonElement> Play(AppOptions options, Func<Engine, bool>? afterFrame = null)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessHost.Run(options with { Headless = true, DataDir = dir }, output, TextWriter.Null, afterFrame));
+        return [.. output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone())];
+    }
+
+    private static CameraUI? Ui(Engine e) => e.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_player_races_a_whole_run_to_the_results_with_a_place_of_their_own(int players)
+    {
+        int bots = -1, heroes = -1;
+        var runs = Play(new AppOptions { Autoplay = true, Json = true, Runs = 2, Seed = 7, Players = players }, e =>
+        {
+            if (Ui(e) is { RunStarted: true })
+            {
+                bots = e.ActiveScene.Roots.Count(r => r.GetComponent<Bot>() != null);
+                heroes = e.ActiveScene.Roots.Count(r => r.GetComponent<HeroController>() != null);
+            }
+            return false;
+        });
+        Assert.Equal(2, runs.Count);
+        Assert.Equal((3 - players, players), (bots, heroes));
+        foreach (var run in runs)
+        {
+            var list = run.GetProperty("players").EnumerateArray().ToList();
+            Assert.Equal(Enumerable.Range(1, players), list.Select(p => p.GetProperty("player").GetInt32()));
+            var places = list.Select(p => p.GetProperty("place").GetInt32()).ToList();
+            Assert.Equal(players, places.Distinct().Count());
+            Assert.All(places, p => Assert.InRange(p, 1, 3));
+            Assert.Equal(run.GetProperty("place").GetInt32(), places[0]);
+            Assert.All(list, p => Assert.NotEqual("running", p.GetProperty("outcome").GetString()));
+            Assert.All(list.Where(p => p.GetProperty("outcome").GetString() == "finished"), p => Assert.True(p.GetProperty("finish_s").GetDouble() > 5));
+        }
+    }
+
+    [Fact]
+    public void The_first_at_the_line_waits_fifteen_seconds_for_a_player_who_does_not_come_and_places_them_by_distance()
+    {
+        float? crossed = null, began = null;
+        var runs = Play(new AppOptions { Autoplay = true, Json = true, Runs = 1, Seed = 7, Players = 2 }, e =>
+        {
+            if (Ui(e) is not { race: { } race, finishScript: { } finish }) return false;
+            // player 2 never pushes
+            foreach (var g in race.players.Skip(1)) g.Runner.party = null;
+            if (crossed == null && race.PlayerOne is { Outcome: PlayerOutcome.Finished } p1) crossed = p1.FinishSeconds;
+            if (began == null && race.Winner != null) began = finish.LevelTime;
+            return false;
+        });
+        Assert.NotNull(crossed);
+        Assert.InRange(began!.Value - crossed!.Value, CouchRace.WaitForOthers - 0.05f, CouchRace.WaitForOthers + 0.05f);
+        var list = runs[0].GetProperty("players").EnumerateArray().ToList();
+        Assert.Equal("finished", list[0].GetProperty("outcome").GetString());
+        Assert.Equal(("running", JsonValueKind.Null), (list[1].GetProperty("outcome").GetString(), list[1].GetProperty("finish_s").ValueKind));
+        Assert.True(list[1].GetProperty("place").GetInt32() > list[0].GetProperty("place").GetInt32());
+        // player 1 crossed the line: the run pays as a finished one
+        Assert.True(runs[0].GetProperty("salary").GetInt32() > 0);
+    }
+
+    [Fact]
+    public void A_wasted_player_leaves_the_race_and_the_others_race_on_to_the_finish()
+    {
+        bool defeatShown = false;
+        var runs = Play(new AppOptions { Autoplay = true, Json = true, Runs = 1, Seed = 7, Players = 3, Level = 5 }, e =>
+        {
+            if (Ui(e) is not { RunStarted: true, race: { } race } ui) return false;
+            defeatShown |= ui.wasted_menu is { ActiveSelf: true };
+            // player 3 is hit until nothing is left, as the hazards' one damage entry would
+            var p3 = race.players[2].Runner;
+            if (!p3.die) { p3.damageOk = true; p3.SetDamage(); }
+            return false;
+        });
+        Assert.False(defeatShown);
+        var list = runs[0].GetProperty("players").EnumerateArray().ToList();
+        Assert.Equal("wasted", list[2].GetProperty("outcome").GetString());
+        Assert.Equal("finished", runs[0].GetProperty("outcome").GetString());
+        Assert.Contains(list, p => p.GetProperty("outcome").GetString() == "finished");
+    }
+
+    [Theory]
+    [InlineData("pad 2 a")]
+    [InlineData("key rctrl")]
+    [InlineData("pad 3 x")]
+    public void A_joined_players_pad_or_key_pushes_their_runner_and_nobody_elses(string press)
+    {
+        int player = press.Contains('3') ? 3 : 2;
+        (float mine, float other) Reached(string pushes)
+        {
+            var script = InputScript.Parse("at 2s tap 270 850\n" + pushes, out var error)!;
+            Assert.Null(error);
+            float z = 0f, other = 0f;
+            Play(new AppOptions { InputScript = script, Frames = 60 * 9, Seed = 3, Players = 3 }, e =>
+            {
+                if (Ui(e) is not { RunStarted: true } ui) return false;
+                z = ui.guests.First(g => g.player == player).bodyHeroGa!.Transform.Position.Z;
+                other = ui.guests.First(g => g.player != player).bodyHeroGa!.Transform.Position.Z;
+                return false;
+            });
+            return (z, other);
+        }
+        var pushes = string.Join('\n', Enumerable.Range(0, 6).Select(i => $"at {3 + i}s {press}"));
+        var (still, otherStill) = Reached("");
+        var (pushed, otherPushed) = Reached(pushes);
+        Assert.True(pushed - still > 3f, $"{pushed} against {still}");
+        // the other joined player got no push from it
+        Assert.InRange(otherPushed - otherStill, -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("test")]
+    [InlineData("12")]
+    public void A_hazard_hurts_the_joined_player_it_touches_and_not_the_hero_at_the_start(string course)
+    {
+        // player 1 starts the run and never hops again; players 2 and 3 hop on through the hazards
+        var hops = string.Join('\n', Enumerable.Range(0, 70).Select(i => $"at {3 + i * 0.6:0.0}s pad {2 + i % 2} a"));
+        var script = InputScript.Parse("at 2s tap 270 850\n" + hops, out var error)!;
+        Assert.Null(error);
+        int heroHits = -1, guestHits = -1;
+        Play(new AppOptions { InputScript = script, Frames = 60 * 50, Seed = 3, Players = 3, Course = course }, e =>
+        {
+            if (Ui(e) is not { RunStarted: true } ui) return false;
+            heroHits = ui.heroScript!.damage_count;
+            guestHits = ui.guests.Sum(g => g.damage_count);
+            return false;
+        });
+        Assert.True(guestHits > 0, "no joined player was hit");
+        Assert.Equal(0, heroHits);
+    }
+}
