@@ -30,7 +30,7 @@ public static class Cli
     public const string CreativeScreen = "creative";
 
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "the hero taps by itself" };
-    private static readonly Option<int?> level = IntOption("--level", "set the position in the levels order before play", 0);
+    private static readonly Option<int?> level = IntOption("--level", "play at position N of the levels order, counted from 0 (--level 0 is the badge's level 1; 1000: the test course)", 0);
     private static readonly Option<int?> runs = IntOption("--runs", "(headless) play K runs in a row", 1, "K");
     private static readonly Option<string?> screen = new("--screen")
     {
@@ -111,7 +111,7 @@ public static class Cli
 
     internal static Option<(int w, int h)?> WindowOption() => new("--window")
     {
-        Description = "window size (default 540x960, portrait; resizable)",
+        Description = "window size for this start (default: as you left it, else 540x960; resizable, letterboxed)",
         HelpName = "WxH",
         CustomParser = r => WindowSize.Parse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
     };
@@ -161,7 +161,12 @@ public static class Cli
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
             {
-                r.AddError($"{name} expects a whole number, not '{text}'");
+                // a whole number too big or too small for the option says so, with the range
+                var digits = text.TrimStart('-', '+');
+                bool whole = digits.Length > 0 && digits.All(char.IsAsciiDigit);
+                r.AddError(whole
+                    ? $"{name} takes a whole number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not {text}"
+                    : $"{name} expects a whole number, not '{text}'");
                 return null;
             }
             if (v < min)
@@ -175,7 +180,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, players };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer.\nExit codes: 0 done, 1 a check failed or the game could not start (a data folder in use, a store it must not replace), 2 a bad option or value, 70 a crash (its report is in the log).") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, players };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless");

@@ -50,7 +50,9 @@ public static class CrashReport
             {
                 Console.Error.WriteLine($"error: the log in the data folder cannot be written ({open.Message})");
             }
-            Log.Error($"crash: {e}");
+            // a line for each line of the report, each stack frame on its own, not one escaped line
+            foreach (var line in e.ToString().Split('\n'))
+                if (line.TrimEnd('\r') is { Length: > 0 } text) Log.Error($"crash: {text}");
         }
         finally
         {

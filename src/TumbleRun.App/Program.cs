@@ -19,6 +19,12 @@ public static class Program
         if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
         if (options.State)
         {
+            // it only reads: a folder that is not there is not made, and holds no progress
+            if (NoFolder(options.DataDir) is { } missing)
+            {
+                Console.Error.WriteLine($"tumble-run: no saved progress in {missing}: the folder does not exist");
+                return 1;
+            }
             using var session = new AppSession(options, readOnly: true);
             // while a game runs on the folder the dump only reads: the start-up would write into its progress
             Console.WriteLine(session.InUseElsewhere ? StateDump.ReadOnly(session.Data) : StateDump.ToJson(session.Data, options.RemoteConfig));
@@ -26,5 +32,14 @@ public static class Program
         }
         if (options.Headless) return HeadlessHost.Run(options);
         return WindowGame.Run(options);
+    }
+
+    /// <summary>The data folder's path when nothing is there (not a folder, a file or a link), else null.</summary>
+    private static string? NoFolder(string? dataDir)
+    {
+        string path;
+        try { path = DataFolder.Resolve(dataDir); }
+        catch (ArgumentException) { return null; } // the session says what is wrong with it
+        return FileProbe.KindOf(path) == FileKind.Missing ? path : null;
     }
 }

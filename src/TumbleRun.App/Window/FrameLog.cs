@@ -6,8 +6,10 @@ namespace TumbleRun.App;
 
 /// <summary>
 /// The frame log a window child writes: the time from process start to its first drawn frame,
-/// and to the first shown frame of the play scene (the run waits for its tap), then, once 10 s of frames that began in the play scene have passed, how many of them took
-/// over 33 ms (end of one drawn frame to the end of the next); then the window closes.
+/// and to the first shown frame of the play scene (the run waits for its tap), then, once 10 s of
+/// frames that began in the play scene have passed, how many of them took over 33 ms (end of one
+/// drawn frame to the end of the next); then a run with --frames (the benchmark's) closes, and any
+/// other plays on.
 /// </summary>
 internal sealed class FrameLog(string path)
 {
@@ -52,7 +54,7 @@ internal sealed class FrameLog(string path)
         long now = Stopwatch.GetTimestamp();
         trace?.After(inPlay, playStart < 0 ? 0 : Stopwatch.GetElapsedTime(playStart, now).TotalSeconds);
         if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
-        else if (inPlay)
+        else if (inPlay && !Done)
         {
             if (playStart < 0)
             {

@@ -184,7 +184,8 @@ public static class WindowHost
             frameLog?.Drawn(renderer.Gpu);
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
-            if (frameLog?.Done == true) break;
+            // the measure ends a measured run (the benchmark gives it --frames), never a player's
+            if (frameLog?.Done == true && options.Frames != null) break;
             if (capture is { Done: true })
             {
                 exit = capture.ExitCode;

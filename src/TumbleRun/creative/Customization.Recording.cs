@@ -97,7 +97,7 @@ public sealed partial class Customization
         else s.SaveInt("recId", 0);
         if (recDrop != null)
         {
-            while (recDrop.options.Count < SlotCount) recDrop.options.Add("0");
+            while (recDrop.options.Count < SlotCount) recDrop.options.Add("");
             recDrop.SetValueWithoutNotify(id);
             recDrop.onValueChanged = _ => SaveRecDropp();
         }
@@ -112,9 +112,28 @@ public sealed partial class Customization
                 name = "0";
                 s.SaveString(key, name);
             }
-            if (recDrop != null) recDrop.options[k] = name;
+            bool recorded = k == Slot ? heroPosRec.Count > 0 : s.Exists("heroPos_" + N(k)) && s.LoadVector3List("heroPos_" + N(k)).Count > 0;
+            if (recDrop != null) recDrop.options[k] = SlotLabel(k, name, recorded);
         }
         recDrop?.RefreshShownValue();
+    }
+
+    /// <summary>
+    /// What the slot list shows for a slot: its number (as --record and --replay take it) and the
+    /// level it was recorded on as the level badge shows it, or that it holds nothing. The name
+    /// kept in the store stays the global level, counted from 0.
+    /// </summary>
+    public static string SlotLabel(int slot, string name, bool recorded) =>
+        !recorded ? $"Slot {N(slot)} — empty"
+        : TryWhole(name, out var global) ? $"Slot {N(slot)} — level {N(global + 1)}"
+        : $"Slot {N(slot)}";
+
+    private void ShowSlot(int slot, bool recorded)
+    {
+        if (recDrop == null) return;
+        while (recDrop.options.Count <= slot) recDrop.options.Add("");
+        recDrop.options[slot] = SlotLabel(slot, Store.LoadString(NameKey(slot), "0"), recorded);
+        recDrop.RefreshShownValue();
     }
 
     public void SaveRecDropp()
@@ -199,15 +218,9 @@ public sealed partial class Customization
         }
         if (cstm) CustomOnOff();
 
-        var name = PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture);
         int n = Slot;
-        if (recDrop != null)
-        {
-            while (recDrop.options.Count <= n) recDrop.options.Add("0");
-            recDrop.options[n] = name;
-            recDrop.RefreshShownValue();
-        }
-        Store.SaveString(NameKey(n), name);
+        Store.SaveString(NameKey(n), PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture));
+        ShowSlot(n, recorded: true);
     }
 
     public void StopReconding()
@@ -216,6 +229,7 @@ public sealed partial class Customization
         recording = false;
         recDot?.SetActive(false);
         SaveTracks(Slot);
+        ShowSlot(Slot, heroPosRec.Count > 0);
     }
 
     public void PlayRecBtn(bool cstm)
@@ -364,7 +378,8 @@ public sealed partial class Customization
 
     /// <summary>
     /// Builds the course again (the old one leaves at once, so the two never overlap) and puts the
-    /// runners back at their start, still; the panel's background styling goes onto the new course.
+    /// runners back at their start, still; the panel's styling goes onto the new course: the
+    /// background objects, and the sky and fog, which the course brought back to its own.
     /// </summary>
     private void RebuildCourse(int? seed)
     {
@@ -385,6 +400,8 @@ public sealed partial class Customization
         if (!StartedUp) return;
         SettBgObjectsColor();
         SetBgObjectsEnable();
+        SettGradientSky();
+        SetFogColor();
     }
 
     // ---------------------------------------------------------------- command line

@@ -156,6 +156,7 @@ public sealed partial class Customization : Component
         }
         else
         {
+            ShowHeroDamage();
             screens.Bind(CreativeScreen.Name, content);
             screens.Open(CreativeScreen.Name);
             if (bg != null) bg.Enabled = true;
@@ -274,7 +275,14 @@ public sealed partial class Customization : Component
         if (resY != null) resY.Text = Whole(h);
         // 15
         RestoreSlots();
+        ShowHeroDamage();
         StartedUp = true;
+    }
+
+    /// <summary>The damage field shows the hit power the hero has now (the level's, or one typed in).</summary>
+    private void ShowHeroDamage()
+    {
+        if (damageField != null && heroScript != null && !damageField.IsFocused) damageField.Text = Whole(heroScript.damagePower);
     }
 
     public const float DefaultFieldOfView = 60f, NarrowFieldOfView = 45f, DefaultSlowTime = 0.9f;

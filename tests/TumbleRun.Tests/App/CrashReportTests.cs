@@ -54,6 +54,10 @@ public sealed class CrashReportTests : IDisposable
             Assert.Contains("crash: System.InvalidOperationException: the countdown lost its timer", text);
             Assert.Contains(nameof(Faulty.Countdown), text); // the stack, down to the routine
             Assert.Contains(nameof(Engine.Frame), text);
+            // readable: one line for each stack frame, none escaped into the report's first line
+            var lines = text.Split('\n');
+            Assert.Contains(lines, l => l.Contains("crash:    at ", StringComparison.Ordinal) && l.Contains(nameof(Faulty.Countdown), StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("\\n   at ", StringComparison.Ordinal));
         }
     }
 }

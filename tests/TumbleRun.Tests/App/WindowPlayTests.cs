@@ -45,6 +45,20 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.Equal((1280, 1024), Size(Shot("f11-again")));
     }
 
+    [Fact]
+    public async Task The_frame_log_measures_ten_seconds_of_play_and_ends_no_game()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        var log = Path.Combine(dir, "frames.txt");
+        var shot = Path.Combine(dir, "late.png");
+        var input = Path.Combine(dir, "late.txt");
+        File.WriteAllText(input, $"at 2s tap 270 850\nat 15s shot {shot}\nat 15.5s quit\n");
+        await display.RunApp(["--input", input, "--seed", "3", "--data-dir", Path.Combine(dir, "data")], ("TUMBLE_RUN_FRAME_LOG", log));
+        Assert.Contains("slow_frames ", File.ReadAllText(log));
+        Assert.Single(File.ReadAllLines(log), l => l.StartsWith("slow_frames ", StringComparison.Ordinal));
+        Assert.True(File.Exists(shot), "the game ended before the player quit");
+    }
+
     private static (int, int) Size(string png)
     {
         var image = PngImage.Read(png);

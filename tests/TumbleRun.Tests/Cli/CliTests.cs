@@ -50,6 +50,52 @@ public class CliTests
         Assert.StartsWith($"tumble-run: {named} needs a value", error);
     }
 
+    [Theory]
+    [InlineData("--seed", "99999999999999", "--seed takes a whole number from -2147483648 to 2147483647, not 99999999999999")]
+    [InlineData("--frames", "-99999999999", "--frames takes a whole number from 1 to 2147483647")]
+    [InlineData("--seed", "9x", "--seed expects a whole number, not '9x'")]
+    public void A_number_out_of_range_says_the_range(string option, string value, string message)
+    {
+        var (code, error, _) = Parse(option, value);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_help_says_how_levels_count_the_window_s_default_and_every_exit_code()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TumbleRun.App.Cli.Run(["--help"], _ => 1, new StringWriter(), output));
+        var help = string.Join(' ', output.ToString().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("counted from 0 (--level 0 is the badge's level 1", help);
+        Assert.Contains("default: as you left it, else 540x960", help);
+        foreach (var code in new[] { "0 done", "1 a check failed", "2 a bad option", "70 a crash" }) Assert.Contains(code, help);
+    }
+
+    [Fact]
+    public void The_state_of_a_folder_that_is_not_there_makes_no_folder_and_says_there_is_no_progress()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-state-").FullName;
+        var missing = Path.Combine(dir, "nonexistent", "x");
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Program.Main(["--state", "--data-dir", missing]); }
+        finally
+        {
+            Console.SetError(was);
+            Log.ToStandardError = false;
+        }
+        try
+        {
+            Assert.Equal(1, code);
+            Assert.Contains($"no saved progress in {missing}", error.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "nonexistent")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Good_options_reach_the_game()
     {

@@ -84,6 +84,73 @@ public sealed class CreativeCommandTests
         }
     }
 
+    [Theory]
+    [InlineData("at 2s key r", null, null)]
+    [InlineData("at 2s key p", null, null)]
+    [InlineData("at 2s key space", 1, null)]
+    [InlineData("", null, 1)]
+    public void The_panel_s_sky_and_fog_stay_on_the_course_built_again_to_record_or_replay(string keys, int? record, int? replay)
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-styled-").FullName;
+        try
+        {
+            var sky = new Color(0.9f, 0.1f, 0.2f, 1f);
+            var fog = new Color(0.1f, 0.8f, 0.3f, 1f);
+            using (var store = new SqliteSaveStore(new DataFolder(dir)))
+            {
+                store.SaveColor("skyColorSet1", sky);
+                store.SaveColor("fogColor", fog);
+            }
+            var script = InputScript.Parse(keys + "\nat 3.5s quit", out _)!;
+            Color? shownSky = null, shownFog = null;
+            bool rebuilt = false;
+            HeadlessHost.Run(new AppOptions { Headless = true, Creative = true, Record = record, Replay = replay, InputScript = script, Seed = 5, DataDir = dir },
+                TextWriter.Null, TextWriter.Null, e =>
+                {
+                    if (e.FindComponent<Customization>() is not { StartedUp: true } panel) return false;
+                    rebuilt |= panel.recording || panel.playRecording;
+                    shownSky = e.FindComponent<SkyGradient>()?.Gradient.ColorKeys[0].Color;
+                    shownFog = e.RenderSettings.FogColor;
+                    return false;
+                });
+            Assert.True(rebuilt, "no recording or replay began");
+            Assert.Equal(sky, shownSky);
+            Assert.Equal(fog, shownFog);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_panel_opened_with_F2_shows_the_hero_s_real_damage_per_hit(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("tumble-damage-").FullName;
+        try
+        {
+            string? shown = null;
+            int power = -1;
+            bool open = false;
+            HeadlessHost.Run(new AppOptions { Headless = true, Creative = true, Level = level, InputScript = InputScript.Parse("at 2s key f2\nat 3s quit", out _), Seed = 5, DataDir = dir },
+                TextWriter.Null, TextWriter.Null, e =>
+                {
+                    if (e.FindComponent<Customization>() is not { } panel) return false;
+                    (shown, power, open) = (panel.damageField?.Text, panel.heroScript?.damagePower ?? -1, panel.IsOpen);
+                    return false;
+                });
+            Assert.True(open, "F2 did not open the panel");
+            Assert.Equal(power.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+            Assert.True(level == 0 ? power == 0 : power > 0, $"hit power {power} at level {level}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Finished like the recorded run: same place and car points, the crossing and the whole duration within 2 %.</summary>
     private static void SameRun(JsonElement recorded, JsonElement replay)
     {

@@ -43,15 +43,16 @@ public sealed class RecordingTests
             Assert.NotEqual(heroTrack[0], heroTrack[^1]);
             Assert.Equal(Vector3.Zero, p.hero!.Transform.Position);
 
-            // the slot's name is the global level at the start, on its option and under its key
-            string name = PublicParam.GlobalLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal(name, store.LoadString("dropItem4Name"));
-            Assert.Equal(name, p.recDrop.options[3]);
-            Assert.Equal(name, p.recDrop.captionText!.Text);
+            // the slot's name is the global level at the start, under its key; its option shows
+            // the slot and the level as the badge shows it, and the slots never recorded as empty
+            Assert.Equal(2, PublicParam.GlobalLevel);
+            Assert.Equal("2", store.LoadString("dropItem4Name"));
+            Assert.Equal("Slot 3 — level 3", p.recDrop.options[3]);
+            Assert.Equal("Slot 3 — level 3", p.recDrop.captionText!.Text);
         }
         using var again = new CreativeFixture(store);
         Assert.Equal(3, again.Panel.recDrop!.Value);
-        Assert.Equal(store.LoadString("dropItem4Name"), again.Panel.recDrop.options[3]);
+        Assert.Equal(["Slot 0 — empty", "Slot 1 — empty", "Slot 2 — empty", "Slot 3 — level 3", "Slot 4 — empty"], again.Panel.recDrop.options);
         Assert.Equal(store.LoadVector3List("heroPos_3"), again.Panel.HeroPositions);
     }
 
