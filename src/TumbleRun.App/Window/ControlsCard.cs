@@ -17,7 +17,9 @@ internal static class ControlsCard
         ]),
         ("Keyboard", [
             ("Space or Enter", "hop, start, power meter"),
-            ("Esc", "pause"),
+            ("Esc", "pause; on a screen, back"),
+            ("Arrows, Tab", "move between buttons"),
+            ("Enter or Space", "press the ringed button"),
             ("F1", "this card"),
             ("F11 or Alt+Enter", "full screen"),
         ]),
@@ -66,7 +68,7 @@ internal static class ControlsCard
             }
             y += 14 * unit;
         }
-        Centre(font, "F1, Esc, B or a click to close", new Vector2(cx, panel.Y + panel.Height - 30 * unit), 22 * unit, new RColor(90, 92, 110, 255));
+        Centre(font, "F1, Esc, Enter, B or a click to close", new Vector2(cx, panel.Y + panel.Height - 30 * unit), 22 * unit, new RColor(90, 92, 110, 255));
     }
 
     private static void Centre(Font font, string text, Vector2 centre, float size, RColor color)

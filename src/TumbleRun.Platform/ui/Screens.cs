@@ -336,7 +336,7 @@ public sealed class Screens
         if (top == null) return;
         if (top.Spots != null) targets.AddRange(top.Spots());
         else if (top.Root is { } root) Collect(top.Descriptor, root);
-        targets.Sort(ReadingOrder);
+        targets.Sort(readingOrder);
         if (focusIn != top || FocusIndex() < 0)
         {
             focusIn = top;
@@ -473,6 +473,8 @@ public sealed class Screens
         int i = Math.Max(0, FocusIndex());
         SetFocus(((i + step) % targets.Count + targets.Count) % targets.Count);
     }
+
+    private static readonly Comparison<ScreenTarget> readingOrder = ReadingOrder;
 
     /// <summary>Top row first (y up), then left to right; buttons whose middles are within half a button's height share a row.</summary>
     private static int ReadingOrder(ScreenTarget a, ScreenTarget b)

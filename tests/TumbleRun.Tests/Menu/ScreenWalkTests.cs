@@ -21,7 +21,7 @@ namespace TumbleRun.Tests.Menu;
 [Collection("Serial")]
 public sealed class ScreenWalkTests
 {
-    /// <summary>How a player gets to each screen from a fresh game (a new screen needs its line here).</summary>
+    /// <summary>How a player gets to each screen from a fresh game that has no entrance on another screen.</summary>
     private static readonly Dictionary<string, Action<MenuLoop>> WaysIn = new()
     {
         [ResultsScreen.Name] = OnResults,
@@ -31,7 +31,7 @@ public sealed class ScreenWalkTests
         [CardsMenuScreen.Name] = l => { OnResults(l); l.Tap(MenuScript.ShowCardsButton); l.StepSeconds(0.5f); },
         [CoinPopupScreen.Name] = l =>
         {
-            WaysIn![ShopScreen.Name](l);
+            WayIn(ShopScreen.Name)(l);
             PublicParam.coins = 0;
             l.Tap(l.Menu.shop!.GetComponent<ShopScript>()!.itemsSuit[2]!);   // a part the player cannot afford
             l.StepSeconds(1.5f);
@@ -65,14 +65,28 @@ public sealed class ScreenWalkTests
     /// <summary>A fresh game on the screen: consent region (for the settings), the creative panel in.</summary>
     private static MenuLoop Open(string name)
     {
-        Assert.True(WaysIn.ContainsKey(name), $"no way in is known for the screen '{name}'");
         var loop = new MenuLoop(settings: new GameSettings { Creative = new CreativeSettings() });
         Tessel.Start(TesselSettings.Offline with { ConsentRegion = true }, RemoteConfigStore.FromJson("{}"));
         loop.Engine.Scenes.LoadNow(Game.PlaySceneName);
         loop.StepSeconds(0.5f);
-        WaysIn[name](loop);
+        WayIn(name)(loop);
         Assert.Equal(name, Screens.Of(loop.Engine).Top?.Name);
         return loop;
+    }
+
+    /// <summary>A screen's way in: its entrance on another screen, tapped, or else the line of <see cref="WaysIn"/>.</summary>
+    private static Action<MenuLoop> WayIn(string name)
+    {
+        var d = GameScreens.All.First(d => d.Name == name);
+        if (d.OpenedFrom is { } door)
+            return l =>
+            {
+                WayIn(door.Screen)(l);
+                l.Tap(Screens.Of(l.Engine).Targets.First(t => t.Name == door.Button).Button!);
+                l.StepSeconds(0.5f);
+            };
+        Assert.True(WaysIn.TryGetValue(name, out var way), $"no way in is known for the screen '{name}'");
+        return way!;
     }
 
     /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo, a page or the host's settings asked for.</summary>
@@ -198,8 +212,8 @@ public sealed class ScreenWalkTests
         Assert.True(from.ContainsKey(button), $"no way of the D-pad leads from {start} to {button}");
         var path = new List<PadButton>();
         for (var n = button; n != start; n = from[n].prev) path.Insert(0, from[n].by);
-        // the first press shows the ring without moving it: a move that comes back costs nothing
-        path.Insert(0, PadButton.DpadUp);
+        // the first press only shows the ring
+        if (!screens.RingVisible) path.Insert(0, PadButton.DpadUp);
         return path;
     }
 
@@ -234,6 +248,70 @@ public sealed class ScreenWalkTests
         loop.StepSeconds(0.3f);
         Assert.False(loop.Engine.PauseRequested);
         Assert.Equal(before, seen());
+    }
+
+    [Theory]
+    [InlineData(Way.Keys)]
+    [InlineData(Way.Pad)]
+    public void The_menu_loop_is_played_with_the_keyboard_alone_or_the_pad_alone(Way way)
+    {
+        using var loop = new MenuLoop(() => PublicParam.coins = 1000);
+        // the pad in front of the game, as the window has it
+        loop.Engine.InputSource = new PadControls(loop.Input);
+        var screens = Screens.Of(loop.Engine);
+        void Back()
+        {
+            if (way == Way.Keys) loop.Input.Key(Key.Escape);
+            else loop.Input.Pad(PadButton.B);
+            loop.StepSeconds(0.6f);
+        }
+        void On(string button, string opens)
+        {
+            Press(loop, button, way);
+            loop.StepSeconds(0.6f);
+            Assert.Equal(opens, screens.Top?.Name);
+        }
+        // a run is started with Space or A, as the tap
+        if (way == Way.Keys) loop.Input.Key(Key.Space);
+        else loop.Input.Pad(PadButton.A);
+        loop.Step(3);
+        Assert.True(loop.Ui.RunStarted);
+        loop.Finish(1, 0, 11);
+        loop.StepSeconds(6f);
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+
+        On(MenuScript.ShowCardsButton, CardsMenuScreen.Name);
+        Back();
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+        On(MenuScript.BuyMoreButton, ShopScreen.Name);
+        var worn = string.Join(",", PublicParam.suits_wear);
+        Press(loop, MenuScript.ItemButton, way);             // the nearest slot, bought and worn
+        loop.StepSeconds(0.6f);
+        Assert.NotEqual(worn, string.Join(",", PublicParam.suits_wear));
+        Back();
+        Assert.Equal(ResultsScreen.Name, screens.Top?.Name);
+
+        // on: the box when a part waits (skipped), then the next run
+        int loads = loop.Engine.Scenes.LoadCount;
+        Press(loop, MenuScript.ContinueButton, way);
+        loop.StepSeconds(2f);
+        if (screens.Top?.Name == BoxMenuScreen.Name)
+        {
+            Press(loop, screens.Focused!, way);
+            loop.StepSeconds(1f);
+        }
+        Assert.True(loop.Engine.Scenes.LoadCount > loads, "the loop did not go on to the next run");
+
+        // a lost run: the defeat screen's retry is where focus starts
+        loop.StepSeconds(0.5f);
+        loop.StartRun();
+        loop.Ui.ShowWasted();
+        loop.StepSeconds(1f);
+        Assert.Equal(DefeatScreen.Name, screens.Top?.Name);
+        loads = loop.Engine.Scenes.LoadCount;
+        Press(loop, screens.Focused!, way);
+        loop.StepSeconds(1f);
+        Assert.True(loop.Engine.Scenes.LoadCount > loads, "retry did not start the level again");
     }
 
     [Theory]
