@@ -25,8 +25,14 @@ public sealed class CameraTrigger : Component
         cameraFollowScript = Engine.Find(CameraFollow.ObjectName)?.GetComponent<CameraFollow>();
     }
 
+    // with the window split between players, each joined player's camera takes the marker on its own
+    [RuntimeState] private Couch.CouchRace? race;
+    [RuntimeState] private bool raceLooked;
+    [RuntimeState] private int guestsPassed;
+
     protected override void OnUpdate()
     {
+        Guests();
         if (active) return;
         // the hero may come alive after the marker (the loader activates it after placing the course)
         if (hero is null or { IsDestroyed: true } || cameraFollowScript is null or { IsDestroyed: true })
@@ -39,5 +45,27 @@ public sealed class CameraTrigger : Component
         cameraFollowScript.angle = angle;
         cameraFollowScript.height = height;
         cameraFollowScript.distance = distance;
+    }
+
+    private void Guests()
+    {
+        if (!raceLooked)
+        {
+            raceLooked = true;
+            race = Engine.FindComponent<Couch.CouchRace>();
+        }
+        if (race == null) return;
+        var players = race.players;
+        for (int i = 1; i < players.Count; i++)
+        {
+            int bit = 1 << i;
+            var runner = players[i].Runner;
+            if ((guestsPassed & bit) != 0 || runner.bodyHeroGa is not { } body || runner._сameraFollow is not { } follow) continue;
+            if (body.Transform.Position.Z < Transform.Position.Z) continue;
+            guestsPassed |= bit;
+            follow.angle = angle;
+            follow.height = height;
+            follow.distance = distance;
+        }
     }
 }

@@ -20,9 +20,11 @@ public sealed class CameraTrigger2 : Component
     {
         if (!other.SceneObject.CompareTag(CameraTrigger.HeroTag)) return;
         cameraFollowScript ??= Engine.Find(CameraFollow.ObjectName)?.GetComponent<CameraFollow>();
-        if (cameraFollowScript == null) return;
-        cameraFollowScript.angle = angle;
-        cameraFollowScript.height = height;
-        cameraFollowScript.distance = distance;
+        // with the window split, the camera of the player whose body it is
+        var follow = Course.RunnerNames.RunnerOf(other.SceneObject)?._сameraFollow ?? cameraFollowScript;
+        if (follow == null) return;
+        follow.angle = angle;
+        follow.height = height;
+        follow.distance = distance;
     }
 }

@@ -46,6 +46,9 @@ public sealed class CouchRace : Component
     public Finish? finish;
     public readonly List<RacePlayer> players = [];
 
+    /// <summary>The results' table of every player's place, parts lost and time.</summary>
+    public TextMesh? table;
+
     private int crossings;
     private RacePlayer? first;
     private float firstAt;
@@ -126,14 +129,51 @@ public sealed class CouchRace : Component
         {
             PlaceTheRest();
             Winner = first;
+            Settled();
             finish.PlayFor(first.Runner);
         }
         else if (first == null && AllEnded)
         {
             PlaceTheRest();
             Lost = true;
+            Settled();
             ui.ShowWasted();
         }
+    }
+
+    /// <summary>One line a player: "P2  1st · 3 parts · 28.4 s", joined players marked as not saved.</summary>
+    public string TableText()
+    {
+        var b = new System.Text.StringBuilder("THE RACE");
+        foreach (var p in players)
+        {
+            b.Append('\n');
+            b.Append('P').Append(p.Number).Append("  ").Append(Ordinal(p.Place))
+                .Append(" · ").Append(p.Runner.damage_count).Append(p.Runner.damage_count == 1 ? " part · " : " parts · ")
+                .Append(p.Outcome switch
+                {
+                    PlayerOutcome.Finished when p.FinishSeconds is { } f => Ghosts.GhostTrack.TimeText(f),
+                    PlayerOutcome.Wasted => "wasted",
+                    PlayerOutcome.Fell => "fell",
+                    _ => "did not finish",
+                });
+            if (p.Number > 1) b.Append("  (guest, not saved)");
+        }
+        return b.ToString();
+    }
+
+    private static string Ordinal(int place) => place switch
+    {
+        0 => "-",
+        1 => "1st",
+        2 => "2nd",
+        3 => "3rd",
+        _ => place.ToString(System.Globalization.CultureInfo.InvariantCulture) + "th",
+    };
+
+    private void Settled()
+    {
+        if (table != null) table.Text = TableText();
     }
 
     private static void End(RacePlayer p, PlayerOutcome outcome)

@@ -60,6 +60,8 @@ public sealed class Ghost : Component
     protected override void OnUpdate()
     {
         if (!looked) LookUp();
+        // the car points take the screen's top once the sequence is over
+        if (finishNote is { ActiveSelf: true } && finish is { Done: true }) finishNote.SetActive(false);
         if (!recording || ui is not { RunStarted: true } || hero == null) return;
         if (CrossedAt() is { } seconds) Crossed(seconds);
         // a wasted run is not a finished one

@@ -8,7 +8,7 @@ namespace TumbleRun.Ghosts;
 /// <summary>The ghost's look: a pale see-through dummy in one piece, no collider, no body; and its note at the finish.</summary>
 public static class GhostFigure
 {
-    public static readonly Color Tint = new(0.78f, 0.9f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.7f, 0.88f, 1f, 0.5f);
 
     private static readonly Material material = new("Ghost") { Color = Tint, Transparent = true };
     private static Mesh? mesh;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TumbleRun.Hero;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Run;
@@ -69,17 +70,25 @@ public sealed partial class CameraUI
             {
                 if (zoomIn != null) zoomIn.Restart();
                 else PopIn(w, 1f);
-                w.LocalPosition = new Vector3(0f, 8.53f, 2f);
+                w.LocalPosition = new Vector3(ZoomViewX(randomBone), 8.53f, 2f);
             }
             else
             {
                 if (zoomInWide != null) zoomInWide.Restart();
                 else PopIn(w, 1.9f);
-                w.LocalPosition = new Vector3(0f, 7f, 2f);
+                w.LocalPosition = new Vector3(ZoomViewX(randomBone), 7f, 2f);
             }
         }
         slooow = true;
         unTime = 0f;
+    }
+
+    /// <summary>With the window split between players, the zoom opens over the view of the player hit (x in the zoom anchor's units).</summary>
+    private float ZoomViewX(SceneObject? bone)
+    {
+        if (views == null || bone == null) return 0f;
+        var runner = bone.Transform.Root.SceneObject.GetComponent<HeroController>();
+        return runner == null ? 0f : views.CentreX(runner.player) / Hud.PixelsPerUnit;
     }
 
     public void HideZoom()

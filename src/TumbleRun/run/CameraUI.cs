@@ -40,6 +40,7 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     /// <summary>Players 2 and 3 on this screen, on the bots' runners (none alone), and their race.</summary>
     public readonly List<HeroController> guests = [];
     public Couch.CouchRace? race;
+    public Couch.CouchViews? views;
     public CameraFollow? cameraFollowScript;
     public SceneObject? menu;
     public SceneObject? canvas;

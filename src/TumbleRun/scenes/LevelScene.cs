@@ -215,8 +215,16 @@ public static class LevelScene
         FinishArea.Wire(finishParts, ui, follow, heroScript, heroBody, bot1Built.Bot != null ? bot1Body : null,
             bot2Built.Bot != null ? bot2Body : null, container, parts.RedFrame);
         scene.Add(uiObj);
-        if (couch) BuildRace(scene, party, ui, uiCam, heroScript, finishScript, bot1Built, bot2Built);
+        if (couch)
+        {
+            BuildRace(scene, party, ui, uiCam, heroScript, finishScript, mainCam, follow, sky, bot1Built, bot2Built);
+            // player 1's counter moves into its view's tag: the window's corner is another player's view
+            parts.ArmourPoint.SetActive(false);
+            parts.ArmourText.SceneObject.SetActive(false);
+        }
         BuildGhost(scene, ui, finishScript, loader, heroScript);
+        // above the tap prompt's icon, in the part of the screen the tap zone covers
+        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, -100f);
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
     }
@@ -243,8 +251,16 @@ public static class LevelScene
 
     /// <summary>The joined players' runners wired as the hero's is, and the race that ends the run for all of them.</summary>
     private static void BuildRace(Scene scene, Couch.Party party, CameraUI ui, Platform.Camera uiCam, HeroController hero,
-        TumbleRun.Finish.Finish finish, params Dummy.Runner[] seats)
+        TumbleRun.Finish.Finish finish, Platform.Camera mainCam, CameraFollow follow, SkyGradient sky, params Dummy.Runner[] seats)
     {
+        var viewsObj = new SceneObject(Couch.CouchViews.ObjectName);
+        var views = viewsObj.AddComponent<Couch.CouchViews>();
+        views.ui = ui;
+        views.hud = ui.canvas!.GetComponent<Canvas>();
+        views.mainSky = sky;
+        var (heroTag, heroArmour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, 1, DummyLook.CrashTest.Body, PublicParam.current_power);
+        views.views.Add(new Couch.CouchViews.View { Player = 1, Follow = follow, Camera = mainCam, Tag = heroTag });
+        views.heroArmour = heroArmour;
         var raceObj = new SceneObject(Couch.CouchRace.ObjectName);
         var race = raceObj.AddComponent<Couch.CouchRace>();
         race.ui = ui;
@@ -259,10 +275,23 @@ public static class LevelScene
             guest.cameraUiCamera = uiCam;
             ui.guests.Add(guest);
             race.players.Add(new Couch.RacePlayer(guest.player, guest));
+            var (rig, cam, viewSky) = Couch.CouchViews.BuildRig(scene, mainCam, follow, guest);
+            var (tag, armour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, guest.player, DummyLook.ForBot(guest.player - 1).Body, 11);
+            guest.defense_game_txt = armour;
+            views.views.Add(new Couch.CouchViews.View { Player = guest.player, Follow = rig, Camera = cam, Tag = tag, Sky = viewSky });
+        }
+        if (ui.menu?.GetComponent<Menu.MenuScript>()?.finalScreen is { } results)
+        {
+            // each player's place, parts lost and time, on the results beside player 1's own
+            var table = AtEdge(Text3D(results.Transform, "race table", "", new Vector3(-500, 360, -20), 52, Color.White, TextAnchor.UpperLeft, 0f), -1, 1);
+            race.table = table;
         }
         ui.race = race;
+        ui.views = views;
+        views.race = race;
         finish.race = race;
         scene.Add(raceObj);
+        scene.Add(viewsObj);
     }
 
     private static void BuildCreativePanel(Scene scene, Creative.CreativeSettings creative, GameSettings settings, CameraUI ui, Dummy.Runner hero,

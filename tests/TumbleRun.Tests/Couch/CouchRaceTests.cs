@@ -144,4 +144,50 @@ public sealed class CouchRaceTests : IDisposable
         Assert.True(guestHits > 0, "no joined player was hit");
         Assert.Equal(0, heroHits);
     }
+
+    [Fact]
+    public void On_the_start_screen_a_pad_joins_and_leaves_and_a_key_joins_with_the_start_shown()
+    {
+        var script = InputScript.Parse("at 2s pad 2 a\nat 3s key rshift\nat 4s pad 2 b\nat 5s hold 1.3 key rshift", out var error)!;
+        Assert.Null(error);
+        var seen = new SortedDictionary<int, (int guests, string p2, string p3)>();
+        Play(new AppOptions { InputScript = script, Frames = 60 * 8, Seed = 3 }, e =>
+        {
+            if (Ui(e) is not { } ui || e.FindComponent<JoinPanel>() is not { } panel) return false;
+            int second = (int)e.Time.ScaledTime;
+            seen[second] = (ui.guests.Count, panel.lines[2]!.Text, panel.lines[3]!.Text);
+            return false;
+        });
+        Assert.Equal(0, seen[1].guests);
+        Assert.Equal("P2: A on pad 2 or Right Ctrl joins", seen[1].p2);
+        Assert.Equal("P3: A on pad 3 or Right Shift joins", seen[1].p3);
+        Assert.Equal(1, seen[2].guests);
+        Assert.StartsWith("P2 IN", seen[2].p2);
+        Assert.Equal(2, seen[3].guests);
+        Assert.StartsWith("P3 IN", seen[3].p3);
+        Assert.Equal(1, seen[4].guests);      // B left
+        Assert.StartsWith("P2: A", seen[4].p2);
+        Assert.Equal(1, seen[5].guests);      // a short hold keeps player 3 in
+        Assert.Equal(0, seen[7].guests);      // a held key leaves
+    }
+
+    [Fact]
+    public void The_results_list_every_players_place_parts_and_time_with_the_joined_ones_not_saved()
+    {
+        string? table = null;
+        var runs = Play(new AppOptions { Autoplay = true, Json = true, Runs = 1, Seed = 7, Players = 3 }, e =>
+        {
+            if (Ui(e)?.race?.table is { } t && t.Text.Length > 0) table = t.Text;
+            return false;
+        });
+        var list = runs[0].GetProperty("players").EnumerateArray().ToList();
+        var lines = table!.Split('\n').Skip(1).ToList();
+        Assert.Equal(3, lines.Count);
+        string[] ordinals = ["", "1st", "2nd", "3rd"];
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.StartsWith($"P{i + 1}  {ordinals[list[i].GetProperty("place").GetInt32()]} · {list[i].GetProperty("damage_count").GetInt32()} part", lines[i]);
+            Assert.Equal(i > 0, lines[i].EndsWith("(guest, not saved)", StringComparison.Ordinal));
+        }
+    }
 }

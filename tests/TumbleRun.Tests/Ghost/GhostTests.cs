@@ -12,11 +12,11 @@ public sealed class GhostTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, true);
 
-    private static JsonObject Play(string dir, int seed, string course = "3")
+    private static JsonObject Play(string dir, int seed, string course = "3", Func<Engine, bool>? afterFrame = null)
     {
         var output = new StringWriter();
         var options = new AppOptions { Headless = true, Autoplay = true, Json = true, Runs = 1, Seed = seed, Course = course, DataDir = dir };
-        Assert.Equal(0, HeadlessHost.Run(options, output, TextWriter.Null));
+        Assert.Equal(0, HeadlessHost.Run(options, output, TextWriter.Null, afterFrame));
         return JsonNode.Parse(output.ToString().Trim())!.AsObject();
     }
 
@@ -64,6 +64,23 @@ public sealed class GhostTests : IDisposable
         Assert.False(b.ContainsKey("ghost_s"));
         a.Remove("ghost_s");
         Assert.Equal(b.ToJsonString(), a.ToJsonString());
+    }
+
+    [Fact]
+    public void With_ghosts_hidden_no_figure_runs_but_the_best_is_still_kept()
+    {
+        var dir = Path.Combine(root, "hidden");
+        Play(dir, 9);
+        bool figureSeen = false;
+        var hidden = Play(dir, 5, afterFrame: e =>
+        {
+            e.Own<GhostSettings>().Hidden = true;
+            figureSeen |= e.Find("Ghost figure") is { ActiveSelf: true };
+            return false;
+        });
+        Assert.False(figureSeen);
+        Assert.False(hidden.ContainsKey("ghost_s"));
+        Assert.True(Play(dir, 11).ContainsKey("ghost_s"));
     }
 
     public static TheoryData<string, Action<ISaveStore>> Damaged => new()

@@ -29,6 +29,7 @@ public sealed class SceneLintTests
         ["RawImage.Sprite"] = "a picture of a render target (the zoom) has no sprite",
         ["MenuScript.vaskParams"] = "found by its tag when the menu first starts",
         ["CameraUI.race"] = "a race of players on one screen; one player races alone",
+        ["CameraUI.views"] = "the split views of players on one screen; one player has the whole window",
         ["Finish.race"] = "a race of players on one screen; one player races alone",
         ["HeroController.guestWear"] = "a joined player's suit; the hero wears the saved list",
         ["HeroController.party"] = "a joined player's pad and key; the hero taps with the pointer",
