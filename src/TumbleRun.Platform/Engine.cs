@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Seed = Options.Seed;
         Random = new RandomSource(Seed);
+        EffectsRandom = new RandomSource(RandomSource.Derive(Seed));
         Time = new Clock();
         Scheduler = new Scheduler(Time);
         Input = new InputState();
@@ -58,6 +59,13 @@ public sealed class Engine : IDisposable
 
     /// <summary>The random source every draw of this engine's game uses, started from <see cref="Seed"/>.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Where effects that change nothing of the game (particles) take their seeds: from the
+    /// engine's seed, apart from <see cref="Random"/>, so a replay films the same and the game's
+    /// draws stay what they were.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
 
     /// <summary>The date and time the game reads (the shop's countdowns); tests set it.</summary>
     public WallClock WallClock { get; } = new();

@@ -115,7 +115,7 @@ public sealed class ParticleBurst : Component, IRenderListed
     /// <summary>Emits a burst now, at the object's current position.</summary>
     public void Emit(int count)
     {
-        random ??= new Random(Seed != 0 ? Seed : HashCode.Combine(SceneObject.Name, GetHashCode()));
+        random ??= NewRandom();
         if (alive + count > pool.Length) Array.Resize(ref pool, Math.Max(alive + count, pool.Length * 2));
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -138,10 +138,13 @@ public sealed class ParticleBurst : Component, IRenderListed
         }
     }
 
+    // A seed of its own, else the next of the engine's effect seeds: the same run draws the same particles in every process.
+    private Random NewRandom() => new(Seed != 0 ? Seed : (int)(Engine.EffectsRandom.NextUInt() & int.MaxValue));
+
     // Room for a few overlapping bursts, and the draws, made when the burst comes alive rather than at its first burst in play.
     protected override void OnCreated()
     {
-        random ??= new Random(Seed != 0 ? Seed : HashCode.Combine(SceneObject.Name, GetHashCode()));
+        random ??= NewRandom();
         if (pool.Length < Count * 4) pool = new Particle[Count * 4];
     }
 

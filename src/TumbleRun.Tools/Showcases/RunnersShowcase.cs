@@ -56,7 +56,7 @@ public static class RunnersShowcase
         rs.LightDirection = new Vector3(-0.5f, -1f, 0.45f);
         rs.Sky = Gradient.Vertical(new Color(0.32f, 0.58f, 0.98f), new Color(0.99f, 0.87f, 0.76f));
 
-        TestCourse.Build(scene);
+        StepsCourse.Build(scene);
 
         var hud = RunnerHud.Build(scene, HudAt);
         var ui = new SceneObject(CameraUIName, scene).AddComponent<CameraUI>();
@@ -91,7 +91,7 @@ public static class RunnersShowcase
         hero.Hero.audio_listener = ears;
     }
 
-    private const string CameraUIName = "Camera UI";
+    private const string CameraUIName = CameraUI.ObjectName;
 
     /// <summary>
     /// The game state this scene needs: the suits' holders, and the hero's outfit worn until the
@@ -240,7 +240,7 @@ public static class RunnersShowcase
                 lastHit = clock;
                 hero.SetDamage();
             }
-            if (!restarting && (hero.die || body.Position.Z > TestCourse.End - 6f || body.Position.Y < -5f))
+            if (!restarting && (hero.die || body.Position.Z > StepsCourse.End - 6f || body.Position.Y < -5f))
             {
                 restarting = true;
                 Invoke(nameof(Restart), 2.5f);

@@ -17,29 +17,12 @@ public sealed class Portal : Component
     {
         if (exitPoint == null) return;
         var body = other.SceneObject;
-        var root = body.Transform.Parent?.SceneObject;
-        if (root == null) return;
+        if (IRunner.OfBody(body) is not { } runner) return;
         var e = exitPoint.Transform.Position;
-        var to = new Vector3(root.Transform.Position.X, e.Y, e.Z);
-        if (body.Name == RunnerNames.HeroBody)
-        {
-            var hero = root.GetComponent<HeroController>();
-            if (hero == null) return;
-            hero.StopControll();
-            body.Transform.Position = to;
-            hero.ReturnControll();
-        }
-        else if (body.Name == RunnerNames.BotBody)
-        {
-            var bot = root.GetComponent<Bot>();
-            if (bot == null) return;
-            bot.StopControll();
-            if (bot.bodyHero != null) bot.bodyHero.IsKinematic = true;
-            body.Transform.Position = to;
-            bot.ReturnControll();
-            if (bot.bodyHero != null) bot.bodyHero.IsKinematic = false;
-        }
-        else return;
+        var to = new Vector3(body.Transform.Parent!.Position.X, e.Y, e.Z);
+        runner.TakeControlAway();
+        body.Transform.Position = to;
+        runner.GiveControlBack();
 
         var at = body.Transform.Position;
         Flash(particles, at);

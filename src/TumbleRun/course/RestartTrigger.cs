@@ -21,7 +21,7 @@ public sealed class RestartTrigger : Component
     public const float FellSeconds = 0.8f;
 
     /// <summary>The object whose component shows the beat (the run controller).</summary>
-    public const string BeatObjectName = "Camera UI";
+    public const string BeatObjectName = Run.CameraUI.ObjectName;
 
     /// <summary>Restarts in a row, each without the hero ever landing on the course, after which the level counts as stuck.</summary>
     public const int MaxRestartsWithoutProgress = 5;

@@ -20,22 +20,9 @@ public sealed class TubeMove : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var body = other.SceneObject;
-        var root = body.Transform.Parent?.SceneObject;
-        if (root == null) return;
-        if (body.Name == RunnerNames.HeroBody)
-        {
-            var hero = root.GetComponent<HeroController>();
-            if (hero == null) return;
-            hero.StopControll();
-        }
-        else if (body.Name == RunnerNames.BotBody)
-        {
-            var bot = root.GetComponent<Bot>();
-            if (bot == null) return;
-            bot.StopControll();
-            if (bot.bodyHero != null) bot.bodyHero.IsKinematic = true;
-        }
-        else return;
+        if (IRunner.OfBody(body) is not { } runner) return;
+        runner.TakeControlAway();
+        var root = body.Transform.Parent!.SceneObject;
         CarryTo(this, root, body);
     }
 
@@ -52,20 +39,9 @@ public sealed class TubeMove : Component
             return;
         }
         var push = Transform.Up * ExitImpulse;
-        if (heroBody.Name == RunnerNames.HeroBody)
-        {
-            var hc = hero.GetComponent<HeroController>();
-            if (hc == null) return;
-            hc.ReturnControll();
-            hc.bodyHero?.AddImpulse(push);
-        }
-        else if (heroBody.Name == RunnerNames.BotBody)
-        {
-            var bot = hero.GetComponent<Bot>();
-            if (bot == null) return;
-            bot.ReturnControll();
-            bot.bodyHero?.AddImpulse(push);
-        }
+        if (IRunner.OfBody(heroBody) is not { } runner) return;
+        runner.GiveControlBack();
+        runner.Body?.AddImpulse(push);
     }
 
     private void CarryTo(TubeMove section, SceneObject hero, SceneObject heroBody)

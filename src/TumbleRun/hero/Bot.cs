@@ -8,7 +8,7 @@ namespace TumbleRun.Hero;
 /// take no damage and have no extra push in the air. The component stays disabled until the run
 /// controller enables it at the tap.
 /// </summary>
-public sealed class Bot : Component
+public sealed class Bot : Component, IRunner
 {
     public int id;
     public bool controled = true;
@@ -113,6 +113,17 @@ public sealed class Bot : Component
             bodyHero.IsKinematic = false;
         }
     }
+
+    RigidBody? IRunner.Body => bodyHero;
+
+    // a bot's stop leaves its body moving under physics: a carrying piece holds it still itself
+    void IRunner.TakeControlAway()
+    {
+        StopControll();
+        if (bodyHero != null) bodyHero.IsKinematic = true;
+    }
+
+    void IRunner.GiveControlBack() => ReturnControll();
 
     public void StopCollider() => bonesTrigger?.ColliderOff();
 

@@ -11,7 +11,7 @@ namespace TumbleRun.Hero;
 /// the screen. This file is the movement side (pushes, ground sensing, lane hold, sounds); the
 /// damage side and the wearing of suit parts are in the other two parts of the class.
 /// </summary>
-public sealed partial class HeroController : Component
+public sealed partial class HeroController : Component, IRunner
 {
     /// <summary>Viewport height above which a press does not push (the top 30 % is for buttons).</summary>
     public const float TapZoneTop = 0.7f;
@@ -285,6 +285,12 @@ public sealed partial class HeroController : Component
             bodyHero.IsKinematic = false;
         }
     }
+
+    RigidBody? IRunner.Body => bodyHero;
+
+    void IRunner.TakeControlAway() => StopControll();
+
+    void IRunner.GiveControlBack() => ReturnControll();
 
     public void StopCollider() => bonesTrigger?.ColliderOff();
 

@@ -19,7 +19,7 @@ namespace TumbleRun.Menu;
 /// </summary>
 public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 {
-    public const string PlayScene = "Level";
+    public const string PlayScene = Scenes.LevelScene.Name;
 
     // the button table's names
     public const string BoxButton = "box";

@@ -35,8 +35,8 @@ public sealed class VaskParams : Component
 
     /// <summary>The bridge of the loaded scenes, found by its tag; none before the game state has started.</summary>
     public static VaskParams? Of(Engine? engine) => engine?.FindWithTag(ObjectTag)?.GetComponent<VaskParams>();
-    public const string RunControllerName = "Camera UI";
-    public const string PlaySceneName = "Level";
+    public const string RunControllerName = Run.CameraUI.ObjectName;
+    public const string PlaySceneName = Scenes.LevelScene.Name;
 
     public bool desableAD;
     private float game_timer;

@@ -22,7 +22,7 @@ using Finish = TumbleRun.Finish.Finish;
 public sealed partial class CameraUI : Component, IRewardRunController, IPointerTarget
 {
     public const string ObjectName = "Camera UI";
-    public const string PlayScene = "Level";
+    public const string PlayScene = Scenes.LevelScene.Name;
     public const string WastedMenuButton = "wasted_menu_btn";
     public const string WastedRestartButton = "wasted_restart_btn";
 

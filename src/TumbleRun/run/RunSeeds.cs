@@ -21,6 +21,7 @@ public sealed class RunSeeds
         Current = begun ? RandomSource.Derive(Current) : engine.Seed;
         begun = true;
         engine.Random.Seed(Current);
+        engine.EffectsRandom.Seed(RandomSource.Derive(Current));
         return Current;
     }
 }

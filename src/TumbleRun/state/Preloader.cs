@@ -6,7 +6,7 @@ namespace TumbleRun.State;
 /// <summary>The loading bar: starts the play scene's load and shows its progress as the bar's width.</summary>
 public sealed class Preloader : Component
 {
-    public const string PlayScene = "Level";
+    public const string PlayScene = Scenes.LevelScene.Name;
 
     public SceneLoad? loadOperation;
 

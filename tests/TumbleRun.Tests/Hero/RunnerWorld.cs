@@ -34,7 +34,7 @@ public sealed class RunnerWorld : IDisposable
         PublicParam.damage_timer = 0f;
         Engine.Random.Seed(seed);
         Engine.InputSource = Input;
-        if (course) TestCourse.Build(World.Scene);
+        if (course) StepsCourse.Build(World.Scene);
         UiCamera = World.Spawn<Camera>("UI Camera");
         Ui = World.Spawn<CameraUI>("Camera UI");
         Ui.stopZoomTimeScale = false;   // hits do not slow time here: the runners are measured at full speed

@@ -48,6 +48,22 @@ public class RenderEffectsTests
     }
 
     [Fact]
+    public void Two_engines_of_one_seed_draw_the_same_particles()
+    {
+        Vector3[] Burst()
+        {
+            using var w = new TestWorld();
+            var burst = w.Spawn<ParticleBurst>("Sparks");
+            burst.Preset = ParticlePreset.Sparks;
+            w.Step(3);
+            return burst.AliveSpan.ToArray().Select(p => p.Position).ToArray();
+        }
+        var first = Burst();
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Burst());
+    }
+
+    [Fact]
     public void Slow_motion_slows_particles()
     {
         using var w = new TestWorld();

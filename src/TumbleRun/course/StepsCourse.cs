@@ -5,11 +5,11 @@ using TumbleRun.Scenes;
 namespace TumbleRun.Course;
 
 /// <summary>
-/// A plain course for trying the runners: flat ground tagged "Ground" along +z with a short flight
-/// of steps up to a plateau and down again. Everything lies on the default layer, where the
-/// runners' ground ray looks.
+/// A plain course for trying the runners (the runners' showcase and tests; the course of every
+/// piece is test.json): flat ground tagged "Ground" along +z with a short flight of steps up to a
+/// plateau and down again. Everything lies on the default layer, where the runners' ground ray looks.
 /// </summary>
-public static class TestCourse
+public static class StepsCourse
 {
     public const float Width = 9f;
     public const float Start = -6f;
