@@ -213,13 +213,6 @@ public sealed class Screens
         return true;
     }
 
-    /// <summary>Closes every screen of the scene (the run goes on).</summary>
-    public void CloseScene()
-    {
-        for (int i = entries.Count - 1; i >= 0; i--)
-            if (!entries[i].Drawn) Hide(i);
-    }
-
     private void CloseAbove(ScreenEntry e)
     {
         int at = entries.IndexOf(e);

@@ -203,7 +203,9 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         var ray = thisUiCamera.ScreenPointToRay(screen);
         // the mask's integer value serves as the ray's length
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, ui_layer, PhysicsWorld.DefaultRaycastLayers, out var hit)) return null;
-        return Platform.Screens.Of(Engine).IsTop(Results.DefeatScreen.Name) && Platform.Screens.Of(Engine).TakesButton(hit.SceneObject) ? hit : null;
+        // the defeat screen's buttons, only while it is the top screen
+        var screens = Platform.Screens.Of(Engine);
+        return screens.IsTop(Results.DefeatScreen.Name) && screens.TakesButton(hit.SceneObject) ? hit : null;
     }
 
     /// <summary>The defeat screen's buttons act as the press lands, as the descriptor says.</summary>

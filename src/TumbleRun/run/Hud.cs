@@ -233,9 +233,7 @@ public static class Hud
         buttons[yes.Name] = yes;
         buttons[no.Name] = no;
 
-        // HUD buttons do not answer under an open pop-up
-        SceneObject?[] popups = [settingsScreen, like];
-        foreach (var b in buttons.Values) b.blockers = popups;
+        // (HUD buttons do not answer under an open pop-up: the pop-ups are modal screens)
 
         // ---- the defeat screen and the menu layer above the HUD ----
         MenuLayer.Build(uiRoot, ui, uiCamera, screens);

@@ -8,8 +8,9 @@ namespace TumbleRun.Run;
 /// <see cref="onDown"/> runs when a press lands on it, <see cref="onUp"/> when that press is
 /// released (wherever), <see cref="onClick"/> when it is released over the button again. While
 /// pressed the button shrinks a little, so the player sees the press. With
-/// <see cref="acceptKeys"/> Space and Enter press it too (the desktop's tap). A press goes to
-/// the topmost button under it only, and nothing beneath that button sees it.
+/// <see cref="acceptKeys"/> Space and Enter press it too (the desktop's tap) while no screen is
+/// open. A press goes to the topmost button under it only, and nothing beneath that button sees
+/// it; with a screen open only that screen's buttons answer (the engine's screens decide).
 /// </summary>
 public sealed class HudButton : Component, IPointerTarget
 {
@@ -19,9 +20,6 @@ public sealed class HudButton : Component, IPointerTarget
     public Action? onUp;
     public Action? onClick;
     public bool acceptKeys;
-
-    /// <summary>While one of these stands open over the button (a pop-up), the button does not answer.</summary>
-    public SceneObject?[] blockers = [];
 
     /// <summary>The camera the button is seen through; none: its canvas's.</summary>
     public Platform.Camera? eventCamera;
@@ -50,7 +48,7 @@ public sealed class HudButton : Component, IPointerTarget
         if (!pressed)
         {
             // with a screen open its focus has the keys
-            bool key = acceptKeys && !Blocked && !input.KeyboardClaimed && Platform.Screens.Of(Engine).Top == null && (input.GetKeyDown(HopKey) || input.GetKeyDown(Key.Enter));
+            bool key = acceptKeys && !input.KeyboardClaimed && Platform.Screens.Of(Engine).Top == null && (input.GetKeyDown(HopKey) || input.GetKeyDown(Key.Enter));
             // the press is this button's only if it is the topmost one under it (the engine decides, before any hook)
             if (key || (input.PointerDown && input.PressTarget == this))
             {
@@ -96,17 +94,7 @@ public sealed class HudButton : Component, IPointerTarget
     {
         // asked before the first frame hook of a button shown this frame
         rect ??= GetComponent<RectTransform>();
-        return rect != null && SceneObject.ActiveInHierarchy && !Blocked && rect.ContainsScreenPoint(screen, eventCamera);
-    }
-
-    private bool Blocked
-    {
-        get
-        {
-            for (int i = 0; i < blockers.Length; i++)
-                if (blockers[i] is { IsDestroyed: false } b && b.ActiveInHierarchy && !Transform.IsChildOf(b.Transform)) return true;
-            return false;
-        }
+        return rect != null && SceneObject.ActiveInHierarchy && rect.ContainsScreenPoint(screen, eventCamera);
     }
 
     /// <summary>Presses and releases the button from code (the autoplayer, tests).</summary>

@@ -117,6 +117,48 @@ public sealed class PadControlsTests
     }
 
     [Fact]
+    public void Tab_walks_the_buttons_in_reading_order_with_wrapping_Shift_Tab_walks_back_and_a_mouse_move_hides_the_ring()
+    {
+        var (loop, _) = OnResults();
+        using var _loop = loop;
+        var screens = Screens(loop);
+        void Tab(bool back = false)
+        {
+            if (back) loop.Input.Then(i => i.PressKey(Key.LeftShift));
+            loop.Input.Key(Key.Tab);
+            if (back) loop.Input.Then(i => i.ReleaseKey(Key.LeftShift));
+            loop.Step(back ? 4 : 3);
+        }
+        Tab();                                          // the first press only shows the ring
+        Assert.NotNull(screens.Ring);
+        var names = screens.Targets.Select(t => t.Name).ToList();
+        int start = names.IndexOf(MenuScript.ContinueButton);
+        Assert.Equal(MenuScript.ContinueButton, Focused(loop));
+        for (int k = 1; k <= names.Count; k++)
+        {
+            Tab();
+            Assert.Equal(names[(start + k) % names.Count], Focused(loop));
+        }
+        Tab(back: true);
+        Tab(back: true);
+        Assert.Equal(names[(start - 2 + names.Count) % names.Count], Focused(loop));
+
+        // reading order: top row first, left to right within a row
+        var shown = screens.Targets;
+        for (int i = 1; i < shown.Count; i++)
+        {
+            Rect a = shown[i - 1].Screen, b = shown[i].Screen;
+            bool sameRow = MathF.Abs(a.Center.Y - b.Center.Y) <= 0.5f * MathF.Min(a.Height, b.Height);
+            Assert.True(sameRow ? a.Center.X < b.Center.X : a.Center.Y > b.Center.Y, $"{shown[i - 1].Name} before {shown[i].Name}");
+        }
+
+        // the mouse moves, nothing pressed: the ring goes
+        loop.Input.Then(i => i.SetPointerPosition(new Vector2(7, 9)));
+        loop.Step(2);
+        Assert.Null(screens.Ring);
+    }
+
+    [Fact]
     public void A_presses_the_focused_button_and_B_the_screens_back_button_through_the_menus_own_tap()
     {
         var (loop, _) = OnResults();
