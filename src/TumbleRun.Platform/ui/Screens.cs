@@ -234,11 +234,18 @@ public sealed class Screens
         return null;
     }
 
-    /// <summary>A screen hidden by its own code (a pop-up that closed itself) or gone with its scene leaves the stack.</summary>
+    /// <summary>
+    /// A screen hidden by its own code (a pop-up that closed itself) or gone with its scene leaves
+    /// the stack; a modal one shown by its own code goes on top, so that it blocks what lies
+    /// beneath it all the same.
+    /// </summary>
     private void DropGone()
     {
         for (int i = entries.Count - 1; i >= 0; i--)
             if (entries[i].Gone) entries.RemoveAt(i);
+        foreach (var (name, root) in roots)
+            if (root is { IsDestroyed: false, ActiveInHierarchy: true } && registered[name].Modal && Find(name) == null)
+                entries.Add(new ScreenEntry(registered[name], root, null));
     }
 
     // ------------------------------------------------------------ who takes a press

@@ -12,9 +12,13 @@ public sealed class BonusLine : Component
     public SceneObject? heroBody;
     public bool active;
 
+    // the body that flies over the field: the hero's, or a joined player's who played the finish
+    [RuntimeState] private Finish.Finish? finish;
+
     protected override void OnStart()
     {
         heroBody = Engine.FindWithTag(RunnerNames.HeroTag);
+        finish = Engine.FindComponent<Finish.Finish>();
         if (text != null) text.Text = "x" + Transform.SiblingIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -26,7 +30,8 @@ public sealed class BonusLine : Component
             heroBody = Engine.FindWithTag(RunnerNames.HeroTag);
             if (heroBody == null) return;
         }
-        if (heroBody.Transform.Position.Z < Transform.Position.Z - LightAhead) return;
+        var flyer = finish is { race: not null, hero: { } h } ? h : heroBody;
+        if (flyer.Transform.Position.Z < Transform.Position.Z - LightAhead) return;
         active = true;
         if (Transform.ChildCount == 0) return;
         var renderer = Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>();

@@ -42,11 +42,29 @@ public sealed class Glass : Component
         // The hero may come alive after the course does.
         if (hero == null || hero.IsDestroyed) hero = Engine.FindWithTag(RunnerNames.HeroTag);
         if (hero == null) return;
-        if (Vector3.Distance(Transform.Position, hero.Transform.Position) < WakeDistance)
+        if (Vector3.Distance(Transform.Position, hero.Transform.Position) < WakeDistance || GuestNear())
         {
             active = true;
             swing?.Restart();
         }
+    }
+
+    // with players on one screen, whoever comes near first wakes the pane
+    [RuntimeState] private Couch.CouchRace? race;
+    [RuntimeState] private bool raceLooked;
+
+    private bool GuestNear()
+    {
+        if (!raceLooked)
+        {
+            raceLooked = true;
+            race = Engine.FindComponent<Couch.CouchRace>();
+        }
+        if (race == null) return false;
+        var players = race.players;
+        for (int i = 1; i < players.Count; i++)
+            if (players[i].Runner.bodyHeroGa is { } body && Vector3.Distance(Transform.Position, body.Transform.Position) < WakeDistance) return true;
+        return false;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -190,4 +190,28 @@ public sealed class CouchRaceTests : IDisposable
             Assert.Equal(i > 0, lines[i].EndsWith("(guest, not saved)", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_joined_player_picks_a_suit_the_save_owns_and_its_armour_is_theirs_not_the_heros()
+    {
+        // the save owns the boxman's head and torso
+        Directory.CreateDirectory(dir);
+        using (var store = new SqliteSaveStore(new DataFolder(dir)))
+            store.SaveIntList("boxman_suit_price", [0, 0, 110, 110, 110, 110, 110, 110, 110, 110, 110]);
+        var script = InputScript.Parse("at 2s pad 2 a\nat 3s pad 2 right", out var error)!;
+        Assert.Null(error);
+        int guestArmour = 0, heroArmour = 0, heroPower = 0;
+        string line = "";
+        Play(new AppOptions { InputScript = script, Frames = 60 * 5, Seed = 3 }, e =>
+        {
+            if (Ui(e) is not { guests: [var guest] } ui) return false;
+            (guestArmour, heroArmour, heroPower) = (guest.damage_max, ui.heroScript!.damage_max, TumbleRun.State.PublicParam.current_power);
+            line = e.FindComponent<JoinPanel>()!.lines[2]!.Text;
+            return false;
+        });
+        var powers = TumbleRun.State.PublicParam.GetSuitPower("boxman")!;
+        Assert.StartsWith("P2 IN · BOXMAN", line);
+        Assert.Equal(11 + powers[0] + powers[1], guestArmour);
+        Assert.Equal((11, 11), (heroArmour, heroPower));
+    }
 }
