@@ -178,7 +178,7 @@ public sealed class CourseBuild
                 for (float z = -30f; z < end; z += 19f)
                 {
                     float Next() { h ^= h << 13; h ^= h >> 17; h ^= h << 5; return (h & 0xFFFF) / 65535f; }
-                    float w = 5f + 4f * Next(), top = -9f + 8f * Next() + (row - SideRows[0]) * 0.2f, bottom = -70f;
+                    float w = 5f + 4f * Next(), top = -9f + 8f * Next(), bottom = -70f;
                     var at = new Vector3(side * (row + 6f * Next()), (top + bottom) / 2f, z + 6f * Next());
                     float shade = 0.85f + 0.25f * Next();
                     var c = new Color(Math.Clamp(tone.X * shade, 0f, 1f), Math.Clamp(tone.Y * shade, 0f, 1f), Math.Clamp(tone.Z * shade, 0f, 1f), 1f);
