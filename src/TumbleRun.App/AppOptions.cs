@@ -34,8 +34,17 @@ public sealed record AppOptions
     public bool Balance { get; init; }
     public int Seeds { get; init; } = DefaultSeeds;
 
-    /// <summary>(inside --balance) play one course for every seed and print one JSON line a run.</summary>
-    public string? BalanceWorker { get; init; }
+    /// <summary>(inside --balance and --campaign) play the jobs read from the standard input, one a line, and answer each.</summary>
+    public bool BalanceWorker { get; init; }
+
+    /// <summary>(--balance) play the positions of the levels order as a player meets them instead of each course at its own place.</summary>
+    public bool Order { get; init; }
+
+    /// <summary>(--balance --order) the first and last position to play (none: 0 to the wrap and past it).</summary>
+    public (int First, int Last)? Positions { get; init; }
+
+    /// <summary>Play one save from position 0 through this many positions as a person plays, once per seed.</summary>
+    public int? Campaign { get; init; }
 
     public const int DefaultSeeds = 10;
 

@@ -2,7 +2,7 @@ using TumbleRun.Platform;
 
 namespace TumbleRun.Tools;
 
-/// <summary>The developers' tools over the game: the balance runner, the benchmark and the showcases.</summary>
+/// <summary>The developers' tools over the game: the balance runner, the campaign, the benchmark and the showcases.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -17,7 +17,8 @@ public static class Program
         return job switch
         {
             ToolsCli.Job.Bench => BenchRunner.Run(Console.Out),
-            ToolsCli.Job.Balance when o.BalanceWorker != null => BalanceRunner.Work(o, Console.Out),
+            ToolsCli.Job.Balance when o.BalanceWorker => BalanceRunner.Work(o, Console.In, Console.Out),
+            ToolsCli.Job.Campaign => CampaignRunner.Run(o, Console.Out, Console.Error),
             ToolsCli.Job.Balance => BalanceRunner.Run(o, Console.Out, Console.Error),
             _ => Showcases(o),
         };

@@ -3,12 +3,12 @@ using System.CommandLine;
 namespace TumbleRun.Tools;
 
 /// <summary>
-/// The tools' command line: one command a tool (balance, bench, showcase), with the options the
+/// The tools' command line: one command a tool (balance, campaign, bench, showcase), with the options the
 /// game had for them; anything wrong prints one line and exits 2, as the game does.
 /// </summary>
 public static class ToolsCli
 {
-    public enum Job { Balance, Bench, Showcase }
+    public enum Job { Balance, Campaign, Bench, Showcase }
 
     public static readonly string[] ShowcaseNames = ["drawing", "runners", "suits"];
 
@@ -19,7 +19,14 @@ public static class ToolsCli
         var courses = Cli.CoursesOption();
         var course = Cli.CourseOption("play only this course template (its number, or test)");
         var seeds = Cli.IntOption("--seeds", $"seeds a course is played with (default {AppOptions.DefaultSeeds})", 1);
-        var worker = new Option<string?>("--balance-worker") { Hidden = true };
+        var worker = new Option<bool>("--balance-worker") { Hidden = true };
+        var order = new Option<bool>("--order") { Description = "play the positions of the levels order as a player meets them, 0 to the wrap and 12 past it, each at its own hit power" };
+        var positions = new Option<(int first, int last)?>("--positions")
+        {
+            Description = "(--order) the positions to play, A-B (or one, A)",
+            HelpName = "A-B",
+            CustomParser = r => LevelsOrder.ParseRange(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+        };
         var armour = new Option<string?>("--armour")
         {
             Description = "the hero's armour, made of real suit parts: a number from 11 (the bare body), hint (the armour hint of each course's level), or a list such as 11,hint",
@@ -31,16 +38,16 @@ public static class ToolsCli
         });
         var workers = Cli.IntOption("--workers", "worker processes at a time (default: the cores, at most 4)", 1);
         var from = new Option<string?>("--from") { Description = "show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
-        var plot = new Option<string?>("--plot") { Description = "draw the finished and wasted shares and the median finish time per course into a PNG", HelpName = "FILE.png" };
-        plot.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } f && (string.IsNullOrWhiteSpace(f) || !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
-                r.AddError($"--plot names a .png file, not '{f}'");
-        });
+        var plot = PlotOption("draw the finished and wasted shares and the median finish time per course (or position) into a PNG");
         var command = new Command("balance", "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time")
         {
-            seed, json, courses, course, seeds, worker, armour, workers, from, plot,
+            seed, json, courses, course, seeds, worker, order, positions, armour, workers, from, plot,
         };
+        command.Validators.Add(r =>
+        {
+            if (r.GetResult(positions) != null && !r.GetValue(order)) r.AddError("--positions goes with --order");
+            else if (r.GetValue(order) && r.GetValue(course) != null) r.AddError("--order plays the levels order's courses; --course does not go with it");
+        });
         command.SetAction(pr => run(Job.Balance, new AppOptions
         {
             Balance = true,
@@ -50,10 +57,55 @@ public static class ToolsCli
             Course = pr.GetValue(course),
             Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
             BalanceWorker = pr.GetValue(worker),
+            Order = pr.GetValue(order),
+            Positions = pr.GetValue(positions),
             Armour = pr.GetValue(armour),
             Workers = pr.GetValue(workers),
             Plot = pr.GetValue(plot),
             BalanceFrom = pr.GetValue(from),
+        }));
+        return command;
+    }
+
+    private static Option<string?> PlotOption(string description)
+    {
+        var plot = new Option<string?>("--plot") { Description = description, HelpName = "FILE.png" };
+        plot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && (string.IsNullOrWhiteSpace(f) || !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+                r.AddError($"--plot names a .png file, not '{f}'");
+        });
+        return plot;
+    }
+
+    private static Command Campaign(Func<Job, AppOptions, int> run)
+    {
+        var positions = new Argument<int>("N") { Description = "positions of the levels order to play through, from position 0" };
+        positions.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("campaign plays at least 1 position");
+        });
+        var seed = Cli.SeedOption();
+        var json = new Option<bool>("--json") { Description = "print the table as one JSON object with a list of positions" };
+        var courses = Cli.CoursesOption();
+        var seeds = Cli.IntOption("--seeds", $"campaigns to play, one a seed (default {AppOptions.DefaultSeeds})", 1);
+        var workers = Cli.IntOption("--workers", "campaigns side by side, one worker process each (default: the cores, at most 4)", 1);
+        var offers = new Option<bool>("--take-offers") { Description = "take the box, the car and the coin offers instead of skipping them" };
+        var plot = PlotOption("draw the attempts per position, the median finish and the armour worn into a PNG");
+        var command = new Command("campaign", "play one save from position 0 through N positions as a person plays (a lost level again, the box's part, armour bought after each run) and print per position the attempts it took")
+        {
+            positions, seed, json, courses, seeds, workers, offers, plot,
+        };
+        command.SetAction(pr => run(Job.Campaign, new AppOptions
+        {
+            Campaign = pr.GetValue(positions),
+            Seed = pr.GetValue(seed),
+            Json = pr.GetValue(json),
+            Courses = pr.GetValue(courses),
+            Seeds = pr.GetValue(seeds) ?? AppOptions.DefaultSeeds,
+            Workers = pr.GetValue(workers),
+            TakeOffers = pr.GetValue(offers),
+            Plot = pr.GetValue(plot),
         }));
         return command;
     }
@@ -101,7 +153,7 @@ public static class ToolsCli
     }
 
     public static RootCommand BuildCommand(Func<Job, AppOptions, int> run) =>
-        new("Tumble Run's developer tools: the balance runner, the benchmark and the showcases") { Balance(run), Bench(run), Showcase(run) };
+        new("Tumble Run's developer tools: the balance runner, the benchmark and the showcases") { Balance(run), Campaign(run), Bench(run), Showcase(run) };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, Func<Job, AppOptions, int> run, TextWriter? error = null, TextWriter? output = null)

@@ -34,8 +34,11 @@ public sealed class ScreenDescriptor
 
     public IReadOnlyList<ScreenButton> Buttons { get; init; } = [];
 
-    /// <summary>The button the way back presses, if the screen has one.</summary>
-    public string? Back { get; init; }
+    /// <summary>The buttons the way back presses: the first of them that shows (none: the screen has no way back, or <see cref="OnBack"/>).</summary>
+    public IReadOnlyList<string> Back { get; init; } = [];
+
+    /// <summary>Whether Esc, Backspace and B lead anywhere on this screen.</summary>
+    public bool HasWayBack => Back.Count > 0 || OnBack != null;
 
     /// <summary>The way back when it is no button (a pop-up that closes itself).</summary>
     public Action<ScreenPress>? OnBack { get; init; }

@@ -553,16 +553,18 @@ public sealed class Screens
         if (Pressed(input, out key, out pad, Key.Escape, Key.Backspace, PadButton.B))
         {
             var d = top.Descriptor;
-            if (d.Back != null && TargetNamed(d.Back) is { } back) PressAt(input, back.Screen.Center, key, pad);
+            if (BackTarget(d) is { } back) PressAt(input, back.Screen.Center, key, pad);
             else d.OnBack?.Invoke(new ScreenPress(engine, top, null));
         }
     }
 
-    private ScreenTarget? TargetNamed(string name)
+    /// <summary>The first of the screen's back buttons that shows.</summary>
+    private ScreenTarget? BackTarget(ScreenDescriptor d)
     {
         Refresh();
-        foreach (var t in targets)
-            if (t.Name == name) return t;
+        foreach (var name in d.Back)
+            foreach (var t in targets)
+                if (t.Name == name) return t;
         return null;
     }
 

@@ -13,10 +13,12 @@ namespace TumbleRun.Tools;
 /// <summary>
 /// --balance: plays every course headless with the autoplayer, once per seed, and prints per
 /// course how often the hero reached the finish, how often it was wasted at the course's damage
-/// power, how often it fell to the restart plane, and the median time to the finish. Courses are
-/// played in parallel, one worker process each (the game state is process-wide), each run from a
-/// fresh save with the level set to the course's place in the levels order and the hero dressed
-/// in the armour asked for (<see cref="BalanceArmour"/>).
+/// power, how often it fell to the restart plane, and the median time to the finish. With
+/// <see cref="AppOptions.Order"/> it plays the positions of the levels order instead, as a player
+/// meets them (past the wrap too), each at its own hit power. Runs are played on worker processes
+/// that take them from one queue (<see cref="WorkerPool"/>; the game state is process-wide), each
+/// from a fresh save with the level set to the course's place in the levels order (or the
+/// position asked for) and the hero dressed in the armour asked for (<see cref="BalanceArmour"/>).
 /// </summary>
 public static class BalanceRunner
 {
@@ -29,10 +31,13 @@ public static class BalanceRunner
     public const string TestCourse = CourseNames.TestCourse;
 
     /// <summary>One played run, as a worker reports it.</summary>
-    public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax, int Armour = BalanceArmour.Bare, string Played = "11");
+    public sealed record RunResult(string Course, int Seed, int Level, int DamagePower, string Outcome, int Restarts, double TimeSeconds, int DamageCount, int DamageMax, int Armour = BalanceArmour.Bare, string Played = "11", int? Position = null, IReadOnlyList<double>? HitsAt = null);
 
-    /// <summary>What the table shows for one course at one armour setting (<see cref="Played"/>: a number or "hint").</summary>
-    public sealed record CourseResult(string Course, string Played, int Level, int DamagePower, int Armour, int Runs, int Reached, int Wasted, int Fell, int TimedOut, double? MedianFinishSeconds, IReadOnlyList<RunResult> Seeds)
+    /// <summary>One run a worker is asked for: a course at its place in the levels order, or at <see cref="Position"/> (a global position) when given.</summary>
+    public sealed record RunJob(string Course, int Seed, string Armour, int? Position = null);
+
+    /// <summary>What the table shows for one course (or one position of the levels order) at one armour setting (<see cref="Played"/>: a number or "hint").</summary>
+    public sealed record CourseResult(string Course, string Played, int Level, int DamagePower, int Armour, int Runs, int Reached, int Wasted, int Fell, int TimedOut, double? MedianFinishSeconds, IReadOnlyList<RunResult> Seeds, int? Position = null)
     {
         public double ReachedShare => Runs == 0 ? 0 : Reached / (double)Runs;
         public double WastedShare => Runs == 0 ? 0 : Wasted / (double)Runs;
@@ -67,39 +72,54 @@ public static class BalanceRunner
             return 1;
         }
         var armours = BalanceArmour.Parse(options.Armour ?? BalanceArmour.Bare.ToString(CultureInfo.InvariantCulture), out _)!;
+        List<(int position, string course)>? positions = null;
+        if (options.Order)
+        {
+            var (from, to) = options.Positions ?? (0, LevelsOrder.DefaultLast);
+            positions = LevelsOrder.Between(from, to);
+            if (positions.FirstOrDefault(p => courses.All(c => c.Name != p.course)) is { course: not null } missing)
+            {
+                error.WriteLine($"tumble-run: position {missing.position} of the levels order plays course {missing.course}, which has no file in {folder}");
+                return 1;
+            }
+        }
 
+        int first = options.Seed ?? 1;
+        var jobs = (from a in armours
+                    from c in positions ?? courses.Select(c => (position: -1, course: c.Name)).ToList()
+                    from i in Enumerable.Range(0, options.Seeds)
+                    select new RunJob(c.course, first + i, a, c.position < 0 ? null : c.position)).ToList();
         var results = new List<RunResult>();
-        var failures = new List<string>();
+        List<string> failures = [];
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
-        var jobs = armours.SelectMany(a => courses.Select(c => (course: c.Name, armour: a))).ToList();
-        int total = jobs.Count * options.Seeds;
         int workers = options.Workers ?? DefaultWorkers;
+        string what = positions != null ? $"{positions.Count} positions" : $"{courses.Count} courses";
         console.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask($"playing {courses.Count} courses × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", maxValue: total);
-                using var gate = new SemaphoreSlim(workers);
-                var running = jobs.Select(j => Task.Run(async () =>
-                {
-                    await gate.WaitAsync();
-                    try
+                var task = ctx.AddTask($"playing {what} × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", maxValue: jobs.Count);
+                failures = WorkerPool.Run(jobs, workers, WorkerArguments(folder), j => JsonSerializer.Serialize(j, jsonOptions),
+                    j => $"course {j.Course}{(j.Position is { } p ? $" at position {p}" : "")} (armour {j.Armour}, seed {j.Seed})",
+                    (_, line) =>
                     {
-                        var (runs, problem) = await PlayInWorker(j.course, j.armour, folder, options, () => task.Increment(1));
-                        lock (results) results.AddRange(runs);
-                        if (problem != null) lock (failures) failures.Add($"course {j.course} (armour {j.armour}): {problem}");
-                    }
-                    finally { gate.Release(); }
-                })).ToArray();
-                Task.WaitAll(running);
-                task.Value = total;
+                        if (TryParse(line) is not { } r) return;
+                        lock (results) results.Add(r);
+                        task.Increment(1);
+                    });
+                task.Value = jobs.Count;
             });
 
         foreach (var f in failures) error.WriteLine($"tumble-run: {f}");
-        var table = armours.SelectMany(a => Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
+        var table = armours.SelectMany(a => positions != null
+            ? SummarisePositions(positions, results.Where(r => r.Played == a).ToList(), a)
+            : Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
         int code = Report(table, armours, options.Seeds, options, output, error);
         return failures.Count > 0 ? 1 : code;
     }
+
+    /// <summary>The command line of a worker process that plays from <paramref name="folder"/>.</summary>
+    public static string[] WorkerArguments(string folder) => ["balance", "--balance-worker", "--courses", folder];
 
     /// <summary>--from: the table and the plot of a run saved with --json, without playing again.</summary>
     private static int Replay(string path, AppOptions options, TextWriter output, TextWriter error)
@@ -115,12 +135,13 @@ public static class BalanceRunner
             {
                 string course = c.GetProperty("course").GetString()!, played = c.GetProperty("played").GetString()!;
                 int level = c.GetProperty("level").GetInt32(), power = c.GetProperty("damage_power").GetInt32(), armour = c.GetProperty("armour").GetInt32();
+                int? position = c.TryGetProperty("position", out var at) ? at.GetInt32() : null;
                 foreach (var s in c.GetProperty("seeds").EnumerateArray())
                 {
                     int hits = s.TryGetProperty("hits", out var h) ? h.GetInt32() : 0;
                     runs.Add(new RunResult(course, s.GetProperty("seed").GetInt32(), level, power, s.GetProperty("outcome").GetString()!,
                         s.GetProperty("restarts").GetInt32(), s.GetProperty("duration_s").GetDouble(), s.GetProperty("damage_count").GetInt32(),
-                        armour - hits * power, armour, played));
+                        armour - hits * power, armour, played, position));
                 }
             }
         }
@@ -131,7 +152,10 @@ public static class BalanceRunner
         }
         var armours = runs.Select(r => r.Played).Distinct().ToList();
         var names = runs.Select(r => r.Course).Distinct().ToList();
-        var table = armours.SelectMany(a => Summarise(names, runs.Where(r => r.Played == a).ToList(), a)).ToList();
+        var positions = runs.Where(r => r.Position != null).Select(r => (r.Position!.Value, r.Course)).Distinct().OrderBy(p => p.Value).ToList();
+        var table = armours.SelectMany(a => positions.Count > 0
+            ? SummarisePositions(positions, runs.Where(r => r.Played == a).ToList(), a)
+            : Summarise(names, runs.Where(r => r.Played == a).ToList(), a)).ToList();
         return Report(table, armours, seeds, options, output, error);
     }
 
@@ -140,10 +164,7 @@ public static class BalanceRunner
         if (options.Json) output.WriteLine(ToJson(table, seeds));
         else
         {
-            var screen = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
-            // a file or a pipe gets the whole table on one line a course
-            if (Console.IsOutputRedirected || output != Console.Out) screen.Profile.Width = Math.Max(screen.Profile.Width, 110);
-            foreach (var a in armours) screen.Write(ToTable(table.Where(r => r.Played == a).ToList(), seeds, a));
+            foreach (var a in armours) Tables.Write(output, ToTable(table.Where(r => r.Played == a).ToList(), seeds, a));
         }
         output.Flush();
         if (options.Plot is { } plot)
@@ -159,23 +180,30 @@ public static class BalanceRunner
     }
 
     /// <summary>Groups the runs of one armour setting by course, in the courses' order.</summary>
-    public static List<CourseResult> Summarise(IEnumerable<string> courseNames, IReadOnlyList<RunResult> runs, string played = "11")
+    public static List<CourseResult> Summarise(IEnumerable<string> courseNames, IReadOnlyList<RunResult> runs, string played = "11") =>
+        [.. courseNames.Select(name => Row(name, null, runs.Where(r => r.Course == name && r.Position == null), played))];
+
+    /// <summary>Groups the runs of one armour setting by position of the levels order, in the positions' order.</summary>
+    public static List<CourseResult> SummarisePositions(IEnumerable<(int position, string course)> positions, IReadOnlyList<RunResult> runs, string played = "11") =>
+        [.. positions.Select(p => Row(p.course, p.position, runs.Where(r => r.Position == p.position), played))];
+
+    private static CourseResult Row(string name, int? position, IEnumerable<RunResult> runs, string played)
     {
-        var list = new List<CourseResult>();
-        foreach (var name in courseNames)
-        {
-            var mine = runs.Where(r => r.Course == name).OrderBy(r => r.Seed).ToList();
-            var finished = mine.Where(r => r.Outcome == "finished").Select(r => r.TimeSeconds).Order().ToList();
-            double? median = finished.Count == 0 ? null
-                : finished.Count % 2 == 1 ? finished[finished.Count / 2]
-                : (finished[finished.Count / 2 - 1] + finished[finished.Count / 2]) / 2;
-            var first = mine.FirstOrDefault();
-            list.Add(new CourseResult(name, played,
-                first?.Level ?? 0, first?.DamagePower ?? 0, first?.Armour ?? 0, mine.Count,
-                mine.Count(r => r.Outcome == "finished"), mine.Count(r => r.Outcome == "wasted"),
-                mine.Count(r => r.Outcome == "fell"), mine.Count(r => r.Outcome == "timeout"), median, mine));
-        }
-        return list;
+        var mine = runs.OrderBy(r => r.Seed).ToList();
+        var first = mine.FirstOrDefault();
+        return new CourseResult(name, played,
+            first?.Level ?? 0, first?.DamagePower ?? 0, first?.Armour ?? 0, mine.Count,
+            mine.Count(r => r.Outcome == "finished"), mine.Count(r => r.Outcome == "wasted"),
+            mine.Count(r => r.Outcome == "fell"), mine.Count(r => r.Outcome == "timeout"),
+            Median(mine.Where(r => r.Outcome == "finished").Select(r => r.TimeSeconds)), mine, position);
+    }
+
+    /// <summary>The middle value (the mean of the two middle ones for an even count); none of none.</summary>
+    public static double? Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        if (sorted.Count == 0) return null;
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static string Share(int n, int of) => of == 0 ? "-" : $"{100.0 * n / of:0}%";
@@ -187,23 +215,34 @@ public static class BalanceRunner
         return $"#{Math.Clamp(r, 0, 255):x2}{Math.Clamp(g, 0, 255):x2}40";
     }
 
+    /// <summary>Blocks of the wasted bar: one for each 5 % of the runs.</summary>
+    public const int WastedBarBlocks = 20;
+
     private static Table ToTable(List<CourseResult> results, int seeds, string played)
     {
-        var t = new Table().Title($"autoplayer, {seeds} seeds a course, armour {played}");
-        foreach (var h in new[] { "course", "level", "hit", "armour", "finished", "wasted", "", "fell", "timed out", "median finish" })
-            t.AddColumn(new TableColumn(h).RightAligned());
-        t.Columns[6].LeftAligned();
+        bool byPosition = results.Any(r => r.Position != null);
+        var t = new Table().Title(byPosition ? $"autoplayer, the levels order as a player meets it, {seeds} seeds a position, armour {played}"
+            : $"autoplayer, {seeds} seeds a course, armour {played}");
+        string[] headers = ["course", "level", "hit", "armour", "finished", "wasted", $"wasted, █ = {100 / WastedBarBlocks} %", "fell", "timed out", "median finish"];
+        if (byPosition) headers = ["position", .. headers];
+        foreach (var h in headers) t.AddColumn(new TableColumn(h).RightAligned());
+        var bars = t.Columns[byPosition ? 7 : 6];
+        bars.LeftAligned();
+        // the bar's column is as wide as a full bar, so a bar never wraps
+        bars.Width = Math.Max(WastedBarBlocks, headers[byPosition ? 7 : 6].Length);
         foreach (var r in results)
         {
             var reached = Share(r.Reached, r.Runs);
             var colour = WastedColour(r.WastedShare);
-            int bar = (int)Math.Round(r.WastedShare * 20);
-            t.AddRow(r.Course, r.Course == TestCourse ? "test" : (r.Level + 1).ToString(CultureInfo.InvariantCulture),
+            int bar = (int)Math.Round(r.WastedShare * WastedBarBlocks);
+            string[] cells = [r.Course, r.Course == TestCourse ? "test" : (r.Level + 1).ToString(CultureInfo.InvariantCulture),
                 r.DamagePower.ToString(CultureInfo.InvariantCulture), r.Armour.ToString(CultureInfo.InvariantCulture),
                 r.WantsRedesign ? $"[red]{reached}[/]" : reached,
                 $"[{colour}]{Share(r.Wasted, r.Runs)}[/]", bar == 0 ? "" : $"[{colour}]{new string('█', bar)}[/]",
                 Share(r.Fell, r.Runs), Share(r.TimedOut, r.Runs),
-                r.MedianFinishSeconds is { } m ? $"{m:0.0} s" : "-");
+                r.MedianFinishSeconds is { } m ? $"{m:0.0} s" : "-"];
+            if (r.Position is { } p) cells = [p.ToString(CultureInfo.InvariantCulture), .. cells];
+            t.AddRow(cells);
         }
         return t;
     }
@@ -219,6 +258,7 @@ public static class BalanceRunner
             foreach (var r in results)
             {
                 w.WriteStartObject();
+                if (r.Position is { } position) w.WriteNumber("position", position);
                 w.WriteString("course", r.Course);
                 w.WriteString("played", r.Played);
                 w.WriteNumber("armour", r.Armour);
@@ -241,6 +281,12 @@ public static class BalanceRunner
                     w.WriteNumber("damage_count", run.DamageCount);
                     if (run.DamagePower > 0) w.WriteNumber("hits", (run.Armour - run.DamageMax + run.DamagePower - 1) / run.DamagePower);
                     w.WriteNumber("restarts", run.Restarts);
+                    if (run.HitsAt is { Count: > 0 } at)
+                    {
+                        w.WriteStartArray("hits_at_z");
+                        foreach (var z in at) w.WriteNumberValue(z);
+                        w.WriteEndArray();
+                    }
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -250,39 +296,6 @@ public static class BalanceRunner
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    /// <summary>Runs one worker process for a course and collects its lines as they come.</summary>
-    private static async Task<(List<RunResult> runs, string? problem)> PlayInWorker(string course, string armour, string folder, AppOptions options, Action onRun)
-    {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var self = Environment.ProcessPath ?? "dotnet";
-        psi.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BalanceRunner).Assembly.Location);
-        foreach (var a in new[] { "balance", "--balance-worker", course, "--courses", folder, "--seeds", options.Seeds.ToString(CultureInfo.InvariantCulture), "--armour", armour })
-            psi.ArgumentList.Add(a);
-        if (options.Seed is { } s)
-        {
-            psi.ArgumentList.Add("--seed");
-            psi.ArgumentList.Add(s.ToString(CultureInfo.InvariantCulture));
-        }
-        var runs = new List<RunResult>();
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start a worker");
-        var errors = p.StandardError.ReadToEndAsync();
-        while (await p.StandardOutput.ReadLineAsync() is { } line)
-        {
-            if (TryParse(line) is not { } r) continue;
-            runs.Add(r);
-            onRun();
-        }
-        await p.WaitForExitAsync();
-        string? problem = null;
-        if (p.ExitCode != 0 || runs.Count != options.Seeds)
-        {
-            var last = (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => !l.StartsWith("no sound device", StringComparison.Ordinal));
-            problem = $"the worker stopped after {runs.Count} of {options.Seeds} runs (exit {p.ExitCode}{(last != null ? ": " + last : "")})";
-        }
-        return (runs, problem);
     }
 
     private static RunResult? TryParse(string line)
@@ -296,44 +309,65 @@ public static class BalanceRunner
 
     // ---------------------------------------------------------------- one worker
 
-    /// <summary>Plays course <see cref="AppOptions.BalanceWorker"/> once per seed and prints one JSON line a run.</summary>
-    public static int Work(AppOptions options, TextWriter output)
+    /// <summary>
+    /// A worker: reads jobs from <paramref name="input"/>, one JSON line each, until it ends, plays
+    /// each and answers with its lines and <see cref="WorkerPool.EndOfJob"/>: a run job (a
+    /// <see cref="RunJob"/>) with one line, a campaign job (<see cref="CampaignRunner.CampaignJob"/>)
+    /// with a line per attempt.
+    /// </summary>
+    public static int Work(AppOptions options, TextReader input, TextWriter output)
     {
-        var course = options.BalanceWorker!;
         // No files: remote values are the defaults, analytics go nowhere, saves stay in memory.
         Log.ToStandardError = false;
         Tessel.Start(TesselSettings.Offline);
-        int first = options.Seed ?? 1;
-        for (int i = 0; i < options.Seeds; i++)
+        while (input.ReadLine() is { } line)
         {
-            var r = PlayOnce(course, first + i, options.Courses, options.Armour ?? BalanceArmour.Bare.ToString(CultureInfo.InvariantCulture));
-            output.WriteLine(JsonSerializer.Serialize(r, jsonOptions));
+            if (line.Length == 0) continue;
+            if (CampaignRunner.ReadJob(line) is { } campaign) CampaignRunner.Play(campaign, options.Courses, output);
+            else
+            {
+                var job = JsonSerializer.Deserialize<RunJob>(line, jsonOptions) ?? throw new InvalidDataException($"not a job: {line}");
+                output.WriteLine(JsonSerializer.Serialize(PlayOnce(job, options.Courses), jsonOptions));
+            }
+            output.WriteLine(WorkerPool.EndOfJob);
             output.Flush();
         }
         return 0;
     }
 
-    /// <summary>One run of a course from a fresh save with its own seed, across falls to the restart plane.</summary>
-    public static RunResult PlayOnce(string course, int seed, string? coursesFolder, string played = "11")
+    /// <summary>Dresses a fresh save in <paramref name="armour"/> and makes it the game's.</summary>
+    internal static void FreshSave(int armour)
     {
-        // The course's level decides the hint's armour: a start-up without a scene finds it.
-        PublicParam.Begin(new MemorySaveStore());
-        PublicParam.RunStartUp();
-        int place = CourseNames.PlaceInOrder(course);
-        int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
-            : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);
         var store = new MemorySaveStore();
         BalanceArmour.Dress(store, BalanceArmour.Kit(armour));
         PublicParam.Begin(store);
+    }
+
+    /// <summary>One run of a course from a fresh save with its own seed, across falls to the restart plane.</summary>
+    public static RunResult PlayOnce(RunJob job, string? coursesFolder)
+    {
+        var (course, seed, played) = (job.Course, job.Seed, job.Armour);
+        // The course's level decides the hint's armour: a start-up without a scene finds it.
+        PublicParam.Begin(new MemorySaveStore());
+        PublicParam.RunStartUp();
+        int place = job.Position ?? CourseNames.PlaceInOrder(course);
+        int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
+            : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);
+        FreshSave(armour);
         using var engine = new Engine(new EngineOptions { Seed = seed });
         engine.InputSource = new Autoplayer(null, engine.Random);
-        Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder, Course = course });
-        int level = PublicParam.level;
+        Game.Start(engine, job.Position is { } at
+            ? new GameSettings { CoursesFolder = coursesFolder, StartLevel = at }
+            : new GameSettings { CoursesFolder = coursesFolder, Course = course });
+        // the level a player sees: past the wrap the position in the order restarts, the global level goes on
+        int level = PublicParam.level == PublicParam.TestLevel ? PublicParam.level : PublicParam.GlobalLevel;
 
         var watcher = new RunWatcher(engine);
         int restarts = 0, levelLoads = -1;
         double? tapAt = null;
         CameraUI? ui = null;
+        int lastArmour = int.MaxValue;
+        var hitsAt = new List<double>();
         long limit = (long)((MaxRestarts + 1) * (RunWatcher.TimeoutSeconds + 20) * 60);
         for (long frame = 0; frame < limit; frame++)
         {
@@ -344,8 +378,15 @@ public static class BalanceRunner
                 if (levelLoads >= 0 && ++restarts > MaxRestarts) return Result("fell", null);
                 levelLoads = engine.Scenes.LoadCount;
                 ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
+                lastArmour = int.MaxValue;
             }
             if (tapAt == null && ui is { RunStarted: true }) tapAt = engine.Time.ScaledTime;
+            if (ui?.heroScript is { } h)
+            {
+                // where along the course each hit landed, so a designer sees which piece hurts
+                if (h.damage_max < lastArmour && lastArmour != int.MaxValue) hitsAt.Add(Math.Round((h.bodyHeroGa ?? h.SceneObject).Transform.Position.Z, 1));
+                lastArmour = h.damage_max;
+            }
             // Reaching the finish mark is what counts: the car launch after it is not timed.
             if (ui?.finishScript is { heroFinish: true })
             {
@@ -369,7 +410,7 @@ public static class BalanceRunner
             var hero = ui?.heroScript;
             double time = tapAt is { } t ? engine.Time.ScaledTime - t : 0;
             return new RunResult(course, seed, level, hero?.damagePower ?? 0, outcome, restarts, Math.Round(time, 2),
-                report?.DamageCount ?? hero?.damage_count ?? 0, report?.DamageMax ?? hero?.damage_max ?? 0, hero?.armor ?? armour, played);
+                report?.DamageCount ?? hero?.damage_count ?? 0, report?.DamageMax ?? hero?.damage_max ?? 0, hero?.armor ?? armour, played, job.Position, hitsAt);
         }
     }
 }

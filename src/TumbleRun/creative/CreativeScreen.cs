@@ -12,7 +12,7 @@ public static class CreativeScreen
     {
         Name = Name,
         Buttons = [new(CloseButton)],
-        Back = CloseButton,
+        Back = [CloseButton],
         Focus = [CloseButton],
         Modal = true,
         Widgets = true,

@@ -13,7 +13,7 @@ public static class CarOfferScreen
     {
         Name = Name,
         Buttons = [new(TakeButton), new(SkipButton)],
-        Back = SkipButton,
+        Back = [SkipButton],
         Focus = [TakeButton],
     };
 }

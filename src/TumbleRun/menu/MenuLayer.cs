@@ -65,6 +65,23 @@ public static class MenuLayer
         return o;
     }
 
+    /// <summary>Greys a panel button's face (an offer that waits) or gives it its own colour back.</summary>
+    public static void Dim(SceneObject? button, bool dim)
+    {
+        if (button?.Transform.Find("face")?.SceneObject.GetComponent<SpriteRenderer>() is not { } face) return;
+        var lit = button.GetComponent<LitFace>() ?? button.AddComponent<LitFace>();
+        lit.colour ??= face.Color;
+        var c = lit.colour.Value;
+        float grey = (c.R + c.G + c.B) / 3f * 0.6f;
+        face.Color = dim ? new Color(grey, grey, grey + 0.04f, c.A) : c;
+    }
+
+    /// <summary>A dimmed button's own face colour.</summary>
+    private sealed class LitFace : Component
+    {
+        public Color? colour;
+    }
+
     /// <summary>What the menu layer hands back to the run controller's scene.</summary>
     public sealed class Built
     {

@@ -117,6 +117,17 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 
     public void ShowShop() => Screens.Open(ShopScreen.Name);
 
+    // the shop was opened over a run not played (the HUD's bag): its way back is that run's start,
+    // not the results of a level nobody played
+    private bool shopFromRun;
+
+    /// <summary>The shop over the run's start: BACK goes to the run's start again.</summary>
+    public void ShowShopFromRun()
+    {
+        shopFromRun = true;
+        ShowShop();
+    }
+
     public void ShowCards() => Screens.Open(CardsMenuScreen.Name);
 
     public void ShowGetCoinPopup() => Screens.Open(CoinPopupScreen.Name);
@@ -199,10 +210,20 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
 
     public void Replay() => Engine.Scenes.Load(PlayScene);
 
-    /// <summary>The shop's way back: saved, on the results, with the armour hint brought up to date.</summary>
+    /// <summary>
+    /// The shop's way back, saved: on the results, with the armour hint brought up to date; or, for
+    /// a shop opened over a run not played, to that run's start again, which wears what was bought
+    /// and leaves the level, the level strip and a waiting box as they were.
+    /// </summary>
     public void BackToResults()
     {
         PublicParam.SaveGame();
+        if (shopFromRun)
+        {
+            shopFromRun = false;
+            Replay();
+            return;
+        }
         ShowFinalScreen(false);
         cameraUiScript?.CheckArmorInformer();
     }

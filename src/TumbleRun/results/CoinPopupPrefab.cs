@@ -29,7 +29,7 @@ public static class CoinPopupPrefab
         Sprite3D(coins.Transform, "coin", art.Coin, new Vector3(-150, 0, 0), 170, Color.White);
         gm.coins_txt = Text3D(coins.Transform, "amount", "+100", new Vector3(-40, 0, 0), 130, new Color(1f, 0.84f, 0.2f, 1f), TextAnchor.MiddleLeft, 0f);
         gm.coins = coins;
-        gm.get_btn = MenuLayer.RayButton(popup.Transform, MenuScript.GetMoneyButton, new Vector2(0, -170), new Vector2(560, 170), Good, Icons.Play, "GET", 70);
+        gm.get_btn = MenuLayer.RayButton(popup.Transform, MenuScript.GetMoneyButton, new Vector2(0, -170), new Vector2(560, 170), Good, Icons.Play, GetMoney.GetCaption, 70);
         gm.close_btn = MenuLayer.RayButton(popup.Transform, MenuScript.GetMoneyCloseButton, new Vector2(350, 400), new Vector2(110, 110), new Color(0.45f, 0.48f, 0.58f, 1f), art.Close, null);
         // drawn after everything of the screens beneath
         foreach (var r in popup.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder += 30;

@@ -18,7 +18,7 @@ public static class CoinPopupScreen
             On(GetMoneyButton, (ms, _) => ms.getCoinsPopup?.GetComponent<GetMoney>()?.ShowAD()),
             On(GetMoneyCloseButton, (ms, _) => ms.CloseCoinPopup()),
         ],
-        Back = GetMoneyCloseButton,
+        Back = [GetMoneyCloseButton],
         Focus = [GetMoneyButton],
         Modal = true,
     };

@@ -54,6 +54,7 @@ public sealed class GetMoney : Component
         if (OfferAt(PublicParam.GlobalLevel, PublicParam.rewarded_coins) is { } offer) get_coins = offer;
         var amount = get_coins.ToString(CultureInfo.InvariantCulture);
         if (coins_txt != null) coins_txt.Text = "+" + amount;
+        ShowOffer();
         Tessel.Instance.TrackDesignEvent("Rewarded:Coins:Suggested:" + amount, 0);
     }
 
@@ -72,7 +73,25 @@ public sealed class GetMoney : Component
 
     public void ShowAD()
     {
+        // taken once in this level: the pop-up stays, saying why
+        if (!PublicParam.OfferReady(CoinOffer.Popup))
+        {
+            Engine.Haptics.Failure();
+            return;
+        }
+        PublicParam.OfferTaken(CoinOffer.Popup);
         mSctipt?.vaskParams?.ShowRewardedVideo("coins", get_coins);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The GET button: its caption, or why the offer waits.</summary>
+    private void ShowOffer()
+    {
+        bool ready = PublicParam.OfferReady(CoinOffer.Popup);
+        if (get_btn?.Transform.Find("caption")?.SceneObject.GetComponent<TextMesh>() is { } caption)
+            caption.Text = ready ? GetCaption : PublicParam.OfferClosedCaption;
+        Menu.MenuLayer.Dim(get_btn, !ready);
+    }
+
+    public const string GetCaption = "GET";
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleRun.Finish;
 using TumbleRun.Menu;
+using TumbleRun.Menu.Shop;
 using TumbleRun.Platform;
 
 namespace TumbleRun.Run;
@@ -11,7 +12,7 @@ namespace TumbleRun.Run;
 /// of the hero. At the finish it taps the power meter at a random moment of its swing and, when
 /// a car is reached, presses the skip button once it shows. After the run it goes on through the
 /// menu: retry after a defeat, continue on the results, take a free part or skip the box, back out
-/// of the shop. It stands in front of another input source (the window's), whose input goes on.
+/// of the shop (or, when it <see cref="Shops"/>, buy armour there first). It stands in front of another input source (the window's), whose input goes on.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -49,6 +50,18 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Takes the box, the car and the coin offers instead of skipping them.</summary>
     public bool TakeOffers { get; init; }
 
+    /// <summary>
+    /// Spends its coins as a thrifty player does after each finished run: from the results to the
+    /// shop, where it buys and wears the part that adds the most armour per coin
+    /// (<see cref="ArmourShopping"/>) until none is left that it can pay for, then back.
+    /// </summary>
+    public bool Shops { get; init; }
+
+    private bool shopped;
+
+    /// <summary>Parts bought or put on in one scene at most: more means a press that changes nothing, so it stops.</summary>
+    private const int MostShopPresses = 2 * Hero.BodySlot.Count;
+    private int shopPresses;
     private double sceneSince = -1;
 
     /// <summary>Taps made during the current run (after the start).</summary>
@@ -104,6 +117,8 @@ public sealed class Autoplayer : IInputSource
             meterTapAt = -1;
             RunTaps = 0;
             resultsSince = -1;
+            shopped = false;
+            shopPresses = 0;
             cachedUi = null;
             foreach (var g in guests)
             {
@@ -221,6 +236,15 @@ public sealed class Autoplayer : IInputSource
         }
         if (ms.shop is { ActiveInHierarchy: true } shop)
         {
+            // one part a frame, through the slot's own button row, as a tap on it would
+            if (Shops && shopPresses < MostShopPresses && shop.GetComponent<ShopScript>() is { } script && ArmourShopping.Best(State.PublicParam.coins) is var (suit, slot)
+                && slot < script.itemsSuit.Length && script.itemsSuit[slot] is { } item)
+            {
+                if (script.SelectedSuitIndex != suit || State.PublicParam.current_suit != State.PublicParam.suits_list[suit]) script.SetSutsId(suit);
+                ms.Press(MenuScript.ItemButton, item);
+                shopPresses++;
+                return true;
+            }
             PressShown(input, ui, shop, MenuScript.BackButton);
             return true;
         }
@@ -233,7 +257,15 @@ public sealed class Autoplayer : IInputSource
         {
             double now = engine.Time.ScaledTime;
             if (resultsSince < 0) resultsSince = now;
-            if (now - resultsSince >= ResultsDwell && PressShown(input, ui, results, MenuScript.ContinueButton)) resultsSince = -1;
+            if (now - resultsSince < ResultsDwell) return true;
+            if (Shops && !shopped)
+            {
+                // the salary is in: to the shop once a run, and back here
+                shopped = true;
+                if (PressShown(input, ui, results, MenuScript.BuyMoreButton)) resultsSince = -1;
+                return true;
+            }
+            if (PressShown(input, ui, results, MenuScript.ContinueButton)) resultsSince = -1;
             return true;
         }
         return true;

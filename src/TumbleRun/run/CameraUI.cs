@@ -129,6 +129,8 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
     {
         if (!tatToStartPress) return;
         RunStarted = true;
+        // a level played: the coin offers open again
+        PublicParam.LevelPlayed();
 
         сrossPromotion?.SetActive(false);
 
@@ -299,12 +301,12 @@ public sealed partial class CameraUI : Component, IRewardRunController, IPointer
         LeaveRun();
     }
 
-    /// <summary>Leaves the run for the shop.</summary>
+    /// <summary>Leaves the run for the shop; its way back is the run's start.</summary>
     public void ShowMenuBtn()
     {
         canvas?.SetActive(false);
         menu?.SetActive(true);
-        _menuScript?.ShowShop();
+        _menuScript?.ShowShopFromRun();
         LeaveRun();
     }
 

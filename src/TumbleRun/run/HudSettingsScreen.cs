@@ -12,7 +12,7 @@ public static class HudSettingsScreen
     {
         Name = Name,
         Buttons = [new("music_btn"), new("fx_btn"), new("Privacy_btn"), new(CloseButton)],
-        Back = CloseButton,
+        Back = [CloseButton],
         Focus = [CloseButton],
         Modal = true,
     };

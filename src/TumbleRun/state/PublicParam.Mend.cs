@@ -33,6 +33,10 @@ public sealed partial class PublicParam
         if (level < 0) { Mend("level", $"is {level}", "using 0"); level = 0; }
         if (level_ga < 0) { Mend("level_ga", $"is {level_ga}", "using 0"); level_ga = 0; }
         if (car_points < 0) { Mend("car_points", $"is {car_points}", "using 0"); car_points = 0; }
+        if (levels_played < 1) { Mend("levels_played", $"is {levels_played}", "using 1"); levels_played = 1; }
+        // an offer taken "later" than the levels played would stay closed for good
+        if (free_coins_taken_at > levels_played) { Mend("free_coins_taken_at", $"is {free_coins_taken_at}, past the {levels_played} levels played", "opening the offer"); free_coins_taken_at = 0; }
+        if (coin_popup_taken_at > levels_played) { Mend("coin_popup_taken_at", $"is {coin_popup_taken_at}, past the {levels_played} levels played", "opening the offer"); coin_popup_taken_at = 0; }
         int cars = carGet.Count;
         if (car < 0 || car >= cars) { Mend("car", $"is {car}, not a car (0 to {cars - 1})", "using 0"); car = 0; }
         if (car_next < 0 || car_next >= cars) { Mend("car_next", $"is {car_next}, not a car (0 to {cars - 1})", "using 1"); car_next = 1; }
@@ -64,7 +68,8 @@ public sealed partial class PublicParam
     private static string TypeOfKey(string key) => key switch
     {
         "music_on" or "fx_on" or "upGameLevel" or "show_rate_popup" or "legoOpen" => "bool",
-        "level_ga" or "level" or "coins" or "car" or "car_next" or "car_points" => "int",
+        "level_ga" or "level" or "coins" or "car" or "car_next" or "car_points"
+            or "levels_played" or "free_coins_taken_at" or "coin_popup_taken_at" => "int",
         "current_suit" => "string",
         "gameTimeStart" => "datetime",
         "suits_wear" or "suits_full_rewarded" => "string list",

@@ -12,6 +12,7 @@ public sealed partial class PublicParam
         "current_suit", "suits_full_rewarded", "show_rate_popup", "legoOpen",
         "boxman_suit_price", "iron_suit_price", "storm_suit_price", "pepe_suit_price", "cookie_suit_price",
         "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
+        "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
 
     /// <summary>The keys <see cref="SaveGame"/> writes, in its order.</summary>
@@ -21,6 +22,7 @@ public sealed partial class PublicParam
         "current_suit", "free_parts", "suits_full_rewarded", "show_rate_popup", "legoOpen",
         "boxman_suit_price", "iron_suit_price", "storm_suit_price", "pepe_suit_price", "cookie_suit_price",
         "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
+        "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
 
     /// <summary>
@@ -71,6 +73,9 @@ public sealed partial class PublicParam
         if (Has("dino_suit_price")) dino_suit_price = LoadPrices(store, "dino_suit_price", dino_suit_price);
         if (Has("hulk_suit_price")) hulk_suit_price = LoadPrices(store, "hulk_suit_price", hulk_suit_price);
         if (Has("mine_suit_price")) mine_suit_price = LoadPrices(store, "mine_suit_price", mine_suit_price);
+        if (Has("levels_played")) levels_played = store.LoadInt("levels_played", levels_played);
+        if (Has("free_coins_taken_at")) free_coins_taken_at = store.LoadInt("free_coins_taken_at", free_coins_taken_at);
+        if (Has("coin_popup_taken_at")) coin_popup_taken_at = store.LoadInt("coin_popup_taken_at", coin_popup_taken_at);
 
         missing.AddRange(MendLoaded(store));
         if (missing.Count > 0)
@@ -114,6 +119,9 @@ public sealed partial class PublicParam
             case "dino_suit_price": store.SaveIntList(key, dino_suit_price); break;
             case "hulk_suit_price": store.SaveIntList(key, hulk_suit_price); break;
             case "mine_suit_price": store.SaveIntList(key, mine_suit_price); break;
+            case "levels_played": store.SaveInt(key, levels_played); break;
+            case "free_coins_taken_at": store.SaveInt(key, free_coins_taken_at); break;
+            case "coin_popup_taken_at": store.SaveInt(key, coin_popup_taken_at); break;
             default: throw new ArgumentException($"no save key {key}", nameof(key));
         }
     }

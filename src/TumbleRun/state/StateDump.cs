@@ -14,7 +14,8 @@ public static class StateDump
     private static Kind KindOf(string key) => key switch
     {
         "music_on" or "fx_on" or "upGameLevel" or "show_rate_popup" or "legoOpen" => Kind.Bool,
-        "level_ga" or "level" or "coins" or "car" or "car_next" or "car_points" => Kind.Int,
+        "level_ga" or "level" or "coins" or "car" or "car_next" or "car_points"
+            or "levels_played" or "free_coins_taken_at" or "coin_popup_taken_at" => Kind.Int,
         "current_suit" => Kind.String,
         "gameTimeStart" => Kind.DateTime,
         "suits_wear" or "suits_full_rewarded" => Kind.StringList,

@@ -106,15 +106,16 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
-    public void Esc_in_the_shop_goes_back_to_the_results_and_pauses_nothing()
+    public void Esc_in_the_shop_opened_before_the_run_goes_back_to_the_run_s_start_and_pauses_nothing()
     {
-        var seen = new Dictionary<int, (string? top, bool paused)>();
+        var seen = new Dictionary<int, (string? top, bool paused, int loads)>();
         Play("at 2s key escape\n", (e, t) =>
         {
-            if (t == At(1.9) || t == At(2.5)) seen[t] = (Top(e), e.Paused);
+            if (t == At(1.9) || t == At(2.5)) seen[t] = (Top(e), e.Paused, e.Scenes.LoadCount);
         }, new AppOptions { Screen = "shop" });
-        Assert.Equal((TumbleRun.Menu.Shop.ShopScreen.Name, false), seen[At(1.9)]);
-        Assert.Equal((ResultsScreen.Name, false), seen[At(2.5)]);
+        Assert.Equal((TumbleRun.Menu.Shop.ShopScreen.Name, false), (seen[At(1.9)].top, seen[At(1.9)].paused));
+        // the level's start again, not the results of a level nobody played
+        Assert.Equal((null, false, seen[At(1.9)].loads + 1), seen[At(2.5)]);
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public sealed class CouchRaceTests : IDisposable
 
     [Theory]
     [InlineData("test")]
-    [InlineData("12")]
+    [InlineData("18")]
     public void A_hazard_hurts_the_joined_player_it_touches_and_not_the_hero_at_the_start(string course)
     {
         // player 1 starts the run and never hops again; players 2 and 3 hop on through the hazards

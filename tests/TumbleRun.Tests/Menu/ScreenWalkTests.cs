@@ -323,7 +323,7 @@ public sealed class ScreenWalkTests
         {
             using var loop = Open(d.Name);
             int loads = loop.Engine.Scenes.LoadCount;
-            loop.Input.Key(d.Back != null || d.OnBack != null ? back : Key.Enter);
+            loop.Input.Key(WayBackShows(loop, d) ? back : Key.Enter);
             loop.StepSeconds(0.5f);
             bool left = loop.Engine.Scenes.LoadCount != loads || Screens.Of(loop.Engine).Top?.Name != d.Name;
             Assert.True(left, $"the screen '{d.Name}' could not be left");
@@ -331,16 +331,38 @@ public sealed class ScreenWalkTests
     }
 
     [Fact]
+    public void Esc_on_the_box_is_its_no_thanks_once_that_shows()
+    {
+        using var loop = new MenuLoop(() => { PublicParam.first_item_rv = true; PublicParam.skip_one_time = true; });
+        OnResults(loop);
+        loop.Menu.ShowBox();
+        loop.StepSeconds(1f);
+        loop.Input.Key(Key.Escape);                      // before "no, thanks" shows: nothing
+        loop.StepSeconds(0.5f);
+        Assert.Equal(BoxMenuScreen.Name, Screens.Of(loop.Engine).Top?.Name);
+        loop.StepSeconds(2f);
+        int loads = loop.Engine.Scenes.LoadCount;
+        loop.Input.Key(Key.Escape);
+        loop.StepSeconds(0.5f);
+        Assert.True(loop.Engine.Scenes.LoadCount > loads, "Esc did not go on without the box");
+    }
+
+    [Fact]
     public void B_on_the_pad_is_the_way_back_of_every_screen_that_has_one()
     {
-        foreach (var d in GameScreens.All.Where(d => d.Back != null || d.OnBack != null))
+        foreach (var d in GameScreens.All.Where(d => d.HasWayBack))
         {
             using var loop = Open(d.Name);
+            if (!WayBackShows(loop, d)) continue;
             loop.Input.Pad(PadButton.B);
             loop.StepSeconds(0.5f);
             Assert.True(Screens.Of(loop.Engine).Top?.Name != d.Name, $"B did not leave '{d.Name}'");
         }
     }
+
+    /// <summary>Whether the screen's way back is there to take (the first box offer shows no "no, thanks").</summary>
+    private static bool WayBackShows(MenuLoop loop, ScreenDescriptor d) =>
+        d.OnBack != null || Screens.Of(loop.Engine).Targets.Any(t => d.Back.Contains(t.Name));
 
     /// <summary>Colliders the screens' own strips take drags on, not buttons.</summary>
     private static readonly string[] Strips = [Suits_carousel.StripName, Suits_carousel.ItemName, CardsScreen.StripName, CardsScreen.CardName];

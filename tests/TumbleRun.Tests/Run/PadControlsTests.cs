@@ -174,13 +174,13 @@ public sealed class PadControlsTests
 
         // the shop's focus starts again on its own buttons
         Assert.Contains(Screens(loop).Targets, t => t.Name == MenuScript.ItemButton);
-        Assert.Equal(MenuScript.BackButton, Screens(loop).Top!.Descriptor.Back);
+        Assert.Equal([MenuScript.BackButton], Screens(loop).Top!.Descriptor.Back);
         Press(loop, PadButton.B);
         Assert.True(loop.Menu.finalScreen!.ActiveSelf);
         Assert.False(loop.Menu.shop.ActiveSelf);
 
         // the results have no back button: B does nothing, and a held A is one tap, let go where it was pressed
-        Assert.Null(Screens(loop).Top!.Descriptor.Back);
+        Assert.False(Screens(loop).Top!.Descriptor.HasWayBack);
         taps = loop.Menu.Taps;
         Press(loop, PadButton.B);
         Assert.Equal(taps, loop.Menu.Taps);

@@ -194,6 +194,46 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_visit_from_the_HUD_comes_back_to_the_run_s_start_and_changes_no_progress()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data };
+        var bag = WhereShown(options, ui => ui.menu_btn);
+        // a player at the third level (badge 3)
+        Play(options with { Frames = 30 });
+        using (var store = new SqliteSaveStore(new DataFolder(Data))) store.SaveInt("level", 2);
+        var before = StateDump.ReadOnly(new DataFolder(Data));
+
+        bool shop = false, results = false, startedAfter = false;
+        int loadsAtShop = -1, loadsAtStart = -1, level = -1;
+        string? during = null;
+        Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 2s key escape\nat 3s move 270 700\nat 3.5s key space\nat 4.5s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            if (ui.MenuScript?.shop is { ActiveInHierarchy: true } && !shop)
+            {
+                shop = true;
+                loadsAtShop = e.Scenes.LoadCount;
+            }
+            results |= ui.MenuScript?.finalScreen is { ActiveInHierarchy: true };
+            // what the store holds back at the start, before the next run begins
+            if (e.Time.UnscaledTime is > 3.2 and < 3.22) during = StateDump.ReadOnly(new DataFolder(Data));
+            if (shop && ui.RunStarted && !startedAfter)
+            {
+                startedAfter = true;
+                loadsAtStart = e.Scenes.LoadCount;
+                level = PublicParam.GlobalLevel;
+            }
+            return false;
+        });
+        Assert.True(shop, "the bag did not open the shop");
+        Assert.False(results, "back from the shop showed the results of a level not played");
+        Assert.True(startedAfter, "the run did not start after the visit");
+        Assert.Equal(loadsAtShop + 1, loadsAtStart);
+        Assert.Equal(2, level);
+        Assert.Equal(before, during);
+    }
+
+    [Fact]
     public void Taking_the_first_box_offer_gives_the_part_and_the_next_run_wears_it()
     {
         bool boxShown = false, shopAfterBox = false;
@@ -237,6 +277,59 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Equal(300 - price, PublicParam.coins);
         Assert.Equal(0, PublicParam.boxman_suit_price[slot]);
         Assert.Equal("boxman", PublicParam.suits_wear[slot]);
+    }
+
+    [Fact]
+    public void The_coin_offers_pay_once_per_level_played_and_say_why_they_wait()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data };
+        var bag = WhereShown(options, ui => ui.menu_btn);
+        SceneObject? InShop(CameraUI ui, string name) =>
+            ui.MenuScript?.shop is { ActiveInHierarchy: true } shop && ui.Engine.Time.ScaledTime > 2.5 ? shop.Transform.FindDeep(name)?.SceneObject : null;
+        var free = WhereShown(options with { Input = Script($"at 0.5s tap {At(bag)}\n") }, ui => InShop(ui, TumbleRun.Menu.Shop.ShopPrefab.FreeCoinsButton));
+        int dear = SuitCatalogue.InitialPrices("boxman").FindIndex(p => p > 0);
+        var item = WhereShown(options with { Input = Script($"at 0.5s tap {At(bag)}\n") },
+            ui => ui.MenuScript?.shop is { ActiveInHierarchy: true } && ui.Engine.Time.ScaledTime > 2.5
+                ? ui.Engine.FindComponent<TumbleRun.Menu.Shop.ShopScript>()?.itemsSuit[dear] : null);
+
+        // the shop's +100 twice, then a part too dear: the coin pop-up's GET twice
+        var coins = new List<int>();
+        string? freeCaption = null, getCaption = null;
+        bool readyAfterRun = false;
+        Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 3s tap {At(free)}\nat 4s tap {At(free)}\nat 5s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            if (coins.Count == 0 || coins[^1] != PublicParam.coins) coins.Add(PublicParam.coins);
+            freeCaption = ui.MenuScript?.shop?.Transform.FindDeep(TumbleRun.Menu.Shop.ShopPrefab.FreeCoinsButton)?.Find("caption")?.SceneObject.GetComponent<TextMesh>()?.Text;
+            return false;
+        });
+        Assert.Equal([0, 100], coins);
+        Assert.Equal(PublicParam.OfferClosedCaption, freeCaption);
+
+        coins.Clear();
+        options = options with { DataDir = Path.Combine(dir, "data2") };
+        var get = default(Vector2);
+        Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 3s tap {At(item)}\n"), Frames = 60 * 5 }, e =>
+        {
+            if (Ui(e)?.MenuScript?.RewardCoinsPopup is { ActiveInHierarchy: true } popup && popup.GetComponent<TumbleRun.Results.GetMoney>()?.get_btn is { ActiveInHierarchy: true } b && Ui(e)!.thisUiCamera is { } cam)
+            {
+                var p = cam.WorldToScreenPoint(b.Transform.Position);
+                get = new Vector2(p.X * InputScript.ViewWidth / e.Screen.Width, InputScript.ViewHeight - p.Y * InputScript.ViewHeight / e.Screen.Height);
+            }
+            return false;
+        });
+        Assert.NotEqual(default, get);
+        Play(options with { Input = Script($"at 1s tap {At(bag)}\nat 3s tap {At(item)}\nat 5s tap {At(get)}\nat 6s tap {At(item)}\nat 8s tap {At(get)}\nat 9s key escape\nat 9.7s key escape\nat 10.5s move 270 700\nat 11s key space\nat 12s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui) return false;
+            if (coins.Count == 0 || coins[^1] != PublicParam.coins) coins.Add(PublicParam.coins);
+            if (ui.MenuScript?.RewardCoinsPopup?.GetComponent<TumbleRun.Results.GetMoney>()?.get_btn?.Transform.Find("caption")?.SceneObject.GetComponent<TextMesh>() is { } t && ui.MenuScript!.RewardCoinsPopup!.ActiveInHierarchy) getCaption = t.Text;
+            readyAfterRun = ui.RunStarted && PublicParam.OfferReady(CoinOffer.Popup) && PublicParam.OfferReady(CoinOffer.Shop);
+            return false;
+        });
+        Assert.True(coins.Count == 2 && coins[1] > coins[0], $"the pop-up paid {string.Join(", ", coins)}");
+        Assert.Equal(PublicParam.OfferClosedCaption, getCaption);
+        Assert.True(readyAfterRun, "a level begun did not open the offers again");
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public static class CardsMenuScreen
             On(GetCardsMoneyButton, (ms, p) => ms.CardReward(p.Button)),
             On(BackCardsButton, (ms, _) => ms.ShowFinalScreen(false)),
         ],
-        Back = BackCardsButton,
+        Back = [BackCardsButton],
         Focus = [BackCardsButton],
     };
 }

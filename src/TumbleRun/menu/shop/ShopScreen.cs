@@ -21,7 +21,7 @@ public static class ShopScreen
             On(FreeCoinsButton, (ms, _) => ms.shop?.GetComponent<ShopScript>()?.GetFreeContsBtn()),
             On(BackButton, (ms, _) => ms.BackToResults()),
         ],
-        Back = BackButton,
+        Back = [BackButton],
         Focus = [BackButton],
     };
 }

@@ -70,7 +70,15 @@ public sealed class ShopScript : Component
         ShowPower();
         CheckEnabled();
         freeCoins = FreeCoinsFor(PublicParam.GlobalLevel, PublicParam.rewarded_coins, freeCoins);
-        if (ree_coins_txt != null) ree_coins_txt.Text = "+" + freeCoins.ToString(CultureInfo.InvariantCulture);
+        ShowFreeCoinOffer();
+    }
+
+    /// <summary>The free-coin button: its coins, or, once taken in this level, why it waits.</summary>
+    private void ShowFreeCoinOffer()
+    {
+        bool ready = PublicParam.OfferReady(CoinOffer.Shop);
+        if (ree_coins_txt != null) ree_coins_txt.Text = ready ? "+" + freeCoins.ToString(CultureInfo.InvariantCulture) : PublicParam.OfferClosedCaption;
+        MenuLayer.Dim(ree_coins_txt?.Transform.Parent?.SceneObject, !ready);
     }
 
     protected override void OnDisabled() => StopRoutine(nameof(ShowItems));
@@ -194,7 +202,17 @@ public sealed class ShopScript : Component
     }
 
     /// <summary>The menu's "free_coins_btn": a rewarded video for the free-coin offer.</summary>
-    public void GetFreeContsBtn() => (menuScript?.vaskParams ?? Bridge)?.ShowRewardedVideo("coins", freeCoins);
+    public void GetFreeContsBtn()
+    {
+        if (!PublicParam.OfferReady(CoinOffer.Shop))
+        {
+            Engine.Haptics.Failure();
+            return;
+        }
+        PublicParam.OfferTaken(CoinOffer.Shop);
+        (menuScript?.vaskParams ?? Bridge)?.ShowRewardedVideo("coins", freeCoins);
+        ShowFreeCoinOffer();
+    }
 
     /// <summary>Switches the taps on the eleven slots on or off.</summary>
     public void SetSlotsEnabled(bool on)

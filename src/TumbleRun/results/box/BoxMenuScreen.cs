@@ -21,6 +21,8 @@ public static class BoxMenuScreen
             On(SkipBoxButton, (ms, _) => ms.GoOn()),
             On(SkipBoxOneButton, (ms, _) => ms.SkipFirstBox()),
         ],
+        // "no, thanks" is the way back too
+        Back = [SkipBoxButton, SkipBoxOneButton],
         Focus = [SkipBoxButton, SkipBoxOneButton],
     };
 }

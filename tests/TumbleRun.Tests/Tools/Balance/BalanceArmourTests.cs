@@ -71,8 +71,9 @@ public sealed class BalanceArmourTests
                   "pieces": [ { "type": "platform", "position": [0, -0.5, 8], "size": [7, 1, 30] }, { "type": "restart", "position": [0, -10, 0] } ] }
                 """);
             var output = new StringWriter();
-            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir, Armour = "17" }, output));
-            var runs = output.ToString().Trim().Split('\n')
+            var jobs = new StringReader(string.Join("\n", new[] { 1, 2 }.Select(seed => $"{{\"course\":\"test\",\"seed\":{seed},\"armour\":\"17\"}}")));
+            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = true, Courses = dir }, jobs, output));
+            var runs = output.ToString().Trim().Split('\n').Where(l => l.StartsWith('{'))
                 .Select(l => System.Text.Json.JsonSerializer.Deserialize<BalanceRunner.RunResult>(l, snakeCase)!)
                 .ToList();
             Assert.All(runs, r => Assert.Equal((17, 17, "finished"), (r.Armour, r.DamageMax, r.Outcome)));

@@ -30,6 +30,13 @@ public sealed class BalanceCommandTests
     [InlineData("showcase", "--screenshot", " ")]
     [InlineData("showcase", "--window", "10x10")]
     [InlineData("bench", "--seeds", "3")]
+    [InlineData("balance", "--positions", "2-5")]
+    [InlineData("balance", "--order", "--positions", "5-2")]
+    [InlineData("balance", "--order", "--positions", "a-b")]
+    [InlineData("balance", "--order", "--course", "3")]
+    [InlineData("campaign")]
+    [InlineData("campaign", "0")]
+    [InlineData("campaign", "5", "--armour", "11")]
     public void A_bad_tool_command_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);
@@ -45,6 +52,10 @@ public sealed class BalanceCommandTests
         var (_, _, seen) = Parse("balance", "--seeds", "4", "--json", "--courses", dir, "--armour", "11,hint", "--workers", "2", "--plot", "curve.png");
         Assert.Equal(new AppOptions { Balance = true, Seeds = 4, Json = true, Courses = dir, Armour = "11,hint", Workers = 2, Plot = "curve.png" }, seen);
         Assert.Equal(AppOptions.DefaultSeeds, Parse("balance").seen!.Seeds);
+        Assert.Equal(new AppOptions { Balance = true, Order = true, Positions = (29, 48) }, Parse("balance", "--order", "--positions", "29-48").seen);
+        Assert.Equal((7, 7), Parse("balance", "--order", "--positions", "7").seen!.Positions);
+        Assert.Equal(new AppOptions { Campaign = 60, Seeds = 3, TakeOffers = true, Workers = 2, Json = true, Plot = "c.png" },
+            Parse("campaign", "60", "--seeds", "3", "--take-offers", "--workers", "2", "--json", "--plot", "c.png").seen);
 
         var (code, _, shown) = Parse("showcase", "runners", "--window", "800x1000", "--fullscreen", "--screenshot", "shot.png", "--frames", "5");
         Assert.Equal(0, code);
@@ -87,7 +98,7 @@ public sealed class BalanceCommandTests
     }
 
     [Fact]
-    public void A_worker_plays_its_course_from_a_fresh_save_once_per_seed()
+    public void A_worker_plays_each_run_it_is_sent_from_a_fresh_save_and_ends_each_answer()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
         try
@@ -97,8 +108,12 @@ public sealed class BalanceCommandTests
                   "pieces": [ { "type": "platform", "position": [0, -0.5, 8], "size": [7, 1, 30] }, { "type": "restart", "position": [0, -10, 0] } ] }
                 """);
             var output = new StringWriter();
-            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = "test", Seeds = 2, Courses = dir }, output));
-            var lines = output.ToString().Trim().Split('\n');
+            var jobs = new StringReader("{\"course\":\"test\",\"seed\":1,\"armour\":\"11\"}\n{\"course\":\"test\",\"seed\":2,\"armour\":\"11\"}\n");
+            Assert.Equal(0, BalanceRunner.Work(new AppOptions { BalanceWorker = true, Courses = dir }, jobs, output));
+            var answers = output.ToString().Trim().Split('\n');
+            // each job is answered with its line and the end of the job
+            Assert.Equal(["end", "end"], answers.Where((_, i) => i % 2 == 1));
+            var lines = answers.Where((_, i) => i % 2 == 0).ToArray();
             Assert.Equal(2, lines.Length);
             foreach (var (line, seed) in lines.Zip([1, 2]))
             {

@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace TumbleRun.Tools;
+
+/// <summary>
+/// Worker processes that live for a whole balance or campaign and take their jobs from one queue:
+/// a job is one line on a worker's input, its answer the lines the worker prints up to a line
+/// <see cref="EndOfJob"/>. The game state is process-wide, so a worker plays one job at a time;
+/// starting a process (and compiling the game in it) costs more than a run, so it is paid once
+/// per worker, not per course.
+/// </summary>
+public static class WorkerPool
+{
+    /// <summary>The line a worker prints after the last line of a job's answer.</summary>
+    public const string EndOfJob = "end";
+
+    /// <summary>Times a worker is started again after it died, before the jobs left are given up.</summary>
+    private const int MostRestarts = 3;
+
+    /// <summary>
+    /// Plays <paramref name="jobs"/> on <paramref name="workers"/> processes; each answer line (one
+    /// that starts with '{') goes to <paramref name="onLine"/>, on the worker's own thread. Returns
+    /// one message per job that got no whole answer.
+    /// </summary>
+    public static List<string> Run<TJob>(IReadOnlyList<TJob> jobs, int workers, string[] workerArguments, Func<TJob, string> toLine,
+        Func<TJob, string> describe, Action<TJob, string> onLine)
+    {
+        var queue = new ConcurrentQueue<TJob>(jobs);
+        var problems = new List<string>();
+        int restarts = 0;
+        var threads = Enumerable.Range(0, Math.Clamp(workers, 1, Math.Max(1, jobs.Count))).Select(_ => Task.Run(async () =>
+        {
+            Worker? worker = null;
+            try
+            {
+                while (queue.TryDequeue(out var job))
+                {
+                    worker ??= Worker.Start(workerArguments);
+                    var problem = await worker.Play(toLine(job), line => onLine(job, line));
+                    if (problem == null) continue;
+                    lock (problems) problems.Add($"{describe(job)}: {problem}");
+                    worker.Dispose();
+                    worker = null;
+                    if (Interlocked.Increment(ref restarts) > MostRestarts)
+                    {
+                        var left = new List<string>();
+                        while (queue.TryDequeue(out var rest)) left.Add(describe(rest));
+                        if (left.Count > 0) lock (problems) problems.Add($"not played after {MostRestarts} workers stopped: {string.Join(", ", left)}");
+                    }
+                }
+            }
+            finally { worker?.Dispose(); }
+        })).ToArray();
+        Task.WaitAll(threads);
+        return problems;
+    }
+
+    /// <summary>One worker process and its last words on the error stream.</summary>
+    private sealed class Worker : IDisposable
+    {
+        private readonly Process process;
+        private readonly Queue<string> errors = new();
+
+        private Worker(Process process)
+        {
+            this.process = process;
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not { Length: > 0 } line || line.StartsWith("no sound device", StringComparison.Ordinal)) return;
+                lock (errors)
+                {
+                    errors.Enqueue(line);
+                    if (errors.Count > 5) errors.Dequeue();
+                }
+            };
+            process.BeginErrorReadLine();
+        }
+
+        public static Worker Start(string[] arguments)
+        {
+            var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var self = Environment.ProcessPath ?? "dotnet";
+            psi.FileName = self;
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
+            return new Worker(Process.Start(psi) ?? throw new InvalidOperationException("cannot start a worker"));
+        }
+
+        /// <summary>Sends one job and passes its answer on; a message when the worker stopped before the end of it.</summary>
+        public async Task<string?> Play(string job, Action<string> onLine)
+        {
+            try
+            {
+                await process.StandardInput.WriteLineAsync(job);
+                await process.StandardInput.FlushAsync();
+            }
+            catch (IOException) { return await Stopped(); }
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                if (line == EndOfJob) return null;
+                if (line.StartsWith('{')) onLine(line);
+            }
+            return await Stopped();
+        }
+
+        private async Task<string> Stopped()
+        {
+            await process.WaitForExitAsync();
+            string? last;
+            lock (errors) last = errors.LastOrDefault();
+            return $"the worker stopped (exit {process.ExitCode.ToString(CultureInfo.InvariantCulture)}{(last != null ? ": " + last : "")})";
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                process.StandardInput.Close();
+                if (!process.WaitForExit(5000)) process.Kill(entireProcessTree: true);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+}
