@@ -51,7 +51,7 @@ public sealed class SettingsMenu
         {
             Name = ScreenName,
             Buttons = buttons,
-            Back = BackButton,
+            Back = [BackButton],
             Modal = true,
         };
     }
