@@ -79,9 +79,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(string? fontSetting, string? cacheFolder = null)
+    public SceneRenderer(string? fontSetting, string? cacheFolder = null, Task<(string? Path, TextDrawer.FontImage? Image)>? fontAhead = null)
     {
-        Text = new TextDrawer(fontSetting, cacheFolder);
+        Text = new TextDrawer(fontSetting, cacheFolder, fontAhead);
         widgets = new WidgetDrawer(Text);
     }
 

@@ -46,14 +46,76 @@ internal sealed unsafe class TextDrawer : IDisposable
     public string? FontPath { get; }
     public bool IsBuiltIn => builtIn;
 
-    public TextDrawer(string? fontSetting, string? cacheFolder = null)
+    /// <param name="ahead">the font found and rasterised on another thread (see <see cref="Ahead"/>), else found and made here</param>
+    public TextDrawer(string? fontSetting, string? cacheFolder = null, Task<(string? Path, FontImage? Image)>? ahead = null)
     {
-        FontPath = FindFont(fontSetting, cacheFolder);
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 384; c++) codepoints.Add(c);
-        for (int c = 0x400; c < 0x460; c++) codepoints.Add(c);
-        foreach (var c in "–—‘’“”•…€←↑→↓★✓✕×·°") codepoints.Add(c);
-        Load();
+        foreach (var c in FirstCodepoints()) codepoints.Add(c);
+        if (ahead != null)
+        {
+            (FontPath, var image) = ahead.GetAwaiter().GetResult();
+            Load(image);
+        }
+        else
+        {
+            FontPath = FindFont(fontSetting, cacheFolder);
+            Load(null);
+        }
+    }
+
+    /// <summary>The characters loaded from the start: Latin, Cyrillic and the game's symbols.</summary>
+    private static int[] FirstCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
+        foreach (var c in "–—‘’“”•…€←↑→↓★✓✕×·°") if (!list.Contains(c)) list.Add(c);
+        return [.. list];
+    }
+
+    /// <summary>
+    /// Finds the font and rasterises its first characters on another thread (a window starts it
+    /// before it opens): the glyphs, their atlas and its mipmaps are all made in memory, so only
+    /// the upload is left for the drawing thread.
+    /// </summary>
+    public static Task<(string? Path, FontImage? Image)> Ahead(string? fontSetting, string? cacheFolder) => Task.Run(() =>
+    {
+        var path = FindFont(fontSetting, cacheFolder);
+        return (path, path != null ? Rasterise(path, FirstCodepoints()) : null);
+    });
+
+    /// <summary>A font's glyphs and their atlas with its mipmaps, in memory (made on any thread, uploaded on the drawing one).</summary>
+    internal sealed class FontImage(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Raylib_cs.Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+    }
+
+    /// <summary>raylib's own spacing between glyphs in its atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>The glyphs of <paramref name="list"/> at <see cref="LoadSize"/>, as raylib's font loading makes them, with the atlas's mipmaps made in memory.</summary>
+    private static FontImage? Rasterise(string path, int[] list)
+    {
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null) return null;
+        try
+        {
+            fixed (int* wanted = list)
+            {
+                var glyphs = Raylib.LoadFontData(data, size, LoadSize, wanted, list.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, list.Length, LoadSize, GlyphPadding, 0);
+                // the chain made here rather than by the GPU: a software rasteriser takes a long time over it
+                Raylib.ImageMipmaps(&atlas);
+                return new FontImage(glyphs, recs, atlas, list.Length);
+            }
+        }
+        finally { Raylib.UnloadFileData(data); }
     }
 
     /// <summary>
@@ -103,24 +165,37 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    private void Load()
+    /// <summary>Loads the font's characters (from <paramref name="image"/> when it was made ahead with them), else the built-in font.</summary>
+    private void Load(FontImage? image)
     {
         if (font.Texture.Id != 0 && !builtIn) Raylib.UnloadFont(font);
         builtIn = true;
         font = Raylib.GetFontDefault();
         if (FontPath != null)
         {
-            var list = new int[codepoints.Count];
-            codepoints.CopyTo(list);
-            var f = Raylib.LoadFontEx(FontPath, LoadSize, list, list.Length);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            if (image == null)
             {
-                font = f;
+                var list = new int[codepoints.Count];
+                codepoints.CopyTo(list);
+                image = Rasterise(FontPath, list);
+            }
+            var texture = image != null ? Raylib.LoadTextureFromImage(image.Atlas) : default;
+            if (image != null) Raylib.UnloadImage(image.Atlas);
+            if (image != null && texture.Id != 0 && image.Count > 0)
+            {
+                font = new Font
+                {
+                    BaseSize = LoadSize, GlyphCount = image.Count, GlyphPadding = GlyphPadding,
+                    Texture = texture, Recs = image.Recs, Glyphs = image.Glyphs,
+                };
                 builtIn = false;
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             }
-            else TumbleRun.Platform.Log.Warning($"font '{FontPath}' did not load; using the built-in font");
+            else
+            {
+                if (image != null) Raylib.UnloadFont(new Font { GlyphCount = image.Count, Recs = image.Recs, Glyphs = image.Glyphs });
+                TumbleRun.Platform.Log.Warning($"font '{FontPath}' did not load; using the built-in font");
+            }
         }
         glyphs.Clear();
         for (int i = 0; i < font.GlyphCount; i++) glyphs[font.Glyphs[i].Value] = i;
@@ -136,7 +211,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             if (!refused.Contains(c) && codepoints.Add(c)) grew = true;
         missing.Clear();
         if (!grew || builtIn) return;
-        Load();
+        Load(null);
         // Characters the font file does not have are not asked for again.
         foreach (var c in codepoints)
             if (!glyphs.ContainsKey(c)) refused.Add(c);

@@ -28,6 +28,9 @@ public static class WindowHost
         if (firstPicture != null) JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         using var session = new AppSession(options);
         StartTimeline.Mark("session");
+        // the font is found and its glyphs drawn on another core while the window opens
+        var fontSetting = Environment.GetEnvironmentVariable(TextDrawer.FontVariable);
+        var fontAhead = TextDrawer.Ahead(fontSetting, FontPathCache.Folder(session.Data));
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
         StartTimeline.Mark("placement");
         using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
@@ -56,7 +59,7 @@ public static class WindowHost
         IWindowDevice device = script != null ? script : new RaylibDevice();
         var input = new RaylibInput(device);
         engine.InputSource = input;
-        using var renderer = new SceneRenderer(Environment.GetEnvironmentVariable(TextDrawer.FontVariable), FontPathCache.Folder(session.Data));
+        using var renderer = new SceneRenderer(fontSetting, fontAhead: fontAhead);
         StartTimeline.Mark("renderer");
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.

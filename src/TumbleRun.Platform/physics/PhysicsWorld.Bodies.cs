@@ -125,7 +125,11 @@ public sealed partial class PhysicsWorld
     internal void BodyOff(RigidBody rb)
     {
         var st = rb.state;
-        if (st == null) return;
+        if (st == null)
+        {
+            if (rb.parked != null) Unpark(rb);
+            return;
+        }
         if (rb.onMoved != null) rb.Transform.Moved -= rb.onMoved;
         if (disposed) { rb.state = null; return; }
         TeardownJointsOf(rb);
@@ -141,6 +145,27 @@ public sealed partial class PhysicsWorld
         bodies.Remove(rb);
         world.Remove(st.Body);
         rb.state = null;
+    }
+
+    /// <summary>
+    /// A body made ahead whose component goes without ever being switched on leaves the library's
+    /// world: asleep there, it held the whole object tree it was made for (a run's hero, its loose
+    /// parts) for as long as the process lived.
+    /// </summary>
+    private void Unpark(RigidBody rb)
+    {
+        var st = rb.parked!;
+        rb.parked = null;
+        parkedCount--;
+        var comps = rb.Transform.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { preparedShapes: { } shapes } c || c.preparedFor != rb) continue;
+            preparedShapeCount -= shapes.Count;
+            c.preparedShapes = null;
+            c.preparedFor = null;
+        }
+        if (!disposed) world.Remove(st.Body);
     }
 
     /// <summary>Marks the colliders that may now belong to a body at <paramref name="t"/>.</summary>

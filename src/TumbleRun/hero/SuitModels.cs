@@ -30,16 +30,22 @@ public static class SuitModels
 
     private static readonly Dictionary<string, SceneObject> holders = new();
 
-    /// <summary>The template holder of a suit (made once per process; templates live in no scene).</summary>
+    /// <summary>
+    /// The template holder of a suit (made once per process, by whichever thread asks first: a
+    /// window makes them ahead on another core; templates live in no scene).
+    /// </summary>
     public static SceneObject Holder(string suit)
     {
-        if (holders.TryGetValue(suit, out var h)) return h;
-        if (!SuitCatalogue.IsSuit(suit)) throw new ArgumentException($"no suit named '{suit}'", nameof(suit));
-        h = new SceneObject(suit + "Weared");
-        var wear = h.AddComponent<SuitWear>();
-        for (int slot = 0; slot < BodySlot.Count; slot++) wear.parts[slot] = Part(suit, slot);
-        holders[suit] = h;
-        return h;
+        lock (holders)
+        {
+            if (holders.TryGetValue(suit, out var h)) return h;
+            if (!SuitCatalogue.IsSuit(suit)) throw new ArgumentException($"no suit named '{suit}'", nameof(suit));
+            h = new SceneObject(suit + "Weared");
+            var wear = h.AddComponent<SuitWear>();
+            for (int slot = 0; slot < BodySlot.Count; slot++) wear.parts[slot] = Part(suit, slot);
+            holders[suit] = h;
+            return h;
+        }
     }
 
     /// <summary>Puts every suit's holder into the game state (what the game-state object's references do in the play scene).</summary>

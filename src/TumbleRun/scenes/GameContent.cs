@@ -74,8 +74,9 @@ public sealed class GameContent
     private static volatile float aheadProgress;
 
     /// <summary>
-    /// Starts making the content on another thread (a window does, before it opens, so the work
-    /// runs beside the window's own start); the next <see cref="Prepare"/> waits for it. Sounds are
+    /// Starts making the content (and the cars and suits) on another thread (a window does, before
+    /// it opens, so the work runs beside the window's own start); the next <see cref="Prepare"/>
+    /// waits for it. Sounds are
     /// left to that <see cref="Prepare"/>, which knows whether they can be heard.
     /// </summary>
     public static void PrepareAhead(string? coursesFolder)
@@ -86,6 +87,9 @@ public sealed class GameContent
             aheadTask = Task.Factory.StartNew(() =>
             {
                 foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
+                // the cars and the suits' parts, which the game state holds from its first scene
+                _ = Finish.Cars.Templates;
+                foreach (var suit in State.SuitCatalogue.Names) Hero.SuitModels.Holder(suit);
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }

@@ -51,8 +51,11 @@ public sealed class ModelKit
     {
         // Capsules keep round ends, so they are made per shape (length over radius) and scaled evenly.
         float ratio = MathF.Round(MathF.Max(2f, length / radius) * 20f) / 20f;
-        if (!capsules.TryGetValue(ratio, out var unit))
-            capsules[ratio] = unit = MeshBuilder.CreateCapsule(1f, ratio, segments: 14, rings: 4);
+        Mesh? unit;
+        // (the suits may be made on another thread while the game starts)
+        lock (capsules)
+            if (!capsules.TryGetValue(ratio, out unit))
+                capsules[ratio] = unit = MeshBuilder.CreateCapsule(1f, ratio, segments: 14, rings: 4);
         return Add(unit, at, angles, new Vector3(radius), color);
     }
 

@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using TumbleRun.App;
+using TumbleRun.Platform;
+
+namespace TumbleRun.Tests.Perf;
+
+/// <summary>A long headless session keeps no run it has finished: memory stays flat over many runs.</summary>
+[Collection("Serial")]
+public sealed class RunMemoryTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tumble-memory-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference? HeroOf(Engine engine) =>
+        TumbleRun.Course.RunnerNames.FindHero(engine) is { } hero ? new WeakReference(hero.SceneObject) : null;
+
+    // The hero's loose parts get bodies made ahead; a run that never knocks one off used to leave
+    // them asleep in the physics world, holding that run's whole hero (and through it the scene).
+    [Fact]
+    public void The_first_runs_hero_is_freed_once_later_runs_play()
+    {
+        var options = new AppOptions { Headless = true, Autoplay = true, Seed = 3, DataDir = Path.Combine(dir, "data"), Runs = 3, Json = true };
+        var lines = new StringWriter();
+        WeakReference? first = null;
+        bool checkedIt = false, alive = false;
+        HeadlessHost.Run(options, lines, TextWriter.Null, engine =>
+        {
+            int done = lines.ToString().Split('\n').Length - 1;
+            if (first == null && done == 0 && engine.ActiveScene.Name == Game.PlaySceneName) first = HeroOf(engine);
+            if (first != null && done == 2 && !checkedIt)
+            {
+                checkedIt = true;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                alive = first.IsAlive;
+            }
+            return false;
+        });
+        Assert.NotNull(first);
+        Assert.True(checkedIt, "the third run did not begin:\n" + lines);
+        Assert.False(alive, "the first run's hero is still held after two more runs");
+    }
+}
