@@ -32,7 +32,8 @@ share="$root/usr/share"
 XDG_DATA_HOME="$share" "$publish/tumble-run" --install-desktop-entry >/dev/null
 entry="$share/applications/tumble-run.desktop"
 [ -f "$entry" ] || { echo "package: the game wrote no menu entry" >&2; exit 1; }
-sed -i -e 's|^Exec=.*|Exec=tumble-run|' -e "s|^Icon=$share/.*|Icon=tumble-run|" "$entry"
+# (the comment lines are the player's own install's note for --uninstall-desktop-entry: not the package's)
+sed -i -e 's|^Exec=.*|Exec=tumble-run|' -e "s|^Icon=$share/.*|Icon=tumble-run|" -e '/^# /d' "$entry"
 if grep -q "$work" "$entry"; then echo "package: the menu entry still names the build folder" >&2; exit 1; fi
 cp LICENSE THIRD-PARTY-NOTICES "$root/usr/share/doc/tumble-run/"
 

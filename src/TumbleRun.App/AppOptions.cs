@@ -72,6 +72,7 @@ public sealed record AppOptions
 
     /// <summary>Write the desktop entry and its icon, and exit.</summary>
     public bool InstallDesktopEntry { get; init; }
+    public bool UninstallDesktopEntry { get; init; }
 
     /// <summary>A screen to open at start, or null: over a finished (or, for defeat, a lost) run, or the shop or the cards.</summary>
     public string? Screen { get; init; }

@@ -9,6 +9,17 @@ public sealed class AppSession : IDisposable
 {
     public const string LogFileName = "tumble-run.log";
 
+    /// <summary>The log, in the state folder; past its size it moves to "tumble-run.log.1" (see <see cref="Log"/>).</summary>
+    public static readonly GameFile LogFile = new(FileHome.State, LogFileName);
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles()
+    {
+        GameFiles.Register(LogFile);
+        GameFiles.Register(LogFile with { Name = LogFileName + ".1" });
+    }
+
     private readonly IDisposable? folderLock;
 
     /// <summary>
@@ -22,14 +33,19 @@ public sealed class AppSession : IDisposable
         Data = new DataFolder(options.DataDir);
         folderLock = readOnly ? Data.TryLock() : Data.Lock();
         InUseElsewhere = folderLock is null;
-        OpenLog();
-        Data.Wiped += OpenLog; // the wipe deleted the log file too
+        // a read-only folder is said once, here; the log, the saves and the analytics then keep quiet about it
+        if (!readOnly && Data.IsReadOnly) Log.Warning($"the data folder {Data.Path} is read-only: play goes on without saving");
+        if (!(Data.IsReadOnly && Data.FolderOf(FileHome.State) == Data.Path)) OpenLog();
+        if (!readOnly) SettingsFile.MoveFromDataFolder(Data);
         Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         // a run can be replayed only if its seed is known: say which one was picked
         Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
         Log.Record($"start: tumble-run {Version} seed {Seed.ToString(CultureInfo.InvariantCulture)} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
         Current = this;
     }
+
+    /// <summary>SIGTERM or SIGINT asked the game to quit: the hosts end their loop at the next frame.</summary>
+    public QuitSignal Quit { get; } = new();
 
     /// <summary>The seed of the process: --seed, or one picked at random.</summary>
     public int Seed { get; }
@@ -50,13 +66,13 @@ public sealed class AppSession : IDisposable
         typeof(AppSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(AppSession).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    private void OpenLog() => Log.OpenFile(Data.PathOf(LogFileName));
+    private void OpenLog() => Log.OpenFile(Data.PathOf(LogFile));
 
     public void Dispose()
     {
-        Data.Wiped -= OpenLog;
         Log.CloseFile();
         folderLock?.Dispose();
+        Quit.Dispose();
         if (Current == this) Current = null;
     }
 }

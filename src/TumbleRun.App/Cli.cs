@@ -76,7 +76,8 @@ public static class Cli
     };
     private static readonly Option<int?> players = IntOption("--players", "start with N players joined (1-3): players 2 and 3 take the bots' runners", 1);
     private static readonly Option<bool> takeOffers = new("--take-offers") { Description = "(--autoplay) take the box, the car and the coin offers instead of skipping them" };
-    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and the icon under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+    private static readonly Option<bool> installDesktopEntry = new("--install-desktop-entry") { Description = "add Tumble Run to the desktop's menus (a .desktop file and its icons under $XDG_DATA_HOME, i.e. ~/.local/share) and exit" };
+    private static readonly Option<bool> uninstallDesktopEntry = new("--uninstall-desktop-entry") { Description = "remove what --install-desktop-entry wrote, and exit" };
 
     private static readonly Option<bool> creative = new("--creative") { Description = "the creative panel (F2 or the panel button): scene styling, recording (R) and replay (P)" };
     private static readonly Option<int?> record = IntOption("--record", "(--creative) record a run into slot N (0-4) from the first tap", 0);
@@ -180,7 +181,7 @@ public static class Cli
 
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer.\nExit codes: 0 done, 1 a check failed or the game could not start (a data folder in use, a store it must not replace), 2 a bad option or value, 70 a crash (its report is in the log).") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, players };
+        var root = new RootCommand("Tumble Run: a ragdoll obstacle-course racer.\nExit codes: 0 done, 1 a check failed or the game could not start (a data folder in use, a store it must not replace), 2 a bad option or value, 70 a crash (its report is in the log).") { dataDir, seed, headless, frames, dev, remoteConfig, consentRegion, state, window, fullscreen, screenshot, autoplay, level, runs, json, screen, course, courses, checkCourses, installDesktopEntry, uninstallDesktopEntry, creative, record, replay, capture, input, wait, takeOffers, players };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window; leave out --headless");
@@ -249,6 +250,7 @@ public static class Cli
         Replay = pr.GetValue(replay),
         Capture = pr.GetValue(capture),
         InstallDesktopEntry = pr.GetValue(installDesktopEntry),
+        UninstallDesktopEntry = pr.GetValue(uninstallDesktopEntry),
     };
 
     /// <summary>

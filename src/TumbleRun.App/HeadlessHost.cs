@@ -42,7 +42,7 @@ public static class HeadlessHost
         var after = new AfterRun(engine);
         int done = 0;
         bool shotNoted = false;
-        for (long frame = 0; frame < limit && (done < runs || runs == 0); frame++)
+        for (long frame = 0; frame < limit && (done < runs || runs == 0) && !session.Quit.Asked; frame++)
         {
             if (script != null)
             {
@@ -83,7 +83,7 @@ public static class HeadlessHost
         if (runs > 0 && done < runs && after.Pending is { } unfinished)
             output.WriteLine(options.Json ? unfinished.ToJson() : Describe(unfinished, done + 1));
         output.Flush();
-        return 0;
+        return session.Quit.ExitCode ?? 0;
     }
 
     /// <summary>

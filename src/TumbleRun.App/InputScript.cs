@@ -74,14 +74,17 @@ public sealed class InputScript
         return new InputScript([.. steps.OrderBy(s => s.At)]);
     }
 
+    /// <summary>A script's most: a line a frame for an hour is about 100 KB.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads the file; null with an error that names the file (and the line).</summary>
     public static InputScript? Load(string path, out string? error)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        try { text = SafeFile.ReadText(path, MaxFileBytes); }
+        catch (IOException e)
         {
-            error = $"--input: cannot read '{path}': {e.Message}";
+            error = $"--input: cannot read '{Log.Clip(path, 200)}': {(e is FileRefusedException refused ? refused.Reason : e.Message)}";
             return null;
         }
         var script = Parse(text, out var why);
@@ -92,45 +95,45 @@ public sealed class InputScript
     private static string? ParseLine(string[] w, int line, out ScriptLine step)
     {
         step = default;
-        if (w[0] != "at") return $"a line starts with 'at' and a time, not '{w[0]}'";
+        if (w[0] != "at") return $"a line starts with 'at' and a time, not '{Log.Clip(w[0])}'";
         if (w.Length < 3) return "'at' wants a time and something to do";
-        if (!TrySeconds(w[1], out var at)) return $"'{w[1]}' is not a time (seconds, like 2.5s)";
+        if (!TrySeconds(w[1], out var at)) return $"'{Log.Clip(w[1])}' is not a time (seconds, like 2.5s)";
         int i = 2;
         double? hold = null;
         if (w[i] == "hold")
         {
             if (w.Length < i + 3) return "'hold' wants seconds, then tap X Y, key NAME or pad [N] BUTTON";
-            if (!TrySeconds(w[i + 1], out var h)) return $"'{w[i + 1]}' is not a time to hold (seconds)";
+            if (!TrySeconds(w[i + 1], out var h)) return $"'{Log.Clip(w[i + 1])}' is not a time to hold (seconds)";
             hold = h;
             i += 2;
-            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap or key (or pad), not '{w[i]}'";
+            if (w[i] is not ("tap" or "key" or "pad")) return $"'hold' goes with tap or key (or pad), not '{Log.Clip(w[i])}'";
         }
         var rest = w.Length - i - 1;
         switch (w[i])
         {
             case "tap":
             case "move":
-                if (rest != 2) return $"'{w[i]}' wants X and Y (window pixels of a 540x960 view)";
+                if (rest != 2) return $"'{Log.Clip(w[i])}' wants X and Y (window pixels of a 540x960 view)";
                 if (!TryCoordinate(w[i + 1], ViewWidth, out var x) || !TryCoordinate(w[i + 2], ViewHeight, out var y))
-                    return $"'{w[i + 1]} {w[i + 2]}' is not a point of the 540x960 view";
+                    return $"'{Log.Clip(w[i + 1])} {Log.Clip(w[i + 2])}' is not a point of the 540x960 view";
                 step = new ScriptLine(at, w[i] == "tap" ? Kind.Tap : Kind.Move, new Vector2(x, y), KeyboardKey.Null, hold, null, line);
                 return null;
             case "key":
                 if (rest != 1) return "'key' wants one key name";
-                if (!keyNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var key)) return $"unknown key '{w[i + 1]}'";
+                if (!keyNames.TryGetValue(w[i + 1].ToLowerInvariant(), out var key)) return $"unknown key '{Log.Clip(w[i + 1])}'";
                 step = new ScriptLine(at, Kind.Key, default, key, hold, null, line);
                 return null;
             case "pad":
                 if (rest is not (1 or 2)) return "'pad' wants a button name, or a pad number and a button (pad 2 a)";
                 int number = 1;
                 if (rest == 2 && (!int.TryParse(w[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1 || number > InputState.MaxPads))
-                    return $"'{w[i + 1]}' is not a pad number (1 to {InputState.MaxPads})";
-                if (!padNames.TryGetValue(w[^1].ToLowerInvariant(), out var button)) return $"unknown pad button '{w[^1]}'";
+                    return $"'{Log.Clip(w[i + 1])}' is not a pad number (1 to {InputState.MaxPads})";
+                if (!padNames.TryGetValue(w[^1].ToLowerInvariant(), out var button)) return $"unknown pad button '{Log.Clip(w[^1])}'";
                 step = new ScriptLine(at, Kind.Pad, default, KeyboardKey.Null, hold, null, line, button, number);
                 return null;
             case "shot":
                 if (rest != 1) return "'shot' wants one file name";
-                if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{w[i + 1]}'";
+                if (!w[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a shot is a .png file, not '{Log.Clip(w[i + 1])}'";
                 step = new ScriptLine(at, Kind.Shot, default, KeyboardKey.Null, null, w[i + 1], line);
                 return null;
             case "focus":
@@ -142,7 +145,7 @@ public sealed class InputScript
                 step = new ScriptLine(at, Kind.Quit, default, KeyboardKey.Null, null, null, line);
                 return null;
             default:
-                return $"unknown action '{w[i]}' (tap, hold, key, pad, move, shot, focus or quit)";
+                return $"unknown action '{Log.Clip(w[i])}' (tap, hold, key, pad, move, shot, focus or quit)";
         }
     }
 

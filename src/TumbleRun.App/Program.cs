@@ -16,6 +16,7 @@ public static class Program
         StartTimeline.Mark("options");
         Log.ToStandardError = true;
         if (options.InstallDesktopEntry) return DesktopEntry.Run(Console.Out, Console.Error);
+        if (options.UninstallDesktopEntry) return DesktopEntry.RunUninstall(Console.Out, Console.Error);
         if (options.CheckCourses) return CourseCheck.Run(options.Courses, Console.Out, Console.Error);
         if (options.State)
         {

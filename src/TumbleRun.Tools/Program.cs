@@ -22,7 +22,7 @@ public static class Program
             ToolsCli.Job.Balance => BalanceRunner.Run(o, Console.Out, Console.Error),
             _ => Showcases(o),
         };
-    }));
+    }), tool: true);
 
     /// <summary>A test scene in the game's window instead of the game.</summary>
     private static int Showcases(AppOptions options) => options.Showcase switch

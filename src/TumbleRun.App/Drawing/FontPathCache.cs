@@ -10,31 +10,25 @@ namespace TumbleRun.App;
 /// </summary>
 internal static class FontPathCache
 {
-    public const string FolderName = "cache";
     public const string FileName = "font-path";
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles() => GameFiles.Register(new GameFile(FileHome.Cache, FileName));
+
     /// <summary>The content cache folder for this data folder.</summary>
-    public static string Folder(DataFolder data)
-    {
-        if (data.IsExplicit) return data.PathOf(FolderName);
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, DataFolder.AppFolderName);
-    }
+    public static string Folder(DataFolder data) => data.FolderOf(FileHome.Cache);
 
     /// <summary>The cached path, when it was written by this version and still names a font file.</summary>
     public static string? Read(string folder)
     {
-        var file = Path.Combine(folder, FileName);
         try
         {
-            if (FileProbe.KindOf(file) != FileKind.Regular || FileProbe.SizeOf(file) > 4096) return null;
-            var lines = File.ReadAllLines(file);
+            var lines = SafeFile.ReadText(Path.Combine(folder, FileName), 4096).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (lines.Length != 2 || lines[0] != AppSession.Version) return null;
             return TextDrawer.IsFontFile(lines[1]) ? lines[1] : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
             return null;
         }
@@ -46,17 +40,10 @@ internal static class FontPathCache
         var file = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(folder);
-            // a link or anything but a file in the way is not written through
-            if (FileProbe.KindOf(folder) != FileKind.Directory || FileProbe.KindOf(file) is not (FileKind.Missing or FileKind.Regular)) return;
-            var temp = file + ".tmp";
-            File.Delete(temp);
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(f))
-                w.Write($"{AppSession.Version}\n{path}\n");
-            File.Move(temp, file, overwrite: true);
+            SafeFile.MakeFolder(folder);
+            SafeFile.WriteText(file, $"{AppSession.Version}\n{path}\n");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             Log.Warning($"{file}: the font's path could not be kept ({e.Message})");
         }

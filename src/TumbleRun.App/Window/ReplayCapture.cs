@@ -15,12 +15,33 @@ namespace TumbleRun.App;
 /// PATH encodes DIR/replay.mp4 (started with an argument list, never through a shell); without
 /// one, a line says how to encode the frames.
 /// </summary>
-internal sealed class ReplayCapture(string folder, TextWriter console) : IDisposable
+internal sealed class ReplayCapture : IDisposable
 {
+    /// <summary>
+    /// Makes the folder at once, so a folder that cannot be made (read-only, a file, under a file,
+    /// a device) stops the game in one line before a replay is played for nothing.
+    /// </summary>
+    public ReplayCapture(string folder, TextWriter console, TextWriter? error = null)
+    {
+        this.console = console;
+        this.error = error ?? Console.Error;
+        dir = Path.GetFullPath(folder);
+        try
+        {
+            SafeFile.MakeFolder(dir);
+        }
+        catch (IOException e)
+        {
+            Fail($"--capture: {e.Message}");
+        }
+    }
+
+    private readonly TextWriter console, error;
+
     public const int FramesPerSecond = 60;
     public const string FramePattern = "frame-%06d.png";
 
-    private readonly string dir = Path.GetFullPath(folder);
+    private readonly string dir;
     private bool started;
     private int written;
     private int expected;
@@ -51,11 +72,9 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
             if (!panel.playRecording) return;
             if (panel.HeroPositions.Count == 0)
             {
-                console.WriteLine("tumble-run: the slot has no recording; nothing to capture");
-                Finish(1);
+                Fail("the slot has no recording; nothing to capture");
                 return;
             }
-            Directory.CreateDirectory(dir);
             started = true;
             // one physics step a sample, at the 0.02 s step
             expected = (int)MathF.Ceiling((panel.HeroPositions.Count * 0.02f + (panel.MeterRecording != null ? FinishSeconds : 0f)) * FramesPerSecond);
@@ -98,7 +117,12 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
         {
             try
             {
-                if (!Raylib.ExportImage(image, path)) failed ??= path;
+                PngFile.Write(path, image);
+            }
+            catch (IOException e)
+            {
+                // a full disk: said once, and the capture stops rather than leave empty frames
+                failed ??= e.Message;
             }
             finally
             {
@@ -108,10 +132,9 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
         }));
         if (failed is { } bad)
         {
-            console.WriteLine();
-            console.WriteLine($"tumble-run: could not write {bad}");
             Task.WaitAll([.. pending]);
-            Finish(1);
+            console.WriteLine();
+            Fail($"--capture stopped: {bad}");
             return;
         }
         Progress();
@@ -132,8 +155,7 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
         if (failed is { } bad)
         {
             console.WriteLine();
-            console.WriteLine($"tumble-run: could not write {bad}");
-            Finish(1);
+            Fail($"--capture stopped: {bad}");
             return;
         }
         console.WriteLine();
@@ -143,6 +165,15 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
         {
             console.WriteLine($"capture: no ffmpeg on the PATH; to make a video: ffmpeg -framerate {FramesPerSecond} -i \"{Path.Combine(dir, FramePattern)}\" -pix_fmt yuv420p \"{Path.Combine(dir, "replay.mp4")}\"");
             Finish(0);
+            return;
+        }
+        try
+        {
+            SafeFile.CheckWritable(Path.Combine(dir, "replay.mp4"));
+        }
+        catch (IOException e)
+        {
+            Fail($"--capture: {e.Message}; the frames are in {dir}");
             return;
         }
         var start = new ProcessStartInfo(ffmpeg) { UseShellExecute = false };
@@ -188,6 +219,13 @@ internal sealed class ReplayCapture(string folder, TextWriter console) : IDispos
     {
         Task.WaitAll([.. pending]);
         writers.Dispose();
+    }
+
+    private void Fail(string message)
+    {
+        try { error.WriteLine($"tumble-run: {message}"); }
+        catch (IOException) { }
+        Finish(1);
     }
 
     private void Finish(int code)

@@ -99,7 +99,7 @@ public static class WindowHost
         var hostSettings = new HostSettings(engine, WindowKeeper.Keeps(options) || script != null ? session.Data : null, ownFrameRate: !fixedStep && capture == null);
         hiddenFrames = 0;
         var carriedShots = new List<string>();
-        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true)
+        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true && !session.Quit.Asked)
         {
             frame++;
             keeper.Track();
@@ -198,6 +198,7 @@ public static class WindowHost
         }
         keeper.Save();
         frameLog?.Finish();
+        if (session.Quit.ExitCode is { } signalled) return signalled;
         if (options.Screenshot != null && !shot)
         {
             Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
@@ -285,28 +286,25 @@ public static class WindowHost
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
     private static string? SavePhoto(WindowView picture)
     {
-        string? path = null;
+        var folder = AppSession.Current?.Data.FolderOf(FileHome.Pictures) ?? Photos.Folder();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            var folder = Photos.Folder();
-            Directory.CreateDirectory(folder);
-            path = Photos.NewFile(folder, DateTime.Now);
-            var image = Raylib.LoadImageFromScreen();
             Raylib.ImageCrop(ref image, new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Error($"could not write the photo '{path}'");
-                return null;
-            }
+            SafeFile.MakeFolder(folder);
+            var path = Photos.NewFile(folder, DateTime.Now);
+            PngFile.Write(path, image, replace: false);
             Console.WriteLine($"photo saved: {path}");
             return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException e)
         {
-            Log.Error($"could not write the photo '{path ?? Photos.Folder()}': {e.Message}");
+            Log.Error($"could not write the photo: {e.Message}");
             return null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -314,26 +312,24 @@ public static class WindowHost
     private static int SaveScreenshot(string path, WindowView picture, Engine engine, SceneRenderer renderer,
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers)
     {
+        var image = Raylib.LoadImageFromScreen();
         try
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Error($"could not write the screenshot '{full}'");
-                return 1;
-            }
-            if (markers != null) File.WriteAllText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
+            SafeFile.MakeFolder(Path.GetDirectoryName(full)!);
+            PngFile.Write(full, image);
+            if (markers != null) SafeFile.WriteText(full + ".json", ScreenshotFacts(picture, engine, renderer, markers()));
             Log.Info($"screenshot: {full}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"could not write the screenshot '{path}': {e.Message}");
+            Log.Error($"could not write the screenshot: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

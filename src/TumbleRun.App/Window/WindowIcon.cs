@@ -14,14 +14,12 @@ internal static unsafe class WindowIcon
             Raylib.SetWindowIcon(ImageOf(pixels, s.Width, s.Height));
     }
 
-    /// <summary>Writes the emblem as a PNG file; false when it could not be written.</summary>
-    public static bool WritePng(string path)
+    /// <summary>A picture (the emblem at one of the desktop's sizes) as PNG bytes.</summary>
+    public static byte[] Png(TumbleRun.Platform.Sprite s)
     {
-        var s = Emblem.Sprite;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         fixed (byte* pixels = s.Pixels)
-        fixed (byte* file = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
-            return Raylib.ExportImage(ImageOf(pixels, s.Width, s.Height), (sbyte*)file);
+            return PngFile.Encode(ImageOf(pixels, s.Width, s.Height));
     }
 
     private static Image ImageOf(byte* pixels, int width, int height) => new()

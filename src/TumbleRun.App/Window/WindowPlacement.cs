@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using TumbleRun.Platform;
 
@@ -9,12 +8,11 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// The window as the player left it: its windowed size and position (desktop pixels), the
-/// monitor it was on, and whether it was full screen. Kept under "window" in the data folder's
-/// settings file, apart from the saved progress.
+/// monitor it was on, and whether it was full screen. Kept under "window" in the settings file.
 /// </summary>
 public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Monitor, bool Fullscreen)
 {
-    public const string SettingsFileName = "settings.json";
+    public const string SettingsFileName = SettingsFile.FileName;
     private const string Key = "window";
 
     /// <summary>The start without a settings file: the default size, centred on the first monitor.</summary>
@@ -48,50 +46,27 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Mo
     /// <summary>The placement kept in the settings file, or null when there is none or it cannot be read (then the defaults hold).</summary>
     public static WindowPlacement? Load(DataFolder data)
     {
-        var path = data.PathOf(SettingsFileName);
-        try
+        if (SettingsFile.Load(data).Section(Key) is not { } o) return null;
+        const int Far = 1 << 20; // beyond any desktop; clamped to the monitors afterwards
+        int width = SettingsFile.Whole(o, "width", 1, Far, -1), height = SettingsFile.Whole(o, "height", 1, Far, -1);
+        int x = SettingsFile.Whole(o, "x", -Far, Far, int.MinValue), y = SettingsFile.Whole(o, "y", -Far, Far, int.MinValue);
+        if (width < 0 || height < 0 || x == int.MinValue || y == int.MinValue)
         {
-            if (!File.Exists(path)) return null;
-            if (JsonNode.Parse(File.ReadAllText(path))?[Key] is not JsonObject o) return null;
-            return new WindowPlacement(
-                (int)o["width"]!, (int)o["height"]!, (int)o["x"]!, (int)o["y"]!,
-                (int?)o["monitor"] ?? 0, (bool?)o["fullscreen"] ?? false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException)
-        {
-            Log.Warning($"{path}: the window's place could not be read ({e.Message}); the window opens at its default size");
+            Log.Warning($"{data.PathOf(SettingsFile.File)}: the window's place is incomplete or out of range; the window opens at its default size");
             return null;
         }
+        return new WindowPlacement(width, height, x, y, SettingsFile.Whole(o, "monitor", 0, 64, 0), SettingsFile.Bool(o, "fullscreen", false));
     }
 
     /// <summary>Writes the placement into the settings file, keeping its other settings; a failed write is logged and the game goes on.</summary>
     public bool Save(DataFolder data)
     {
-        var path = data.PathOf(SettingsFileName);
-        try
+        var settings = SettingsFile.Load(data);
+        settings.Set(Key, new JsonObject
         {
-            JsonObject root;
-            try { root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject(); }
-            catch (JsonException) { root = new JsonObject(); } // a broken file is replaced whole
-            root[Key] = new JsonObject
-            {
-                ["width"] = Width, ["height"] = Height, ["x"] = X, ["y"] = Y,
-                ["monitor"] = Monitor, ["fullscreen"] = Fullscreen,
-            };
-            // a new file renamed over the old one, so a crash mid-write leaves one or the other
-            var temp = path + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(f, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path}: the window's place could not be saved ({e.Message})");
-            return false;
-        }
+            ["width"] = Width, ["height"] = Height, ["x"] = X, ["y"] = Y,
+            ["monitor"] = Monitor, ["fullscreen"] = Fullscreen,
+        });
+        return settings.Save();
     }
 }

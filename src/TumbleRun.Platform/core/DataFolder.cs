@@ -50,6 +50,8 @@ public sealed class DataFolder
     private void Prepare()
     {
         if (TooLong(Path) is { } length) throw Refused(length);
+        if (System.Text.Encoding.UTF8.GetByteCount(PathOf(StoreFileName)) > MaxStorePathBytes)
+            throw Refused($"the path is too long for the save store (its store path would be over {MaxStorePathBytes} bytes)");
         var kind = FileProbe.KindOf(Path);
         if (kind == FileKind.Link)
         {
@@ -95,6 +97,7 @@ public sealed class DataFolder
 
     internal static string Describe(FileKind kind) => kind switch
     {
+        FileKind.Regular => "file",
         FileKind.Fifo => "named pipe",
         FileKind.CharDevice or FileKind.BlockDevice => "device",
         FileKind.Socket => "socket",
@@ -103,49 +106,26 @@ public sealed class DataFolder
         _ => "special file",
     };
 
-    /// <summary>The lock file that tells a second game on the same folder that this one runs.</summary>
-    public const string LockFileName = "tumble-run.lock";
-
     /// <summary>
-    /// Takes the folder for this process: an advisory lock on <see cref="LockFileName"/>, which the
-    /// system releases when the process ends, however it ends. A second running game on the same
-    /// folder gets a <see cref="DataFolderException"/> saying so. Dispose the result to release it.
+    /// Takes the folder for this process: an exclusive lock on the folder itself (see
+    /// <see cref="FolderLock"/>), which no file deleted or made in it can undo and which the system
+    /// releases when the process ends, however it ends. A second running game on the same folder
+    /// gets a <see cref="DataFolderException"/> saying so. Dispose the result to release it.
     /// </summary>
-    public IDisposable Lock()
-    {
-        var path = PathOf(LockFileName);
-        try
-        {
-            // FileShare.None takes an exclusive flock on Unix
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return stream;
-        }
-        catch (IOException e) when (IsInUse(e))
-        {
-            throw new DataFolderException(Path, "it is in use by another running game", IsExplicit, inUse: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFolderException(Path, $"its lock file {LockFileName} cannot be opened ({e.Message})", IsExplicit);
-        }
-    }
+    public IDisposable Lock() => TryLock() ?? throw new DataFolderException(Path, "it is in use by another running game", IsExplicit, inUse: true);
 
     /// <summary>The lock when the folder is free, or null while another running game holds it.</summary>
     public IDisposable? TryLock()
     {
         try
         {
-            return Lock();
+            return FolderLock.TryTake(Path);
         }
-        catch (DataFolderException e) when (e.InUse)
+        catch (IOException e)
         {
-            return null;
+            throw new DataFolderException(Path, e.Message, IsExplicit);
         }
     }
-
-    // EWOULDBLOCK from flock, as .NET reports a file locked by another process
-    private static bool IsInUse(IOException e) =>
-        e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase) || e.HResult == unchecked((int)0x80070020);
 
     /// <summary>Where the data folder is, without creating it.</summary>
     public static string Resolve(string? explicitPath) =>
@@ -169,28 +149,62 @@ public sealed class DataFolder
         return System.IO.Path.GetFullPath(System.IO.Path.Combine(home, ".local", "share", AppFolderName));
     }
 
+    /// <summary>
+    /// The folder where files of <paramref name="home"/> go: with --data-dir this folder (photos in
+    /// its "photos" folder, the cache in "cache"), else the desktop's own (<see cref="DesktopFolders"/>). Not created here.
+    /// </summary>
+    public string FolderOf(FileHome home) => home switch
+    {
+        FileHome.Data => Path,
+        _ when IsExplicit => home switch
+        {
+            FileHome.Pictures => PathOf(DesktopFolders.PortablePhotos),
+            FileHome.Cache => PathOf(DesktopFolders.PortableCache),
+            _ => Path,
+        },
+        _ => DesktopFolders.Of(home),
+    };
+
+    /// <summary>
+    /// Whether the folder refuses writes (a read-only disk or folder): the game then plays on
+    /// without saving, reading what the folder holds. Found once, by making and dropping a file.
+    /// </summary>
+    public bool IsReadOnly => readOnly ??= !CanWrite();
+
+    private bool? readOnly;
+
+    private bool CanWrite()
+    {
+        var probe = PathOf($".{StoreFileName}.{Environment.ProcessId % 100_000_000:D8}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a file of that name left by a probe cut short still says the folder takes writes
+            return File.Exists(probe) && e is IOException && FileProbe.KindOf(probe) == FileKind.Regular && TryDelete(probe);
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The full path of a registered file (see <see cref="FolderOf"/>).</summary>
+    public string PathOf(GameFile file) => System.IO.Path.Combine(FolderOf(file.Home), file.Name);
+
     /// <summary>The full path of <paramref name="name"/> inside the folder.</summary>
     public string PathOf(string name) => System.IO.Path.Combine(Path, name);
 
-    /// <summary>Full paths of the files directly inside the folder (symbolic links count as files), sorted.</summary>
-    public IReadOnlyList<string> Files() => List(folders: false);
-
-    /// <summary>Full paths of the real folders directly inside the folder (not links to folders), sorted.</summary>
-    public IReadOnlyList<string> Folders() => List(folders: true);
-
-    /// <summary>The names of the files the game itself keeps directly in the folder.</summary>
-    public static bool IsGameFileName(string name) =>
-        name is "progress.db" or "progress.db-journal" or "progress.db-wal" or "progress.db-shm"
-            or "tumble-run.log" or "tumble-run.log.1" or LockFileName or "remote-config.json" or "analytics.jsonl"
-        || name.StartsWith("progress.db.corrupt-", StringComparison.Ordinal)
-        || name.StartsWith("progress.db-journal.corrupt-", StringComparison.Ordinal)
-        || name.StartsWith("progress.db-wal.corrupt-", StringComparison.Ordinal)
-        || name.StartsWith("progress.db-shm.corrupt-", StringComparison.Ordinal);
-
     /// <summary>
     /// Why the folder is not one to empty, or null when it is the game's: it must hold the
-    /// game's store ("progress.db"), no file that the game does not write, and be no home
-    /// folder or a folder above one.
+    /// game's store ("progress.db") and nothing but what the game writes (<see cref="GameFiles"/>),
+    /// no folder the game did not make, and be no home folder or a folder above one. The reason
+    /// names the first entry that is not the game's.
     /// </summary>
     public string? WhyNotTheGames()
     {
@@ -202,22 +216,38 @@ public sealed class DataFolder
             var h = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(home));
             if (h == full || h.StartsWith(full + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "it is a home folder or holds one";
         }
-        if (FileProbe.KindOf(PathOf("progress.db")) != FileKind.Regular) return "it holds no save store of the game";
-        foreach (var entry in Files())
+        if (FileProbe.KindOf(PathOf(StoreFileName)) != FileKind.Regular) return "it holds no save store of the game";
+        List<string> names;
+        try
         {
-            var name = System.IO.Path.GetFileName(entry);
-            if (!IsGameFileName(name)) return $"it holds {name}, which is not one of the game's files";
+            names = [.. Directory.EnumerateFileSystemEntries(Path, "*", Direct).Select(e => System.IO.Path.GetFileName(e))];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be listed ({e.Message})";
+        }
+        names.Sort(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            var kind = FileProbe.KindOf(PathOf(name));
+            var shown = Log.Clip(name);
+            if (GameFiles.Find(name) is not { } file)
+                return kind == FileKind.Directory ? $"it holds the folder {shown}, which the game did not make" : $"it holds {shown}, which is not one of the game's files";
+            if (file.Folder != (kind == FileKind.Directory))
+                return file.Folder ? $"it holds {shown}, which is not the game's folder of that name" : $"it holds the folder {shown}, where the game keeps a file";
+            if (kind is not (FileKind.Regular or FileKind.Directory or FileKind.Link))
+                return $"it holds {shown}, a {Describe(kind)} in the place of one of the game's files";
         }
         return null;
     }
 
     /// <summary>
-    /// Deletes every file in the folder and every folder in it with all its contents; the folder
-    /// itself and its lock stay. A symbolic link is removed as a link and never followed, and a
-    /// folder on another file system (a mount inside, a bind mount included) is left whole, so
-    /// nothing outside the folder is touched. A folder that is not the game's (see
-    /// <see cref="WhyNotTheGames"/>) is refused with a warning and nothing is deleted. An entry
-    /// that cannot be deleted is logged and the rest still go; returns whether everything went.
+    /// Erases the progress: deletes the game's progress files by name (the store and its
+    /// companions, the analytics) and nothing else. Folders are never entered, a link is removed as
+    /// a link and never followed, and settings, the log and photos stay. A folder that is not the
+    /// game's (see <see cref="WhyNotTheGames"/>) is refused with one warning naming what is in the
+    /// way, and nothing is deleted. A file that cannot be deleted is logged and the rest still go;
+    /// returns whether everything went.
     /// </summary>
     public bool Wipe()
     {
@@ -226,77 +256,37 @@ public sealed class DataFolder
             Log.Warning($"the data folder {Path} was not emptied: {why}");
             return false;
         }
-        int failed = WipeInside(new DirectoryInfo(Path), top: true);
+        int failed = 0;
+        foreach (var name in Directory.EnumerateFileSystemEntries(Path, "*", Direct).Select(e => System.IO.Path.GetFileName(e)).ToList())
+        {
+            if (GameFiles.Find(name) is not { Progress: true, Folder: false }) continue;
+            try
+            {
+                // unlink: the entry itself, a link as a link
+                File.Delete(PathOf(name));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"could not delete {PathOf(name)}: {e.Message}");
+                failed++;
+            }
+        }
         Wiped?.Invoke();
         return failed == 0;
     }
 
-    private List<string> List(bool folders)
-    {
-        var list = new List<string>();
-        foreach (var entry in new DirectoryInfo(Path).GetFileSystemInfos("*", Direct))
-            if ((entry is DirectoryInfo && !IsLink(entry)) == folders) list.Add(entry.FullName);
-        list.Sort(StringComparer.Ordinal);
-        return list;
-    }
+    /// <summary>The store's file name, checked here for the store's own path limit.</summary>
+    public const string StoreFileName = "progress.db";
 
-    private static int WipeInside(DirectoryInfo folder, bool top = false)
-    {
-        int failed = 0;
-        FileSystemInfo[] entries;
-        try
-        {
-            entries = folder.GetFileSystemInfos("*", Direct);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"could not list {folder.FullName} to delete it: {e.Message}");
-            return 1;
-        }
-        foreach (var entry in entries)
-        {
-            try
-            {
-                if (top && entry.Name == LockFileName) continue;
-                if (IsLink(entry))
-                {
-                    DeleteLink(entry);
-                }
-                else if (entry is DirectoryInfo mounted && FileProbe.CrossesMount(folder.FullName, mounted.FullName))
-                {
-                    Log.Warning($"left {mounted.FullName} alone: it is on another file system (a mount)");
-                    failed++;
-                }
-                else if (entry is DirectoryInfo sub)
-                {
-                    int inside = WipeInside(sub);
-                    if (inside == 0) sub.Delete(recursive: false);
-                    failed += inside;
-                }
-                else
-                {
-                    entry.Delete();
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"could not delete {entry.FullName}: {e.Message}");
-                failed++;
-            }
-        }
-        return failed;
-    }
+    /// <summary>The longest store path SQLite opens (it makes "-journal" names within 512 bytes).</summary>
+    public const int MaxStorePathBytes = 500;
 
-    private static bool IsLink(FileSystemInfo entry) =>
-        entry.LinkTarget is not null || (entry.Attributes & FileAttributes.ReparsePoint) != 0;
+    /// <summary>The lock file of earlier versions (the lock is now the folder's): known, so the wipe takes it.</summary>
+    private const string OldLockFileName = "tumble-run.lock";
 
-    private static void DeleteLink(FileSystemInfo link)
-    {
-        // Unlinking removes the link itself on Unix whatever it points to; on Windows a link to a
-        // folder is removed as a (empty) folder entry, which again leaves the target alone.
-        if (OperatingSystem.IsWindows() && link is DirectoryInfo) Directory.Delete(link.FullName, recursive: false);
-        else File.Delete(link.FullName);
-    }
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles() => GameFiles.Register(new GameFile(FileHome.Data, OldLockFileName, Progress: true));
 }
 
 /// <summary>A data folder that cannot be used: the message is one line naming the folder and the reason.</summary>

@@ -98,17 +98,17 @@ public static class Log
             filePath = path;
             try
             {
-                // a FIFO or a device named as the log would block or swallow the game's writes
-                var kind = FileProbe.KindOf(path, followLinks: true);
-                if (kind is not (FileKind.Missing or FileKind.Regular))
-                    throw new IOException(kind == FileKind.Directory ? "it is a folder" : $"it is not a regular file ({kind})");
+                // a FIFO or a device named as the log would block or swallow the game's writes, and a
+                // link would append to a file that is not the game's
+                SafeFile.CheckWritable(path);
+                if (System.IO.Path.GetDirectoryName(path) is { Length: > 0 } folder) SafeFile.MakeFolder(folder);
                 if (FileProbe.SizeOf(path) >= MaxFileBytes) MoveToOld(path);
                 OpenLocked(path);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                DropFile($"could not open the log file {path} ({e.Message}); logging goes on without it");
+                DropFile($"could not open the log file {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); logging goes on without it");
                 return false;
             }
         }
@@ -151,6 +151,19 @@ public static class Log
             if (pair) b.Append(message[++i]);
         }
         return b.ToString();
+    }
+
+    /// <summary>
+    /// At most the first <paramref name="max"/> characters of <paramref name="text"/>, escaped as
+    /// <see cref="Escape"/> does, with "..." when cut: what a message may quote of outside input.
+    /// </summary>
+    public static string Clip(string? text, int max = 40)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.Length <= max) return Escape(text);
+        // never cut a pair in two
+        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return Escape(text[..cut]) + "...";
     }
 
     private static bool NeedsEscape(string s, int i, out bool pair)

@@ -3,8 +3,7 @@ namespace TumbleRun.Platform;
 /// <summary>
 /// Photos of the game view. The game asks; the host that draws the picture takes it after the
 /// frame is drawn and answers with the file it wrote (none: no picture, as headless, or a write
-/// that failed). The folder is the desktop's pictures folder: $XDG_PICTURES_DIR/tumble-run, else
-/// ~/Pictures/tumble-run.
+/// that failed). The folder is tumble-run/ in the user's Pictures folder (see <see cref="DesktopFolders"/>).
 /// </summary>
 public sealed class Photos
 {
@@ -26,25 +25,21 @@ public sealed class Photos
         a?.Invoke(file);
     }
 
-    /// <summary>The folder photos go to, from the environment given (the process's own when none).</summary>
-    public static string Folder(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var pictures = environment("XDG_PICTURES_DIR");
-        // only a full path counts: a relative one would land wherever the game was started
-        if (string.IsNullOrWhiteSpace(pictures) || !Path.IsPathFullyQualified(pictures))
-        {
-            var home = environment("HOME");
-            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            pictures = Path.Combine(home, "Pictures");
-        }
-        return Path.Combine(pictures, SubFolder);
-    }
+    /// <summary>The folder photos go to, from the environment given (the process's own when none); see <see cref="DesktopFolders.Pictures"/>.</summary>
+    public static string Folder(Func<string, string?>? environment = null) =>
+        DesktopFolders.Of(FileHome.Pictures, environment ?? Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The start of a photo's name, before its time (see <see cref="NewFile"/>).</summary>
+    public const string NamePrefix = "tumble-run-";
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles() => GameFiles.Register(new GameFile(FileHome.Pictures, NamePrefix, Family: true));
 
     /// <summary>A new file name in <paramref name="folder"/> for a photo taken at <paramref name="now"/>; never one that exists.</summary>
     public static string NewFile(string folder, DateTime now)
     {
-        var stem = "tumble-run-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stem = NamePrefix + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
         return path;

@@ -21,7 +21,19 @@ namespace TumbleRun.Platform;
 /// </summary>
 public sealed class SqliteSaveStore : TypedSaveStore
 {
-    public const string DefaultFileName = "progress.db";
+    public const string DefaultFileName = DataFolder.StoreFileName;
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles()
+    {
+        foreach (var name in Companions.Prepend(""))
+        {
+            GameFiles.Register(new GameFile(FileHome.Data, DefaultFileName + name, Progress: true));
+            // a damaged file moved aside keeps the time in its name (see MoveAside)
+            GameFiles.Register(new GameFile(FileHome.Data, DefaultFileName + name + ".corrupt-", Family: true, Progress: true));
+        }
+    }
 
     // "TRun" in the database header, so a file of ours is told from any other database.
     private const int ApplicationId = 0x5452756E;

@@ -178,18 +178,24 @@ public abstract class TypedSaveStore : ISaveStore
         return list;
     }
 
-    public List<float> LoadFloatList(string key)
+    public List<float> LoadFloatList(string key) => DecodeFloatList(Read(key, SaveType.FloatList) as byte[]);
+
+    public List<Vector3> LoadVector3List(string key) => DecodeVector3List(Read(key, SaveType.Vector3List) as byte[]);
+
+    /// <summary>A stored float list; a cell of the wrong length is an empty list. Values are as stored (NaN included): the reader checks them.</summary>
+    public static List<float> DecodeFloatList(byte[]? b)
     {
         var list = new List<float>();
-        if (Read(key, SaveType.FloatList) is byte[] b && b.Length % 4 == 0)
+        if (b is { } && b.Length % 4 == 0)
             for (int i = 0; i < b.Length; i += 4) list.Add(GetFloat(b, i));
         return list;
     }
 
-    public List<Vector3> LoadVector3List(string key)
+    /// <summary>A stored vector list, as <see cref="DecodeFloatList"/>.</summary>
+    public static List<Vector3> DecodeVector3List(byte[]? b)
     {
         var list = new List<Vector3>();
-        if (Read(key, SaveType.Vector3List) is byte[] b && b.Length % 12 == 0)
+        if (b is { } && b.Length % 12 == 0)
             for (int i = 0; i < b.Length; i += 12) list.Add(new Vector3(GetFloat(b, i), GetFloat(b, i + 4), GetFloat(b, i + 8)));
         return list;
     }

@@ -65,6 +65,10 @@ public static class BalanceRunner
             error.WriteLine(e.Message);
             return 1;
         }
+        // a file the game cannot play by name (abc.json) is read and checked, but not played
+        foreach (var odd in courses.Where(c => !CourseNames.IsCourseName(c.Name)))
+            error.WriteLine($"tumble-run: {Log.Clip(odd.Name)}.json is left out: a course is played by a number or \"test\"");
+        courses = [.. courses.Where(c => CourseNames.IsCourseName(c.Name))];
         if (options.Course is { } only) courses = courses.Where(c => c.Name == only).ToList();
         if (courses.Count == 0)
         {
@@ -118,6 +122,23 @@ public static class BalanceRunner
         return failures.Count > 0 ? 1 : code;
     }
 
+    /// <summary>A saved run's most: 40 courses × 1,000 seeds × a few armours is a few MB.</summary>
+    private const int MaxFromBytes = 64 << 20;
+
+    /// <summary>The most seeds a saved run may say it played a course with.</summary>
+    private const int MaxSeeds = 100_000;
+
+    private static int Whole(JsonElement e, string field, int min, int max) =>
+        e.GetProperty(field) is { ValueKind: JsonValueKind.Number } v && v.TryGetInt32(out var n) && n >= min && n <= max ? n
+            : throw new FormatException($"{field} is not a whole number from {min} to {max}");
+
+    private static string Name(JsonElement e, string field) =>
+        e.GetProperty(field) is { ValueKind: JsonValueKind.String } v && SafeJson.TryText(v) is { Length: > 0 and <= 100 } s ? s
+            : throw new FormatException($"{field} is not a name");
+
+    private static JsonElement.ArrayEnumerator Items(JsonElement e, string field) =>
+        e.GetProperty(field) is { ValueKind: JsonValueKind.Array } v ? v.EnumerateArray() : throw new FormatException($"{field} is not a list");
+
     /// <summary>The command line of a worker process that plays from <paramref name="folder"/>.</summary>
     public static string[] WorkerArguments(string folder) => ["balance", "--balance-worker", "--courses", folder];
 
@@ -128,26 +149,29 @@ public static class BalanceRunner
         int seeds;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            seeds = doc.RootElement.GetProperty("seeds").GetInt32();
+            using var doc = SafeJson.Parse(SafeFile.ReadText(path, MaxFromBytes));
+            seeds = Whole(doc.RootElement, "seeds", 1, MaxSeeds);
             runs = [];
-            foreach (var c in doc.RootElement.GetProperty("courses").EnumerateArray())
+            foreach (var c in Items(doc.RootElement, "courses"))
             {
-                string course = c.GetProperty("course").GetString()!, played = c.GetProperty("played").GetString()!;
-                int level = c.GetProperty("level").GetInt32(), power = c.GetProperty("damage_power").GetInt32(), armour = c.GetProperty("armour").GetInt32();
-                int? position = c.TryGetProperty("position", out var at) ? at.GetInt32() : null;
-                foreach (var s in c.GetProperty("seeds").EnumerateArray())
+                string course = Name(c, "course"), played = Name(c, "played");
+                int level = Whole(c, "level", 0, PublicParam.TestLevel), power = Whole(c, "damage_power", 0, 1_000_000), armour = Whole(c, "armour", 0, 1_000_000);
+                int? position = c.TryGetProperty("position", out _) ? Whole(c, "position", 0, PublicParam.TestLevel) : null;
+                foreach (var s in Items(c, "seeds"))
                 {
-                    int hits = s.TryGetProperty("hits", out var h) ? h.GetInt32() : 0;
-                    runs.Add(new RunResult(course, s.GetProperty("seed").GetInt32(), level, power, s.GetProperty("outcome").GetString()!,
-                        s.GetProperty("restarts").GetInt32(), s.GetProperty("duration_s").GetDouble(), s.GetProperty("damage_count").GetInt32(),
-                        armour - hits * power, armour, played, position));
+                    int hits = s.TryGetProperty("hits", out _) ? Whole(s, "hits", 0, 1_000_000) : 0;
+                    double duration = s.GetProperty("duration_s").GetDouble();
+                    if (!(duration >= 0 && duration <= 1e6)) throw new FormatException($"duration_s {Log.Clip(duration.ToString(CultureInfo.InvariantCulture))} is out of range");
+                    runs.Add(new RunResult(course, Whole(s, "seed", int.MinValue, int.MaxValue), level, power, Name(s, "outcome"),
+                        Whole(s, "restarts", 0, 1_000_000), duration, Whole(s, "damage_count", 0, 1_000_000),
+                        (int)Math.Clamp(armour - (long)hits * power, int.MinValue, int.MaxValue), armour, played, position));
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            error.WriteLine($"tumble-run: --from: {path} is not a balance run saved with --json ({e.Message})");
+            var why = e is FileRefusedException refused ? refused.Reason : e.Message;
+            error.WriteLine($"tumble-run: --from: {Log.Clip(path, 200)} is not a balance run saved with --json ({Log.Clip(why, 120)})");
             return 1;
         }
         var armours = runs.Select(r => r.Played).Distinct().ToList();
@@ -235,7 +259,7 @@ public static class BalanceRunner
             var reached = Share(r.Reached, r.Runs);
             var colour = WastedColour(r.WastedShare);
             int bar = (int)Math.Round(r.WastedShare * WastedBarBlocks);
-            string[] cells = [r.Course, r.Course == TestCourse ? "test" : (r.Level + 1).ToString(CultureInfo.InvariantCulture),
+            string[] cells = [Markup.Escape(r.Course), r.Course == TestCourse ? "test" : (r.Level + 1).ToString(CultureInfo.InvariantCulture),
                 r.DamagePower.ToString(CultureInfo.InvariantCulture), r.Armour.ToString(CultureInfo.InvariantCulture),
                 r.WantsRedesign ? $"[red]{reached}[/]" : reached,
                 $"[{colour}]{Share(r.Wasted, r.Runs)}[/]", bar == 0 ? "" : $"[{colour}]{new string('█', bar)}[/]",

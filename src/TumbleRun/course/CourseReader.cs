@@ -195,7 +195,7 @@ public sealed class PieceFields
     private string ReadText(string field, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.String) throw Error(field, $"expected a text, got {Show(v)}");
-        var s = v.GetString()!;
+        var s = SafeJson.TryText(v) ?? throw Error(field, "holds half of a surrogate pair");
         if (s.Length == 0) throw Error(field, "is empty");
         return s;
     }
@@ -235,10 +235,11 @@ public sealed class PieceFields
 
     internal static string Show(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"\"{v.GetString()}\"",
+        // a message quotes only the start of what a file holds
+        JsonValueKind.String => $"\"{Log.Clip(SafeJson.TryText(v))}\"",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
-        _ => v.GetRawText(),
+        _ => Log.Clip(v.GetRawText(), 24),
     };
 
     internal static string Show(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
@@ -291,14 +292,17 @@ public static class CourseReader
         lock (kinds) kinds[type] = make;
     }
 
+    /// <summary>A course file's most: the largest shipped course is about 14 KB, the most pieces about 200 KB.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static CourseFile ReadFile(string path)
     {
         var shown = System.IO.Path.GetFileName(path);
         string json;
-        try { json = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { json = SafeFile.ReadText(path, MaxFileBytes); }
+        catch (IOException e)
         {
-            throw new CourseFormatException(path, null, null, $"cannot be read ({e.Message})");
+            throw new CourseFormatException(path, null, null, $"cannot be read ({(e is FileRefusedException refused ? refused.Reason : e.Message)})");
         }
         return Read(shown, System.IO.Path.GetFileNameWithoutExtension(path), json);
     }
@@ -309,11 +313,11 @@ public static class CourseReader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = SafeJson.Parse(json);
         }
         catch (JsonException e)
         {
-            throw new CourseFormatException(file, null, null, $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})");
+            throw new CourseFormatException(file, null, null, e.Message.Replace("it is", "is", StringComparison.Ordinal));
         }
         using (doc)
         {

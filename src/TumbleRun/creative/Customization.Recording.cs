@@ -152,11 +152,43 @@ public sealed partial class Customization
             fowCamera = s.LoadFloatList("fowCam_" + N(n));
             meterRec = s.Exists(MeterKey(n)) ? MeterMoment.FromList(s.LoadFloatList(MeterKey(n))) : null;
             courseSeedRec = s.Exists(CourseSeedKey(n)) ? s.LoadInt(CourseSeedKey(n)) : null;
+            if (TracksFault([heroPosRec, bot1PosRec, bot2PosRec], [heroRotRec, bot1RotRec, bot2RotRec], fowCamera) is { } fault)
+            {
+                // a damaged store must not reach the physics: the slot plays as empty and is kept as it is
+                Log.Warning($"recording slot {n} cannot be replayed ({fault}); it plays as empty");
+                ClearTracks();
+            }
         }
         else
         {
             ClearTracks();
             SaveTracks(n);
+        }
+    }
+
+    /// <summary>The farthest a recorded position may lie: the courses' own bound.</summary>
+    private const float MaxTrackCoordinate = TumbleRun.Course.CourseReader.MaxCoordinate;
+
+    private static readonly string[] RunnerNames = ["hero", "bot 1", "bot 2"];
+
+    /// <summary>
+    /// What in loaded tracks (the hero's, then each bot's) no body could follow: a number that is
+    /// not finite, a position beyond the courses' bound, a camera angle outside 0 to 180; or null.
+    /// </summary>
+    public static string? TracksFault(IReadOnlyList<List<Vector3>> positions, IReadOnlyList<List<Vector3>> rotations, List<float> fieldOfView)
+    {
+        for (int r = 0; r < positions.Count; r++)
+        {
+            if (Bad(positions[r], MaxTrackCoordinate) is { } p) return $"{RunnerNames[r]} positions: {p}";
+            if (Bad(rotations[r], float.MaxValue) is { } q) return $"{RunnerNames[r]} rotations: {q}";
+        }
+        int badFov = fieldOfView.FindIndex(f => !(f > 0f && f < 180f));
+        return badFov >= 0 ? $"camera: sample {badFov + 1} is {fieldOfView[badFov].ToString(System.Globalization.CultureInfo.InvariantCulture)}" : null;
+
+        static string? Bad(List<Vector3> track, float bound)
+        {
+            int i = track.FindIndex(v => !(Math.Abs(v.X) <= bound && Math.Abs(v.Y) <= bound && Math.Abs(v.Z) <= bound));
+            return i < 0 ? null : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sample {i + 1} is [{track[i].X}, {track[i].Y}, {track[i].Z}]");
         }
     }
 

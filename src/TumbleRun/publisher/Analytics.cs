@@ -40,6 +40,8 @@ public sealed class AnalyticsLog
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // a pipe in its place would hold the game until someone reads it, a link would write elsewhere
+            SafeFile.CheckWritable(FilePath);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             var line = ToJsonLine(e);
             stream.Write(Encoding.UTF8.GetBytes(line));

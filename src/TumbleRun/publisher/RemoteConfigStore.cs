@@ -134,7 +134,11 @@ public sealed class RemoteConfigStore
         return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
     });
 
-    public RemoteValue<int> GetInt(string key, int defaultValue) => Get(key, defaultValue, "a whole number", static (JsonElement e, out int v) =>
+    /// <summary>A whole number; one below <paramref name="min"/> (a negative salary, say) is refused with a warning and the default used.</summary>
+    public RemoteValue<int> GetInt(string key, int defaultValue, int min = int.MinValue) =>
+        Get(key, defaultValue, min == int.MinValue ? "a whole number" : $"a whole number of at least {min}", (JsonElement e, out int v) => ReadWhole(e, out v) && v >= min);
+
+    private static bool ReadWhole(JsonElement e, out int v)
     {
         v = 0;
         if (e.ValueKind != JsonValueKind.Number) return false;
@@ -146,7 +150,7 @@ public sealed class RemoteConfigStore
             return true;
         }
         return false;
-    });
+    }
 
     public RemoteValue<double> GetDouble(string key, double defaultValue) => Get(key, defaultValue, "a number", static (JsonElement e, out double v) =>
     {
@@ -191,8 +195,8 @@ public sealed class RemoteConfigStore
 
     private static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
-        JsonValueKind.String => $"the string {e.GetRawText()}",
+        JsonValueKind.Number => $"the number {Log.Clip(e.GetRawText(), 24)}",
+        JsonValueKind.String => $"the string {Log.Clip(e.GetRawText())}",
         _ => Describe(e.ValueKind),
     };
 

@@ -1,3 +1,5 @@
+using TumbleRun.Platform;
+
 namespace TumbleRun.Publisher;
 
 /// <summary>How the publisher SDK runs on this machine.</summary>
@@ -5,10 +7,20 @@ namespace TumbleRun.Publisher;
 /// analytics.jsonl written to it. None: no file is read or written (events stay in memory).</param>
 /// <param name="RemoteConfigFile">A remote-configuration file to use instead of the data folder's.</param>
 /// <param name="ConsentRegion">Answer the consent-region test with yes.</param>
-public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile = null, bool ConsentRegion = false)
+/// <param name="ReadOnly">The data folder takes no writes: analytics stay in memory.</param>
+public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile = null, bool ConsentRegion = false, bool ReadOnly = false)
 {
     public const string RemoteConfigFileName = "remote-config.json";
     public const string AnalyticsFileName = "analytics.jsonl";
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
+    internal static void RegisterFiles()
+    {
+        // the remote values are put there by hand (or by the publisher's service): known, never erased
+        GameFiles.Register(new GameFile(FileHome.Data, RemoteConfigFileName));
+        GameFiles.Register(new GameFile(FileHome.Data, AnalyticsFileName, Progress: true));
+    }
 
     /// <summary>No files, a silent remote service, no consent region.</summary>
     public static TesselSettings Offline { get; } = new((string?)null);
@@ -27,7 +39,7 @@ public sealed class Tessel
     {
         Settings = settings;
         RemoteConfig = remoteConfig;
-        Analytics = new AnalyticsLog(settings.DataFolder is null ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
+        Analytics = new AnalyticsLog(settings.DataFolder is null || settings.ReadOnly ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
     }
 
     /// <summary>The process-wide SDK. Until <see cref="Start"/> it is offline: defaults only,

@@ -15,26 +15,32 @@ public static class Emblem
 
     public static Sprite Sprite => sprite.Value;
 
-    private static Sprite Paint() => Sprite.Create("emblem", Size, Size, p =>
+    private static Sprite Paint() => Paint(Size);
+
+    /// <summary>The emblem painted at <paramref name="size"/> pixels square (the desktop's icon sizes), drawn at that size, not scaled.</summary>
+    public static Sprite Paint(int size) => Sprite.Create("emblem", size, size, p =>
     {
+        float k = size / (float)Size;
+        Vector2 At(float x, float y) => new(x * k, y * k);
+        Rect Box(float x, float y, float w, float h) => new(x * k, y * k, w * k, h * k);
         var ink = new Color(0.1f, 0.09f, 0.14f);
         var yellow = new Color(1f, 0.8f, 0.12f);
-        p.RoundedRect(new Rect(4, 4, 248, 248), 52, new Color(0.16f, 0.4f, 0.92f));
-        p.RoundedRect(new Rect(4, 170, 248, 82), 52, new Color(0.3f, 0.78f, 0.42f));
-        p.Rectangle(new Rect(4, 170, 248, 30), new Color(0.3f, 0.78f, 0.42f));
+        p.RoundedRect(Box(4, 4, 248, 248), 52 * k, new Color(0.16f, 0.4f, 0.92f));
+        p.RoundedRect(Box(4, 170, 248, 82), 52 * k, new Color(0.3f, 0.78f, 0.42f));
+        p.Rectangle(Box(4, 170, 248, 30), new Color(0.3f, 0.78f, 0.42f));
         // speed lines behind the head
-        p.Line(new Vector2(22, 92), new Vector2(70, 92), 12, new Color(1f, 1f, 1f, 0.85f));
-        p.Line(new Vector2(14, 128), new Vector2(62, 128), 12, new Color(1f, 1f, 1f, 0.85f));
-        p.Line(new Vector2(22, 164), new Vector2(70, 164), 12, new Color(1f, 1f, 1f, 0.85f));
-        var c = new Vector2(146, 128);
-        p.Circle(c, 90, ink);
-        p.Circle(c, 80, yellow);
+        p.Line(At(22, 92), At(70, 92), 12 * k, new Color(1f, 1f, 1f, 0.85f));
+        p.Line(At(14, 128), At(62, 128), 12 * k, new Color(1f, 1f, 1f, 0.85f));
+        p.Line(At(22, 164), At(70, 164), 12 * k, new Color(1f, 1f, 1f, 0.85f));
+        var c = At(146, 128);
+        p.Circle(c, 90 * k, ink);
+        p.Circle(c, 80 * k, yellow);
         // the marker: a disc in four quarters, two of them black, turned as the head tumbles
-        p.Circle(c, 46, ink);
-        p.Circle(c, 40, yellow);
-        p.Polygon(Quarter(c, 40, 20), ink);
-        p.Polygon(Quarter(c, 40, 200), ink);
-        p.Circle(new Vector2(112, 84), 12, new Color(1f, 1f, 0.92f, 0.7f));
+        p.Circle(c, 46 * k, ink);
+        p.Circle(c, 40 * k, yellow);
+        p.Polygon(Quarter(c, 40 * k, 20), ink);
+        p.Polygon(Quarter(c, 40 * k, 200), ink);
+        p.Circle(At(112, 84), 12 * k, new Color(1f, 1f, 0.92f, 0.7f));
     });
 
     /// <summary>A quarter disc from <paramref name="startDeg"/> (screen angles, y down) over 90°.</summary>

@@ -32,6 +32,11 @@ public sealed partial class PublicParam
         if (coins < 0) { Mend("coins", $"is {coins}", "using 0"); coins = 0; }
         if (level < 0) { Mend("level", $"is {level}", "using 0"); level = 0; }
         if (level_ga < 0) { Mend("level_ga", $"is {level_ga}", "using 0"); level_ga = 0; }
+        if (level != TestLevel && (long)level + level_ga > MaxGlobalLevel)
+        {
+            Mend("level_ga", $"is {level_ga}, past the highest global level with level {level}", "the global level stops at the highest");
+            level_ga = (int)Math.Max(0, (long)MaxGlobalLevel - level);
+        }
         if (car_points < 0) { Mend("car_points", $"is {car_points}", "using 0"); car_points = 0; }
         if (levels_played < 1) { Mend("levels_played", $"is {levels_played}", "using 1"); levels_played = 1; }
         // an offer taken "later" than the levels played would stay closed for good

@@ -178,7 +178,10 @@ public sealed partial class PublicParam : Component
     };
 
     /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
-    public static int GlobalLevel => level + level_ga;
+    public static int GlobalLevel => (int)Math.Min((long)level + level_ga, MaxGlobalLevel);
+
+    /// <summary>The highest global level: the number shown (one more) still fits an int.</summary>
+    public const int MaxGlobalLevel = int.MaxValue - 1;
 
     private static PublicParam? live;
 
@@ -276,6 +279,9 @@ public sealed partial class PublicParam : Component
         WriteGuarded(() => SaveKey(store, key));
     }
 
+    /// <summary>The store cannot take writes and the player was told: failures are not said again (a recovery still is).</summary>
+    public static void SavesExpectedToFail() => saveFailing = true;
+
     private static void WriteGuarded(Action writes)
     {
         try
@@ -324,7 +330,7 @@ public sealed partial class PublicParam : Component
         if (level == new_levels_order.Count)
         {
             level = 3;
-            level_ga += new_levels_order.Count - 3;
+            level_ga = (int)Math.Min((long)level_ga + new_levels_order.Count - 3, MaxGlobalLevel - level);
         }
         SaveGame();
     }

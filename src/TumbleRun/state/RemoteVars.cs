@@ -25,8 +25,8 @@ public static class RemoteVars
     public static RemoteValue<int> AdsIsFrequencySeconds => Store.GetInt("I_ADS_IS_FREQUENCY_SECONDS", 30);
     public static RemoteValue<int> BaseDamage => Store.GetInt("I_BASE_DAMAGE", -1);
     public static RemoteValue<int> RatingPopUp => Store.GetInt("I_RATING_POP_UP", 4);
-    public static RemoteValue<int> RewardedCoins => Store.GetInt("I_REWARDED_COINS", 0);
-    public static RemoteValue<int> SalaryPerLevel => Store.GetInt("I_SALARY_PER_LEVEL", 0);
+    public static RemoteValue<int> RewardedCoins => Store.GetInt("I_REWARDED_COINS", 0, min: 0);
+    public static RemoteValue<int> SalaryPerLevel => Store.GetInt("I_SALARY_PER_LEVEL", 0, min: 0);
     public static RemoteValue<int> TransportUnlock => Store.GetInt("I_TRANSPORT_UNLOCK", 0);
     public static RemoteValue<string> LevelsOrder => Store.GetString("S_LEVELS_ORDER", DefaultLevelsOrder);
     public static RemoteValue<string> LevelsPower => Store.GetString("S_LEVELS_POWER", DefaultLevelsPower);

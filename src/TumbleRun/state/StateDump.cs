@@ -96,9 +96,11 @@ public static class GameStateSetup
     /// </summary>
     public static ISaveStore Open(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
     {
-        Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion));
+        Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion, ReadOnly: folder.IsReadOnly));
         var store = new SqliteSaveStore(folder);
         PublicParam.Begin(store);
+        // the session said once that nothing will be saved
+        if (folder.IsReadOnly) PublicParam.SavesExpectedToFail();
         return store;
     }
 }

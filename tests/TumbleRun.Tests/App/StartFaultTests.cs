@@ -63,6 +63,8 @@ public sealed class StartFaultTests : IDisposable
     [InlineData("store is a folder", 1, "is a folder, not a file")]
     [InlineData("store is a fifo", 1, "is a named pipe")]
     [InlineData("store from a newer game", 1, "newer version of the game")]
+    [InlineData("too long for the store", 2, "too long for the save store")] // SQLite opens nothing past 512 bytes; each save then failed
+    [InlineData("under a device", 2, "/dev/null on its path is a file")]
     public void Bad_data_folders_and_stores_stop_with_one_line_and_their_exit_code(string kind, int exit, string text)
     {
         var dir = At("data");
@@ -73,6 +75,8 @@ public sealed class StartFaultTests : IDisposable
             case "under a file": File.WriteAllText(At("f"), "x"); dir = Path.Combine(At("f"), "data"); break;
             case "a dangling link": File.CreateSymbolicLink(dir, At("gone")); break;
             case "in use": held = new DataFolder(dir).Lock(); break;
+            case "too long for the store": dir = Path.Combine(root, new string('a', 200), new string('b', 200), new string('c', 100)); break;
+            case "under a device": dir = "/dev/null/data"; break;
             case "store is a folder": Directory.CreateDirectory(Path.Combine(dir, "progress.db")); break;
             case "store is a fifo": Directory.CreateDirectory(dir); MakeFifo(Path.Combine(dir, "progress.db")); break;
             case "store from a newer game":
@@ -130,6 +134,43 @@ public sealed class StartFaultTests : IDisposable
         game.Kill();
         game.WaitForExit();
         using var mine = folder.Lock();
+    }
+
+    [Fact]
+    public void Deleting_the_lock_file_of_a_running_game_lets_no_second_game_in()
+    {
+        var dir = At("data");
+        using var first = new GameProcess(["--headless", "--frames", "100000000", "--data-dir", dir]);
+        for (int i = 0; i < 600 && !File.Exists(Path.Combine(dir, "progress.db")); i++) Thread.Sleep(50);
+        var folder = new DataFolder(dir);
+        for (int i = 0; i < 100 && folder.TryLock() is { } early; i++) { early.Dispose(); Thread.Sleep(50); }
+        // earlier versions locked this file: deleted (and made anew), the next game took the folder
+        File.Delete(Path.Combine(dir, "tumble-run.lock"));
+        File.WriteAllText(Path.Combine(dir, "tumble-run.lock"), "");
+        var (code, _, error) = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir]);
+        Assert.Equal(1, code);
+        AssertOneLine(error, "in use by another running game");
+    }
+
+    [Fact]
+    public void A_read_only_folder_is_read_by_state_and_played_without_saving_said_once()
+    {
+        var disk = Directory.CreateDirectory(At("disk")).FullName;
+        if (!MountTmpfs(disk, "8m")) return; // no mount rights here
+        var dir = Path.Combine(disk, "data");
+        Assert.Equal(0, GameProcess.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "3", "--data-dir", dir]).Code);
+        var coins = JsonDocument.Parse(GameProcess.Run(["--state", "--data-dir", dir]).Output).RootElement.GetProperty("coins").GetInt32();
+        using (var p = Process.Start("mount", ["-o", "remount,ro", disk])!) p.WaitForExit();
+
+        var state = GameProcess.Run(["--state", "--data-dir", dir]);
+        Assert.Equal(0, state.Code);
+        Assert.Equal(coins, JsonDocument.Parse(state.Output).RootElement.GetProperty("coins").GetInt32());
+
+        var (code, output, error) = GameProcess.Run(["--headless", "--autoplay", "--json", "--runs", "2", "--seed", "3", "--data-dir", dir]);
+        Assert.Equal(0, code);
+        Assert.Equal(2, output.TrimEnd().Split('\n').Length);
+        var said = error.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("tumble-run:", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"warning: the data folder {dir} is read-only: play goes on without saving"], said);
     }
 
     [Fact]

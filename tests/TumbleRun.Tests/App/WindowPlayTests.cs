@@ -92,9 +92,10 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         var input = Path.Combine(dir, "play.txt");
         File.WriteAllText(input, script.ToString());
 
-        var pictures = Path.Combine(dir, "pictures");
+        // with --data-dir every file stays in that folder, the photos in its photos folder
+        var photosFolder = Path.Combine(dir, "data", "photos");
         var log = await display.RunApp(["--input", input, "--courses", courses, "--seed", "3", "--data-dir", Path.Combine(dir, "data")],
-            ("XDG_PICTURES_DIR", pictures));
+            ("XDG_PICTURES_DIR", Path.Combine(dir, "pictures")));
 
         // before the tap: the course's sky over the runners, the hero's yellow among them
         var start = PngImage.Read(Path.Combine(dir, "start.png"));
@@ -131,8 +132,8 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         foreach (var (name, _, tinted) in results.Skip(1))
             Assert.True(tinted < 0.03, $"{name}: {tinted:P1} of the backdrop is tinted by what lies behind it");
 
-        // the photo: a picture of the game view in the pictures folder, named on the console
-        var photos = Directory.Exists(Path.Combine(pictures, "tumble-run")) ? Directory.GetFiles(Path.Combine(pictures, "tumble-run"), "*.png") : [];
+        // the photo: a picture of the game view in the photos folder, named on the console
+        var photos = Directory.Exists(photosFolder) ? Directory.GetFiles(photosFolder, "*.png") : [];
         var taken = Assert.Single(photos);
         Assert.Contains("photo saved: " + taken, log);
         var photo = PngImage.Read(taken);

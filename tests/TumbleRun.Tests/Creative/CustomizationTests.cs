@@ -133,7 +133,7 @@ public sealed class CustomizationTests
     }
 
     [Fact]
-    public void Clear_progress_empties_the_data_folder_without_following_links_and_play_goes_on_from_a_fresh_start()
+    public void Clear_progress_erases_the_progress_without_following_links_and_play_goes_on_from_a_fresh_start()
     {
         using var play = new CreativeFixture();
         var outside = Directory.CreateTempSubdirectory("tumble-outside-").FullName;
@@ -142,10 +142,8 @@ public sealed class CustomizationTests
             File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
             // the folder is the game's: it holds the store (only such a folder is ever emptied)
             using (new SqliteSaveStore(play.Data)) { }
-            File.WriteAllText(play.Data.PathOf("analytics.jsonl"), "{}\n");
-            Directory.CreateDirectory(play.Data.PathOf("sub"));
-            File.WriteAllText(play.Data.PathOf(Path.Combine("sub", "x.bin")), "x");
-            Directory.CreateSymbolicLink(play.Data.PathOf(Path.Combine("sub", "link")), outside);
+            // a link in the place of one of the game's files goes as a link
+            File.CreateSymbolicLink(play.Data.PathOf("analytics.jsonl"), Path.Combine(outside, "keep.txt"));
             PublicParam.coins = 500;
             PublicParam.level = 4;
 

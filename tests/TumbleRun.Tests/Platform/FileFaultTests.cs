@@ -49,8 +49,9 @@ public sealed class FileFaultTests : IDisposable
         Directory.CreateDirectory(At("log-dir"));
         MakeFifo(At("log-fifo"));
         File.CreateSymbolicLink(At("log-full"), "/dev/full");
+        File.WriteAllText(At("a-file"), "");
 
-        foreach (var path in new[] { At("log-dir"), At("log-fifo"), At("log-full"), At(Path.Combine("missing", "x.log")) })
+        foreach (var path in new[] { At("log-dir"), At("log-fifo"), At("log-full"), At(Path.Combine("a-file", "x.log")) })
         {
             Assert.False(Log.OpenFile(path));
             Log.Info("a line with no file to go to \ud800");
@@ -59,6 +60,8 @@ public sealed class FileFaultTests : IDisposable
         Assert.Equal(4, lines.Length);
         Assert.All(lines, l => Assert.StartsWith("tumble-run: could not open the log file", l));
         Assert.Contains("it is a folder", lines[0]);
+        Assert.Contains("it is a symbolic link", lines[2]);
+        Assert.Contains("is a file, not a folder", lines[3]);
     }
 
     [Fact]
@@ -226,27 +229,17 @@ public sealed class FileFaultTests : IDisposable
     }
 
     [Fact]
-    public void The_wipe_refuses_a_folder_that_is_not_the_games()
+    public void The_wipe_refuses_a_home_folder_the_root_and_a_folder_without_the_games_store()
     {
         var folder = new DataFolder(At("data"));
         Assert.Contains("no save store", folder.WhyNotTheGames());
-        using (new SqliteSaveStore(folder)) { }
-        File.WriteAllText(folder.PathOf(".bashrc"), "mine");
-        using (var capture = Log.Capture())
-        {
-            Assert.False(folder.Wipe());
-            Assert.Contains(capture.Lines, l => l.Contains(".bashrc, which is not one of the game's files", StringComparison.Ordinal));
-        }
-        Assert.True(File.Exists(folder.PathOf(".bashrc")));
-        Assert.True(File.Exists(folder.PathOf("progress.db")));
-
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         Assert.Contains("home folder", new DataFolder(home).WhyNotTheGames());
         Assert.Contains("root", new DataFolder("/").WhyNotTheGames());
     }
 
     [Fact]
-    public void The_wipe_never_crosses_into_a_bind_mount_and_keeps_its_lock()
+    public void The_wipe_never_enters_a_bind_mount_and_refuses_the_folder_holding_one()
     {
         var outside = Directory.CreateDirectory(At("outside")).FullName;
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
@@ -254,14 +247,12 @@ public sealed class FileFaultTests : IDisposable
         using (new SqliteSaveStore(folder)) { }
         using var held = folder.Lock();
         var inner = Directory.CreateDirectory(folder.PathOf("mounted")).FullName;
-        if (!Mount(outside, inner)) return; // no mount rights here: the probe below still runs
+        if (!Mount(outside, inner)) return; // no mount rights here
         try
         {
-            Assert.True(FileProbe.CrossesMount(folder.Path, inner));
             using (Log.Capture()) Assert.False(folder.Wipe());
             Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "keep.txt")));
-            Assert.False(File.Exists(folder.PathOf("progress.db")));
-            Assert.True(File.Exists(folder.PathOf(DataFolder.LockFileName)));
+            Assert.True(File.Exists(folder.PathOf("progress.db")));
         }
         finally
         {

@@ -4,6 +4,13 @@ public sealed class StoreDataFolderTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-data-").FullName;
 
+    // the game's and the App's files are registered as their assemblies load, as in the game's own process
+    static StoreDataFolderTests()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(TumbleRun.Game).Module.ModuleHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(TumbleRun.App.AppSession).Module.ModuleHandle);
+    }
+
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Theory]
@@ -27,40 +34,32 @@ public sealed class StoreDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Wipe_empties_the_folder_without_following_links_out_of_it_and_the_store_works_after()
+    public void Wipe_erases_the_progress_files_by_name_unlinks_links_keeps_settings_log_and_photos_and_the_store_works_after()
     {
         var outside = Directory.CreateDirectory(Path.Combine(root, "outside")).FullName;
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
-        Directory.CreateDirectory(Path.Combine(outside, "keepdir"));
-        File.WriteAllText(Path.Combine(outside, "keepdir", "inner.txt"), "inner");
 
         var folder = new DataFolder(Path.Combine(root, "data", "nested"));
-        Assert.True(Directory.Exists(folder.Path));
         using var store = new SqliteSaveStore(folder);
         store.SaveInt("coins", 500);
-        File.WriteAllText(folder.PathOf("analytics.jsonl"), "{}\n");
+        File.WriteAllText(folder.PathOf("progress.db.corrupt-20260101-000000"), "old");
         File.WriteAllText(folder.PathOf("tumble-run.log.1"), "old log");
-        Directory.CreateDirectory(folder.PathOf(Path.Combine("recordings", "slot1")));
-        File.WriteAllText(folder.PathOf(Path.Combine("recordings", ".hidden")), "x");
-        File.WriteAllText(folder.PathOf(Path.Combine("recordings", "slot1", "run.bin")), "x");
-        File.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "file-link")), Path.Combine(outside, "keep.txt"));
-        Directory.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "dir-link")), Path.Combine(outside, "keepdir"));
-        Directory.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "slot1", "deep-link")), outside);
-        File.CreateSymbolicLink(folder.PathOf(Path.Combine("recordings", "dangling")), Path.Combine(outside, "gone"));
-
-        Assert.Equal(["recordings"], folder.Folders().Select(Path.GetFileName));
-        Assert.Equal(["analytics.jsonl", "progress.db", "progress.db-shm", "progress.db-wal", "tumble-run.log.1"], folder.Files().Select(Path.GetFileName));
+        File.WriteAllText(folder.PathOf("settings.json"), "{}");
+        File.WriteAllText(folder.PathOf(".settings.json.0badc0de.tmp"), "{"); // a save cut short
+        File.CreateSymbolicLink(folder.PathOf("analytics.jsonl"), Path.Combine(outside, "keep.txt"));
+        Directory.CreateDirectory(folder.PathOf("photos"));
+        File.WriteAllText(folder.PathOf(Path.Combine("photos", "a.jpg")), "a photo");
 
         int wiped = 0;
         folder.Wiped += () => wiped++;
+        Assert.Null(folder.WhyNotTheGames());
         Assert.True(folder.Wipe());
 
         Assert.Equal(1, wiped);
-        Assert.True(Directory.Exists(folder.Path));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
+        Assert.Equal([".settings.json.0badc0de.tmp", "photos", "settings.json", "tumble-run.log.1"],
+            Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("a photo", File.ReadAllText(folder.PathOf(Path.Combine("photos", "a.jpg"))));
         Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "keep.txt")));
-        Assert.Equal("inner", File.ReadAllText(Path.Combine(outside, "keepdir", "inner.txt")));
-        Assert.Equal(2, Directory.EnumerateFileSystemEntries(outside).Count());
 
         // The open store notices its file went: the progress is gone, and new saves reach a new file.
         Assert.Equal(0, store.LoadInt("coins"));
@@ -69,5 +68,37 @@ public sealed class StoreDataFolderTests : IDisposable
         store.Dispose();
         using var reopened = new SqliteSaveStore(folder);
         Assert.Equal(7, reopened.LoadInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("a folder the game did not make", "it holds the folder notes, which the game did not make")]
+    [InlineData("a file the game does not write", "it holds .bashrc, which is not one of the game's files")]
+    [InlineData("a link of another name", "it holds elsewhere, which is not one of the game's files")]
+    [InlineData("a folder in the place of a file", "it holds the folder analytics.jsonl, where the game keeps a file")]
+    [InlineData("a file in the place of its folder", "it holds photos, which is not the game's folder of that name")]
+    [InlineData("a pipe in the place of a file", "it holds analytics.jsonl, a named pipe")]
+    public void Wipe_refuses_a_folder_holding_anything_else_naming_it_and_deletes_nothing(string kind, string reason)
+    {
+        var folder = new DataFolder(Path.Combine(root, "data"));
+        using (var store = new SqliteSaveStore(folder)) store.SaveInt("coins", 500);
+        switch (kind)
+        {
+            case "a folder the game did not make": Directory.CreateDirectory(folder.PathOf("notes")); File.WriteAllText(folder.PathOf(Path.Combine("notes", "a.txt")), "mine"); break;
+            case "a file the game does not write": File.WriteAllText(folder.PathOf(".bashrc"), "mine"); break;
+            case "a link of another name": Directory.CreateSymbolicLink(folder.PathOf("elsewhere"), root); break;
+            case "a folder in the place of a file": Directory.CreateDirectory(folder.PathOf("analytics.jsonl")); break;
+            case "a file in the place of its folder": File.WriteAllText(folder.PathOf("photos"), "x"); break;
+            case "a pipe in the place of a file": System.Diagnostics.Process.Start("mkfifo", [folder.PathOf("analytics.jsonl")])!.WaitForExit(); break;
+        }
+        var before = Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        using (var capture = Log.Capture())
+        {
+            Assert.False(folder.Wipe());
+            var line = Assert.Single(capture.Lines);
+            Assert.Contains(reason, line);
+        }
+        Assert.Equal(before, Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        using var kept = new SqliteSaveStore(folder);
+        Assert.Equal(500, kept.LoadInt("coins"));
     }
 }

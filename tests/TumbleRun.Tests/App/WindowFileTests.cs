@@ -1,0 +1,156 @@
+using System.Diagnostics;
+
+namespace TumbleRun.Tests.App;
+
+/// <summary>
+/// The window's own files as a player's disk can hold them, and the signals a desktop sends:
+/// the real game in a window, on a real folder.
+/// </summary>
+public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly DisplayFixture display;
+    private readonly string root = Directory.CreateTempSubdirectory("tumble-window-files-").FullName;
+    private readonly List<string> mounts = [];
+
+    public WindowFileTests(DisplayFixture display) => this.display = display;
+
+    public void Dispose()
+    {
+        foreach (var m in mounts) Process.Start("umount", [m])!.WaitForExit();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private string At(string name) => Path.Combine(root, name);
+
+    private GameProcess Window(params string[] args)
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        return new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+    }
+
+    private static void Signal(int pid, string name) => Process.Start("kill", [$"-{name}", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        for (int i = 0; i < 1200 && !condition(); i++) Thread.Sleep(50);
+        Assert.True(condition(), "the game did not get there in a minute");
+    }
+
+    [Theory]
+    [InlineData("a name holding half a surrogate pair")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a fifo")]
+    [InlineData("a number past the range of a double")]
+    public void A_hostile_settings_file_opens_the_window_at_its_default_and_the_quit_saves_nothing_through_it(string kind)
+    {
+        var data = Directory.CreateDirectory(At("data")).FullName;
+        var settings = Path.Combine(data, "settings.json");
+        switch (kind)
+        {
+            case "a name holding half a surrogate pair": File.WriteAllText(settings, "{\"\\ud800\": 1, \"window\": {\"width\": 600}}"); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(settings, "/dev/zero"); break;
+            case "a fifo": Process.Start("mkfifo", [settings])!.WaitForExit(); break;
+            case "a number past the range of a double": File.WriteAllText(settings, "{\"window\": {\"width\": 1e400, \"height\": 900, \"x\": 0, \"y\": 0}}"); break;
+        }
+        using var game = Window("--data-dir", data, "--frames", "30");
+        var (code, _, error) = game.Wait();
+        Assert.True(code == 0, error);
+        Assert.Contains("settings.json", error);
+        if (kind is "a link to /dev/zero" or "a fifo")
+        {
+            Assert.NotEqual(FileKind.Regular, FileProbe.KindOf(settings)); // left as it was, never written through
+            Assert.Contains("the settings could not be saved", error);
+        }
+        else
+        {
+            Assert.Contains("\"window\"", File.ReadAllText(settings)); // replaced whole by a good file
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM", 0)]
+    [InlineData("INT", 130)]
+    public void A_quit_signal_ends_the_window_as_the_quit_button_does(string signal, int exit)
+    {
+        var data = At("data");
+        using var game = Window("--data-dir", data);
+        WaitFor(() => File.Exists(Path.Combine(data, "progress.db-wal")));
+        Thread.Sleep(1000);
+        Signal(game.Id, signal);
+        var (code, _, error) = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(code == exit, $"exit {code}: {error}");
+        Assert.Contains("\"window\"", File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "progress.db-wal")), "the write-ahead log was left unmerged");
+    }
+
+    [Theory]
+    [InlineData("TERM", 0)]
+    [InlineData("INT", 130)]
+    public void A_quit_signal_ends_headless_play_with_its_progress_merged(string signal, int exit)
+    {
+        var data = At("data");
+        using var game = new GameProcess(["--headless", "--autoplay", "--frames", "100000000", "--data-dir", data]);
+        WaitFor(() => File.Exists(Path.Combine(data, "progress.db-wal")));
+        Signal(game.Id, signal);
+        var (code, _, error) = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(code == exit, $"exit {code}: {error}");
+        Assert.False(File.Exists(Path.Combine(data, "progress.db-wal")));
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("under a file")]
+    [InlineData("/dev/null")]
+    [InlineData("read-only")]
+    public void A_capture_folder_that_cannot_be_made_stops_the_game_with_one_line(string kind)
+    {
+        var dir = At("frames");
+        switch (kind)
+        {
+            case "a file": File.WriteAllText(dir, "x"); break;
+            case "under a file": File.WriteAllText(dir, "x"); dir = Path.Combine(dir, "frames"); break;
+            case "/dev/null": dir = "/dev/null"; break;
+            case "read-only":
+                var disk = Directory.CreateDirectory(At("ro")).FullName;
+                if (!Mount(disk, "ro,size=1m")) return; // no mount rights here
+                dir = Path.Combine(disk, "frames");
+                break;
+        }
+        using var game = Window("--creative", "--replay", "0", "--capture", dir, "--data-dir", At("data"));
+        var (code, _, error) = game.Wait();
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n'), l => l.StartsWith("tumble-run:", StringComparison.Ordinal));
+        Assert.StartsWith("tumble-run: --capture:", line);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void A_capture_that_fills_the_disk_stops_with_one_line_and_leaves_no_empty_frame()
+    {
+        var data = At("data");
+        var (code, _, error) = GameProcess.Run(["--headless", "--autoplay", "--creative", "--record", "1", "--runs", "1", "--json", "--seed", "5", "--data-dir", data]);
+        Assert.True(code == 0, error);
+        var disk = Directory.CreateDirectory(At("disk")).FullName;
+        if (!Mount(disk, "size=3m")) return; // no mount rights here
+        var frames = Path.Combine(disk, "frames");
+
+        using var game = Window("--creative", "--replay", "1", "--capture", frames, "--data-dir", data);
+        (code, _, error) = game.Wait(TimeSpan.FromMinutes(3));
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n'), l => l.StartsWith("tumble-run:", StringComparison.Ordinal));
+        Assert.Contains("--capture stopped", line);
+        var written = Directory.GetFiles(frames, "frame-*.png");
+        Assert.NotEmpty(written);
+        Assert.All(written, f => Assert.True(new FileInfo(f).Length > 0, $"{f} is empty"));
+        Assert.False(File.Exists(Path.Combine(frames, "replay.mp4")));
+    }
+
+    private bool Mount(string at, string options)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", options, "tmpfs", at]) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) return false;
+        mounts.Add(at);
+        return true;
+    }
+}
