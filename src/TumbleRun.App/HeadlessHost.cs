@@ -34,56 +34,115 @@ public static class HeadlessHost
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
-        int runs = options.Runs ?? (options.Json ? 1 : 0);
-        long limit = options.Frames ?? (runs > 0 ? long.MaxValue
-            : script != null ? (long)Math.Ceiling((script.Script.End + ScriptGrace) / FrameSeconds)
-            : AppOptions.DefaultHeadlessFrames);
-        var watcher = new RunWatcher(engine);
-        var after = new AfterRun(engine);
-        int done = 0;
-        bool shotNoted = false;
-        for (long frame = 0; frame < limit && (done < runs || runs == 0) && !session.Quit.Asked; frame++)
+        var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit) { Settings = settings, HostSettings = hostSettings };
+        HostLoop.Run(frames);
+        frames.Finish();
+        output.Flush();
+        return session.Quit.ExitCode ?? 0;
+    }
+
+    /// <summary>The headless frame, in the hosts' phases (<see cref="IHostPhases"/>): no picture, no film, no frame log.</summary>
+    private sealed class HeadlessFrame : IHostPhases
+    {
+        private readonly AppOptions options;
+        private readonly Engine engine;
+        private readonly ScriptDevice? script;
+        private readonly PauseMenu? pause;
+        private readonly TextWriter output, error;
+        private readonly Func<Engine, bool>? afterFrame;
+        private readonly QuitSignal quit;
+        private readonly int runs;
+        private readonly long limit;
+        private readonly RunWatcher watcher;
+        private readonly AfterRun after;
+        private long frame;
+        private int done;
+        private bool shotNoted, ended;
+
+        public HeadlessFrame(AppOptions options, Engine engine, ScriptDevice? script, PauseMenu? pause, TextWriter output, TextWriter error, Func<Engine, bool>? afterFrame, QuitSignal quit)
         {
-            if (script != null)
+            (this.options, this.engine, this.script, this.pause, this.output, this.error, this.afterFrame, this.quit) = (options, engine, script, pause, output, error, afterFrame, quit);
+            runs = options.Runs ?? (options.Json ? 1 : 0);
+            limit = options.Frames ?? (runs > 0 ? long.MaxValue
+                : script != null ? (long)Math.Ceiling((script.Script.End + ScriptGrace) / FrameSeconds)
+                : AppOptions.DefaultHeadlessFrames);
+            watcher = new RunWatcher(engine);
+            after = new AfterRun(engine);
+        }
+
+        /// <summary>The player's settings screen and what applies and saves them (with a script).</summary>
+        public SettingsMenu? Settings { get; init; }
+        public HostSettings? HostSettings { get; init; }
+
+        public bool Done => ended || frame >= limit || (runs > 0 && done >= runs) || quit.Asked;
+
+        public void Input()
+        {
+            if (script == null) return;
+            script.Advance(FrameSeconds);
+            script.BeginFrame();
+            if (script.Shots.Count > 0 && !shotNoted)
             {
-                script.Advance(FrameSeconds);
-                script.BeginFrame();
-                if (script.Shots.Count > 0 && !shotNoted)
-                {
-                    error.WriteLine("tumble-run: --input: a shot needs the window; headless, the shot lines are skipped");
-                    shotNoted = true;
-                }
-                settings!.Update(engine, script);
-                pause!.Update(engine, script);
+                error.WriteLine("tumble-run: --input: a shot needs the window; headless, the shot lines are skipped");
+                shotNoted = true;
             }
+        }
+
+        public void Pause()
+        {
+            if (script == null) return;
+            Settings?.Update(engine, script);
+            pause!.Update(engine, script);
+        }
+
+        public void Frame()
+        {
             engine.Frame(FrameSeconds);
-            hostSettings?.Apply();
+            HostSettings?.Apply();
             // no picture without a window: a photo asked for is answered with none
             if (engine.Photos.Pending) engine.Photos.Taken(null);
-            if (afterFrame?.Invoke(engine) == true) break;
-            if (script != null)
+            if (afterFrame?.Invoke(engine) == true || script != null && (script.QuitAsked || pause!.QuitAsked))
             {
-                if (script.QuitAsked || pause!.QuitAsked) break;
+                ended = true;
+                return;
             }
-            if (runs == 0) continue;
-            if (watcher.AfterFrame() is { } ended)
+            if (runs > 0) WatchRuns();
+        }
+
+        /// <summary>A run that ended is reported once the menu after it is through.</summary>
+        private void WatchRuns()
+        {
+            if (watcher.AfterFrame() is { } finished)
             {
-                if (ended.Outcome == RunOutcome.Stuck)
+                if (finished.Outcome == RunOutcome.Stuck)
                 {
                     // a level that only restarts would never end: report it and stop
-                    output.WriteLine(options.Json ? ended.ToJson() : Describe(ended, done + 1));
-                    break;
+                    output.WriteLine(options.Json ? finished.ToJson() : Describe(finished, done + 1));
+                    ended = true;
+                    return;
                 }
-                after.Begin(ended);
+                after.Begin(finished);
             }
-            if (after.Step() is not { } report) continue;
+            if (after.Step() is not { } report) return;
             output.WriteLine(options.Json ? report.ToJson() : Describe(report, done + 1));
             done++;
         }
-        if (runs > 0 && done < runs && after.Pending is { } unfinished)
-            output.WriteLine(options.Json ? unfinished.ToJson() : Describe(unfinished, done + 1));
-        output.Flush();
-        return session.Quit.ExitCode ?? 0;
+
+        public bool Draw() => true;
+
+        // a script's shots need the window (said once, at input); nothing is filmed or logged headless
+        public void Screenshots() { }
+
+        public void Capture() { }
+
+        public void FrameLog(bool shown) => frame++;
+
+        /// <summary>The last run's line, when the frames ran out before its menu was through.</summary>
+        public void Finish()
+        {
+            if (runs > 0 && done < runs && after.Pending is { } unfinished)
+                output.WriteLine(options.Json ? unfinished.ToJson() : Describe(unfinished, done + 1));
+        }
     }
 
     /// <summary>

@@ -89,15 +89,7 @@ public static class Game
             var gameState = state.AddComponent<PublicParam>();
             gameState.cars = Cars.Templates;
             // the suits' part templates, which the start-up copies into the game state
-            gameState.boxmanWeared = SuitModels.Holder("boxman");
-            gameState.ironWeared = SuitModels.Holder("iron");
-            gameState.pepeWeared = SuitModels.Holder("pepe");
-            gameState.stormtroopersWeared = SuitModels.Holder("storm");
-            gameState.cookieWeared = SuitModels.Holder("cookie");
-            gameState.legoWeared = SuitModels.Holder("lego");
-            gameState.dinoWeared = SuitModels.Holder("dino");
-            gameState.hulkWeared = SuitModels.Holder("hulk");
-            gameState.mineWeared = SuitModels.Holder("mine");
+            foreach (var suit in SuitCatalogue.All) gameState.weared[suit.Name] = SuitModels.Holder(suit.Name);
             scene.Add(state);
             // a replay from the command line is a film from here: its level is not the player's
             if (settings.Creative?.ReplaySlot != null) PublicParam.BeginFilm();

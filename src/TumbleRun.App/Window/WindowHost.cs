@@ -66,50 +66,97 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        int hiddenFrames = 0; // frames drawn but not shown: the loading picture stays up
-        int steadyFrames = 0; // frames that step 1/60 s whatever their real time
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit);
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
             // a course built for this run (courses are built on first use) goes up with it
             foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
-            hiddenFrames = 1 + WarmFrames;
-            steadyFrames = 1;
+            frames.SceneLoaded();
         };
 
         setUp(engine);
         StartTimeline.Mark("setup");
 
-        int? stopAt = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
-        if (capture != null) Raylib.SetTargetFPS(0);
-        int resolutionSeen = engine.Resolution.RequestCount;
-        int frame = 0;
-        int exit = 0;
-        bool shot = false;
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
         using var pause = fixedStep && script == null && options.Screen is not (Cli.ControlsScreen or Cli.SettingsScreen) ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
         if (options.Screen == Cli.SettingsScreen) pause?.Settings.Menu.Show(engine);
         // the player's settings: read before the first frame, applied and saved as they change
-        if (WindowKeeper.Keeps(options) || script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
-        var autoQuality = new AutoQuality();
-        var hostSettings = new HostSettings(engine, WindowKeeper.Keeps(options) || script != null ? session.Data : null, ownFrameRate: !fixedStep && capture == null);
-        hiddenFrames = 0;
-        var carriedShots = new List<string>();
-        while (!Raylib.WindowShouldClose() && pause?.Menu.QuitAsked != true && script?.QuitAsked != true && !session.Quit.Asked)
+        bool ownSettings = WindowKeeper.Keeps(options) || script != null;
+        if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
+        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
+        HostLoop.Run(frames);
+        keeper.Save();
+        frameLog?.Finish();
+        if (session.Quit.ExitCode is { } signalled) return signalled;
+        if (options.Screenshot != null && !frames.Shot)
         {
-            frame++;
+            Log.Error($"the window closed at frame {frames.Number}, before frame {frames.StopAt}: no screenshot");
+            return 1;
+        }
+        return frames.Exit;
+    }
+
+    /// <summary>The window's frame, in the hosts' phases (<see cref="IHostPhases"/>).</summary>
+    private sealed class WindowFrame(AppOptions options, Engine engine, SceneRenderer renderer, RaylibInput input, IWindowDevice device,
+        ScriptDevice? script, WindowKeeper keeper, FrameLog? frameLog, Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers,
+        QuitSignal quit) : IHostPhases
+    {
+        private PauseOverlay? pause;
+        private ReplayCapture? capture;
+        private HostSettings? hostSettings;
+        private readonly AutoQuality autoQuality = new();
+        private bool fixedStep;
+        private int resolutionSeen;
+        private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
+        private int steadyFrames; // frames that step 1/60 s whatever their real time
+        private readonly List<string> carriedShots = [];
+        private WindowView picture;
+        private float dt;
+        private bool stopping, ended;
+
+        public int? StopAt { get; } = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
+        public int Number { get; private set; }
+        public int Exit { get; private set; }
+        public bool Shot { get; private set; }
+
+        /// <summary>A scene was built: its first frames are drawn behind the loading picture, at an even step.</summary>
+        public void SceneLoaded()
+        {
+            hiddenFrames = 1 + WarmFrames;
+            steadyFrames = 1;
+        }
+
+        /// <summary>The frames begin: the scene is set up, the pause and the capture made.</summary>
+        public void Begin(PauseOverlay? pauseOverlay, ReplayCapture? replayCapture, bool fixedSteps, HostSettings settings)
+        {
+            pause = pauseOverlay;
+            hostSettings = settings;
+            capture = replayCapture;
+            fixedStep = fixedSteps;
+            if (capture != null) Raylib.SetTargetFPS(0);
+            resolutionSeen = engine.Resolution.RequestCount;
+            hiddenFrames = 0;
+        }
+
+        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || quit.Asked;
+
+        public void Input()
+        {
+            Number++;
             keeper.Track();
-            var picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
-            float dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
             // the drawing quality: the player's, or stepped to the frames this machine draws in time
-            if (!fixedStep && steadyFrames == 0) autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(engine.Settings.FrameCap));
-            renderer.Quality = engine.Settings.Quality == QualityMode.Automatic ? autoQuality.Current : (engine.Settings.AntiAliasing, engine.Settings.RenderScale);
+            var s = engine.Settings;
+            if (!fixedStep && steadyFrames == 0) autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(s.FrameCap));
+            renderer.Quality = s.Quality == QualityMode.Automatic ? autoQuality.Current : (s.AntiAliasing, s.RenderScale);
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
@@ -119,33 +166,42 @@ public static class WindowHost
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
-            HandleWindowKeys(device, engine, pause?.Settings.Menu.Capturing != null);
+            PhotoKey();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
-            if (pause != null)
-            {
-                pause.Menu.Picture = pause.Settings.Menu.Picture = picture;
-                pause.Settings.Menu.Update(engine, device);
-            }
-            pause?.Menu.Update(engine, device);
+        }
 
+        public void Pause()
+        {
+            if (pause == null) return;
+            pause.Menu.Picture = pause.Settings.Menu.Picture = picture;
+            pause.Settings.Menu.Update(engine, device);
+            pause.Menu.Update(engine, device);
+        }
+
+        public void Frame()
+        {
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
             // read by the window's input (also while paused): a quick press at a low frame rate
             // counts, and a script's keys too
+            // full screen goes through the settings, which the host applies (and the settings screen shows)
             if (input.FullScreenAsked && pause?.Settings.Menu.Capturing == null) engine.Settings.FullScreen = !engine.Settings.FullScreen;
+            hostSettings?.Apply();
             frameLog?.Updated();
-            hostSettings.Apply();
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
                 resolutionSeen = engine.Resolution.RequestCount;
                 WindowSize.Apply(engine.Resolution);
             }
+        }
 
+        public bool Draw()
+        {
             Raylib.BeginDrawing();
             renderer.Draw(engine, picture);
-            if (hiddenFrames > 0 && !fixedStep && stopAt != frame)
+            if (hiddenFrames > 0 && !fixedStep && StopAt != Number)
             {
                 // A scene built this frame has not started its objects (the course is placed at
                 // their start), and its first frames compile the code of their first contacts: drawn
@@ -159,9 +215,7 @@ public static class WindowHost
                 // the window's frame time then spans these frames too, for two frames
                 steadyFrames = 2;
                 frameLog?.Hidden();
-                frameLog?.Drawn(renderer.Gpu);
-                frameLog?.AfterFrame();
-                continue;
+                return false;
             }
             pause?.Draw(picture, device.MousePosition);
             pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
@@ -169,46 +223,62 @@ public static class WindowHost
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
             if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            return true;
+        }
+
+        public void Screenshots()
+        {
             if (script != null)
             {
                 carriedShots.AddRange(script.Shots);
                 foreach (var file in carriedShots)
-                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) exit = 1;
+                    if (SaveScreenshot(file, picture, engine, renderer, null) != 0) Exit = 1;
                 carriedShots.Clear();
             }
-            if (options.Screenshot != null && frame == stopAt)
+            if (options.Screenshot != null && Number == StopAt)
             {
-                exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
-                shot = true;
-                Raylib.EndDrawing();
-                break;
+                Exit = SaveScreenshot(options.Screenshot, picture, engine, renderer, markers);
+                Shot = true;
+                stopping = true;
             }
-            capture?.AfterDraw(engine, picture);
-            frameLog?.Drawn(renderer.Gpu);
-            Raylib.EndDrawing();
-            frameLog?.AfterFrame();
-            // the measure ends a measured run (the benchmark gives it --frames), never a player's
-            if (frameLog?.Done == true && options.Frames != null) break;
-            if (capture is { Done: true })
-            {
-                exit = capture.ExitCode;
-                break;
-            }
-            if (stopAt is { } n && frame >= n) break;
         }
-        keeper.Save();
-        frameLog?.Finish();
-        if (session.Quit.ExitCode is { } signalled) return signalled;
-        if (options.Screenshot != null && !shot)
-        {
-            Log.Error($"the window closed at frame {frame}, before frame {stopAt}: no screenshot");
-            return 1;
-        }
-        return exit;
-    }
 
-    /// <summary>The time a frame may take: the frame cap's, at most a 60th of a second (no cap aims at 60 too).</summary>
-    public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
+        /// <summary>The player's photo key asks for a photo (not while a key is being bound, nor into a text field).</summary>
+        private void PhotoKey()
+        {
+            if (pause?.Settings.Menu.Capturing != null || engine.Input.KeyboardClaimed || engine.Photos.Pending) return;
+            if (device.KeyPressed(RaylibInput.ToRaylib(engine.Settings.KeyFor(GameAction.Photo)))) engine.Photos.Request(_ => { });
+        }
+
+        public void Capture()
+        {
+            if (!stopping) capture?.AfterDraw(engine, picture);
+        }
+
+        public void FrameLog(bool shown)
+        {
+            if (stopping)
+            {
+                // the screenshot frame is the last: shown, and no more
+                Raylib.EndDrawing();
+                ended = true;
+                return;
+            }
+            frameLog?.Drawn(renderer.Gpu);
+            // a frame not shown is not swapped: the loading picture stays up
+            if (shown) Raylib.EndDrawing();
+            frameLog?.AfterFrame();
+            if (!shown) return;
+            // the measure ends a measured run (the benchmark gives it --frames), never a player's
+            if (frameLog?.Done == true && options.Frames != null) ended = true;
+            else if (capture is { Done: true })
+            {
+                Exit = capture.ExitCode;
+                ended = true;
+            }
+            else if (StopAt is { } n && Number >= n) ended = true;
+        }
+    }
 
     /// <summary>A loading frame's share of work: the bar still moves at 60 frames a second under a shared rasteriser.</summary>
     public static readonly TimeSpan LoadSliceBudget = TimeSpan.FromMilliseconds(10);
@@ -274,14 +344,8 @@ public static class WindowHost
         }
     }
 
-    /// <summary>The window's photo key (full screen is the window input's, applied through the settings).</summary>
-    private static void HandleWindowKeys(IWindowDevice device, Engine engine, bool capturing)
-    {
-        if (capturing) return; // the key being bound does nothing else
-        var s = engine.Settings;
-        if (device.KeyPressed(RaylibInput.ToRaylib(s.KeyFor(GameAction.Photo))) && !engine.Input.KeyboardClaimed && !engine.Photos.Pending)
-            engine.Photos.Request(_ => { });
-    }
+    /// <summary>The time a frame may take: the frame cap's, at most a 60th of a second (no cap aims at 60 too).</summary>
+    public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
     private static string? SavePhoto(WindowView picture)

@@ -360,6 +360,8 @@ public sealed class Screens
             if (ScreenRect(o) is not { } s) continue;
             var centre = s.Center;
             if (centre.X < 0 || centre.Y < 0 || centre.X > engine.Screen.Width || centre.Y > engine.Screen.Height) continue;
+            // a widget scrolled out of its list's window can be neither seen nor pressed
+            if (o.GetComponent<RectTransform>() is { } rt && !UiEvents.InsideMasks(rt, centre)) continue;
             targets.Add(new ScreenTarget(o.Name, s, o));
         }
         walk.Clear();

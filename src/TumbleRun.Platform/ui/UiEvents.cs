@@ -111,7 +111,8 @@ public sealed class UiEvents
         return best;
     }
 
-    private static bool InsideMasks(Widget w, Vector2 screen)
+    /// <summary>Whether a picture pixel of <paramref name="w"/> shows through the masks above it (a scroll view's window).</summary>
+    internal static bool InsideMasks(Component w, Vector2 screen)
     {
         for (var t = w.Transform.Parent; t != null; t = t.Parent)
         {

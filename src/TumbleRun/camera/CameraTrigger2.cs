@@ -21,7 +21,7 @@ public sealed class CameraTrigger2 : Component
         if (!other.SceneObject.CompareTag(CameraTrigger.HeroTag)) return;
         cameraFollowScript ??= Engine.Find(CameraFollow.ObjectName)?.GetComponent<CameraFollow>();
         // with the window split, the camera of the player whose body it is
-        var follow = Course.RunnerNames.RunnerOf(other.SceneObject)?._сameraFollow ?? cameraFollowScript;
+        var follow = (Hero.IRunner.OfBody(other.SceneObject) as Hero.HeroController)?._сameraFollow ?? cameraFollowScript;
         if (follow == null) return;
         follow.angle = angle;
         follow.height = height;

@@ -36,7 +36,7 @@ public sealed class Laser : Component
         // The hero may have come alive after the course.
         if (hc == null || hc.IsDestroyed) hc = RunnerNames.FindHero(Engine);
         // whoever's body it is: another player on the same screen is hurt too
-        (RunnerNames.RunnerOf(other.SceneObject) ?? hc)?.SetDamage();
+        (IRunner.OfBody(other.SceneObject) as HeroController ?? hc)?.SetDamage();
         if (laser_sound != null && _audioSource != null && PublicParam.fx_on) _audioSource.PlayOneShot(laser_sound);
     }
 }

@@ -50,6 +50,6 @@ public sealed class MolotTrigger : Component
     {
         if (!contact.OtherObject.CompareTag(RunnerNames.HeroTag)) return;
         if (hc == null || hc.IsDestroyed) hc = RunnerNames.FindHero(Engine);
-        (RunnerNames.RunnerOf(contact.OtherObject) ?? hc)?.SetDamage();
+        (IRunner.OfBody(contact.OtherObject) as HeroController ?? hc)?.SetDamage();
     }
 }

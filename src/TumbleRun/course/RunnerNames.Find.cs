@@ -7,7 +7,4 @@ internal static partial class RunnerNames
 {
     /// <summary>The hero's controller on the object named "Hero".</summary>
     public static HeroController? FindHero(Engine engine) => engine.Find(Hero)?.GetComponent<HeroController>();
-
-    /// <summary>The controller of the runner whose body this is (the body sits under the runner's root).</summary>
-    public static HeroController? RunnerOf(SceneObject body) => body.Transform.Parent?.SceneObject.GetComponent<HeroController>();
 }

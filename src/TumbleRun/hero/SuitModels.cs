@@ -6,7 +6,7 @@ using TumbleRun.State;
 namespace TumbleRun.Hero;
 
 /// <summary>
-/// The nine suits' part templates: for each suit a holder object with a <see cref="SuitWear"/>
+/// The suits' part templates (a case in <see cref="Part"/> for each of SuitCatalogue's rows): for each suit a holder object with a <see cref="SuitWear"/>
 /// whose eleven parts fit the dummy's slots. Each part is one chunky toy piece built around the
 /// centre of its bone, a little larger than the bare part it covers, and carries its fitting as
 /// its local position; it has a collider (off) for the moment it is knocked off. The suits are
@@ -51,15 +51,7 @@ public static class SuitModels
     /// <summary>Puts every suit's holder into the game state (what the game-state object's references do in the play scene).</summary>
     public static void Register()
     {
-        PublicParam.boxmanWearedStatic = Holder("boxman");
-        PublicParam.ironWearedStatic = Holder("iron");
-        PublicParam.pepeWearedStatic = Holder("pepe");
-        PublicParam.stormtroopersWearedStatic = Holder("storm");
-        PublicParam.cookieWearedStatic = Holder("cookie");
-        PublicParam.legoWearedStatic = Holder("lego");
-        PublicParam.dinoWearedStatic = Holder("dino");
-        PublicParam.hulkWearedStatic = Holder("hulk");
-        PublicParam.mineWearedStatic = Holder("mine");
+        foreach (var suit in SuitCatalogue.All) PublicParam.SetSuitWearObject(suit.Name, Holder(suit.Name));
     }
 
     private static SceneObject Part(string suit, int slot)
@@ -76,7 +68,8 @@ public static class SuitModels
             case "lego": Blocks(k, kind, slot); break;
             case "dino": Dino(k, kind, slot); break;
             case "hulk": Brute(k, kind, slot); break;
-            default: Miner(k, kind, slot); break;
+            case "mine": Miner(k, kind, slot); break;
+            default: throw new InvalidOperationException($"the suit '{suit}' has no part models here");
         }
         var mesh = k.Build($"{suit}_{BodySlot.Name(slot)}");
         var part = new SceneObject($"{suit}_{BodySlot.Name(slot)}");

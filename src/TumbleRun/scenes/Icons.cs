@@ -17,7 +17,8 @@ public static class Icons
     public static readonly string[] SymbolNames =
         ["coin", "shield", "skull", "lock", "clock", "play", "settings", "sound_on", "sound_off", "music_on", "music_off"];
 
-    public static readonly string[] SuitNames = ["boxman", "iron", "pepe", "storm", "cookie", "lego", "dino", "hulk", "mine"];
+    /// <summary>The suits, whose emblems are painted here under their names (one for each of SuitCatalogue's rows).</summary>
+    public static readonly string[] SuitNames = [.. State.SuitCatalogue.Names];
 
     public static Sprite Get(string name) =>
         all.Value.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no icon named '{name}'");

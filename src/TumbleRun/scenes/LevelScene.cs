@@ -221,6 +221,8 @@ public static class LevelScene
             // player 1's counter moves into its view's tag: the window's corner is another player's view
             parts.ArmourPoint.SetActive(false);
             parts.ArmourText.SceneObject.SetActive(false);
+            // and the low-armour frame would ring every view: the tag's counter turns red instead
+            heroScript.red_frame_damage = null;
         }
         BuildGhost(scene, ui, finishScript, loader, heroScript);
         // above the tap prompt's icon, in the part of the screen the tap zone covers

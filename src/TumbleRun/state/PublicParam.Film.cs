@@ -6,6 +6,7 @@ public sealed partial class PublicParam
     // the screens as they did, but none of it is the player's. From the film's start to the next
     // start of the play scene the progress is not written, and then it is put back as it was.
     private static (System.Reflection.FieldInfo field, object? value)[]? filmTaken;
+    private static Dictionary<string, List<int>>? filmPrices;
     private static int filmPlayerLevel;
 
     /// <summary>A replay is playing: the progress is held out of the store until <see cref="EndFilm"/>.</summary>
@@ -17,6 +18,7 @@ public sealed partial class PublicParam
         if (filmTaken != null) return;
         filmPlayerLevel = playerLevel;
         filmTaken = [.. ProgressFields.Select(f => (f, Copy(f.GetValue(null))))];
+        filmPrices = suitPrices.ToDictionary(p => p.Key, p => new List<int>(p.Value), StringComparer.Ordinal);
     }
 
     /// <summary>Puts the progress back as it was at <see cref="BeginFilm"/>; saves reach the store again.</summary>
@@ -25,6 +27,8 @@ public sealed partial class PublicParam
         if (filmTaken is not { } taken) return;
         filmTaken = null;
         foreach (var (field, value) in taken) field.SetValue(null, Copy(value));
+        foreach (var (suit, prices) in filmPrices!) suitPrices[suit] = new List<int>(prices);
+        filmPrices = null;
         playerLevel = filmPlayerLevel;
         pendingProgress = false;
         pendingKeys.RemoveWhere(IsProgressKey);
@@ -32,9 +36,9 @@ public sealed partial class PublicParam
 
     private static bool IsProgressKey(string key) => Array.IndexOf(progressKeys, key) >= 0;
 
-    /// <summary>The fields behind the progress keys (a key is its field's name).</summary>
+    /// <summary>The fields behind the progress keys (a key is its field's name), but the suits' prices (taken apart).</summary>
     private static System.Reflection.FieldInfo[] ProgressFields => progressFields ??=
-        [.. progressKeys.Select(k => typeof(PublicParam).GetField(k, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        [.. progressKeys.Where(k => SuitOfKey(k) == null).Select(k => typeof(PublicParam).GetField(k, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             ?? throw new InvalidOperationException($"no field behind the save key {k}"))];
 
     private static System.Reflection.FieldInfo[]? progressFields;

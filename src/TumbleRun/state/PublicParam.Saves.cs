@@ -4,14 +4,25 @@ namespace TumbleRun.State;
 
 public sealed partial class PublicParam
 {
+    /// <summary>
+    /// The suits whose price keys are saved, in the order saves have always had them (storm before pepe), then
+    /// those of any suit added since, in the catalogue's order.
+    /// </summary>
+    private static readonly string[] savedSuits = SavedSuitOrder();
+
+    private static string[] SavedSuitOrder()
+    {
+        string[] saved = ["boxman", "iron", "storm", "pepe", "cookie", "lego", "dino", "hulk", "mine"];
+        return [.. saved.Where(SuitCatalogue.IsSuit), .. SuitCatalogue.Names.Except(saved)];
+    }
+
     /// <summary>Every save key of the progress, in the order the start-up checks them.</summary>
     public static readonly IReadOnlyList<string> SaveKeys =
     [
         "music_on", "fx_on", "suits_wear", "gameTimeStart",
         "upGameLevel", "level_ga", "level", "coins", "car", "car_next", "car_points", "free_parts",
         "current_suit", "suits_full_rewarded", "show_rate_popup", "legoOpen",
-        "boxman_suit_price", "iron_suit_price", "storm_suit_price", "pepe_suit_price", "cookie_suit_price",
-        "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
+        .. savedSuits.Select(n => SuitCatalogue.Get(n).PriceKey),
         "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
 
@@ -20,10 +31,13 @@ public sealed partial class PublicParam
     [
         "upGameLevel", "level_ga", "level", "coins", "car", "car_next", "car_points", "suits_wear",
         "current_suit", "free_parts", "suits_full_rewarded", "show_rate_popup", "legoOpen",
-        "boxman_suit_price", "iron_suit_price", "storm_suit_price", "pepe_suit_price", "cookie_suit_price",
-        "lego_suit_price", "dino_suit_price", "hulk_suit_price", "mine_suit_price",
+        .. savedSuits.Select(n => SuitCatalogue.Get(n).PriceKey),
         "levels_played", "free_coins_taken_at", "coin_popup_taken_at",
     ];
+
+    /// <summary>The suit whose price list <paramref name="key"/> saves, or none.</summary>
+    private static string? SuitOfKey(string key) =>
+        key.EndsWith("_suit_price", StringComparison.Ordinal) && SuitCatalogue.Find(key[..^"_suit_price".Length]) is { } suit ? suit.Name : null;
 
     /// <summary>
     /// Loads every save key that exists, then writes the current (initial) value of every one that
@@ -64,15 +78,11 @@ public sealed partial class PublicParam
         if (Has("legoOpen")) legoOpen = store.LoadBool("legoOpen", legoOpen);
 
         // a stored price list replaces the starting one whole, so an owned part stays owned
-        if (Has("boxman_suit_price")) boxman_suit_price = LoadPrices(store, "boxman_suit_price", boxman_suit_price);
-        if (Has("iron_suit_price")) iron_suit_price = LoadPrices(store, "iron_suit_price", iron_suit_price);
-        if (Has("storm_suit_price")) storm_suit_price = LoadPrices(store, "storm_suit_price", storm_suit_price);
-        if (Has("pepe_suit_price")) pepe_suit_price = LoadPrices(store, "pepe_suit_price", pepe_suit_price);
-        if (Has("cookie_suit_price")) cookie_suit_price = LoadPrices(store, "cookie_suit_price", cookie_suit_price);
-        if (Has("lego_suit_price")) lego_suit_price = LoadPrices(store, "lego_suit_price", lego_suit_price);
-        if (Has("dino_suit_price")) dino_suit_price = LoadPrices(store, "dino_suit_price", dino_suit_price);
-        if (Has("hulk_suit_price")) hulk_suit_price = LoadPrices(store, "hulk_suit_price", hulk_suit_price);
-        if (Has("mine_suit_price")) mine_suit_price = LoadPrices(store, "mine_suit_price", mine_suit_price);
+        foreach (var name in savedSuits)
+        {
+            var key = SuitCatalogue.Get(name).PriceKey;
+            if (Has(key)) suitPrices[name] = LoadPrices(store, key, suitPrices[name]);
+        }
         if (Has("levels_played")) levels_played = store.LoadInt("levels_played", levels_played);
         if (Has("free_coins_taken_at")) free_coins_taken_at = store.LoadInt("free_coins_taken_at", free_coins_taken_at);
         if (Has("coin_popup_taken_at")) coin_popup_taken_at = store.LoadInt("coin_popup_taken_at", coin_popup_taken_at);
@@ -110,15 +120,7 @@ public sealed partial class PublicParam
             case "suits_full_rewarded": store.SaveStringList(key, suits_full_rewarded); break;
             case "show_rate_popup": store.SaveBool(key, show_rate_popup); break;
             case "legoOpen": store.SaveBool(key, legoOpen); break;
-            case "boxman_suit_price": store.SaveIntList(key, boxman_suit_price); break;
-            case "iron_suit_price": store.SaveIntList(key, iron_suit_price); break;
-            case "storm_suit_price": store.SaveIntList(key, storm_suit_price); break;
-            case "pepe_suit_price": store.SaveIntList(key, pepe_suit_price); break;
-            case "cookie_suit_price": store.SaveIntList(key, cookie_suit_price); break;
-            case "lego_suit_price": store.SaveIntList(key, lego_suit_price); break;
-            case "dino_suit_price": store.SaveIntList(key, dino_suit_price); break;
-            case "hulk_suit_price": store.SaveIntList(key, hulk_suit_price); break;
-            case "mine_suit_price": store.SaveIntList(key, mine_suit_price); break;
+            case var _ when SuitOfKey(key) is { } suit: store.SaveIntList(key, suitPrices[suit]); break;
             case "levels_played": store.SaveInt(key, levels_played); break;
             case "free_coins_taken_at": store.SaveInt(key, free_coins_taken_at); break;
             case "coin_popup_taken_at": store.SaveInt(key, coin_popup_taken_at); break;

@@ -13,49 +13,20 @@ public interface ISuitParts
 public sealed partial class PublicParam
 {
     /// <summary>The price list of a suit (the live list: 0 = owned), or none for an unknown name.</summary>
-    public static List<int>? GetSuitPrice(string suit_name) => suit_name switch
-    {
-        "boxman" => boxman_suit_price,
-        "iron" => iron_suit_price,
-        "pepe" => pepe_suit_price,
-        "storm" => storm_suit_price,
-        "cookie" => cookie_suit_price,
-        "lego" => lego_suit_price,
-        "dino" => dino_suit_price,
-        "hulk" => hulk_suit_price,
-        "mine" => mine_suit_price,
-        _ => null,
-    };
+    public static List<int>? GetSuitPrice(string suit_name) => suitPrices.GetValueOrDefault(suit_name);
 
     /// <summary>The power list of a suit, or none for an unknown name.</summary>
-    public static List<int>? GetSuitPower(string suit_name) => suit_name switch
-    {
-        "boxman" => boxman_suit_power,
-        "iron" => iron_suit_power,
-        "pepe" => pepe_suit_power,
-        "storm" => storm_suit_power,
-        "cookie" => cookie_suit_power,
-        "lego" => lego_suit_power,
-        "dino" => dino_suit_power,
-        "hulk" => hulk_suit_power,
-        "mine" => mine_suit_power,
-        _ => null,
-    };
+    public static List<int>? GetSuitPower(string suit_name) => suitPowers.GetValueOrDefault(suit_name);
 
     /// <summary>The template holder of a suit, or none for an unknown name.</summary>
-    public static SceneObject? GetSuitWearObject(string suit_name) => suit_name switch
+    public static SceneObject? GetSuitWearObject(string suit_name) => suitHolders.GetValueOrDefault(suit_name);
+
+    /// <summary>Gives a suit its template holder.</summary>
+    public static void SetSuitWearObject(string suit_name, SceneObject? holder)
     {
-        "boxman" => boxmanWearedStatic,
-        "iron" => ironWearedStatic,
-        "pepe" => pepeWearedStatic,
-        "storm" => stormtroopersWearedStatic,
-        "cookie" => cookieWearedStatic,
-        "lego" => legoWearedStatic,
-        "dino" => dinoWearedStatic,
-        "hulk" => hulkWearedStatic,
-        "mine" => mineWearedStatic,
-        _ => null,
-    };
+        if (!SuitCatalogue.IsSuit(suit_name)) throw new ArgumentException($"no suit named '{suit_name}'", nameof(suit_name));
+        suitHolders[suit_name] = holder;
+    }
 
     /// <summary>The part templates of a suit by slot, or none for an unknown name (or a suit
     /// whose holder is not set, as in a game state without a scene).</summary>

@@ -46,35 +46,54 @@ public sealed partial class PublicParam : Component
     public static List<string> suits_wear = EmptyWear();
     public static List<string> suits_full_rewarded = InitialFullRewarded();
 
-    public static SceneObject? boxmanWearedStatic;
-    public static SceneObject? ironWearedStatic;
-    public static SceneObject? pepeWearedStatic;
-    public static SceneObject? stormtroopersWearedStatic;
-    public static SceneObject? cookieWearedStatic;
-    public static SceneObject? legoWearedStatic;
-    public static SceneObject? dinoWearedStatic;
-    public static SceneObject? hulkWearedStatic;
-    public static SceneObject? mineWearedStatic;
+    // Each suit's live state, by the suit's name (one entry per row of SuitCatalogue.All): its
+    // template holder, its price list (0 = owned) and its power list. The members below under the
+    // suits' own names are the same entries.
+    private static readonly Dictionary<string, SceneObject?> suitHolders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<int>> suitPrices = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<int>> suitPowers = new(StringComparer.Ordinal);
 
-    public static List<int> boxman_suit_price = SuitCatalogue.InitialPrices("boxman");
-    public static List<int> iron_suit_price = SuitCatalogue.InitialPrices("iron");
-    public static List<int> pepe_suit_price = SuitCatalogue.InitialPrices("pepe");
-    public static List<int> storm_suit_price = SuitCatalogue.InitialPrices("storm");
-    public static List<int> cookie_suit_price = SuitCatalogue.InitialPrices("cookie");
-    public static List<int> lego_suit_price = SuitCatalogue.InitialPrices("lego");
-    public static List<int> dino_suit_price = SuitCatalogue.InitialPrices("dino");
-    public static List<int> hulk_suit_price = SuitCatalogue.InitialPrices("hulk");
-    public static List<int> mine_suit_price = SuitCatalogue.InitialPrices("mine");
+    /// <summary>Every suit's starting prices and powers and no holder, as before start-up.</summary>
+    private static void ResetSuits()
+    {
+        suitHolders.Clear();
+        foreach (var suit in SuitCatalogue.All)
+        {
+            suitHolders[suit.Name] = null;
+            suitPrices[suit.Name] = SuitCatalogue.InitialPrices(suit.Name);
+            suitPowers[suit.Name] = SuitCatalogue.InitialPowers(suit.Name);
+        }
+    }
 
-    public static List<int> boxman_suit_power = SuitCatalogue.InitialPowers("boxman");
-    public static List<int> iron_suit_power = SuitCatalogue.InitialPowers("iron");
-    public static List<int> pepe_suit_power = SuitCatalogue.InitialPowers("pepe");
-    public static List<int> storm_suit_power = SuitCatalogue.InitialPowers("storm");
-    public static List<int> cookie_suit_power = SuitCatalogue.InitialPowers("cookie");
-    public static List<int> lego_suit_power = SuitCatalogue.InitialPowers("lego");
-    public static List<int> dino_suit_power = SuitCatalogue.InitialPowers("dino");
-    public static List<int> hulk_suit_power = SuitCatalogue.InitialPowers("hulk");
-    public static List<int> mine_suit_power = SuitCatalogue.InitialPowers("mine");
+    public static SceneObject? boxmanWearedStatic { get => suitHolders["boxman"]; set => suitHolders["boxman"] = value; }
+    public static SceneObject? ironWearedStatic { get => suitHolders["iron"]; set => suitHolders["iron"] = value; }
+    public static SceneObject? pepeWearedStatic { get => suitHolders["pepe"]; set => suitHolders["pepe"] = value; }
+    public static SceneObject? stormtroopersWearedStatic { get => suitHolders["storm"]; set => suitHolders["storm"] = value; }
+    public static SceneObject? cookieWearedStatic { get => suitHolders["cookie"]; set => suitHolders["cookie"] = value; }
+    public static SceneObject? legoWearedStatic { get => suitHolders["lego"]; set => suitHolders["lego"] = value; }
+    public static SceneObject? dinoWearedStatic { get => suitHolders["dino"]; set => suitHolders["dino"] = value; }
+    public static SceneObject? hulkWearedStatic { get => suitHolders["hulk"]; set => suitHolders["hulk"] = value; }
+    public static SceneObject? mineWearedStatic { get => suitHolders["mine"]; set => suitHolders["mine"] = value; }
+
+    public static List<int> boxman_suit_price { get => suitPrices["boxman"]; set => suitPrices["boxman"] = value; }
+    public static List<int> iron_suit_price { get => suitPrices["iron"]; set => suitPrices["iron"] = value; }
+    public static List<int> pepe_suit_price { get => suitPrices["pepe"]; set => suitPrices["pepe"] = value; }
+    public static List<int> storm_suit_price { get => suitPrices["storm"]; set => suitPrices["storm"] = value; }
+    public static List<int> cookie_suit_price { get => suitPrices["cookie"]; set => suitPrices["cookie"] = value; }
+    public static List<int> lego_suit_price { get => suitPrices["lego"]; set => suitPrices["lego"] = value; }
+    public static List<int> dino_suit_price { get => suitPrices["dino"]; set => suitPrices["dino"] = value; }
+    public static List<int> hulk_suit_price { get => suitPrices["hulk"]; set => suitPrices["hulk"] = value; }
+    public static List<int> mine_suit_price { get => suitPrices["mine"]; set => suitPrices["mine"] = value; }
+
+    public static List<int> boxman_suit_power { get => suitPowers["boxman"]; set => suitPowers["boxman"] = value; }
+    public static List<int> iron_suit_power { get => suitPowers["iron"]; set => suitPowers["iron"] = value; }
+    public static List<int> pepe_suit_power { get => suitPowers["pepe"]; set => suitPowers["pepe"] = value; }
+    public static List<int> storm_suit_power { get => suitPowers["storm"]; set => suitPowers["storm"] = value; }
+    public static List<int> cookie_suit_power { get => suitPowers["cookie"]; set => suitPowers["cookie"] = value; }
+    public static List<int> lego_suit_power { get => suitPowers["lego"]; set => suitPowers["lego"] = value; }
+    public static List<int> dino_suit_power { get => suitPowers["dino"]; set => suitPowers["dino"] = value; }
+    public static List<int> hulk_suit_power { get => suitPowers["hulk"]; set => suitPowers["hulk"] = value; }
+    public static List<int> mine_suit_power { get => suitPowers["mine"]; set => suitPowers["mine"] = value; }
 
     public static bool legoOpen;
     public static object[]? suitIconsSetStatic;
@@ -111,15 +130,17 @@ public sealed partial class PublicParam : Component
 
     // ---- set on the game-state object when the scene is built ----
 
-    public SceneObject? boxmanWeared;
-    public SceneObject? ironWeared;
-    public SceneObject? pepeWeared;
-    public SceneObject? stormtroopersWeared;
-    public SceneObject? cookieWeared;
-    public SceneObject? legoWeared;
-    public SceneObject? dinoWeared;
-    public SceneObject? hulkWeared;
-    public SceneObject? mineWeared;
+    /// <summary>Each suit's template holder, by the suit's name, which the start-up copies into the game state.</summary>
+    public readonly Dictionary<string, SceneObject?> weared = new(StringComparer.Ordinal);
+    public SceneObject? boxmanWeared { get => weared.GetValueOrDefault("boxman"); set => weared["boxman"] = value; }
+    public SceneObject? ironWeared { get => weared.GetValueOrDefault("iron"); set => weared["iron"] = value; }
+    public SceneObject? pepeWeared { get => weared.GetValueOrDefault("pepe"); set => weared["pepe"] = value; }
+    public SceneObject? stormtroopersWeared { get => weared.GetValueOrDefault("storm"); set => weared["storm"] = value; }
+    public SceneObject? cookieWeared { get => weared.GetValueOrDefault("cookie"); set => weared["cookie"] = value; }
+    public SceneObject? legoWeared { get => weared.GetValueOrDefault("lego"); set => weared["lego"] = value; }
+    public SceneObject? dinoWeared { get => weared.GetValueOrDefault("dino"); set => weared["dino"] = value; }
+    public SceneObject? hulkWeared { get => weared.GetValueOrDefault("hulk"); set => weared["hulk"] = value; }
+    public SceneObject? mineWeared { get => weared.GetValueOrDefault("mine"); set => weared["mine"] = value; }
     public object[]? suitIconsSet;
     public object[]? suitBgSet;
     public SceneObject[]? cars;
@@ -151,6 +172,7 @@ public sealed partial class PublicParam : Component
         filmTaken = null;
         ResetTogether();
         foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
+        ResetSuits();
         playerLevel = 0;
     }
 
@@ -162,6 +184,7 @@ public sealed partial class PublicParam : Component
 
     static PublicParam()
     {
+        ResetSuits();
         // a static constructor runs after every field initialiser of every part of the class
         var fields = typeof(PublicParam).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
         initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
@@ -204,15 +227,7 @@ public sealed partial class PublicParam : Component
     /// progress and applies the remote values (<see cref="RunStartUp"/>).</summary>
     public void StartEnable()
     {
-        boxmanWearedStatic = boxmanWeared;
-        stormtroopersWearedStatic = stormtroopersWeared;
-        ironWearedStatic = ironWeared;
-        pepeWearedStatic = pepeWeared;
-        cookieWearedStatic = cookieWeared;
-        legoWearedStatic = legoWeared;
-        dinoWearedStatic = dinoWeared;
-        hulkWearedStatic = hulkWeared;
-        mineWearedStatic = mineWeared;
+        foreach (var suit in SuitCatalogue.All) suitHolders[suit.Name] = weared.GetValueOrDefault(suit.Name);
         suitIconsSetStatic = suitIconsSet;
         suitBgSetStatic = suitBgSet;
         carsStatic = cars;

@@ -331,6 +331,31 @@ public sealed class ScreenWalkTests
     }
 
     [Fact]
+    public void The_creative_panels_ring_reaches_only_the_widgets_that_show_in_its_list()
+    {
+        using var loop = Open(CreativeScreen.Name);
+        var screens = Screens.Of(loop.Engine);
+        var view = screens.Top!.Root!.GetComponentInChildren<ScrollView>()!;
+        // scrolled a little: the first rows slide under the sheet's title, out of the list's window
+        view.content!.AnchoredPosition += new Vector2(0, 120);
+        loop.Step();
+        int inList = 0, below = 0;
+        foreach (var w in view.content!.SceneObject.GetComponentsInChildren<Widget>())
+        {
+            if (screens.Targets.Any(t => t.Button == w.SceneObject))
+            {
+                inList++;
+                Assert.True(view.viewport!.ContainsScreenPoint(screens.Targets.First(t => t.Button == w.SceneObject).Screen.Center), w.SceneObject.Name);
+            }
+            else if (w.Interactable) below++;
+        }
+        Assert.True(inList > 5, $"{inList} widgets of the list take the focus");
+        Assert.True(below > 0, "the list fits its window: nothing to leave out");
+        // every target shows: none of them under the title
+        Assert.All(screens.Targets, t => Assert.True(t.Name == CreativeScreen.CloseButton || view.viewport!.ContainsScreenPoint(t.Screen.Center), t.Name));
+    }
+
+    [Fact]
     public void Esc_on_the_box_is_its_no_thanks_once_that_shows()
     {
         using var loop = new MenuLoop(() => { PublicParam.first_item_rv = true; PublicParam.skip_one_time = true; });

@@ -70,18 +70,7 @@ public static class ShopPrefab
         return backgrounds = list;
     }
 
-    private static Color SuitTint(string suit) => suit switch
-    {
-        "boxman" => new Color(0.85f, 0.65f, 0.4f, 1f),
-        "iron" => new Color(0.7f, 0.75f, 0.82f, 1f),
-        "pepe" => new Color(0.45f, 0.8f, 0.4f, 1f),
-        "storm" => new Color(0.5f, 0.55f, 0.8f, 1f),
-        "cookie" => new Color(0.9f, 0.7f, 0.45f, 1f),
-        "lego" => new Color(1f, 0.5f, 0.4f, 1f),
-        "dino" => new Color(0.5f, 0.85f, 0.6f, 1f),
-        "hulk" => new Color(0.55f, 0.75f, 0.3f, 1f),
-        _ => new Color(0.6f, 0.6f, 0.55f, 1f),
-    };
+    private static Color SuitTint(string suit) => SuitCatalogue.Get(suit).Tint;
 
     public sealed class Built
     {
