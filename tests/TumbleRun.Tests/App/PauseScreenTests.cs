@@ -93,6 +93,33 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((PauseMenu.PanelName, true), (seen[At(3.5)].top, seen[At(3.5)].paused));
     }
 
+    [Theory]
+    [InlineData(PauseMenu.Choice.Resume)]
+    [InlineData(PauseMenu.Choice.Sound)]
+    [InlineData(PauseMenu.Choice.Music)]
+    [InlineData(PauseMenu.Choice.Help)]
+    [InlineData(PauseMenu.Choice.Quit)]
+    public void Every_row_of_the_pause_does_what_it_says_when_clicked(PauseMenu.Choice row)
+    {
+        (string? top, bool paused, bool sound, bool music) after = default;
+        int last = 0;
+        Play($"at 1s key escape\nat 1.5s tap {Row(row)}\n", (e, t) =>
+        {
+            last = t;
+            if (t == At(2)) after = (Top(e), e.Paused, PublicParam.fx_on, PublicParam.music_on);
+        });
+        var expected = row switch
+        {
+            PauseMenu.Choice.Resume => (null, false, true, true),
+            PauseMenu.Choice.Sound => (PauseMenu.PanelName, true, false, true),
+            PauseMenu.Choice.Music => (PauseMenu.PanelName, true, true, false),
+            PauseMenu.Choice.Help => (PauseMenu.CardName, true, true, true),
+            _ => ((string?)null, false, true, true),
+        };
+        if (row == PauseMenu.Choice.Quit) Assert.True(last < At(2), "Quit did not end the game");
+        else Assert.Equal(expected, after);
+    }
+
     [Fact]
     public void F1_in_play_shows_the_card_and_Enter_closes_it_back_into_play()
     {
