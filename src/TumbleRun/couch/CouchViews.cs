@@ -18,7 +18,7 @@ public sealed class CouchViews : Component
     public const string ObjectName = "Couch Views";
 
     /// <summary>Canvas pixels from the top of the window to a view's tag.</summary>
-    public const float TagBelowTop = 340f;
+    public const float TagBelowTop = 300f;
 
     /// <summary>One player's view: the camera rig, its camera, the tag on the HUD.</summary>
     public sealed class View
@@ -148,10 +148,10 @@ public sealed class CouchViews : Component
     {
         var art = HudArt.Shared;
         var tag = UiKit.Node(hud, "view tag " + player.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector3.Zero);
-        UiKit.Sprite3D(tag.Transform, "mark", art.Disc, new Vector3(-150, 0, 0), 70, colour);
-        UiKit.Text3D(tag.Transform, "name", "P" + player.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(-100, 0, 0), 64, Color.White, TextAnchor.MiddleLeft, 0f);
-        UiKit.Sprite3D(tag.Transform, "shield", art.Shield, new Vector3(40, 0, 0), 70, Color.White);
-        var text = UiKit.Text3D(tag.Transform, "armour", armour.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(85, 0, 0), 64, Color.White, TextAnchor.MiddleLeft, 0f);
+        UiKit.Sprite3D(tag.Transform, "mark", art.Disc, new Vector3(-110, 0, 0), 64, colour);
+        UiKit.Text3D(tag.Transform, "name", "P" + player.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(-68, 0, 0), 60, Color.White, TextAnchor.MiddleLeft, 0f);
+        UiKit.Sprite3D(tag.Transform, "shield", art.Shield, new Vector3(48, 0, 0), 64, Color.White);
+        var text = UiKit.Text3D(tag.Transform, "armour", armour.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(88, 0, 0), 60, Color.White, TextAnchor.MiddleLeft, 0f);
         return (tag, text);
     }
 }

@@ -22,6 +22,11 @@ public sealed class JoinPanel : Component
     public Party? party;
     public UIText?[] lines = new UIText?[Party.MaxPlayers + 1];
 
+    /// <summary>How a joined player picks a suit and leaves, shown once someone has joined.</summary>
+    public UIText? help;
+
+    public const string HelpText = "suit: left/right, or tap your key · leave: B, or hold your key";
+
     private readonly float[] held = new float[Party.MaxPlayers + 1];
 
     // a key counts from its press on this start: the press that joined was made on the one before
@@ -83,26 +88,27 @@ public sealed class JoinPanel : Component
         {
             if (lines[p] is not { } line) continue;
             var name = "P" + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var key = Party.KeyName(party.Keys[p]);
-            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {key} joins";
+            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {Party.KeyName(party.Keys[p])} joins";
             else
             {
                 var suit = party.SuitOf(p);
-                line.Text = $"{name} IN · {(suit.Length == 0 ? "own look" : suit.ToUpperInvariant())} · suit: left/right or tap {key} · leave: B or hold {key}";
+                line.Text = $"{name} IN · {(suit.Length == 0 ? "OWN LOOK" : suit.ToUpperInvariant())}";
             }
         }
+        help?.SceneObject.SetActive(party.Count > 1);
     }
 
     /// <summary>The panel's lines under the tap-to-start prompt (they go with it at the tap).</summary>
     public static JoinPanel Build(Transform tapToStart, Run.CameraUI ui, Party party, float top)
     {
-        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, top), new Vector2(1400, 140));
+        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, top), new Vector2(1060, 200));
         var panel = node.AddComponent<JoinPanel>();
         panel.ui = ui;
         panel.party = party;
         for (int p = 2; p <= Party.MaxPlayers; p++)
             panel.lines[p] = UiKit.Label(node.Transform, "join " + p.ToString(System.Globalization.CultureInfo.InvariantCulture), "",
-                new Vector2(0, 40 - (p - 2) * 70), new Vector2(1400, 64), 42, Color.White, outline: 3f);
+                new Vector2(0, 70 - (p - 2) * 64), new Vector2(1060, 60), 42, Color.White, outline: 3f);
+        panel.help = UiKit.Label(node.Transform, "join help", HelpText, new Vector2(0, -62), new Vector2(1060, 50), 32, Color.White, outline: 3f);
         return panel;
     }
 }
