@@ -176,7 +176,9 @@ public sealed class Screens
     /// <summary>Opens a screen a host draws itself; <paramref name="spots"/> says where its buttons are, each frame.</summary>
     public ScreenEntry OpenDrawn(ScreenDescriptor descriptor, Func<IReadOnlyList<ScreenTarget>> spots)
     {
-        Register(descriptor);
+        // a host's screen is its host's: a new host of the same engine brings its own
+        if (!registered.ContainsKey(descriptor.Name)) order.Add(descriptor.Name);
+        registered[descriptor.Name] = descriptor;
         return Open(descriptor, null, spots);
     }
 
