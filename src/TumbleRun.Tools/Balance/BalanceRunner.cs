@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Spectre.Console;
@@ -52,12 +51,7 @@ public static class BalanceRunner
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         if (options.BalanceFrom is { } saved) return Replay(saved, options, output, error);
-        var folder = CourseFolder.Find(options.Courses);
-        if (folder == null)
-        {
-            error.WriteLine(options.Courses != null ? $"tumble-run: --courses: no folder '{options.Courses}'" : "tumble-run: no course files found");
-            return 1;
-        }
+        if (Tables.FindCourses(options, error) is not { } folder) return 1;
         List<CourseFile> courses;
         try { courses = CourseReader.ReadFolder(folder); }
         catch (CourseFormatException e)
@@ -94,32 +88,21 @@ public static class BalanceRunner
                     from i in Enumerable.Range(0, options.Seeds)
                     select new RunJob(c.course, first + i, a, c.position < 0 ? null : c.position)).ToList();
         var results = new List<RunResult>();
-        List<string> failures = [];
-        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
         int workers = options.Workers ?? DefaultWorkers;
         string what = positions != null ? $"{positions.Count} positions" : $"{courses.Count} courses";
-        console.Progress()
-            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
-            .Start(ctx =>
+        int failures = WorkerPool.RunShowingProgress(error, $"playing {what} × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", jobs.Count,
+            jobs, workers, folder, j => $"course {j.Course}{(j.Position is { } p ? $" at position {p}" : "")} (armour {j.Armour}, seed {j.Seed})",
+            line =>
             {
-                var task = ctx.AddTask($"playing {what} × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", maxValue: jobs.Count);
-                failures = WorkerPool.Run(jobs, workers, WorkerArguments(folder), j => JsonSerializer.Serialize(j, jsonOptions),
-                    j => $"course {j.Course}{(j.Position is { } p ? $" at position {p}" : "")} (armour {j.Armour}, seed {j.Seed})",
-                    (_, line) =>
-                    {
-                        if (TryParse(line) is not { } r) return;
-                        lock (results) results.Add(r);
-                        task.Increment(1);
-                    });
-                task.Value = jobs.Count;
+                if (TryParse(line) is not { } r) return 0;
+                lock (results) results.Add(r);
+                return 1;
             });
-
-        foreach (var f in failures) error.WriteLine($"tumble-run: {f}");
         var table = armours.SelectMany(a => positions != null
             ? SummarisePositions(positions, results.Where(r => r.Played == a).ToList(), a)
             : Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
         int code = Report(table, armours, options.Seeds, options, output, error);
-        return failures.Count > 0 ? 1 : code;
+        return failures > 0 ? 1 : code;
     }
 
     /// <summary>A saved run's most: 40 courses × 1,000 seeds × a few armours is a few MB.</summary>
@@ -170,7 +153,7 @@ public static class BalanceRunner
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            var why = e is FileRefusedException refused ? refused.Reason : e.Message;
+            var why = SafeFile.Why(e);
             error.WriteLine($"tumble-run: --from: {Log.Clip(path, 200)} is not a balance run saved with --json ({Log.Clip(why, 120)})");
             return 1;
         }
@@ -191,16 +174,7 @@ public static class BalanceRunner
             foreach (var a in armours) Tables.Write(output, ToTable(table.Where(r => r.Played == a).ToList(), seeds, a));
         }
         output.Flush();
-        if (options.Plot is { } plot)
-        {
-            try { BalancePlot.Save(table, armours, plot); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"tumble-run: --plot: cannot write {plot} ({e.Message})");
-                return 1;
-            }
-        }
-        return 0;
+        return options.Plot is not { } plot || Tables.TrySavePlot(plot, path => BalancePlot.Save(table, armours, path), error) ? 0 : 1;
     }
 
     /// <summary>Groups the runs of one armour setting by course, in the courses' order.</summary>
@@ -273,10 +247,8 @@ public static class BalanceRunner
 
     public static string ToJson(List<CourseResult> results, int seeds)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return Tables.JsonObject(w =>
         {
-            w.WriteStartObject();
             w.WriteNumber("seeds", seeds);
             w.WriteStartArray("courses");
             foreach (var r in results)
@@ -317,19 +289,15 @@ public static class BalanceRunner
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 
     private static RunResult? TryParse(string line)
     {
         if (!line.StartsWith('{')) return null;
-        try { return JsonSerializer.Deserialize<RunResult>(line, jsonOptions); }
+        try { return JsonSerializer.Deserialize<RunResult>(line, WorkerPool.JobJson); }
         catch (JsonException) { return null; }
     }
-
-    private static readonly JsonSerializerOptions jsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     // ---------------------------------------------------------------- one worker
 
@@ -350,8 +318,8 @@ public static class BalanceRunner
             if (CampaignRunner.ReadJob(line) is { } campaign) CampaignRunner.Play(campaign, options.Courses, output);
             else
             {
-                var job = JsonSerializer.Deserialize<RunJob>(line, jsonOptions) ?? throw new InvalidDataException($"not a job: {line}");
-                output.WriteLine(JsonSerializer.Serialize(PlayOnce(job, options.Courses), jsonOptions));
+                var job = JsonSerializer.Deserialize<RunJob>(line, WorkerPool.JobJson) ?? throw new InvalidDataException($"not a job: {line}");
+                output.WriteLine(JsonSerializer.Serialize(PlayOnce(job, options.Courses), WorkerPool.JobJson));
             }
             output.WriteLine(WorkerPool.EndOfJob);
             output.Flush();

@@ -33,40 +33,24 @@ public static class CampaignRunner
     public sealed record PositionSummary(int Position, string Template, int HitPower, int Campaigns, int GaveUp, double AttemptsMedian, int AttemptsP90,
         int AttemptsMost, double ArmourMedian, double CoinsBeforeMedian, double CoinsAfterMedian, double? MedianFinishSeconds, IReadOnlyList<PositionResult> Runs);
 
-    private static readonly JsonSerializerOptions jsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
-
     // ---------------------------------------------------------------- the table
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        var folder = Course.CourseFolder.Find(options.Courses);
-        if (folder == null)
-        {
-            error.WriteLine(options.Courses != null ? $"tumble-run: --courses: no folder '{options.Courses}'" : "tumble-run: no course files found");
-            return 1;
-        }
+        if (Tables.FindCourses(options, error) is not { } folder) return 1;
         int positions = options.Campaign!.Value, first = options.Seed ?? 1;
         var jobs = Enumerable.Range(0, options.Seeds).Select(i => new CampaignJob(positions, first + i, options.TakeOffers)).ToList();
         int workers = Math.Min(options.Workers ?? BalanceRunner.DefaultWorkers, jobs.Count);
         var results = new List<PositionResult>();
-        List<string> failures = [];
-        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
-        console.Progress()
-            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
-            .Start(ctx =>
+        int failures = WorkerPool.RunShowingProgress(error, $"playing {jobs.Count} campaigns of {positions} positions, {workers} at a time", jobs.Count * positions,
+            jobs, workers, folder, j => $"campaign seed {j.Seed}",
+            line =>
             {
-                var task = ctx.AddTask($"playing {jobs.Count} campaigns of {positions} positions, {workers} at a time", maxValue: jobs.Count * positions);
-                failures = WorkerPool.Run(jobs, workers, BalanceRunner.WorkerArguments(folder), j => JsonSerializer.Serialize(j, jsonOptions),
-                    j => $"campaign seed {j.Seed}",
-                    (_, line) =>
-                    {
-                        if (Parse(line) is not { } r) return;
-                        lock (results) results.Add(r);
-                        task.Increment(r.Finished ? 1 : positions - r.Position);
-                    });
-                task.Value = task.MaxValue;
+                if (Parse(line) is not { } r) return 0;
+                lock (results) results.Add(r);
+                // a campaign that gives up skips the positions after it
+                return r.Finished ? 1 : positions - r.Position;
             });
-        foreach (var f in failures) error.WriteLine($"tumble-run: {f}");
 
         var table = Summarise(results, positions);
         if (options.Json) output.WriteLine(ToJson(table, options.Seeds, options.TakeOffers));
@@ -76,21 +60,13 @@ public static class CampaignRunner
             foreach (var line in DecadeLines(table)) output.WriteLine(line);
         }
         output.Flush();
-        if (options.Plot is { } plot)
-        {
-            try { CampaignPlot.Save(table, options.Seeds, options.TakeOffers, plot); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"tumble-run: --plot: cannot write {plot} ({e.Message})");
-                return 1;
-            }
-        }
-        return failures.Count > 0 ? 1 : 0;
+        if (options.Plot is { } plot && !Tables.TrySavePlot(plot, path => CampaignPlot.Save(table, options.Seeds, options.TakeOffers, path), error)) return 1;
+        return failures > 0 ? 1 : 0;
     }
 
     private static PositionResult? Parse(string line)
     {
-        try { return JsonSerializer.Deserialize<PositionResult>(line, jsonOptions); }
+        try { return JsonSerializer.Deserialize<PositionResult>(line, WorkerPool.JobJson); }
         catch (JsonException) { return null; }
     }
 
@@ -155,10 +131,8 @@ public static class CampaignRunner
 
     public static string ToJson(IReadOnlyList<PositionSummary> table, int seeds, bool offers)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return Tables.JsonObject(w =>
         {
-            w.WriteStartObject();
             w.WriteNumber("seeds", seeds);
             w.WriteBoolean("take_offers", offers);
             w.WriteStartArray("positions");
@@ -196,9 +170,7 @@ public static class CampaignRunner
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 
     // ---------------------------------------------------------------- one campaign, in a worker
@@ -207,7 +179,7 @@ public static class CampaignRunner
     public static CampaignJob? ReadJob(string line)
     {
         using var doc = JsonDocument.Parse(line);
-        return doc.RootElement.TryGetProperty("campaign", out _) ? doc.RootElement.Deserialize<CampaignJob>(jsonOptions) : null;
+        return doc.RootElement.TryGetProperty("campaign", out _) ? doc.RootElement.Deserialize<CampaignJob>(WorkerPool.JobJson) : null;
     }
 
     /// <summary>Game seconds a menu may take before the play scene is loaded again, as the headless game does.</summary>
@@ -234,7 +206,7 @@ public static class CampaignRunner
         void Leave()
         {
             output.WriteLine(JsonSerializer.Serialize(new PositionResult(job.Seed, position, template, attempts, finished, armour, hit, coinsBefore,
-                PublicParam.coins, finish, Math.Round(engine.Time.ScaledTime - since, 2), [.. outcomes]), jsonOptions));
+                PublicParam.coins, finish, Math.Round(engine.Time.ScaledTime - since, 2), [.. outcomes]), WorkerPool.JobJson));
             output.Flush();
         }
 

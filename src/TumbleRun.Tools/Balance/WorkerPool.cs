@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
+using Spectre.Console;
 
 namespace TumbleRun.Tools;
 
@@ -18,6 +20,32 @@ public static class WorkerPool
 
     /// <summary>Times a worker is started again after it died, before the jobs left are given up.</summary>
     private const int MostRestarts = 3;
+
+    /// <summary>
+    /// Plays the jobs as <see cref="Run{TJob}"/> does, under a progress bar on <paramref name="error"/>
+    /// that <paramref name="onLine"/> moves on by what it returns; prints one line per job that got no
+    /// whole answer and returns how many there were.
+    /// </summary>
+    public static int RunShowingProgress<TJob>(TextWriter error, string title, int steps, IReadOnlyList<TJob> jobs, int workers, string folder,
+        Func<TJob, string> describe, Func<string, int> onLine)
+    {
+        List<string> problems = [];
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
+        console.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+            .Start(ctx =>
+            {
+                var task = ctx.AddTask(title, maxValue: steps);
+                problems = Run(jobs, workers, BalanceRunner.WorkerArguments(folder), j => JsonSerializer.Serialize(j, JobJson), describe,
+                    (_, line) => task.Increment(onLine(line)));
+                task.Value = steps;
+            });
+        foreach (var p in problems) error.WriteLine($"tumble-run: {p}");
+        return problems.Count;
+    }
+
+    /// <summary>How jobs and answers are written: snake_case names.</summary>
+    public static readonly JsonSerializerOptions JobJson = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     /// <summary>
     /// Plays <paramref name="jobs"/> on <paramref name="workers"/> processes; each answer line (one

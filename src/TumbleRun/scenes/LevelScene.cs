@@ -288,6 +288,8 @@ public static class LevelScene
             var table = AtEdge(Text3D(results.Transform, "race table", "", new Vector3(-500, 360, -20), 52, Color.White, TextAnchor.UpperLeft, 0f), -1, 1);
             race.table = table;
         }
+        if (ui.wasted_menu is { } defeat)
+            race.defeatTable = Text3D(defeat.Transform, "race table", "", new Vector3(0, 90, -20), 46, Color.White, TextAnchor.UpperCenter, 0.5f);
         ui.race = race;
         ui.views = views;
         views.race = race;
