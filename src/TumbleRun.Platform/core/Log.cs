@@ -108,7 +108,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                DropFile($"could not open the log file {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); logging goes on without it");
+                DropFile($"could not open the log file {path} ({SafeFile.Why(e)}); logging goes on without it");
                 return false;
             }
         }
@@ -144,7 +144,7 @@ public static class Log
         {
             if (NeedsEscape(message, i, out bool pair))
             {
-                AppendEscaped(b, message[i]);
+                b.Append("\\u").Append(((int)message[i]).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
                 continue;
             }
             b.Append(message[i]);
@@ -154,30 +154,22 @@ public static class Log
     }
 
     /// <summary>
-    /// <paramref name="text"/> escaped as <see cref="Escape"/> does, at most <paramref name="max"/>
-    /// characters of it, with "..." when cut: what a message may quote of outside input. The bound
-    /// is on what is written, so control characters (six each once escaped) cannot stretch it.
+    /// At most the first <paramref name="max"/> characters of <paramref name="text"/>, escaped as
+    /// <see cref="Escape"/> does, with "..." when cut: what a message may quote of outside input.
     /// </summary>
     public static string Clip(string? text, int max = 40)
     {
-        var escaped = Escape(text);
-        if (escaped.Length <= max) return escaped;
-        var b = new StringBuilder(max + 3);
-        for (int i = 0; i < text!.Length; i++)
-        {
-            // a pair, an escape or a plain character goes whole or not at all
-            bool escape = NeedsEscape(text, i, out bool pair);
-            int width = escape ? 6 : pair ? 2 : 1;
-            if (b.Length + width > max) break;
-            if (escape) AppendEscaped(b, text[i]);
-            else b.Append(text, i, width);
-            if (pair) i++;
-        }
-        return b.Append("...").ToString();
+        if (string.IsNullOrEmpty(text)) return "";
+        // escaped first, so a run of control characters (six letters each escaped) is held to the bound too
+        var escaped = Escape(text.Length > max ? text[..(max + 1)] : text);
+        if (escaped.Length <= max && text.Length <= max) return escaped;
+        int cut = Math.Min(max, escaped.Length);
+        // never cut an escape (\uXXXX) or a pair in two
+        int slash = escaped.LastIndexOf('\\', cut - 1, Math.Min(cut, 6));
+        if (slash >= 0 && slash + 6 > cut) cut = slash;
+        if (cut > 0 && char.IsHighSurrogate(escaped[cut - 1])) cut--;
+        return escaped[..cut] + "...";
     }
-
-    private static void AppendEscaped(StringBuilder b, char c) =>
-        b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
 
     private static bool NeedsEscape(string s, int i, out bool pair)
     {

@@ -46,8 +46,9 @@ public sealed class CouchRace : Component
     public Finish? finish;
     public readonly List<RacePlayer> players = [];
 
-    /// <summary>The results' table of every player's place, parts lost and time.</summary>
+    /// <summary>The results' table of every player's place, parts lost and time, and the same on the defeat screen.</summary>
     public TextMesh? table;
+    public TextMesh? defeatTable;
 
     private int crossings;
     private RacePlayer? first;
@@ -173,7 +174,9 @@ public sealed class CouchRace : Component
 
     private void Settled()
     {
-        if (table != null) table.Text = TableText();
+        var text = TableText();
+        if (table != null) table.Text = text;
+        if (defeatTable != null) defeatTable.Text = text;
     }
 
     private static void End(RacePlayer p, PlayerOutcome outcome)

@@ -29,6 +29,9 @@ public class CliTests
     [InlineData("--data-dir", "--headless", "--frames", "1")]
     [InlineData("--headless", "--screen")]
     [InlineData("--window", "--fullscreen")]
+    [InlineData("--players", "0")]
+    [InlineData("--players", "4")]
+    [InlineData("--players", "2", "--creative")]
     public void Bad_option_or_value_prints_one_line_and_exits_2(params string[] args)
     {
         var (code, error, seen) = Parse(args);

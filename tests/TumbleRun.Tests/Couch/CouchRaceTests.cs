@@ -214,4 +214,23 @@ public sealed class CouchRaceTests : IDisposable
         Assert.Equal(11 + powers[0] + powers[1], guestArmour);
         Assert.Equal((11, 11), (heroArmour, heroPower));
     }
+
+    [Fact]
+    public void A_race_nobody_finishes_ends_on_the_defeat_screen_with_every_player_listed()
+    {
+        string? table = null;
+        var runs = Play(new AppOptions { Autoplay = true, Json = true, Runs = 1, Seed = 7, Players = 2, Level = 5 }, e =>
+        {
+            if (Ui(e) is not { RunStarted: true, race: { } race } ui) return false;
+            // every player is hit until nothing is left, as the hazards' one damage entry would
+            foreach (var p in race.players)
+                if (!p.Runner.die) { p.Runner.damageOk = true; p.Runner.SetDamage(); }
+            if (ui.wasted_menu is { ActiveSelf: true }) table ??= race.defeatTable?.Text;
+            return false;
+        });
+        Assert.Equal("wasted", runs[0].GetProperty("outcome").GetString());
+        Assert.All(runs[0].GetProperty("players").EnumerateArray(), p => Assert.Equal("wasted", p.GetProperty("outcome").GetString()));
+        Assert.Equal(["THE", "P1", "P2"], table!.Split('\n').Select(l => l.Split(' ')[0]));
+        Assert.Contains("wasted", table);
+    }
 }
