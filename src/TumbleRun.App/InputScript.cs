@@ -84,7 +84,7 @@ public sealed class InputScript
         try { text = SafeFile.ReadText(path, MaxFileBytes); }
         catch (IOException e)
         {
-            error = $"--input: cannot read '{Log.Clip(path, 200)}': {(e is FileRefusedException refused ? refused.Reason : e.Message)}";
+            error = $"--input: cannot read '{Log.Clip(path, 200)}': {SafeFile.Why(e)}";
             return null;
         }
         var script = Parse(text, out var why);

@@ -23,6 +23,7 @@ public sealed class SettingsFile
     public static readonly GameFile File = new(FileHome.Config, FileName);
 
     private readonly JsonObject root;
+    private static readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     private SettingsFile(string path, JsonObject root)
     {
@@ -34,7 +35,15 @@ public sealed class SettingsFile
     public string Path { get; }
 
     /// <summary>The settings of <paramref name="data"/>'s settings folder; empty when there are none or they cannot be read.</summary>
-    public static SettingsFile Load(DataFolder data) => Load(data.PathOf(File));
+    public static SettingsFile Load(DataFolder data)
+    {
+        var settings = Load(data.PathOf(File));
+        // the session said once that this folder takes no writes
+        settings.quiet = data.IsReadOnly && data.FolderOf(File.Home) == data.Path;
+        return settings;
+    }
+
+    private bool quiet;
 
     public static SettingsFile Load(string path)
     {
@@ -47,8 +56,9 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            var why = e is FileRefusedException refused ? refused.Reason : e.Message;
-            Log.Warning($"{path}: the settings could not be read ({why}); the defaults hold");
+            // read again at the quit (to keep the other sections): said once a process
+            lock (warned)
+                if (warned.Add(path)) Log.Warning($"{path}: the settings could not be read ({SafeFile.Why(e)}); the defaults hold");
             return new SettingsFile(path, []);
         }
     }
@@ -62,6 +72,7 @@ public sealed class SettingsFile
     /// <summary>Writes the file (making its folder); a failure is logged and the game goes on.</summary>
     public bool Save()
     {
+        if (quiet) return false;
         try
         {
             if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) SafeFile.MakeFolder(folder);
@@ -72,7 +83,7 @@ public sealed class SettingsFile
         }
         catch (IOException e)
         {
-            Log.Warning($"{Path}: the settings could not be saved ({(e is FileRefusedException refused ? refused.Reason : e.Message)})");
+            Log.Warning($"{Path}: the settings could not be saved ({SafeFile.Why(e)})");
             return false;
         }
     }
@@ -121,7 +132,7 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"the settings in {old} could not move to {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); they stay where they are");
+            Log.Warning($"the settings in {old} could not move to {path} ({SafeFile.Why(e)}); they stay where they are");
         }
     }
 }

@@ -21,9 +21,6 @@ public sealed class DataFolder
     /// <summary>The folder, as a full path.</summary>
     public string Path { get; }
 
-    /// <summary>Raised after <see cref="Wipe"/>, so holders of open files in the folder (the log) can reopen them.</summary>
-    public event Action? Wiped;
-
     /// <summary>Whether the folder was named on the command line (a bad one is a usage error).</summary>
     public bool IsExplicit { get; }
 
@@ -271,7 +268,6 @@ public sealed class DataFolder
                 failed++;
             }
         }
-        Wiped?.Invoke();
         return failed == 0;
     }
 

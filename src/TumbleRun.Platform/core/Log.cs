@@ -108,7 +108,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                DropFile($"could not open the log file {path} ({(e is FileRefusedException refused ? refused.Reason : e.Message)}); logging goes on without it");
+                DropFile($"could not open the log file {path} ({SafeFile.Why(e)}); logging goes on without it");
                 return false;
             }
         }
@@ -160,10 +160,15 @@ public static class Log
     public static string Clip(string? text, int max = 40)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        if (text.Length <= max) return Escape(text);
-        // never cut a pair in two
-        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
-        return Escape(text[..cut]) + "...";
+        // escaped first, so a run of control characters (six letters each escaped) is held to the bound too
+        var escaped = Escape(text.Length > max ? text[..(max + 1)] : text);
+        if (escaped.Length <= max && text.Length <= max) return escaped;
+        int cut = Math.Min(max, escaped.Length);
+        // never cut an escape (\uXXXX) or a pair in two
+        int slash = escaped.LastIndexOf('\\', cut - 1, Math.Min(cut, 6));
+        if (slash >= 0 && slash + 6 > cut) cut = slash;
+        if (cut > 0 && char.IsHighSurrogate(escaped[cut - 1])) cut--;
+        return escaped[..cut] + "...";
     }
 
     private static bool NeedsEscape(string s, int i, out bool pair)

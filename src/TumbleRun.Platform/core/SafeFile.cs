@@ -168,6 +168,9 @@ public static class SafeFile
         return stem[..dot];
     }
 
+    /// <summary>What to say of a failed read or write: a refusal's reason, else the system's message.</summary>
+    public static string Why(Exception e) => e is FileRefusedException refused ? refused.Reason : e.Message;
+
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }

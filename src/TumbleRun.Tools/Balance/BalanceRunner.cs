@@ -153,7 +153,7 @@ public static class BalanceRunner
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            var why = e is FileRefusedException refused ? refused.Reason : e.Message;
+            var why = SafeFile.Why(e);
             error.WriteLine($"tumble-run: --from: {Log.Clip(path, 200)} is not a balance run saved with --json ({Log.Clip(why, 120)})");
             return 1;
         }

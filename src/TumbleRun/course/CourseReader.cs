@@ -302,7 +302,7 @@ public static class CourseReader
         try { json = SafeFile.ReadText(path, MaxFileBytes); }
         catch (IOException e)
         {
-            throw new CourseFormatException(path, null, null, $"cannot be read ({(e is FileRefusedException refused ? refused.Reason : e.Message)})");
+            throw new CourseFormatException(path, null, null, $"cannot be read ({SafeFile.Why(e)})");
         }
         return Read(shown, System.IO.Path.GetFileNameWithoutExtension(path), json);
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TumbleRun.App;
 
 namespace TumbleRun.Tests.App;
 
@@ -143,6 +144,37 @@ public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.NotEmpty(written);
         Assert.All(written, f => Assert.True(new FileInfo(f).Length > 0, $"{f} is empty"));
         Assert.False(File.Exists(Path.Combine(frames, "replay.mp4")));
+    }
+
+    [Fact]
+    public void The_window_class_is_the_one_the_menu_entry_names()
+    {
+        var xprop = ReplayCapture.FindOnPath("xprop");
+        var xwininfo = ReplayCapture.FindOnPath("xwininfo");
+        Assert.True(xprop != null && xwininfo != null, "xprop and xwininfo are needed (apt-get install x11-utils; .ci/run does)");
+        using var game = Window("--data-dir", At("data"), "--frames", "600");
+        var entry = DesktopEntry.Text("/opt/tumble-run/tumble-run", []);
+        var named = entry.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        string? classes = null;
+        for (int i = 0; i < 600 && classes == null; i++, Thread.Sleep(50))
+        {
+            var tree = Output(xwininfo!, "-root", "-children");
+            foreach (var id in System.Text.RegularExpressions.Regex.Matches(tree, @"0x[0-9a-f]+").Skip(1).Select(m => m.Value))
+                if (Output(xprop!, "-id", id, "WM_CLASS") is var c && c.Contains("WM_CLASS(STRING)", StringComparison.Ordinal)) classes = c;
+        }
+        Assert.NotNull(classes);
+        // WM_CLASS(STRING) = "instance", "class": docks match the class
+        Assert.EndsWith($", \"{named}\"", classes!.Trim());
+    }
+
+    private string Output(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
     }
 
     private bool Mount(string at, string options)

@@ -13,6 +13,26 @@ public sealed class PhotosTests
         Assert.Equal(folder, Photos.Folder(k => env.GetValueOrDefault(k)));
     }
 
+    [Theory]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"\n", "/home/ann/Bilder/tumble-run")]
+    [InlineData("# made by the desktop\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"/media/photos\"\n", "/media/photos/tumble-run")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/\"\n", "/home/ann/Pictures/tumble-run")]     // turned off: the home itself
+    [InlineData("XDG_PICTURES_DIR=relative\n", "/home/ann/Pictures/tumble-run")]       // not a form the file takes
+    public void Photos_go_to_the_pictures_folder_user_dirs_names(string file, string folder)
+    {
+        var config = Directory.CreateTempSubdirectory("tumble-userdirs-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), file);
+            var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["XDG_CONFIG_HOME"] = config };
+            Assert.Equal(folder, Photos.Folder(k => env.GetValueOrDefault(k)));
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_new_photo_never_writes_over_an_older_one()
     {

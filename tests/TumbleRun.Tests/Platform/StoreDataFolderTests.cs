@@ -50,12 +50,9 @@ public sealed class StoreDataFolderTests : IDisposable
         Directory.CreateDirectory(folder.PathOf("photos"));
         File.WriteAllText(folder.PathOf(Path.Combine("photos", "a.jpg")), "a photo");
 
-        int wiped = 0;
-        folder.Wiped += () => wiped++;
         Assert.Null(folder.WhyNotTheGames());
         Assert.True(folder.Wipe());
 
-        Assert.Equal(1, wiped);
         Assert.Equal([".settings.json.0badc0de.tmp", "photos", "settings.json", "tumble-run.log.1"],
             Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("a photo", File.ReadAllText(folder.PathOf(Path.Combine("photos", "a.jpg"))));
