@@ -53,12 +53,13 @@ internal static class ControlsCard
         var panel = new Rectangle(picture.X + 24 * unit, picture.Y + (picture.Height - height) / 2, width, height);
         Raylib.DrawRectangleRounded(panel, 0.06f, 8, new RColor(250, 246, 236, 255));
         float cx = panel.X + panel.Width / 2;
-        Centre(font, "Controls", new Vector2(cx, panel.Y + 50 * unit), 48 * unit, new RColor(30, 30, 40, 255));
+        ScreenSpace.Title(font, "CONTROLS", new Vector2(cx, panel.Y + 50 * unit), 48 * unit, RColor.White);
         float y = panel.Y + 100 * unit;
         float left = panel.X + 24 * unit, mid = left + 10 * unit + widestControl * text / 100 + 24 * unit;
         foreach (var (device, rows) in Sections)
         {
-            Raylib.DrawTextEx(font, device, new Vector2(left, y), 32 * unit, 1, new RColor(214, 120, 20, 255));
+            var head = device.ToUpperInvariant();
+            ScreenSpace.Title(font, head, new Vector2(left + Raylib.MeasureTextEx(font, head, 32 * unit, 1).X / 2, y + 16 * unit), 32 * unit, new RColor(255, 170, 40, 255));
             y += 44 * unit;
             foreach (var (control, action) in rows)
             {
@@ -98,6 +99,21 @@ internal static class FocusRing
 /// <summary>Plain window coordinates for flat drawing over the picture, whatever state the scene's drawing left behind.</summary>
 internal static class ScreenSpace
 {
+    /// <summary>The game's own look for a title or caption: its letters with a dark outline all round, centred.</summary>
+    public static void Title(Font font, string text, Vector2 centre, float size, RColor fill)
+    {
+        var m = Raylib.MeasureTextEx(font, text, size, 1);
+        var at = centre - m / 2;
+        float outline = MathF.Max(1.5f, size * 0.08f);
+        var dark = new RColor(20, 20, 38, 220);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, 1, dark);
+        }
+        Raylib.DrawTextEx(font, text, at, size, 1, fill);
+    }
+
     public static void Begin(WindowView picture)
     {
         Rlgl.DrawRenderBatchActive();

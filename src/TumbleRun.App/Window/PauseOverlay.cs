@@ -218,7 +218,9 @@ internal sealed class PauseOverlay : IDisposable
         }
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
-        Label("Paused", new Vector2(centre.X, centre.Y - 230 * unit), 64 * unit, RColor.White);
+        ScreenSpace.Title(font, "PAUSED", new Vector2(centre.X, centre.Y - 240 * unit), 64 * unit, RColor.White);
+        // between the title and the rows: clear of the start screen's hints at the bottom
+        ScreenSpace.Title(font, "Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y - 172 * unit), 21 * unit, new RColor(220, 225, 240, 255));
 
         var rows = PauseMenu.Rows();
         for (int i = 0; i < rows.Length; i++)
@@ -229,16 +231,9 @@ internal sealed class PauseOverlay : IDisposable
             var fill = rows[i].choice == PauseMenu.Choice.Quit ? new RColor(214, 72, 60, 255) : new RColor(255, 186, 40, 255);
             if (over) fill = new RColor((byte)Math.Min(255, fill.R + 25), (byte)Math.Min(255, fill.G + 25), (byte)Math.Min(255, fill.B + 25), (byte)255);
             Raylib.DrawRectangleRounded(rect, 0.4f, 8, fill);
-            Label(rows[i].text, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, new RColor(30, 30, 40, 255));
+            ScreenSpace.Title(font, rows[i].text.ToUpperInvariant(), new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), 36 * unit, RColor.White);
         }
-        Label("Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y + 380 * unit), 21 * unit, new RColor(220, 225, 240, 255));
         Rlgl.DrawRenderBatchActive();
-    }
-
-    private void Label(string text, Vector2 centre, float size, RColor color)
-    {
-        var m = Raylib.MeasureTextEx(font, text, size, 1);
-        Raylib.DrawTextEx(font, text, centre - m / 2, size, 1, color);
     }
 
     public void Dispose()

@@ -153,6 +153,8 @@ public static class FinishArea
         var indicator = points.AddComponent<IndicatorCar>();
         points.AddComponent<AudioSource>();
         indicator.textObj = label;
+        indicator.display = points.Transform.Parent?.SceneObject;
+        indicator.sign = sign;
         indicator.textTxt = labelText;
         indicator.confeti = carConfetti;
         indicator.carContainer = nextCar;

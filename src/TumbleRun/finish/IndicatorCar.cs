@@ -27,6 +27,9 @@ public sealed class IndicatorCar : Component
 
     public CameraUI? cameraUiScript;
     public SceneObject? textObj;
+
+    /// <summary>The display the bar stands in (its frame, caption and label) and the "NEXT CAR" sign over the pedestal.</summary>
+    public SceneObject? display, sign;
     public TextMesh? textTxt;
     public SceneObject? getCarBtn;
     public SceneObject? skipCarBtn;
@@ -155,6 +158,10 @@ public sealed class IndicatorCar : Component
         skipCarBtn?.SetActive(false);
         Platform.Screens.Of(Engine).Close(CarOfferScreen.Name);
         SceneObject.SetActive(false);
+        // the whole display and its sign go with the bar: the results fade in over the world, and
+        // the points' texts showed through them
+        display?.SetActive(false);
+        sign?.SetActive(false);
         cameraUiScript?.ShowMenu(true);
     }
 }

@@ -267,6 +267,11 @@ public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
     {
         var card = button?.Transform.Parent?.SceneObject.GetComponent<FullSuitItem>();
         if (card == null) return;
+        if (!card.CanClaim)
+        {
+            card.SayWhyNot();
+            return;
+        }
         int price = card.coin_price;
         PublicParam.suits_full_rewarded.Add(card.suit_name);
         card.Set_Hide();

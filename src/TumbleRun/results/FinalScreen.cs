@@ -42,6 +42,9 @@ public sealed class FinalScreen : Component
     public Color green_color = new(0.25f, 0.78f, 0.4f, 1f);
     public SceneObject? partContainer;
     public SceneObject? HeroContainer;
+
+    /// <summary>Where the menu hero stands (from its anchor, in hero units) on the result window and on the power window: feet clear of CONTINUE.</summary>
+    public static readonly Vector3 ResultPose = new(2.5f, -5.1f, -3f), PowerPose = new(2.1f, -5.3f, -3f);
     public TextMesh? place_txt;
     public TextMesh? damage_txt;
     public SceneObject? power_btn;
@@ -187,7 +190,7 @@ public sealed class FinalScreen : Component
         MenuHero?.Wear();
         if (HeroContainer != null)
         {
-            this.TweenLocalMove(HeroContainer.Transform, new Vector3(2.1f, -6.2f, -3f), 0.2f);
+            this.TweenLocalMove(HeroContainer.Transform, PowerPose, 0.2f);
             this.TweenScale(HeroContainer.Transform, new Vector3(6f), 0.3f);
         }
         SetText(defense_txt_informer, PublicParam.current_power);
@@ -220,7 +223,7 @@ public sealed class FinalScreen : Component
         MenuHero?.ShowDamages();
         if (HeroContainer != null)
         {
-            this.TweenLocalMove(HeroContainer.Transform, new Vector3(2.5f, -6f, -3f), 0.2f);
+            this.TweenLocalMove(HeroContainer.Transform, ResultPose, 0.2f);
             this.TweenScale(HeroContainer.Transform, new Vector3(5.5f), 0.3f);
         }
         SetText(coins_txt, PublicParam.coins);
@@ -240,7 +243,7 @@ public sealed class FinalScreen : Component
         if (HeroContainer == null) return;
         var t = HeroContainer.Transform;
         t.LocalPosition = new Vector3(2f, -3f, -2f);
-        this.TweenLocalMove(t, new Vector3(2.5f, -6f, -3f), 0.4f);
+        this.TweenLocalMove(t, ResultPose, 0.4f);
         t.LocalScale = new Vector3(2f);
         HeroContainer.SetActive(true);
         this.TweenScale(t, new Vector3(5.5f), 0.5f);

@@ -55,7 +55,7 @@ public static class ResultsPrefab
         var container = dummy.Turntable;
         container.Name = "HeroContainer";
         container.Transform.SetParent(heroAnchor.Transform, false);
-        container.Transform.LocalPosition = new Vector3(2.5f, -6f, -3f);
+        container.Transform.LocalPosition = FinalScreen.ResultPose;
         container.Transform.LocalScale = new Vector3(5.5f);
         container.SetActive(false);
         dummy.Menu.heroControllerScipt = ui.heroScript;
@@ -87,8 +87,8 @@ public static class ResultsPrefab
         fs.power_btn = MenuLayer.RayButton(r, MenuScript.ResultButton, new Vector2(-260, -480), new Vector2(360, 130), Calm, art.Shield, "ARMOUR", 50);
         fs.power_btn.SetActive(false);
 
-        // the repair: the icon turns over the hero until the power window opens
-        var fixIcon = Node(r, "FixIcon", new Vector3(240, 420, -350));
+        // the repair: the wrench turns against the hero's head until the power window opens
+        var fixIcon = Node(r, "FixIcon", new Vector3(300, 290, -350));
         var wrench = Sprite3D(fixIcon.Transform, "wrench", MenuLayer.Wrench.Value, Vector3.Zero, 130, Gold);
         var anim = fixIcon.AddComponent<Animator>();
         var clip = new AnimationClip("Fix_icon", 0.8f);
@@ -125,9 +125,14 @@ public static class ResultsPrefab
         // leaving: on to the next run, or play the same level again
         MenuLayer.RayButton(s, MenuScript.ContinueButton, new Vector2(0, -760), new Vector2(640, 190), Good, null, "CONTINUE", 84);
         var photo = MenuLayer.RayButton(s, MenuScript.PhotoButtonName, new Vector2(450, -590), new Vector2(120, 120), new Color(0.45f, 0.48f, 0.58f, 1f), MenuLayer.Camera.Value, null);
-        var photoToast = Text3D(s, "photo saved", "SAVED", new Vector3(400, -495, -3), 52, new Color(0.45f, 1f, 0.55f, 1f)).SceneObject;
+        // above the leaving row, centred, on a backing of its own in front of the menu hero: room for the file's name
+        var photoToast = MenuLayer.Panel3D(s, "photo saved", new Vector2(0, -605), new Vector2(700, 110), new Color(0.08f, 0.1f, 0.2f, 0.92f));
+        photoToast.Transform.LocalPosition += new Vector3(0, 0, -900);
+        var toastText = Text3D(photoToast.Transform, "text", "SAVED", new Vector3(0, 0, -2), 40, new Color(0.45f, 1f, 0.55f, 1f));
         photoToast.SetActive(false);
-        photo.AddComponent<PhotoButton>().toast = photoToast;
+        var button = photo.AddComponent<PhotoButton>();
+        button.toast = photoToast;
+        button.toastText = toastText;
         MenuLayer.RayButton(s, MenuScript.BuyMoreButton, new Vector2(-430, -760), new Vector2(150, 150), Calm, art.Bag, null);
         MenuLayer.RayButton(s, MenuScript.ReplayButton, new Vector2(430, -760), new Vector2(150, 150), Accent, art.Restart, null);
 

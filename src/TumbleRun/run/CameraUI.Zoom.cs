@@ -13,6 +13,12 @@ public sealed partial class CameraUI
     /// <summary>How fast the time scale moves to its target, per unscaled second.</summary>
     public const float TimeScaleRamp = 10f;
 
+    /// <summary>
+    /// The zoom window's height on the HUD (anchor units from the top edge's anchor), normal and
+    /// large: under the level badge and the race bar, which it used to cover.
+    /// </summary>
+    public const float ZoomY = 5.9f, ZoomWideY = 4.6f;
+
     public SceneObject? camraZoomWindow;
     public SceneObject? camraZoom;
     public SceneObject? HitLine;
@@ -70,13 +76,13 @@ public sealed partial class CameraUI
             {
                 if (zoomIn != null) zoomIn.Restart();
                 else PopIn(w, 1f);
-                w.LocalPosition = new Vector3(ZoomViewX(randomBone), 8.53f, 2f);
+                w.LocalPosition = new Vector3(ZoomViewX(randomBone), ZoomY, 2f);
             }
             else
             {
                 if (zoomInWide != null) zoomInWide.Restart();
                 else PopIn(w, 1.9f);
-                w.LocalPosition = new Vector3(ZoomViewX(randomBone), 7f, 2f);
+                w.LocalPosition = new Vector3(ZoomViewX(randomBone), ZoomWideY, 2f);
             }
         }
         slooow = true;

@@ -193,7 +193,7 @@ public static class Hud
         pictureObj.Transform.SetParent(zoom.Transform, false);
         pictureObj.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(2.62f, 2.62f));
         pictureObj.AddComponent<RawImage>().Texture = zoomPicture;
-        zoom.Transform.LocalPosition = new Vector3(0f, 8.53f, 2f);
+        zoom.Transform.LocalPosition = new Vector3(0f, CameraUI.ZoomY, 2f);
         zoom.SetActive(false);
         ui.camraZoomWindow = zoom;
 

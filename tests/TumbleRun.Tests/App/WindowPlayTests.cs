@@ -88,6 +88,7 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         for (int t = 24; t <= 44; t++) script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + t / 2.0:0.0}s shot {Path.Combine(dir, $"t{t:00}.png")}");
         // the photo button of the results (bottom right, above the replay button)
         script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 20:0.0}s tap 495 775");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 21.5:0.0}s shot {Path.Combine(dir, "saved.png")}");
         script.AppendLine(CultureInfo.InvariantCulture, $"at {Lead + 22.5:0.0}s quit");
         var input = Path.Combine(dir, "play.txt");
         File.WriteAllText(input, script.ToString());
@@ -138,5 +139,12 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.Contains("photo saved: " + taken, log);
         var photo = PngImage.Read(taken);
         Assert.Equal((540, 960), (photo.Width, photo.Height));
+        // and said in the window: "SAVED" and the file's name, in green, above CONTINUE and in front of the hero
+        var saved = PngImage.Read(Path.Combine(dir, "saved.png"));
+        int green = 0;
+        for (int y = 725; y < 795; y++)
+            for (int x = 120; x < 420; x++)
+                if (saved[x, y] is var c && c.g > 200 && c.r < 170 && c.b < 190) green++;
+        Assert.True(green > 150, $"only {green} green pixels where the photo's name should show");
     }
 }

@@ -89,7 +89,7 @@ public sealed class ScreenWalkTests
         return way!;
     }
 
-    /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo or a page asked for.</summary>
+    /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo or a page asked for, a buzz (a press answered with a no).</summary>
     private static string Seen(MenuLoop l, bool shownToo = true)
     {
         var screens = Screens.Of(l.Engine);
@@ -98,7 +98,7 @@ public sealed class ScreenWalkTests
             foreach (var t in Tree(root.Transform, includeInactive: false)) shown.Append(t.SceneObject.Name).Append(',');
         return string.Join(" | ", string.Join(">", screens.Entries.Select(e => e.Name)), l.Engine.Scenes.LoadCount,
             StateDump.ToJson(l.Store, indented: false), Tessel.Instance.Analytics.Events.Count, l.Engine.Photos.Pending,
-            Tessel.Instance.ConsentScreenOpen, shownToo ? shown.ToString() : "");
+            Tessel.Instance.ConsentScreenOpen, l.Engine.Haptics.Pulses.Count, shownToo ? shown.ToString() : "");
     }
 
     /// <summary>What a press can change, leaving out what shows when the screen changes it by itself.</summary>

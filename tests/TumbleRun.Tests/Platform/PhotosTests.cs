@@ -65,7 +65,7 @@ public sealed class PhotosTests
         w.Engine.Photos.Taken("/pics/tumble-run/a.png");
         Assert.True(toast.ActiveSelf);
         Assert.Equal("/pics/tumble-run/a.png", photo.LastPhoto);
-        w.Step(100);
+        w.Run(TumbleRun.Menu.PhotoButton.ToastSeconds + 0.2f);
         Assert.False(toast.ActiveSelf);
     }
 }

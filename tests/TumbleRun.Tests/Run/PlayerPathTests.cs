@@ -333,6 +333,54 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     [Fact]
+    public void The_cards_show_the_balance_and_a_press_on_a_greyed_claim_says_why_it_gives_nothing()
+    {
+        var options = new AppOptions { Headless = true, Seed = 2, DataDir = Data, Screen = "cards" };
+        static TumbleRun.Menu.Cards.FullSuitItem? FirstCard(CameraUI ui) =>
+            ui.MenuScript?.cards is { ActiveInHierarchy: true } && ui.Engine.Time.ScaledTime > 2.5
+                ? ui.Engine.FindComponent<TumbleRun.Menu.Cards.FullSuitItem>() : null;
+        var claim = WhereShown(options, ui => FirstCard(ui)?.button);
+        using (var store = new SqliteSaveStore(new DataFolder(Data))) store.SaveInt("coins", 250);
+
+        string? balance = null, reason = null;
+        int failures = 0;
+        Play(options with { Input = Script($"at 3s tap {At(claim)}\nat 4s quit\n") }, e =>
+        {
+            if (Ui(e) is not { } ui || FirstCard(ui) is not { } card) return false;
+            balance = ui.MenuScript!.cards!.GetComponentInChildren<TumbleRun.Menu.Shop.CoinBalance>()?.text?.Text;
+            reason = card.label_txt?.Text;
+            failures = e.Haptics.Pulses.Count(p => p == HapticPulse.Failure);
+            return false;
+        });
+        Assert.Equal("250", balance);
+        Assert.Equal(TumbleRun.Menu.Cards.FullSuitItem.WhyNotCaption, reason);
+        Assert.Equal(1, failures);
+        Assert.Equal(250, PublicParam.coins);
+    }
+
+    [Fact]
+    public void When_the_results_open_the_car_points_display_and_its_sign_are_gone()
+    {
+        var courses = Path.Combine(dir, "short");
+        Directory.CreateDirectory(courses);
+        File.WriteAllText(Path.Combine(courses, "0.json"), """
+            { "sky": { "top": [0.35, 0.6, 1, 1], "bottom": [1, 0.9, 0.8, 1] }, "fog": [0.8, 0.85, 0.95, 1], "finish": [0, 0, 7],
+              "pieces": [ { "type": "platform", "position": [0, -0.5, 6], "size": [7, 1, 20] },
+                          { "type": "restart", "position": [0, -8, 0] } ] }
+            """);
+        bool? shown = null;
+        Play(new AppOptions { Headless = true, Autoplay = true, Seed = 3, DataDir = Data, Courses = courses, Frames = 60 * 40 }, e =>
+        {
+            if (Ui(e) is not { } ui || ui.MenuScript?.finalScreen is not { ActiveInHierarchy: true }) return false;
+            bool any = false;
+            e.Scenes.Active.ForEach(o => any |= o.Name is "car points display" or "next car sign" && o.ActiveInHierarchy, includeInactive: true);
+            shown = any;
+            return true;
+        });
+        Assert.False(shown ?? true, "the results opened with the car points showing in the world behind them (or never opened)");
+    }
+
+    [Fact]
     public void Taking_a_reached_car_gives_the_car_and_goes_on_to_the_results()
     {
         using (var store = new SqliteSaveStore(new DataFolder(Data)))
@@ -451,13 +499,14 @@ public sealed class PlayerPathTests : IDisposable
     [Fact]
     public void The_loading_screen_paints_its_own_sky()
     {
-        Color[]? colours = null;
-        Play(new AppOptions { Headless = true, Seed = 2, DataDir = Data, Frames = 30 }, e =>
-        {
-            if (e.Find("Loading Camera") == null) return false;
-            colours = e.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
-            return true;
-        });
+        // built as the game starts it: a headless run in the same process goes on to "Level" in its
+        // first frame once the content is made, before a frame could look at the loading screen
+        TumbleRun.Publisher.Tessel.Start(TumbleRun.Publisher.TesselSettings.Offline, TumbleRun.Publisher.RemoteConfigStore.FromJson("{}"));
+        PublicParam.Begin(new MemorySaveStore());
+        using var engine = new Engine(new EngineOptions { Seed = 2 });
+        Game.Register(engine, new GameSettings());
+        engine.Scenes.LoadNow(Game.LoadingSceneName);
+        var colours = engine.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;
         Assert.NotNull(colours);
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyTop, colours![0]);
         Assert.Equal(TumbleRun.Scenes.LoadingScene.LoadingSkyBottom, colours[2]);

@@ -80,9 +80,9 @@ public sealed class SlowMotionTests : IDisposable
         Assert.True(window.ActiveSelf);
         Assert.True(zoomCamera.Enabled);          // the close-up draws only while it is shown
         Assert.Same(Bone, Ui.camraZoom!.GetComponent<CameraZoom>()!.target);
-        Assert.Equal(new Vector3(0, 8.53f, 2), window.Transform.LocalPosition);
         play.Step(30);    // its 0.1 s pop-in runs on game time, slowed with everything else
         Assert.Equal(1f, window.Transform.LocalScale.X, 3);
+        ClearOfTheBadgeAndTheBar(window);
         FramesUntilIdle();
         play.Step(10);
         Assert.False(window.ActiveSelf);      // closed by the end of its shrinking tween
@@ -90,10 +90,32 @@ public sealed class SlowMotionTests : IDisposable
 
         Ui.zoomScaled = true;
         Ui.ShowZoom(Bone);
-        Assert.Equal(new Vector3(0, 7, 2), window.Transform.LocalPosition);
         play.Step(30);
         Assert.Equal(1.9f, window.Transform.LocalScale.X, 2);
+        ClearOfTheBadgeAndTheBar(window);
     }
+
+    /// <summary>The zoom window, open, covers neither the level badge (its disc and skulls) nor the race bar.</summary>
+    private void ClearOfTheBadgeAndTheBar(SceneObject window)
+    {
+        var zoom = ScreenRect(window.Transform, new Vector2(1.4f, 1.4f));
+        var hud = Ui.canvas!.Transform;
+        var badge = ScreenRect(hud.FindDeep("level badge")!, new Vector2(80f, 56f), new Vector2(0f, -24f));
+        var bar = ScreenRect(hud.FindDeep("race progress")!, new Vector2(380f, 20f));
+        Assert.False(Overlap(zoom, badge), $"the zoom window {zoom} covers the level badge {badge}");
+        Assert.False(Overlap(zoom, bar), $"the zoom window {zoom} covers the race bar {bar}");
+    }
+
+    private (Vector2 min, Vector2 max) ScreenRect(Transform t, Vector2 half, Vector2 offset = default)
+    {
+        var cam = Ui.thisUiCamera!;
+        var a = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(offset - half, 0)));
+        var b = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(offset + half, 0)));
+        return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     [Fact]
     public void Without_the_zoom_a_hit_still_slows_time_but_shows_no_window()

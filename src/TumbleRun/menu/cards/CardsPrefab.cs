@@ -36,6 +36,8 @@ public static class CardsPrefab
         ShopPrefab.SpriteBackdrop(screen.Transform, new Color(0.93f, 0.88f, 1f, 1f));
 
         var title = Text3D(screen.Transform, "title", "SUIT CARDS", new Vector3(0, 830, 0), 100, Color.White).SceneObject;
+        // the balance the card rewards add to
+        Shop.CoinBalance.Build(screen.Transform);
         var back = MenuLayer.RayButton(screen.Transform, BackButton, new Vector2(0, -860), new Vector2(360, 130), UiKit.Calm, art.Restart, "BACK");
 
         // the menu hero above the strip; its holder's scale is the screen's to set
@@ -102,7 +104,7 @@ public static class CardsPrefab
         item.coins_icon = Sprite3D(button.Transform, "coin", art.Coin, new Vector3(-1.3f, 0f, -0.05f), 0.8f, Color.White);
         item.ad_icon = Sprite3D(button.Transform, "video", Icons.Play, new Vector3(1.6f, 0f, -0.05f), 0.7f, Color.White);
         item.coins_txt = Text3D(button.Transform, "coins", "0", new Vector3(0.2f, 0f, -0.05f), 0.7f, Color.White);
-        item.label_txt = Text3D(card.Transform, "claim", "COMPLETE THE SUIT", new Vector3(0f, -1.4f, -0.1f), 0.4f, HudArt.Ink);
+        item.label_txt = Text3D(card.Transform, "claim", FullSuitItem.WhyNotCaption, new Vector3(0f, -1.4f, -0.1f), 0.4f, HudArt.Ink);
         item.button = button;
         item.coins_icon.SortingOrder = item.ad_icon.SortingOrder = item.coins_txt.SortingOrder = item.label_txt.SortingOrder = 3;
 

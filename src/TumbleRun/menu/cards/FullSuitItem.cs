@@ -4,7 +4,8 @@ namespace TumbleRun.Menu.Cards;
 
 /// <summary>
 /// One card of the cards screen: a complete suit offers its coin reward (active), an incomplete one
-/// shows it greyed (inactive), a claimed one has lost its button for good (hidden).
+/// shows it greyed (inactive) and says why; a press on it says so again. A claimed one has lost
+/// its button for good (hidden).
 /// </summary>
 public sealed class FullSuitItem : Component
 {
@@ -24,6 +25,9 @@ public sealed class FullSuitItem : Component
     public SpriteRenderer? ad_icon;
     public SpriteRenderer? bg_image;
     public SceneObject? button;
+    [RuntimeState] private bool claimable;
+
+    public const string ClaimCaption = "CLAIM THE COINS", WhyNotCaption = "COLLECT ALL 11 PARTS";
 
     public void Set_Active() => Look(label_active_color, coins_active_color, icon_active_color, true);
 
@@ -36,20 +40,37 @@ public sealed class FullSuitItem : Component
     }
 
     /// <summary>Whether the card's button takes taps.</summary>
-    public bool CanClaim => button is { ActiveSelf: true } && button.GetComponent<BoxCollider>() is { Enabled: true };
+    public bool CanClaim => claimable && button is { ActiveSelf: true } && button.GetComponent<BoxCollider>() is { Enabled: true };
+
+    /// <summary>A press on the greyed claim: the reason pulses, and the pad or phone buzzes no.</summary>
+    public void SayWhyNot()
+    {
+        Engine.Haptics.Failure();
+        if (label_txt == null) return;
+        var t = label_txt.Transform;
+        Engine.Tweens.CancelAll(t);
+        t.LocalScale = new System.Numerics.Vector3(1.25f);
+        this.TweenScale(t, System.Numerics.Vector3.One, 0.35f).SetEase(Ease.OutBack);
+    }
 
     private void Look(Color label, Color coins, Color icons, bool tappable)
     {
+        claimable = tappable;
         if (coins_txt != null)
         {
             coins_txt.Text = coin_price.ToString(System.Globalization.CultureInfo.InvariantCulture);
             coins_txt.Color = coins;
         }
-        if (label_txt != null) label_txt.Color = label;
+        if (label_txt != null)
+        {
+            label_txt.Color = label;
+            label_txt.Text = tappable ? ClaimCaption : WhyNotCaption;
+        }
         if (coins_icon != null) coins_icon.Color = icons;
         if (ad_icon != null) ad_icon.Color = icons;
         if (bg_image != null) bg_image.Color = icons;
-        SetButton(tappable);
+        // the greyed claim still takes the press, to say why it gives nothing
+        SetButton(true);
     }
 
     private void SetButton(bool on)

@@ -92,10 +92,7 @@ public static class ShopPrefab
         shop.bg_off = BgOff;
         var revealed = new List<SceneObject?>();
 
-        // the coin balance, as on the HUD and the results: the prices read against it
-        var balance = AtEdge(Node(screen.Transform, "coin balance", new Vector3(0f, 0f, -2f)), -1, 1);
-        Sprite3D(balance.Transform, "coin icon", art.Coin, new Vector3(-470, 880, 0), 80, Color.White);
-        balance.AddComponent<CoinBalance>().text = Text3D(balance.Transform, "coins", "0", new Vector3(-415, 878, 0), 62, HudArt.Ink, TextAnchor.MiddleLeft, 0f);
+        CoinBalance.Build(screen.Transform);
 
         // the dressed hero between the carousel and the slots
         var stand = Node(screen.Transform, "hero stand", new Vector3(0f, 300f, -200f));
