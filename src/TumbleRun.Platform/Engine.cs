@@ -309,6 +309,7 @@ public sealed class Engine : IDisposable
         Scheduler.ForgetOwner(c);
         Tweens.OwnerDestroyed(c);
         if (wasCreated) c.CallDestroyed();
+        else c.Discarded();
     }
 
     internal void FlushDestroyed()

@@ -97,7 +97,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public long LibraryStepTicks { get; private set; }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds; the engine calls it. A step of 0 does nothing.</summary>
-
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;

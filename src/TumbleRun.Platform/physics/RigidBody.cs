@@ -240,6 +240,9 @@ public sealed class RigidBody : Component
     protected override void OnDisabled() => world?.BodyOff(this);
     protected override void OnDestroyed() => world?.BodyOff(this);
 
+    // a body made ahead for an object that never came alive (a loose part never knocked off)
+    internal override void Discarded() => world?.BodyOff(this);
+
     internal void OnTransformMoved(Transform _) => world?.TeleportFromTransform(this);
 
     internal (Vector3 velocity, Vector3 angular) TakePending()

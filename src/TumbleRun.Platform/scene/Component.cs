@@ -84,6 +84,9 @@ public abstract class Component
     internal void CallPhysicsStep() => OnPhysicsStep();
     internal void CallDisabled() => OnDisabled();
     internal void CallDestroyed() => OnDestroyed();
+
+    /// <summary>Destroyed without ever being created: what it made ahead of that is let go.</summary>
+    internal virtual void Discarded() { }
     internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
     internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);

@@ -106,6 +106,11 @@ public sealed class SqliteSaveStore : TypedSaveStore
         }
     }
 
+    /// <summary>The most a stored value may hold: a recording's longest track is well under a megabyte.</summary>
+    public const int MaxValueBytes = 16 << 20;
+
+    private readonly HashSet<string> oversized = new(StringComparer.Ordinal);
+
     // why the store cannot be written; null while it is open for writing
     private string? unavailable;
 
@@ -131,6 +136,8 @@ public sealed class SqliteSaveStore : TypedSaveStore
             if (!reader.Read()) return false;
             foundType = (SaveType)reader.GetInt64(0);
             found = reader.IsDBNull(1) ? null : reader.GetValue(1);
+            if (found is null && !reader.IsDBNull(2) && reader.GetInt64(2) > MaxValueBytes && oversized.Add(key))
+                Log.Warning($"saved {Log.Clip(key)} holds {reader.GetInt64(2)} bytes, more than a value may ({MaxValueBytes >> 20} MiB); it reads as its default");
             return true;
         }, false, write: false);
         type = foundType;
@@ -381,7 +388,8 @@ public sealed class SqliteSaveStore : TypedSaveStore
     {
         upsert = Command(c, "INSERT INTO kv (key, type, value) VALUES ($key, $type, $value) "
             + "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value", upsertKey, upsertType, upsertValue);
-        select = Command(c, "SELECT type, value FROM kv WHERE key = $key", selectKey);
+        // a value past the bound is never read into memory: it reads as none (the default), said once
+        select = Command(c, $"SELECT type, CASE WHEN length(value) <= {MaxValueBytes} THEN value END, length(value) FROM kv WHERE key = $key", selectKey);
         exists = Command(c, "SELECT 1 FROM kv WHERE key = $key", existsKey);
         delete = Command(c, "DELETE FROM kv WHERE key = $key", deleteKey);
         keys = Command(c, "SELECT key FROM kv ORDER BY key");

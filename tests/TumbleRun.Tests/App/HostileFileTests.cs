@@ -176,6 +176,24 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains("recording slot 2 cannot be replayed (hero positions", error);
     }
 
+    [Fact]
+    public void A_stored_value_past_its_bound_is_never_read_and_reads_as_its_default()
+    {
+        var data = At("data");
+        using (var store = new SqliteSaveStore(Path.Combine(Directory.CreateDirectory(data).FullName, "progress.db")))
+        {
+            store.SaveInt("coins", 77);
+            store.SaveString("current_suit", new string('x', SqliteSaveStore.MaxValueBytes + 1));
+        }
+        var (code, output, error) = Game("--headless", "--autoplay", "--runs", "1", "--json", "--seed", "3", "--data-dir", data);
+        Assert.True(code == 0, error);
+        Assert.Contains("\"outcome\"", output);
+        Assert.Single(error.Split('\n'), l => l.Contains("saved current_suit holds", StringComparison.Ordinal));
+        using var after = new SqliteSaveStore(Path.Combine(data, "progress.db"));
+        Assert.Equal("boxman", after.LoadString("current_suit", ""));
+        Assert.True(after.LoadInt("coins") >= 77);
+    }
+
     [Theory]
     [InlineData(int.MaxValue, int.MaxValue)]
     [InlineData(5, int.MaxValue)]

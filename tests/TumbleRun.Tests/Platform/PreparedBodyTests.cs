@@ -63,4 +63,29 @@ public sealed class PreparedBodyTests
         Assert.False(madeAsleep); // awake at once, as a new body is
         Assert.Equal(fresh, made);
     }
+
+    // A loose part that is never knocked off: its body, made ahead, asleep in the library's world,
+    // held the part's whole tree (and the hero above it) for as long as the process lived.
+    [Theory]
+    [InlineData(false)] // its object never came alive
+    [InlineData(true)]  // its object came alive switched off, then went with its parent
+    public void A_body_made_ahead_and_never_switched_on_leaves_the_world_with_its_object(bool cameAlive)
+    {
+        using var w = new TestWorld();
+        var holder = w.Spawn("Holder");
+        w.Step();
+        int before = w.Engine.Physics.Jitter.RigidBodies.Count;
+        var part = new SceneObject("Part");
+        part.SetActive(false);
+        part.Transform.SetParent(holder.Transform, false);
+        part.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        var rb = part.AddComponent<RigidBody>();
+        if (cameAlive) { part.SetActive(true); part.SetActive(false); }
+        rb.Prepare();
+        w.Step();
+        Assert.Equal(before + 1, w.Engine.Physics.Jitter.RigidBodies.Count);
+        w.Engine.Destroy(holder);
+        w.Step();
+        Assert.Equal(before, w.Engine.Physics.Jitter.RigidBodies.Count);
+    }
 }
