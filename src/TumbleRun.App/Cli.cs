@@ -20,10 +20,11 @@ public static class Cli
     private static readonly Option<bool> fullscreen = FullscreenOption();
     private static readonly Option<string?> screenshot = ScreenshotOption();
     /// <summary>Every name --screen takes: the screens over a finished or lost run, then the shop and the cards.</summary>
-    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen, CreativeScreen];
+    public static readonly string[] ScreenNames = [.. Results.ScreenOpener.Names, .. Menu.Shop.ShopPrefab.StartScreens, ControlsScreen, SettingsScreen, CreativeScreen];
 
     /// <summary>The --screen name of the controls card (the window's own, over the game).</summary>
     public const string ControlsScreen = "controls";
+    public const string SettingsScreen = "settings";
 
     /// <summary>The --screen name that opens the creative panel (with --creative).</summary>
     public const string CreativeScreen = "creative";

@@ -40,7 +40,7 @@ public static class GameSetup
         // the shop and the cards open from the menu layer itself; the others over a run
         string? menuScreen = options.Screen is { } s && Menu.Shop.ShopPrefab.StartScreens.Contains(s) ? s : null;
         bool creativeScreen = options.Screen == Cli.CreativeScreen;
-        if (options.Screen is { } screen && menuScreen == null && screen != Cli.ControlsScreen && !creativeScreen) OpenScreenAtStart(engine, screen);
+        if (options.Screen is { } screen && menuScreen == null && screen is not (Cli.ControlsScreen or Cli.SettingsScreen) && !creativeScreen) OpenScreenAtStart(engine, screen);
         var creative = options.Creative
             ? new Creative.CreativeSettings { RecordSlot = options.Record, ReplaySlot = options.Replay, OpenAtStart = creativeScreen, ApplyResolution = !options.WindowGiven }
             : null;

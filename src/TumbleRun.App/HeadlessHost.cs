@@ -27,10 +27,14 @@ public static class HeadlessHost
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
         var picture = WindowView.Whole(engine.Screen.Width, engine.Screen.Height);
         var pause = script != null ? new PauseMenu { Picture = picture } : null;
+        var settings = script != null ? new SettingsMenu { Picture = picture } : null;
+        // a script's settings are the data folder's, changed and saved as in a window
+        if (script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
+        var hostSettings = script != null ? new HostSettings(engine, session.Data, ownFrameRate: false, window: false) : null;
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
         GameSetup.Start(engine, options, session.Data);
 
-        var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit);
+        var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit) { Settings = settings, HostSettings = hostSettings };
         HostLoop.Run(frames);
         frames.Finish();
         output.Flush();
@@ -66,6 +70,10 @@ public static class HeadlessHost
             after = new AfterRun(engine);
         }
 
+        /// <summary>The player's settings screen and what applies and saves them (with a script).</summary>
+        public SettingsMenu? Settings { get; init; }
+        public HostSettings? HostSettings { get; init; }
+
         public bool Done => ended || frame >= limit || (runs > 0 && done >= runs) || quit.Asked;
 
         public void Input()
@@ -82,12 +90,15 @@ public static class HeadlessHost
 
         public void Pause()
         {
-            if (script != null) pause!.Update(engine, script);
+            if (script == null) return;
+            Settings?.Update(engine, script);
+            pause!.Update(engine, script);
         }
 
         public void Frame()
         {
             engine.Frame(FrameSeconds);
+            HostSettings?.Apply();
             // no picture without a window: a photo asked for is answered with none
             if (engine.Photos.Pending) engine.Photos.Taken(null);
             if (afterFrame?.Invoke(engine) == true || script != null && (script.QuitAsked || pause!.QuitAsked))

@@ -39,6 +39,7 @@ public sealed class Engine : IDisposable
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
         Tweens = new TweenRunner(this);
         Audio = new AudioSystem(this);
+        Settings = new PlayerSettings(this);
     }
 
     public EngineOptions Options { get; }
@@ -49,6 +50,9 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; }
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>The player's settings (volumes, window, quality, keys); the host loads, applies and saves them.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>The seed this engine was given (the command line's, or one picked and logged).</summary>
     public int Seed { get; }
@@ -102,6 +106,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The game asks its host to pause (a pause button); the host's pause menu takes it and clears it.</summary>
     public bool PauseRequested { get; set; }
+
+    /// <summary>The game asks its host for the player's settings screen (the results' button); the host opens it and clears this.</summary>
+    public bool SettingsRequested { get; set; }
 
     public Scene ActiveScene => Scenes.Active;
 

@@ -74,6 +74,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
+        DrawShadows(cam);
         DrawParticles(world, cam, additive: false);
 
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(blended).Sort(blendOrder);

@@ -39,6 +39,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private PColor lightScaled;
 
     public TextDrawer Text { get; }
+
+    /// <summary>Soft shadows under the moving bodies.</summary>
+    public bool Shadows { get; set; } = true;
+
+    private readonly WorldTarget worldTarget = new();
+
+    /// <summary>Samples a pixel (0, 2, 4) and the world's scale in per cent to draw the next frames at.</summary>
+    public (int samples, int scale) Quality { get; set; } = (4, 100);
+
+    /// <summary>The quality the world really is drawn at (the samples the driver gave).</summary>
+    public (int antiAliasing, int scale) QualityShown =>
+        (Quality.samples == 0 || worldTarget.Width == 0 ? Quality.samples : worldTarget.Samples, Quality.scale);
     public FrameStats Stats;
     internal GpuCache Gpu => gpu;
     internal Raylib_cs.Material LitMaterial => shaders.Lit;
@@ -92,6 +104,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             B = settings.LightColor.B * settings.LightIntensity,
         };
 
+        if (Shadows) engine.Physics.CollectShadows(shadows);
+        else shadows.Clear();
+
         order.Clear();
         var cams = world.Cameras;
         for (int i = 0; i < cams.Count; i++) order.Add(cams[i]);
@@ -118,9 +133,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         DrawLog.Current?.Clear(new RColor(0, 0, 0, 255));
+        // The world at the chosen quality: into a target of its own, then stretched over the view;
+        // the interface's cameras (orthographic) draw over it at the window's own resolution.
+        var (samples, scale) = Quality;
+        bool aside = samples > 0 || scale < 100;
+        if (aside)
+        {
+            float k = scale / 100f;
+            worldTarget.Ensure((int)MathF.Round(picture.Width * k), (int)MathF.Round(picture.Height * k), samples);
+            worldTarget.Begin();
+            Rlgl.Viewport(0, 0, worldTarget.Width, worldTarget.Height);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            float sx = worldTarget.Width / (float)picture.Width, sy = worldTarget.Height / (float)picture.Height;
+            foreach (var cam in order)
+            {
+                if (cam.TargetTexture != null || cam.Orthographic) continue;
+                var pr = cam.PixelRect;
+                DrawCamera(world, cam, (int)(pr.X * sx), (int)(pr.Y * sy), (int)MathF.Round(pr.Width * sx), (int)MathF.Round(pr.Height * sy), worldTarget.Width, worldTarget.Height);
+            }
+            worldTarget.End();
+            Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
+            var tex = worldTarget.Texture;
+            // render textures are stored bottom row first: a negative height shows them upright
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(picture.X, picture.Y, picture.Width, picture.Height), System.Numerics.Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
         foreach (var cam in order)
         {
-            if (cam.TargetTexture != null) continue;
+            if (cam.TargetTexture != null || (aside && !cam.Orthographic)) continue;
             var pr = cam.PixelRect;
             DrawCamera(world, cam, picture.X + (int)pr.X, picture.GlBottom + (int)pr.Y, (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height), picture.WindowWidth, picture.WindowHeight);
         }
@@ -177,6 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         Text.Dispose();
+        worldTarget.Dispose();
         gpu.Dispose();
         shaders.Dispose();
     }

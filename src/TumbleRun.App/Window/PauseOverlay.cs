@@ -18,7 +18,7 @@ namespace TumbleRun.App;
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Sound, Music, Help, Quit }
+    public enum Choice { None, Resume, Sound, Music, Settings, Help, Quit }
 
     public const string PanelName = "pause", CardName = "controls", CardButton = "card";
 
@@ -75,6 +75,7 @@ public sealed class PauseMenu
         (Choice.Resume, "Resume"),
         (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
         (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+        (Choice.Settings, "Settings"),
         (Choice.Help, "?  Controls"),
         (Choice.Quit, "Quit"),
     ];
@@ -84,7 +85,7 @@ public sealed class PauseMenu
     {
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
-        return (centre.X - 150 * unit, centre.Y - 120 * unit + i * 95 * unit, 300 * unit, 74 * unit);
+        return (centre.X - 150 * unit, centre.Y - 140 * unit + i * 95 * unit, 300 * unit, 74 * unit);
     }
 
     /// <summary>Opens on the controls card, as F1 in play does.</summary>
@@ -101,10 +102,10 @@ public sealed class PauseMenu
         var screens = Screens.Of(engine);
         bool focused = device.Focused;
         // the device counts a key let go again before the frame was read
-        bool escape = device.KeyPressed(KeyboardKey.Escape), f1 = device.KeyPressed(KeyboardKey.F1);
+        bool escape = device.KeyPressed(RaylibInput.ToRaylib(engine.Settings.KeyFor(GameAction.Pause))), f1 = device.KeyPressed(KeyboardKey.F1);
         bool backspace = device.KeyPressed(KeyboardKey.Backspace);
-        // Esc in a text field cancels the edit, not the game
-        if (engine.Input.KeyboardClaimed) escape = backspace = false;
+        // Esc in a text field cancels the edit, not the game; over the settings it is theirs (a way back, or a key to bind)
+        if (engine.Input.KeyboardClaimed || screens.IsTop(SettingsMenu.ScreenName)) escape = backspace = f1 = false;
         bool onScreen = !state.Paused && screens.Top != null;
         bool loading = engine.Scenes.Loading || engine.Scenes.Active.Name == Game.LoadingSceneName;
         var keys = new PauseKeys((escape && !onScreen) || (backspace && state.Paused), f1, device.MousePressed, wasFocused && !focused, !focused, loading);
@@ -171,6 +172,7 @@ public sealed class PauseMenu
         {
             case Choice.Resume: state.Resume(); break;
             case Choice.Help: state.ShowCard(fromPlay: false); break;
+            case Choice.Settings: engine.SettingsRequested = true; break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
                 else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
@@ -201,9 +203,13 @@ internal sealed class PauseOverlay : IDisposable
             if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         if (!ownFont) font = Raylib.GetFontDefault();
+        Settings = new SettingsOverlay(font);
     }
 
     public PauseMenu Menu { get; } = new();
+
+    /// <summary>The player's settings, over the pause or the results.</summary>
+    public SettingsOverlay Settings { get; }
 
     public void Draw(WindowView picture, Vector2 mouse)
     {

@@ -17,6 +17,17 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] keys = BuildKeyMap();
 
+    /// <summary>The game's keys and the window's names for them.</summary>
+    public static ReadOnlySpan<(Key key, KeyboardKey raylib)> KeyMap => keys;
+
+    /// <summary>The window's key for one of the game's (none for a key the game has no name for).</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, r) in keys)
+            if (k == key) return r;
+        return KeyboardKey.Null;
+    }
+
     private readonly TapPointer tap = new();
 
     public IWindowDevice Device => device;
@@ -64,14 +75,15 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
         var pos = Picture.WindowToPicture(mouse);
         bool alt = altBefore || Held(device, KeyboardKey.LeftAlt) || Held(device, KeyboardKey.RightAlt);
         altBefore = device.KeyDown(KeyboardKey.LeftAlt) || device.KeyDown(KeyboardKey.RightAlt);
-        FullScreenAsked = device.KeyPressed(KeyboardKey.F11) || (alt && EnterPressed(device));
+        var hop = ToRaylib(engine.Settings.KeyFor(GameAction.Hop));
+        FullScreenAsked = device.KeyPressed(ToRaylib(engine.Settings.KeyFor(GameAction.FullScreen))) || (alt && EnterPressed(device));
         bool modifier = Modifier(device, alt);
-        spaceInCombination = InCombination(spaceInCombination, device.KeyPressed(KeyboardKey.Space), device.KeyDown(KeyboardKey.Space), modifier);
+        spaceInCombination = InCombination(spaceInCombination, device.KeyPressed(hop), device.KeyDown(hop), modifier);
         enterInCombination = InCombination(enterInCombination, EnterPressed(device), EnterDown(device), modifier);
 
         foreach (var (key, rk) in keys)
         {
-            if ((rk == KeyboardKey.Space && spaceInCombination) || (rk == KeyboardKey.Enter && enterInCombination))
+            if ((rk == hop && spaceInCombination) || (rk == KeyboardKey.Enter && enterInCombination))
             {
                 if (input.GetKey(key)) input.ReleaseKey(key);
                 continue;
@@ -109,8 +121,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
             Clicked: device.MousePressed,
             MouseDown: device.MouseDown,
             InPicture: Picture.Contains(mouse),
-            SpacePressed: keysTap && !spaceInCombination && device.KeyPressed(KeyboardKey.Space),
-            SpaceDown: keysTap && !spaceInCombination && device.KeyDown(KeyboardKey.Space),
+            SpacePressed: keysTap && !spaceInCombination && device.KeyPressed(hop),
+            SpaceDown: keysTap && !spaceInCombination && device.KeyDown(hop),
             EnterPressed: keysTap && !enterInCombination && EnterPressed(device),
             EnterDown: keysTap && !enterInCombination && EnterDown(device),
             Alt: modifier));

@@ -6,7 +6,7 @@ using TumbleRun.Run;
 namespace TumbleRun.App;
 
 /// <summary>
-/// The game in a window: a resizable window of any shape (vsync, 4× multisampling), the engine's
+/// The game in a window: a resizable window of any shape (vsync), the engine's
 /// frame, then drawing over the whole window, sound through the audio device when
 /// there is one, F11 and Alt+Enter for full screen, and a clean exit when the window closes.
 /// </summary>
@@ -82,9 +82,13 @@ public static class WindowHost
         // A screenshot is of a known moment, a capture of even game time: frames then step a fixed 1/60 s, whatever the machine.
         bool fixedStep = options.Screenshot != null || capture != null;
         // A screenshot run is not paused by a window that never had the focus (a script's window always has it).
-        using var pause = fixedStep && script == null && options.Screen != Cli.ControlsScreen ? null : new PauseOverlay();
+        using var pause = fixedStep && script == null && options.Screen is not (Cli.ControlsScreen or Cli.SettingsScreen) ? null : new PauseOverlay();
         if (options.Screen == Cli.ControlsScreen) pause?.Menu.ShowControls();
-        frames.Begin(pause, capture, fixedStep);
+        if (options.Screen == Cli.SettingsScreen) pause?.Settings.Menu.Show(engine);
+        // the player's settings: read before the first frame, applied and saved as they change
+        bool ownSettings = WindowKeeper.Keeps(options) || script != null;
+        if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
+        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
         HostLoop.Run(frames);
         keeper.Save();
         frameLog?.Finish();
@@ -104,6 +108,8 @@ public static class WindowHost
     {
         private PauseOverlay? pause;
         private ReplayCapture? capture;
+        private HostSettings? hostSettings;
+        private readonly AutoQuality autoQuality = new();
         private bool fixedStep;
         private int resolutionSeen;
         private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
@@ -126,9 +132,10 @@ public static class WindowHost
         }
 
         /// <summary>The frames begin: the scene is set up, the pause and the capture made.</summary>
-        public void Begin(PauseOverlay? pauseOverlay, ReplayCapture? replayCapture, bool fixedSteps)
+        public void Begin(PauseOverlay? pauseOverlay, ReplayCapture? replayCapture, bool fixedSteps, HostSettings settings)
         {
             pause = pauseOverlay;
+            hostSettings = settings;
             capture = replayCapture;
             fixedStep = fixedSteps;
             if (capture != null) Raylib.SetTargetFPS(0);
@@ -146,6 +153,10 @@ public static class WindowHost
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
             dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
+            // the drawing quality: the player's, or stepped to the frames this machine draws in time
+            var s = engine.Settings;
+            if (!fixedStep && steadyFrames == 0) autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(s.FrameCap));
+            renderer.Quality = s.Quality == QualityMode.Automatic ? autoQuality.Current : (s.AntiAliasing, s.RenderScale);
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
             {
@@ -155,6 +166,7 @@ public static class WindowHost
                 script.Advance(Math.Min(dt, Clock.MaxFrameTime));
             }
             device.BeginFrame();
+            PhotoKey();
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.Audio.Muted = !device.Focused && !fixedStep;
@@ -163,7 +175,8 @@ public static class WindowHost
         public void Pause()
         {
             if (pause == null) return;
-            pause.Menu.Picture = picture;
+            pause.Menu.Picture = pause.Settings.Menu.Picture = picture;
+            pause.Settings.Menu.Update(engine, device);
             pause.Menu.Update(engine, device);
         }
 
@@ -173,7 +186,9 @@ public static class WindowHost
             engine.Frame(dt);
             // read by the window's input (also while paused): a quick press at a low frame rate
             // counts, and a script's keys too
-            if (input.FullScreenAsked) ToggleFullScreen();
+            // full screen goes through the settings, which the host applies (and the settings screen shows)
+            if (input.FullScreenAsked && pause?.Settings.Menu.Capturing == null) engine.Settings.FullScreen = !engine.Settings.FullScreen;
+            hostSettings?.Apply();
             frameLog?.Updated();
             if (engine.Resolution.RequestCount != resolutionSeen)
             {
@@ -203,6 +218,7 @@ public static class WindowHost
                 return false;
             }
             pause?.Draw(picture, device.MousePosition);
+            pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
@@ -225,6 +241,13 @@ public static class WindowHost
                 Shot = true;
                 stopping = true;
             }
+        }
+
+        /// <summary>The player's photo key asks for a photo (not while a key is being bound, nor into a text field).</summary>
+        private void PhotoKey()
+        {
+            if (pause?.Settings.Menu.Capturing != null || engine.Input.KeyboardClaimed || engine.Photos.Pending) return;
+            if (device.KeyPressed(RaylibInput.ToRaylib(engine.Settings.KeyFor(GameAction.Photo)))) engine.Photos.Request(_ => { });
         }
 
         public void Capture()
@@ -291,7 +314,8 @@ public static class WindowHost
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // anti-aliasing is the world's own (its multisampled target), so the window has none
+        var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (options.WindowWidth, options.WindowHeight);
@@ -320,11 +344,8 @@ public static class WindowHost
         }
     }
 
-    private static void ToggleFullScreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
-    }
+    /// <summary>The time a frame may take: the frame cap's, at most a 60th of a second (no cap aims at 60 too).</summary>
+    public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
     private static string? SavePhoto(WindowView picture)

@@ -54,6 +54,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Plays on the music channel (the player's music volume), not the effects'.</summary>
+    public bool Music { get; set; }
+
     /// <summary>Fades with distance from the listening point (full up to <see cref="MinDistance"/>, silent from <see cref="MaxDistance"/>).</summary>
     public bool Spatial { get; set; }
 

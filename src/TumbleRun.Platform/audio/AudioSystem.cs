@@ -212,11 +212,29 @@ public sealed class AudioSystem
         for (int i = voices.Count - 1; i >= 0; i--) End(i);
     }
 
-    /// <summary>Volume × one-shot scale, silenced by mute, fading linearly from the near to the far distance when spatial.</summary>
-    private static float GainOf(AudioSource s, float scale, Vector3 listener)
+    private float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
+
+    /// <summary>The player's volumes, 0…1 each (music for sources marked <see cref="AudioSource.Music"/>, effects for the rest), heard at once.</summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        (masterVolume, musicVolume, effectsVolume) = (Clamp01(master), Clamp01(music), Clamp01(effects));
+        var at = ListenerPosition;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(voices);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var v = ref span[i];
+            v.Gain = GainOf(v.Source, v.Scale, at);
+            backend.SetVolume(v.Id, v.Gain);
+        }
+
+        static float Clamp01(float x) => float.IsFinite(x) ? Math.Clamp(x, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The channel volume × the source's volume × one-shot scale, silenced by mute, fading linearly from the near to the far distance when spatial.</summary>
+    private float GainOf(AudioSource s, float scale, Vector3 listener)
     {
         if (s.Mute) return 0f;
-        float g = s.Volume * scale;
+        float g = masterVolume * (s.Music ? musicVolume : effectsVolume) * s.Volume * scale;
         if (s.Spatial)
         {
             float d = Vector3.Distance(s.Transform.Position, listener);

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.builtTrigger && !rayTriggers) return false;
+        if (raySurfaces && !RayAcceptsSurface(s)) return false;
         return (rayMask & (1 << c.SceneObject.Layer)) != 0;
     }
 }

@@ -31,6 +31,12 @@ public sealed class Canvas : Component, IRenderListed
     public float ReferenceWidth = 1080f;
     public float ReferenceHeight = 1920f;
 
+    /// <summary>
+    /// Grows with the player's interface size (a HUD of parts at the edges); a canvas of full-height
+    /// screens keeps its fitted size, so nothing of them leaves the window.
+    /// </summary>
+    public bool Scalable;
+
     /// <summary>Overlay canvases draw in this order, lowest first.</summary>
     public int SortOrder;
 
@@ -52,8 +58,8 @@ public sealed class Canvas : Component, IRenderListed
         {
             var (w, h) = ViewSize();
             float k = Fit(w, h);
-            float rw = k > 0 ? MathF.Max(ReferenceWidth, w / k) : ReferenceWidth;
-            float rh = k > 0 ? MathF.Max(ReferenceHeight, h / k) : ReferenceHeight;
+            float rw = k > 0 ? w / k : ReferenceWidth;
+            float rh = k > 0 ? h / k : ReferenceHeight;
             return new Rect(-rw * 0.5f, -rh * 0.5f, rw, rh);
         }
     }
@@ -71,11 +77,12 @@ public sealed class Canvas : Component, IRenderListed
 
     /// <summary>
     /// View units per reference pixel for a view <paramref name="w"/> × <paramref name="h"/>: the
-    /// reference canvas fits the view, made larger by the interface size as far as the width allows.
+    /// reference canvas fits the view; a scalable one is made larger by the interface size as far as
+    /// the width allows (its canvas is then less tall than the reference: edge parts move in).
     /// </summary>
     private float Fit(float w, float h)
     {
-        float size = SceneObject.Engine?.Screen.InterfaceScale ?? 1f;
+        float size = Scalable ? SceneObject.Engine?.Screen.InterfaceScale ?? 1f : 1f;
         return MathF.Min(w / ReferenceWidth, h / ReferenceHeight * MathF.Max(size, 1f));
     }
 

@@ -37,7 +37,7 @@ public static unsafe class DrawBench
         using var engine = new Engine();
         engine.Screen.Width = picture.Width;
         engine.Screen.Height = picture.Height;
-        using var renderer = new SceneRenderer(null);
+        using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
         Showcase.Load(engine);
 
         var times = new double[Frames];

@@ -35,7 +35,7 @@ internal static unsafe class LevelDrawBench
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.InputSource = new Autoplayer(null, engine.Random);
-            using var renderer = new SceneRenderer(null);
+            using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
             engine.Scenes.Loaded += _ => renderer.Gpu.Preload(engine);
             Game.Start(engine, new GameSettings { StartLevel = Course });
             while (engine.ActiveScene.Name != Game.PlaySceneName) Frame(engine, renderer, picture);
@@ -84,7 +84,7 @@ internal static unsafe class LevelDrawBench
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.Screen.Width = picture.Width;
         engine.Screen.Height = picture.Height;
-        using var renderer = new SceneRenderer(null);
+        using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
         engine.Scenes.Loaded += scene =>
         {
             renderer.Gpu.Preload(engine);

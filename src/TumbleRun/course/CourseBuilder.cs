@@ -150,11 +150,46 @@ public sealed class CourseBuild
     {
         var m = Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(piece.Rotation)) * Matrix4x4.CreateTranslation(piece.Position);
         ShadedBox(background, size, colour, m);
+        backgroundColours += new Vector3(colour.R, colour.G, colour.B);
+        backgroundCount++;
+    }
+
+    private Vector3 backgroundColours;
+    private int backgroundCount;
+
+    /// <summary>How far out the outer rows of towers stand, either side of the path (world x).</summary>
+    public static readonly float[] SideRows = [24f, 40f];
+
+    /// <summary>
+    /// Rows of towers far out on both sides, in the course's own background colours, so a wide
+    /// window (the view widens sideways) shows a skyline to its edges and no empty sky below the
+    /// horizon. They are drawn only, part of the one background mesh, and the same for a course
+    /// every time (their sizes come from a hash of the course's name, not from the game's random
+    /// source, so no run plays differently).
+    /// </summary>
+    private void AddSideScenery()
+    {
+        var tone = backgroundCount > 0 ? backgroundColours / backgroundCount : new Vector3(Course.Ground.R, Course.Ground.G, Course.Ground.B) * 0.8f;
+        float end = Math.Max(Course.Finish.Z + 40f, 60f);
+        uint h = 2166136261;
+        foreach (char ch in Course.Name) h = (h ^ ch) * 16777619;
+        foreach (var row in SideRows)
+            foreach (var side in new[] { -1f, 1f })
+                for (float z = -30f; z < end; z += 19f)
+                {
+                    float Next() { h ^= h << 13; h ^= h >> 17; h ^= h << 5; return (h & 0xFFFF) / 65535f; }
+                    float w = 5f + 4f * Next(), top = -9f + 8f * Next(), bottom = -70f;
+                    var at = new Vector3(side * (row + 6f * Next()), (top + bottom) / 2f, z + 6f * Next());
+                    float shade = 0.85f + 0.25f * Next();
+                    var c = new Color(Math.Clamp(tone.X * shade, 0f, 1f), Math.Clamp(tone.Y * shade, 0f, 1f), Math.Clamp(tone.Z * shade, 0f, 1f), 1f);
+                    ShadedBox(background, new Vector3(w, top - bottom, 5f + 4f * Next()), c, Matrix4x4.CreateTranslation(at));
+                }
     }
 
     /// <summary>Mesh the drawn geometry once every piece is in.</summary>
     internal void Finish()
     {
+        AddSideScenery();
         FinishBackground();
         if (scenery.VertexCount == 0) return;
         var o = new SceneObject("Scenery");

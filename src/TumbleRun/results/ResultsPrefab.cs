@@ -124,6 +124,8 @@ public static class ResultsPrefab
 
         // leaving: on to the next run, or play the same level again
         MenuLayer.RayButton(s, MenuScript.ContinueButton, new Vector2(0, -760), new Vector2(640, 190), Good, null, "CONTINUE", 84);
+        // the player's settings (volumes, window, keys, quality), drawn by the host over the results
+        AtEdge(MenuLayer.RayButton(s, ResultsScreen.SettingsButton, new Vector2(450, 760), new Vector2(110, 110), new Color(0.45f, 0.48f, 0.58f, 1f), art.Gear, null), 1, 1);
         var photo = MenuLayer.RayButton(s, MenuScript.PhotoButtonName, new Vector2(450, -590), new Vector2(120, 120), new Color(0.45f, 0.48f, 0.58f, 1f), MenuLayer.Camera.Value, null);
         // above the leaving row, centred, on a backing of its own in front of the menu hero: room for the file's name
         var photoToast = MenuLayer.Panel3D(s, "photo saved", new Vector2(0, -605), new Vector2(700, 110), new Color(0.08f, 0.1f, 0.2f, 0.92f));

@@ -9,6 +9,7 @@ namespace TumbleRun.Results;
 public static class ResultsScreen
 {
     public const string Name = "results";
+    public const string SettingsButton = "results_settings_btn";
 
     public static readonly ScreenDescriptor Descriptor = new()
     {
@@ -25,6 +26,7 @@ public static class ResultsScreen
             On(ResultButton, (ms, _) => ms.Results?.PlayPowerWindow()),
             On(ShowCardsButton, (ms, _) => ms.ShowCards()),
             On(PhotoButtonName, (_, p) => p.Button?.GetComponent<PhotoButton>()?.TekePhoto()),
+            new(SettingsButton, p => p.Engine.SettingsRequested = true),
         ],
         Focus = [ContinueButton],
     };

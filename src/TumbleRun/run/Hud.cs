@@ -63,6 +63,7 @@ public static class Hud
         hud.Mode = CanvasMode.Camera;
         hud.Camera = uiCamera;
         hud.PlaneDistance = PlaneDistance;
+        hud.Scalable = true;
         var h = hudObj.Transform;
         ui.canvas = hudObj;
 
@@ -113,7 +114,7 @@ public static class Hud
         Picture(barObj.Transform, "flag", new Vector2(408, 10), new Vector2(56, 56), art.Flag, Color.White);
 
         // damage icons: a small dummy made of the eleven slots, seen from behind
-        var bodyObj = AtEdge(Element(h, "damage icons", new Vector2(-455, 330), new Vector2(140, 210)), -1, 0);
+        var bodyObj = AtEdge(Element(h, "damage icons", new Vector2(-455, 330), new Vector2(140, 210)), -1, 1);
         ui.damageInformer = bodyObj;
         var icons = bodyObj.AddComponent<DamageInformer>();
         foreach (var (slot, at, size) in BodyIconLayout)

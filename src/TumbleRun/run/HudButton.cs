@@ -39,13 +39,16 @@ public sealed class HudButton : Component, IPointerTarget
         pressed = false;
     }
 
+    /// <summary>The player's hop key (Space unless they bound another).</summary>
+    private Key HopKey => Engine.Settings.KeyFor(GameAction.Hop);
+
     protected override void OnUpdate()
     {
         var input = Input;
         if (!pressed)
         {
             // with a screen open its focus has the keys
-            bool key = acceptKeys && !input.KeyboardClaimed && Platform.Screens.Of(Engine).Top == null && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter));
+            bool key = acceptKeys && !input.KeyboardClaimed && Platform.Screens.Of(Engine).Top == null && (input.GetKeyDown(HopKey) || input.GetKeyDown(Key.Enter));
             // the press is this button's only if it is the topmost one under it (the engine decides, before any hook)
             if (key || (input.PointerDown && input.PressTarget == this))
             {
@@ -59,7 +62,7 @@ public sealed class HudButton : Component, IPointerTarget
         }
 
         bool released = byKey
-            ? input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.Enter) || !(input.GetKey(Key.Space) || input.GetKey(Key.Enter))
+            ? input.GetKeyUp(HopKey) || input.GetKeyUp(Key.Enter) || !(input.GetKey(HopKey) || input.GetKey(Key.Enter))
             : input.PointerUp || !input.PointerHeld;
         if (!released) return;
         pressed = false;

@@ -129,6 +129,7 @@ public static class LevelScene
         ui.coinsSound = Sounds.Get("coin");
         ui.bgSounds = Sounds.Music();
         music.Volume = 0.7f;
+        music.Music = true;
 
         var screens = Platform.Screens.Of(scene.Engine);
         Menu.GameScreens.Register(scene.Engine);
@@ -189,6 +190,7 @@ public static class LevelScene
             Runner(bar, bot1Body, "bot 1 marker", Hud.RunnerBot1),
             Runner(bar, bot2Body, "bot 2 marker", Hud.RunnerBot2),
         ];
+        RunnerMarks.Build(ui.canvas!, mainCam, bar.Players_array_);
 
         // ---- the level container: its start places the course and brings the runners in, and
         // it starts before the HUD, so the level badge reads the power of an enabled hero ----

@@ -108,6 +108,12 @@ public sealed class SceneryTests
         var zone = t.GetComponentInChildren<CameraTrigger2>(includeInactive: true)!;
         Assert.Equal((-40f, 3f, 8f), (zone.angle, zone.height, zone.distance));
         Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.Single(t.GetComponentsInChildren<MeshRenderer>());        // drawn geometry merged into one mesh
+        // drawn geometry merged into one mesh, the background into another: it has the far towers
+        // of both sides, for wide windows, even on a course that has no background of its own
+        var meshes = t.GetComponentsInChildren<MeshRenderer>().ToDictionary(r => r.SceneObject.Name);
+        Assert.Equal(["Background", "Scenery"], meshes.Keys.Order());
+        var far = meshes["Background"].GetComponent<MeshFilter>()!.Mesh!.Bounds;
+        Assert.True(far.Min.X < -CourseBuild.SideRows[0] && far.Max.X > CourseBuild.SideRows[0], $"the background spans x {far.Min.X}…{far.Max.X}");
+        Assert.True(far.Max.Y < 0f, "the far towers rise above the path");
     }
 }

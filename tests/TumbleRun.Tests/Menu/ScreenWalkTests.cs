@@ -89,7 +89,7 @@ public sealed class ScreenWalkTests
         return way!;
     }
 
-    /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo or a page asked for, a buzz (a press answered with a no).</summary>
+    /// <summary>What a press can change: the open screens, the scene, the saves, the analytics, what shows on the top screen, a photo, a page or the host's settings asked for, a buzz (a press answered with a no).</summary>
     private static string Seen(MenuLoop l, bool shownToo = true)
     {
         var screens = Screens.Of(l.Engine);
@@ -97,7 +97,7 @@ public sealed class ScreenWalkTests
         if (screens.Top?.Root is { } root)
             foreach (var t in Tree(root.Transform, includeInactive: false)) shown.Append(t.SceneObject.Name).Append(',');
         return string.Join(" | ", string.Join(">", screens.Entries.Select(e => e.Name)), l.Engine.Scenes.LoadCount,
-            StateDump.ToJson(l.Store, indented: false), Tessel.Instance.Analytics.Events.Count, l.Engine.Photos.Pending,
+            StateDump.ToJson(l.Store, indented: false), Tessel.Instance.Analytics.Events.Count, l.Engine.Photos.Pending, l.Engine.SettingsRequested,
             Tessel.Instance.ConsentScreenOpen, l.Engine.Haptics.Pulses.Count, shownToo ? shown.ToString() : "");
     }
 

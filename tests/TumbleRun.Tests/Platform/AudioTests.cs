@@ -333,6 +333,35 @@ public sealed class AudioTests : IDisposable
             Assert.Equal(0f, clip.Samples[^1], 2); // faded out: no click at the end
         }
     }
+    [Fact]
+    public void The_players_volumes_reach_playing_voices_at_once_and_zero_silences_only_its_channel()
+    {
+        var music = new SceneObject("music", engine.ActiveScene).AddComponent<AudioSource>();
+        music.Music = true;
+        music.Clip = Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        source.Clip = Music;
+        source.Loop = true;
+        source.Play();
+        var tune = rec.Played[0];
+        var effect = rec.Played[1];
+
+        engine.Settings.MusicVolume = 0;
+        Assert.Equal((0f, 1f), (tune.CurrentVolume, effect.CurrentVolume));
+        engine.Settings.MasterVolume = 50;
+        engine.Settings.MusicVolume = 60;
+        engine.Settings.EffectsVolume = 40;
+        Assert.Equal(0.5f * 0.6f * 0.5f, tune.CurrentVolume, 4);
+        Assert.Equal(0.5f * 0.4f, effect.CurrentVolume, 4);
+        // a one-shot started now is heard at the channel's volume too
+        source.PlayOneShot(Blip);
+        Assert.Equal(0.2f, rec.Played[^1].Volume, 4);
+        engine.Settings.MasterVolume = 0;
+        Assert.All(rec.Playing, p => Assert.Equal(0f, p.CurrentVolume));
+    }
+
 }
 
 internal sealed class FloatComparer : IEqualityComparer<float>

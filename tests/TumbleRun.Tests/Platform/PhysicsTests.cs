@@ -383,4 +383,40 @@ public sealed class PhysicsTests
         Assert.True(knee.IsJoined);
         Assert.True(Vector3.Distance(upper.Transform.TransformPoint(new Vector3(0, -0.5f, 0)), lower.Transform.TransformPoint(new Vector3(0, 0.5f, 0))) < 0.02f);
     }
+
+    [Fact]
+    public void Moving_bodies_cast_shadows_on_the_surface_below_them_fainter_and_wider_with_height()
+    {
+        using var w = new TestWorld();
+        var e = w.Engine;
+        Ground(e);
+        // a long bar turned 90 degrees: its shadow lies along the world's z
+        var bar = Box(e, "Bar", new Vector3(0, 0.5f, 0), new Vector3(3, 0.4f, 0.4f), mass: 1f);
+        bar.Transform.EulerAngles = new Vector3(0, 90, 0);
+        bar.GetComponent<RigidBody>()!.IsKinematic = true;
+        // a falling box over another one: its shadow falls past it, on the ground
+        Box(e, "Low", new Vector3(5, 0.5f, 0), Vector3.One, mass: 1f);
+        Box(e, "High", new Vector3(5, 4f, 0), Vector3.One, mass: 1f);
+        // no shadow: a body over the void, a trigger, a static box
+        Box(e, "Over the void", new Vector3(50, 1f, 0), Vector3.One, mass: 1f).GetComponent<RigidBody>()!.IsKinematic = true;
+        Box(e, "Zone", new Vector3(-5, 1f, 0), Vector3.One, mass: 1f, trigger: true).GetComponent<RigidBody>()!.IsKinematic = true;
+        Box(e, "Post", new Vector3(-8, 1f, 0), Vector3.One);
+        e.Frame(TestWorld.Frame);
+
+        var shadows = new List<GroundShadow>();
+        e.Physics.CollectShadows(shadows);
+        Assert.Equal(3, shadows.Count);
+        var under = shadows.Single(s => MathF.Abs(s.Point.X) < 0.01f);
+        Assert.Equal(0f, under.Point.Y, 3);
+        Assert.True(Vector3.Dot(under.Normal, Vector3.UnitY) > 0.99f);
+        Assert.True(MathF.Abs(under.Major.Z) > 1.2f && MathF.Abs(under.Major.X) < 0.05f, $"the bar's shadow runs along {under.Major}, not along z");
+        Assert.InRange(under.Minor.Length(), 0.1f, 0.4f);
+
+        var atFive = shadows.Where(s => MathF.Abs(s.Point.X - 5) < 0.01f).OrderBy(s => s.Strength).ToList();
+        Assert.Equal(2, atFive.Count);
+        Assert.All(atFive, s => Assert.Equal(0f, s.Point.Y, 3)); // the high box's shadow passes the low box
+        var (faint, dark) = (atFive[0], atFive[1]);
+        Assert.True(faint.Major.Length() > dark.Major.Length(), "the higher body's shadow is not wider");
+        Assert.True(dark.Strength > 0.3f && faint.Strength < dark.Strength * 0.8f, $"strengths {dark.Strength} and {faint.Strength}");
+    }
 }
