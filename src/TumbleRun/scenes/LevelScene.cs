@@ -241,7 +241,7 @@ public static class LevelScene
         ghost.finish = finish;
         ghost.container = loader;
         ghost.hero = hero;
-        ghost.settings = scene.Engine.Own<Ghosts.GhostSettings>();
+        ghost.settings = scene.Engine.Settings;
         var figure = Ghosts.GhostFigure.Build();
         scene.Add(figure);
         ghost.figure = figure;
