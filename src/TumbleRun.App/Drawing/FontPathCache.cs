@@ -16,8 +16,8 @@ internal static class FontPathCache
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "each writer registers its file names before any wipe can ask")]
     internal static void RegisterFiles() => GameFiles.Register(new GameFile(FileHome.Cache, FileName));
 
-    /// <summary>The content cache folder for this data folder.</summary>
-    public static string Folder(DataFolder data) => data.FolderOf(FileHome.Cache);
+    /// <summary>The content cache folder for this data folder; none inside a read-only one (the session said so once).</summary>
+    public static string? Folder(DataFolder data) => data.IsExplicit && data.IsReadOnly ? null : data.FolderOf(FileHome.Cache);
 
     /// <summary>The cached path, when it was written by this version and still names a font file.</summary>
     public static string? Read(string folder)

@@ -74,12 +74,11 @@ public sealed class GetMoney : Component
     public void ShowAD()
     {
         // taken once in this level: the pop-up stays, saying why
-        if (!PublicParam.OfferReady(CoinOffer.Popup))
+        if (!PublicParam.TakeOffer(CoinOffer.Popup))
         {
             Engine.Haptics.Failure();
             return;
         }
-        PublicParam.OfferTaken(CoinOffer.Popup);
         mSctipt?.vaskParams?.ShowRewardedVideo("coins", get_coins);
         SceneObject.SetActive(false);
     }

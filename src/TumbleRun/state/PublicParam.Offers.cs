@@ -21,12 +21,14 @@ public sealed partial class PublicParam
     /// <summary>The offer may be taken now: not yet since the last level began.</summary>
     public static bool OfferReady(CoinOffer offer) => TakenAt(offer) < levels_played;
 
-    /// <summary>The offer was taken: closed until the next level is played. Saved with the coins it pays.</summary>
-    public static void OfferTaken(CoinOffer offer)
+    /// <summary>Takes the offer if it is open, closing it until the next level is played (saved with the coins it pays); false, changing nothing, while it waits.</summary>
+    public static bool TakeOffer(CoinOffer offer)
     {
+        if (!OfferReady(offer)) return false;
         if (offer == CoinOffer.Shop) free_coins_taken_at = levels_played;
         else coin_popup_taken_at = levels_played;
         SaveGame();
+        return true;
     }
 
     /// <summary>A run begins: every coin offer opens again.</summary>

@@ -147,6 +147,22 @@ public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
+    public void A_window_on_a_read_only_folder_plays_and_says_so_once()
+    {
+        var disk = Directory.CreateDirectory(At("disk")).FullName;
+        if (!Mount(disk, "size=8m")) return; // no mount rights here
+        var data = Path.Combine(disk, "data");
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", data]).Code);
+        using (var p = Process.Start("mount", ["-o", "remount,ro", disk])!) p.WaitForExit();
+
+        using var game = Window("--data-dir", data, "--frames", "60");
+        var (code, _, error) = game.Wait();
+        Assert.True(code == 0, error);
+        var said = error.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("tumble-run:", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"warning: the data folder {data} is read-only: play goes on without saving"], said);
+    }
+
+    [Fact]
     public void The_window_class_is_the_one_the_menu_entry_names()
     {
         var xprop = ReplayCapture.FindOnPath("xprop");

@@ -59,6 +59,39 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(File.Exists(shot), "the game ended before the player quit");
     }
 
+    [Fact]
+    public async Task The_shop_s_balance_reads_the_menu_hero_keeps_off_CONTINUE_and_the_pause_hint_off_the_start_s_hints()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        async Task<PngImage> Look(string name, string[] extra, string keys)
+        {
+            var shot = Path.Combine(dir, name + ".png");
+            var input = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(input, $"{keys}at 3.5s shot {shot}\nat 4s quit\n");
+            await display.RunApp([.. extra, "--input", input, "--seed", "3", "--data-dir", Path.Combine(dir, name + "-data")]);
+            return PngImage.Read(shot);
+        }
+        static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte r, byte g, byte b), bool> which)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (which(image[x, y])) n++;
+            return n;
+        }
+        static bool White((byte r, byte g, byte b) c) => Math.Min(c.r, Math.Min(c.g, c.b)) > 225;
+
+        // the figures of the shop's balance, top left beside its coin: light letters, not dark on dark
+        var shop = await Look("shop", ["--screen", "shop"], "");
+        Assert.True(Count(shop, 55, 90, 22, 58, White) > 40, "the shop's balance is not drawn light");
+        // the results: nothing of the hero's dark feet over the top of CONTINUE
+        var results = await Look("results", ["--screen", "results"], "");
+        Assert.Equal(0, Count(results, 300, 430, 814, 830, c => Math.Max(c.r, Math.Max(c.g, c.b)) < 45));
+        // the pause over the start: its hint is not down among the start screen's own hints
+        var pause = await Look("pause", [], "at 2s key escape\n");
+        Assert.Equal(0, Count(pause, 40, 500, 850, 872, White));
+    }
+
     private static (int, int) Size(string png)
     {
         var image = PngImage.Read(png);

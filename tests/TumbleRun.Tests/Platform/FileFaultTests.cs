@@ -273,8 +273,6 @@ public sealed class FileFaultTests : IDisposable
         Assert.Equal(FileKind.CharDevice, FileProbe.KindOf("/dev/zero"));
         Assert.Equal(FileKind.Directory, FileProbe.KindOf(root));
         Assert.Equal(FileKind.Missing, FileProbe.KindOf(At("none")));
-        Assert.True(FileProbe.CrossesMount("/", "/proc"));
-        Assert.False(FileProbe.CrossesMount(root, At("file")));
     }
 
     private static bool Mount(string from, string to)

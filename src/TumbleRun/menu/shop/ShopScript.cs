@@ -204,12 +204,11 @@ public sealed class ShopScript : Component
     /// <summary>The menu's "free_coins_btn": a rewarded video for the free-coin offer.</summary>
     public void GetFreeContsBtn()
     {
-        if (!PublicParam.OfferReady(CoinOffer.Shop))
+        if (!PublicParam.TakeOffer(CoinOffer.Shop))
         {
             Engine.Haptics.Failure();
             return;
         }
-        PublicParam.OfferTaken(CoinOffer.Shop);
         (menuScript?.vaskParams ?? Bridge)?.ShowRewardedVideo("coins", freeCoins);
         ShowFreeCoinOffer();
     }
