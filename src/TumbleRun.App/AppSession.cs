@@ -44,7 +44,7 @@ public sealed class AppSession : IDisposable
         Current = this;
     }
 
-    /// <summary>SIGTERM or SIGINT asked the game to quit: the hosts end their loop at the next frame.</summary>
+    /// <summary>SIGTERM, SIGINT or SIGHUP asked the game to quit: the hosts end their loop at the next frame.</summary>
     public QuitSignal Quit { get; } = new();
 
     /// <summary>The seed of the process: --seed, or one picked at random.</summary>

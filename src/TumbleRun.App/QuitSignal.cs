@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace TumbleRun.App;
 
 /// <summary>
-/// SIGTERM (a desktop logging out, a service stopping) and SIGINT (Ctrl+C) ask the game to quit
-/// as the quit button does: the loop ends at the next frame, the window's place is saved and the
-/// store closes (merging its write-ahead log), then the game exits 0, or 130 after SIGINT. A second
+/// SIGTERM (a desktop logging out, a service stopping), SIGINT (Ctrl+C) and SIGHUP (the terminal
+/// the game was started from closing) ask the game to quit as the quit button does: the loop ends
+/// at the next frame, the window's place is saved and the store closes (merging its write-ahead
+/// log), then the game exits 0, or 130 after SIGINT, 129 after SIGHUP. A second
 /// signal while the first is still being served ends the process at once, as usual.
 /// </summary>
 public sealed class QuitSignal : IDisposable
@@ -19,6 +20,7 @@ public sealed class QuitSignal : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Ask(c, 0)),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Ask(c, 130)),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Ask(c, 129)),
         ];
     }
 

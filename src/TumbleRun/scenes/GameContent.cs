@@ -74,7 +74,7 @@ public sealed class GameContent
     private static volatile float aheadProgress;
 
     /// <summary>
-    /// Starts making the content (and the cars and suits) on another thread (a window does, before
+    /// Starts making the content (the cars, the suits, every picture painted) on another thread (a window does, before
     /// it opens, so the work runs beside the window's own start); the next <see cref="Prepare"/>
     /// waits for it. Sounds are
     /// left to that <see cref="Prepare"/>, which knows whether they can be heard.
@@ -90,6 +90,8 @@ public sealed class GameContent
                 // the cars and the suits' parts, which the game state holds from its first scene
                 _ = Finish.Cars.Templates;
                 foreach (var suit in State.SuitCatalogue.Names) Hero.SuitModels.Holder(suit);
+                // and the pictures painted, which a window would otherwise paint as it uploads them
+                foreach (var sprite in Sprite.Alive()) _ = sprite.Version;
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }

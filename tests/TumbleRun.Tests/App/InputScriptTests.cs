@@ -84,6 +84,26 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_bad_line_full_of_control_characters_is_quoted_in_one_short_line()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            // each NUL is six characters once escaped: the quote must stay short all the same
+            var nuls = new string('\0', 80);
+            File.WriteAllText(file, $"at 1s tap 270{nuls} 85{nuls}0\n");
+            var err = new StringWriter();
+            Assert.Equal(2, TumbleRun.App.Cli.Run(["--headless", "--input", file], _ => 0, err));
+            var message = err.ToString().TrimEnd('\n');
+            Assert.StartsWith($"tumble-run: --input {file}: line 1: '270\\u0000", message);
+            Assert.DoesNotContain('\n', message);
+            Assert.DoesNotContain('\0', message);
+            Assert.True(message.Length < 200, $"the message quotes too much ({message.Length} characters)");
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void The_autoplayers_habits_go_with_autoplay_only()
     {
         Assert.Equal(2, TumbleRun.App.Cli.Run(["--headless", "--wait", "5"], _ => 0, TextWriter.Null));

@@ -71,6 +71,7 @@ public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
     [Theory]
     [InlineData("TERM", 0)]
     [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
     public void A_quit_signal_ends_the_window_as_the_quit_button_does(string signal, int exit)
     {
         var data = At("data");
@@ -87,6 +88,7 @@ public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
     [Theory]
     [InlineData("TERM", 0)]
     [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
     public void A_quit_signal_ends_headless_play_with_its_progress_merged(string signal, int exit)
     {
         var data = At("data");

@@ -87,9 +87,10 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         // the results: nothing of the hero's dark feet over the top of CONTINUE
         var results = await Look("results", ["--screen", "results"], "");
         Assert.Equal(0, Count(results, 300, 430, 814, 830, c => Math.Max(c.r, Math.Max(c.g, c.b)) < 45));
-        // the pause over the start: its hint is not down among the start screen's own hints
+        // the pause over the start: its hint is not down among the start screen's own hints (looked
+        // for on either side of the pause's QUIT, whose letters are white too)
         var pause = await Look("pause", [], "at 2s key escape\n");
-        Assert.Equal(0, Count(pause, 40, 500, 850, 872, White));
+        Assert.Equal(0, Count(pause, 40, 115, 850, 872, White) + Count(pause, 425, 500, 850, 872, White));
     }
 
     private static (int, int) Size(string png)
