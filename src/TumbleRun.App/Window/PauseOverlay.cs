@@ -85,7 +85,8 @@ public sealed class PauseMenu
     {
         float unit = picture.Height / 960f;
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
-        return (centre.X - 150 * unit, centre.Y - 140 * unit + i * 80 * unit, 300 * unit, 66 * unit);
+        // six rows between the hint under the title and the start screen's TAP TO START beneath
+        return (centre.X - 150 * unit, centre.Y - 140 * unit + i * 82 * unit, 300 * unit, 66 * unit);
     }
 
     /// <summary>Opens on the controls card, as F1 in play does.</summary>

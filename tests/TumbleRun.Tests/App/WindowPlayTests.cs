@@ -60,7 +60,7 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
-    public async Task The_shop_s_balance_reads_the_menu_hero_keeps_off_CONTINUE_and_the_pause_hint_off_the_start_s_hints()
+    public async Task The_shop_s_balance_reads_the_menu_hero_keeps_off_CONTINUE_and_the_pause_hint_stands_under_its_title()
     {
         Assert.True(display.Problem == null, display.Problem);
         async Task<PngImage> Look(string name, string[] extra, string keys)
@@ -87,10 +87,9 @@ public sealed class WindowPlayTests : IClassFixture<DisplayFixture>, IDisposable
         // the results: nothing of the hero's dark feet over the top of CONTINUE
         var results = await Look("results", ["--screen", "results"], "");
         Assert.Equal(0, Count(results, 300, 430, 814, 830, c => Math.Max(c.r, Math.Max(c.g, c.b)) < 45));
-        // the pause over the start: its hint is not down among the start screen's own hints (looked
-        // for on either side of the pause's QUIT, whose letters are white too)
+        // the pause over the start: its hint stands under its title, not down among the start screen's own hints
         var pause = await Look("pause", [], "at 2s key escape\n");
-        Assert.Equal(0, Count(pause, 40, 115, 850, 872, White) + Count(pause, 425, 500, 850, 872, White));
+        Assert.True(Count(pause, 40, 500, 296, 320, c => Math.Min(c.r, Math.Min(c.g, c.b)) > 200) > 100, "the pause's hint is not under its title");
     }
 
     private static (int, int) Size(string png)
