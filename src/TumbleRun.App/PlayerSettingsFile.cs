@@ -27,6 +27,7 @@ public static class PlayerSettingsFile
             ["anti_aliasing"] = s.AntiAliasing,
             ["render_scale"] = s.RenderScale,
             ["runner_marks"] = s.RunnerMarks,
+            ["ghosts_hidden"] = s.HideGhosts,
             ["keys"] = keys,
         };
     }
@@ -44,6 +45,7 @@ public static class PlayerSettingsFile
         if (SettingsFile.Whole(o, "anti_aliasing", 0, 16, -1) is var aa && Array.IndexOf(PlayerSettings.AntiAliasings, aa) >= 0) s.AntiAliasing = aa;
         s.RenderScale = SettingsFile.Whole(o, "render_scale", PlayerSettings.MinRenderScale, PlayerSettings.MaxRenderScale, s.RenderScale);
         s.RunnerMarks = SettingsFile.Bool(o, "runner_marks", s.RunnerMarks);
+        s.HideGhosts = SettingsFile.Bool(o, "ghosts_hidden", s.HideGhosts);
         if (o["keys"] is JsonObject keys)
             foreach (var a in Enum.GetValues<GameAction>())
                 if (Enum.TryParse<Key>(SettingsFile.Text(keys, a.ToString(), 40, ""), out var key) && Enum.IsDefined(key))

@@ -55,7 +55,9 @@ public static class Game
     /// <summary>Registers the scenes and opens the loading scene, which goes on to "Level".</summary>
     public static void Start(Engine engine, GameSettings settings)
     {
-        engine.Own<Couch.Party>().JoinFirst(settings.Players);
+        var party = engine.Own<Couch.Party>();
+        party.JoinFirst(settings.Players);
+        party.Settings = engine.Settings;
         Register(engine, settings);
         engine.Scenes.LoadNow(LoadingSceneName);
     }

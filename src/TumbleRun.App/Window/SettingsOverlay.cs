@@ -24,7 +24,7 @@ public sealed class SettingsMenu
     public enum Row
     {
         Master, Music, Effects, Window, FrameCap, Vsync, TextSize, Quality, AntiAliasing, RenderScale,
-        KeyHop, KeyPause, KeyPhoto, KeyFullScreen, ResetKeys, Marks, Back,
+        KeyHop, KeyPause, KeyPhoto, KeyFullScreen, KeyPlayer2, KeyPlayer3, ResetKeys, Marks, Ghosts, Back,
     }
 
     /// <summary>Design units of the layout's 960-unit height.</summary>
@@ -140,11 +140,14 @@ public sealed class SettingsMenu
             case Row.KeyPause: Await(GameAction.Pause); break;
             case Row.KeyPhoto: Await(GameAction.Photo); break;
             case Row.KeyFullScreen: Await(GameAction.FullScreen); break;
+            case Row.KeyPlayer2: Await(GameAction.Player2Hop); break;
+            case Row.KeyPlayer3: Await(GameAction.Player3Hop); break;
             case Row.ResetKeys:
                 s.ResetKeys();
                 Note = "keys reset";
                 break;
             case Row.Marks: s.RunnerMarks = !s.RunnerMarks; break;
+            case Row.Ghosts: s.HideGhosts = !s.HideGhosts; break;
             case Row.Back:
                 Screens.Of(engine).Close(ScreenName);
                 Open = false;
@@ -287,8 +290,11 @@ public sealed class SettingsMenu
         Row.KeyPause => "Pause key",
         Row.KeyPhoto => "Photo key",
         Row.KeyFullScreen => "Full screen key",
+        Row.KeyPlayer2 => "Player 2 hop key",
+        Row.KeyPlayer3 => "Player 3 hop key",
         Row.ResetKeys => "Reset keys",
         Row.Marks => "Runner marks",
+        Row.Ghosts => "Best run's ghost",
         _ => "Back",
     };
 
@@ -309,7 +315,10 @@ public sealed class SettingsMenu
             Row.KeyPause => KeyShown(s, GameAction.Pause),
             Row.KeyPhoto => KeyShown(s, GameAction.Photo),
             Row.KeyFullScreen => KeyShown(s, GameAction.FullScreen),
+            Row.KeyPlayer2 => KeyShown(s, GameAction.Player2Hop),
+            Row.KeyPlayer3 => KeyShown(s, GameAction.Player3Hop),
             Row.Marks => s.RunnerMarks ? "Letters" : "Off",
+            Row.Ghosts => s.HideGhosts ? "Hidden" : "Shown",
             Row.ResetKeys => "Reset keys",
             Row.Back => "Back",
             _ => Volume(s, r).ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -324,6 +333,8 @@ public sealed class SettingsMenu
         Key.Escape => "Esc",
         Key.LeftShift => "Shift",
         Key.LeftAlt => "Alt",
+        Key.RightControl => "Right Ctrl",
+        Key.RightShift => "Right Shift",
         _ => k.ToString(),
     };
 }

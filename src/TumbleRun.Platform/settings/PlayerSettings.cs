@@ -1,7 +1,7 @@
 namespace TumbleRun.Platform;
 
 /// <summary>What a bindable key does.</summary>
-public enum GameAction { Hop, Pause, Photo, FullScreen }
+public enum GameAction { Hop, Pause, Photo, FullScreen, Player2Hop, Player3Hop }
 
 /// <summary>How the picture is drawn: chosen by the player, or stepped by the game to keep its frame rate.</summary>
 public enum QualityMode { Automatic, Fixed }
@@ -21,10 +21,11 @@ public sealed class PlayerSettings
     public const int MinRenderScale = 50, MaxRenderScale = 100;
 
     private static readonly (GameAction action, Key key)[] defaultKeys =
-        [(GameAction.Hop, Key.Space), (GameAction.Pause, Key.Escape), (GameAction.Photo, Key.P), (GameAction.FullScreen, Key.F11)];
+        [(GameAction.Hop, Key.Space), (GameAction.Pause, Key.Escape), (GameAction.Photo, Key.P), (GameAction.FullScreen, Key.F11),
+         (GameAction.Player2Hop, Key.RightControl), (GameAction.Player3Hop, Key.RightShift)];
 
     private readonly Engine? engine;
-    private readonly Key[] keys = new Key[4];
+    private readonly Key[] keys = new Key[Enum.GetValues<GameAction>().Length];
     private int master = 100, music = 100, effects = 100;
     private bool fullScreen;
     private int frameCap = 60;
@@ -34,6 +35,7 @@ public sealed class PlayerSettings
     private int antiAliasing = 4;
     private int renderScale = 100;
     private bool runnerMarks;
+    private bool hideGhosts;
 
     public PlayerSettings(Engine? engine = null)
     {
@@ -70,6 +72,9 @@ public sealed class PlayerSettings
 
     /// <summary>A letter on each runner's race-bar dot and above its head, so runners are told apart without colour.</summary>
     public bool RunnerMarks { get => runnerMarks; set => Set(ref runnerMarks, value); }
+
+    /// <summary>The ghost of the best run on a course stays out of sight (the best is still kept).</summary>
+    public bool HideGhosts { get => hideGhosts; set => Set(ref hideGhosts, value); }
 
     public Key KeyFor(GameAction action) => keys[(int)action];
 
@@ -130,6 +135,8 @@ public sealed class PlayerSettings
         GameAction.Hop => "hop",
         GameAction.Pause => "pause",
         GameAction.Photo => "photo",
+        GameAction.Player2Hop => "player 2's hop",
+        GameAction.Player3Hop => "player 3's hop",
         _ => "full screen",
     };
 

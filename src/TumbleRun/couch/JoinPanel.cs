@@ -45,7 +45,7 @@ public sealed class JoinPanel : Component
         for (int p = 2; p <= Party.MaxPlayers; p++)
         {
             var pad = Input.OtherPad(p);
-            var key = party.Keys[p];
+            var key = party.KeyOf(p);
             bool keyDown = key != Key.None && Input.GetKeyDown(key);
             bool keyHeld = key != Key.None && Input.GetKey(key);
             if (!party.IsJoined(p))
@@ -88,7 +88,7 @@ public sealed class JoinPanel : Component
         {
             if (lines[p] is not { } line) continue;
             var name = "P" + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {Party.KeyName(party.Keys[p])} joins";
+            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {Party.KeyName(party.KeyOf(p))} joins";
             else
             {
                 var suit = party.SuitOf(p);

@@ -14,8 +14,16 @@ public sealed class Party
     private readonly bool[] joined = new bool[MaxPlayers + 1];
     private readonly string[] suits = ["", "", "", ""];
 
-    /// <summary>Player 2's and player 3's own keys on the keyboard (the mouse, Space and Enter stay player 1's).</summary>
-    public Key[] Keys { get; } = [Key.None, Key.None, Key.RightControl, Key.RightShift];
+    /// <summary>The player's settings, which bind player 2's and player 3's own keys (the mouse, Space and Enter stay player 1's).</summary>
+    public PlayerSettings? Settings { get; set; }
+
+    /// <summary>A joined player's own key on the keyboard (Right Ctrl and Right Shift unless rebound).</summary>
+    public Key KeyOf(int player) => player switch
+    {
+        2 => Settings?.KeyFor(GameAction.Player2Hop) ?? PlayerSettings.DefaultKey(GameAction.Player2Hop),
+        3 => Settings?.KeyFor(GameAction.Player3Hop) ?? PlayerSettings.DefaultKey(GameAction.Player3Hop),
+        _ => Key.None,
+    };
 
     /// <summary>The autoplayer plays the joined players too.</summary>
     public bool Autoplay { get; set; }
@@ -83,11 +91,8 @@ public sealed class Party
         if (player < 2 || player > MaxPlayers) return false;
         var pad = input.OtherPad(player);
         return pad.GetButtonDown(PadButton.A) || pad.GetButtonDown(PadButton.X) || pad.GetButtonDown(PadButton.Y)
-            || pad.GetButtonDown(PadButton.RightTrigger) || (Keys[player] != Key.None && input.GetKeyDown(Keys[player]));
+            || pad.GetButtonDown(PadButton.RightTrigger) || (KeyOf(player) is var key && key != Key.None && input.GetKeyDown(key));
     }
-
-    /// <summary>The names the start screen shows for a player's controls.</summary>
-    public string ControlsOf(int player) => $"pad {player} A or {KeyName(Keys[player])}";
 
     public static string KeyName(Key key) => key switch
     {

@@ -7,12 +7,6 @@ namespace TumbleRun.Ghosts;
 
 using Finish = TumbleRun.Finish.Finish;
 
-/// <summary>Whether the best run's ghost shows (a player setting; the best is kept either way).</summary>
-public sealed class GhostSettings
-{
-    public bool Hidden { get; set; }
-}
-
 /// <summary>
 /// The ghost of the best run on this course. It records the hero's body from the first tap to the
 /// finish line, and when the course was finished before, replays the best run beside the runners
@@ -36,7 +30,7 @@ public sealed class Ghost : Component
     public SceneObject? finishNote;
     public UIText? timesText;
     public SceneObject? newBest;
-    public GhostSettings? settings;
+    public PlayerSettings? settings;
 
     private readonly List<Vector3> positions = new(SamplesAhead), rotations = new(SamplesAhead);
     private readonly List<float> times = new(SamplesAhead);
@@ -49,7 +43,7 @@ public sealed class Ghost : Component
     public GhostTrack? Best { get; private set; }
 
     /// <summary>The best run's figure runs beside the hero in this run.</summary>
-    public bool Running => Best != null && !(settings?.Hidden ?? false);
+    public bool Running => Best != null && !(settings?.HideGhosts ?? false);
 
     /// <summary>This run's time from the tap to the line, once crossed.</summary>
     public float? RunSeconds { get; private set; }

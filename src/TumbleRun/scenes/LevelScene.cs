@@ -224,7 +224,8 @@ public static class LevelScene
             // and the low-armour frame would ring every view: the tag's counter turns red instead
             heroScript.red_frame_damage = null;
         }
-        BuildGhost(scene, ui, finishScript, loader, heroScript);
+        // the creative panel's replays move the hero along a recording: not a run to keep a best of
+        if (settings.Creative == null) BuildGhost(scene, ui, finishScript, loader, heroScript);
         // above the tap prompt's icon, in the part of the screen the tap zone covers
         if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, -100f);
 
@@ -240,7 +241,7 @@ public static class LevelScene
         ghost.finish = finish;
         ghost.container = loader;
         ghost.hero = hero;
-        ghost.settings = scene.Engine.Own<Ghosts.GhostSettings>();
+        ghost.settings = scene.Engine.Settings;
         var figure = Ghosts.GhostFigure.Build();
         scene.Add(figure);
         ghost.figure = figure;

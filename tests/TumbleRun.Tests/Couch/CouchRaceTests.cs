@@ -233,4 +233,23 @@ public sealed class CouchRaceTests : IDisposable
         Assert.Equal(["THE", "P1", "P2"], table!.Split('\n').Select(l => l.Split(' ')[0]));
         Assert.Contains("wasted", table);
     }
+
+    [Fact]
+    public void A_joined_players_key_follows_the_settings_where_it_was_rebound()
+    {
+        Directory.CreateDirectory(dir);
+        var rebound = new PlayerSettings();
+        Assert.True(rebound.TryBind(GameAction.Player2Hop, Key.K, out _));
+        Assert.True(PlayerSettingsFile.Save(new DataFolder(dir), rebound));
+        var script = InputScript.Parse("at 2s key rctrl\nat 3s key k", out var error)!;
+        Assert.Null(error);
+        var guests = new SortedDictionary<int, (int count, string line)>();
+        Play(new AppOptions { InputScript = script, Frames = 60 * 4, Seed = 3 }, e =>
+        {
+            if (Ui(e) is { } ui && e.FindComponent<JoinPanel>() is { } panel) guests[(int)e.Time.ScaledTime] = (ui.guests.Count, panel.lines[2]!.Text);
+            return false;
+        });
+        Assert.Equal((0, "P2: A on pad 2 or K joins"), guests[2]);   // Right Ctrl is no longer player 2's
+        Assert.Equal(1, guests[3].count);
+    }
 }

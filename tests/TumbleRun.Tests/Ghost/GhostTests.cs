@@ -74,7 +74,7 @@ public sealed class GhostTests : IDisposable
         bool figureSeen = false;
         var hidden = Play(dir, 5, afterFrame: e =>
         {
-            e.Own<GhostSettings>().Hidden = true;
+            e.Settings.HideGhosts = true;
             figureSeen |= e.Find("Ghost figure") is { ActiveSelf: true };
             return false;
         });
