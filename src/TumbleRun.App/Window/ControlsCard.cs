@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TumbleRun.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace TumbleRun.App;
@@ -7,38 +8,43 @@ namespace TumbleRun.App;
 /// <summary>The controls for the mouse, the keyboard and a game pad on one card (F1, or "?" in the pause).</summary>
 internal static class ControlsCard
 {
-    /// <summary>The card's lines: a heading per device, then what each control does.</summary>
-    public static readonly (string device, (string control, string action)[] rows)[] Sections =
-    [
-        ("Mouse", [
-            ("Click low on the screen", "hop (not the top)"),
-            ("Click a button", "press it"),
-            ("Drag", "scroll suits and cards"),
-        ]),
-        ("Keyboard", [
-            ("Space or Enter", "hop, start, power meter"),
-            ("Esc", "pause; on a screen, back"),
-            ("Arrows, Tab", "move between buttons"),
-            ("Enter or Space", "press the ringed button"),
-            ("F1", "this card"),
-            ("F11 or Alt+Enter", "full screen"),
-        ]),
-        ("Pad", [
-            ("A, B, X, Y or RT", "hop, start, power meter"),
-            ("Start", "pause"),
-            ("D-pad, left stick", "move between buttons"),
-            ("A / B", "press / back"),
-            ("LB / RB", "scroll suits and cards"),
-        ]),
-    ];
+    /// <summary>The card's lines for the keys as they are bound now: a heading per device, then what each control does.</summary>
+    public static (string device, (string control, string action)[] rows)[] Sections(PlayerSettings keys)
+    {
+        string Name(GameAction a) => SettingsMenu.KeyName(keys.KeyFor(a));
+        return
+        [
+            ("Mouse", [
+                ("Click low on the screen", "hop (not the top)"),
+                ("Click a button", "press it"),
+                ("Drag", "scroll suits and cards"),
+            ]),
+            ("Keyboard", [
+                ($"{Name(GameAction.Hop)} or Enter", "hop, start, power meter"),
+                (Name(GameAction.Pause), "pause; on a screen, back"),
+                ("Arrows, Tab", "move between buttons"),
+                ("Enter or Space", "press the ringed button"),
+                (Name(GameAction.Photo), "photo"),
+                ("F1", "this card"),
+                ($"{Name(GameAction.FullScreen)} or Alt+Enter", "full screen"),
+            ]),
+            ("Pad", [
+                ("A, B, X, Y or RT", "hop, start, power meter"),
+                ("Start", "pause"),
+                ("D-pad, left stick", "move between buttons"),
+                ("A / B", "press / back"),
+                ("LB / RB", "scroll suits and cards"),
+            ]),
+        ];
+    }
 
-    public static void Draw(Font font, WindowView picture)
+    public static void Draw(Font font, WindowView picture, (string device, (string control, string action)[] rows)[] sections)
     {
         float unit = picture.Height / 960f;
         float width = picture.Width - 48 * unit;
         // the two columns at the largest size that fits the card
         float widestControl = 0, widestAction = 0;
-        foreach (var (_, rows) in Sections)
+        foreach (var (_, rows) in sections)
             foreach (var (control, action) in rows)
             {
                 widestControl = MathF.Max(widestControl, Raylib.MeasureTextEx(font, control, 100, 1).X);
@@ -48,15 +54,15 @@ internal static class ControlsCard
         float text = MathF.Min(24 * unit, 100 * inner / (widestControl + widestAction + 400 * unit));
         float line = text * 1.4f;
         int lines = 0;
-        foreach (var (_, rows) in Sections) lines += rows.Length;
-        float height = 130 * unit + Sections.Length * (44 * unit + 14 * unit) + lines * line + 60 * unit;
+        foreach (var (_, rows) in sections) lines += rows.Length;
+        float height = 130 * unit + sections.Length * (44 * unit + 14 * unit) + lines * line + 60 * unit;
         var panel = new Rectangle(picture.X + 24 * unit, picture.Y + (picture.Height - height) / 2, width, height);
         Raylib.DrawRectangleRounded(panel, 0.06f, 8, new RColor(250, 246, 236, 255));
         float cx = panel.X + panel.Width / 2;
         ScreenSpace.Title(font, "CONTROLS", new Vector2(cx, panel.Y + 50 * unit), 48 * unit, RColor.White);
         float y = panel.Y + 100 * unit;
         float left = panel.X + 24 * unit, mid = left + 10 * unit + widestControl * text / 100 + 24 * unit;
-        foreach (var (device, rows) in Sections)
+        foreach (var (device, rows) in sections)
         {
             var head = device.ToUpperInvariant();
             ScreenSpace.Title(font, head, new Vector2(left + Raylib.MeasureTextEx(font, head, 32 * unit, 1).X / 2, y + 16 * unit), 32 * unit, new RColor(255, 170, 40, 255));

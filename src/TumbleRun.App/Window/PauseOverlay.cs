@@ -212,14 +212,25 @@ internal sealed class PauseOverlay : IDisposable
     /// <summary>The player's settings, over the pause or the results.</summary>
     public SettingsOverlay Settings { get; }
 
-    public void Draw(WindowView picture, Vector2 mouse)
+    // the card and the hint name the keys as bound; remade only when the settings change
+    private (string device, (string control, string action)[] rows)[] cardSections = [];
+    private string hint = "";
+    private int keysRevision = -1;
+
+    public void Draw(WindowView picture, Vector2 mouse, PlayerSettings keys)
     {
         if (!Menu.Paused) return;
+        if (keys.Revision != keysRevision)
+        {
+            keysRevision = keys.Revision;
+            cardSections = ControlsCard.Sections(keys);
+            hint = $"{SettingsMenu.KeyName(keys.KeyFor(GameAction.Pause))} or Start to go on, F1 for the controls";
+        }
         ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));
         if (Menu.CardShown)
         {
-            ControlsCard.Draw(font, picture);
+            ControlsCard.Draw(font, picture, cardSections);
             Rlgl.DrawRenderBatchActive();
             return;
         }
@@ -227,7 +238,7 @@ internal sealed class PauseOverlay : IDisposable
         var centre = new Vector2(picture.X + picture.Width / 2f, picture.Y + picture.Height / 2f);
         ScreenSpace.Title(font, "PAUSED", new Vector2(centre.X, centre.Y - 240 * unit), 64 * unit, RColor.White);
         // between the title and the rows: clear of the start screen's hints at the bottom
-        ScreenSpace.Title(font, "Esc or Start to go on, F1 for the controls", new Vector2(centre.X, centre.Y - 172 * unit), 21 * unit, new RColor(220, 225, 240, 255));
+        ScreenSpace.Title(font, hint, new Vector2(centre.X, centre.Y - 172 * unit), 21 * unit, new RColor(220, 225, 240, 255));
 
         var rows = PauseMenu.Rows();
         for (int i = 0; i < rows.Length; i++)

@@ -58,3 +58,18 @@ public class PauseStateTests
         Assert.False(p.Paused);
     }
 }
+
+public class ControlsCardTests
+{
+    [Fact]
+    public void The_controls_card_names_the_keys_as_they_are_bound()
+    {
+        var keys = new PlayerSettings();
+        Assert.True(keys.TryBind(GameAction.Hop, Key.H, out _));
+        Assert.True(keys.TryBind(GameAction.Pause, Key.Q, out _));
+        var keyboard = ControlsCard.Sections(keys).Single(s => s.device == "Keyboard").rows;
+        Assert.Contains(("H or Enter", "hop, start, power meter"), keyboard);
+        Assert.Contains(("Q", "pause; on a screen, back"), keyboard);
+        Assert.DoesNotContain(keyboard, r => r.control.Contains("Space or", StringComparison.Ordinal) || r.control == "Esc");
+    }
+}
