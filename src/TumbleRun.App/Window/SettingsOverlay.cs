@@ -350,7 +350,8 @@ internal sealed class SettingsOverlay(Font font)
         var s = engine.Settings;
         float unit = Menu.CurrentUnit;
         ScreenSpace.Begin(picture);
-        Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 215));
+        // nearly opaque: the pause rows beneath would read through the labels
+        Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 245));
         var title = picture.PictureToWindow(new Vector2(picture.Width / 2f, Menu.TitleY));
         Label("Settings", title, 44 * unit, RColor.White, centred: true);
         var ink = new RColor(30, 30, 40, 255);
