@@ -254,7 +254,7 @@ public static class ShopPrefab
         var promo = o.AddComponent<PromoLego>();
         promo.cameraUiScript = ui;
         promo.shopScript = shop;
-        promo.label = Label(o.Transform, "label", PromoLego.SoonLabel, new Vector2(0, -25), new Vector2(190, 100), 28, Color.White, outline: 2f);
+        promo.label = Label(o.Transform, "label", PromoLego.SoonLabel, new Vector2(0, -25), new Vector2(190, 100), 30, Color.White, outline: 2f);
         promo.timer = Label(o.Transform, "timer", "", new Vector2(0, -100), new Vector2(190, 50), 30, new Color(1f, 0.95f, 0.6f, 1f), outline: 2f);
         b.onClick = promo.LegoPromoBtnPress;
         o.SetActive(false);
