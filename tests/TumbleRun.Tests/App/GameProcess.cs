@@ -16,7 +16,11 @@ public sealed class GameProcess : IDisposable
     public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string program = "tumble-run.dll")
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        // Through env, so the game starts with the signals at their defaults: a test run started as a
+        // background job ignores SIGINT, the game would inherit that, and a signal test would wait forever.
+        var psi = new ProcessStartInfo("/usr/bin/env") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal");
+        psi.ArgumentList.Add(host);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
