@@ -38,8 +38,8 @@ public sealed class AppSession : IDisposable
         if (!(Data.IsReadOnly && Data.FolderOf(FileHome.State) == Data.Path)) OpenLog();
         if (!readOnly) SettingsFile.MoveFromDataFolder(Data);
         Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
-        // a run can be replayed only if its seed is known: say which one was picked
-        Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
+        // a run can be replayed only if its seed is known: say which one was picked (the state dump plays none)
+        if (!readOnly) Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
         Log.Record($"start: tumble-run {Version} seed {Seed.ToString(CultureInfo.InvariantCulture)} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
         Current = this;
     }

@@ -19,7 +19,8 @@ namespace TumbleRun.Run;
 public static class Hud
 {
     public const string FirstStartHintName = "first start hint";
-    public const string FirstStartHint = "Click, Space or a pad button hops; the top does not push";
+    /// <summary>The first start's one line on how to hop, naming the hop key the player bound.</summary>
+    public static string FirstStartHint(Key hop) => $"Click, {Couch.Party.KeyName(hop)} or a pad button hops; the top does not push";
 
     /// <summary>Half the interface camera's view height: the view is 20 units tall.</summary>
     public const float ViewHalfHeight = 10f;
@@ -163,7 +164,8 @@ public static class Hud
         tapIcon.SceneObject.AddComponent<Pulse>();
         Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -720 - (-960 + tapHeight / 2)), new Vector2(900, 110), 84, Color.White, outline: 5f);
         // before the first level is won: how a tap is made, in one line
-        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint, new Vector2(0, -815 - (-960 + tapHeight / 2)), new Vector2(1060, 60), 30, Color.White, outline: 3f);
+        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint(Key.Space), new Vector2(0, -815 - (-960 + tapHeight / 2)), new Vector2(1060, 60), 30, Color.White, outline: 3f);
+        firstHint.SceneObject.AddComponent<HopKeyHint>();
         firstHint.SceneObject.SetActive(PublicParam.GlobalLevel == 0);
         ui.tapToPlay = tapObj;
         buttons[tapObj.Name] = tap;

@@ -120,6 +120,27 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_first_start_s_hint_names_the_hop_key_the_player_bound()
+    {
+        string? Hint(string script)
+        {
+            string? said = null;
+            Play(script, (e, _) => said = e.Find(TumbleRun.Run.CameraUI.ObjectName)?.GetComponent<TumbleRun.Run.CameraUI>()?
+                .tapToPlay?.Transform.Find(TumbleRun.Run.Hud.FirstStartHintName)?.SceneObject.GetComponent<UIText>()?.Text ?? said);
+            return said;
+        }
+        Assert.StartsWith("Click, Space or a pad button hops", Hint("at 1s key escape\nat 1.3s key escape\n"));
+        Assert.StartsWith("Click, H or a pad button hops", Hint($"""
+            at 1s key escape
+            at 1.3s tap {Pause(PauseMenu.Choice.Settings)}
+            at 1.6s tap {At(m => m.ControlRect(SettingsMenu.Row.KeyHop))}
+            at 1.8s key h
+            at 2s key escape
+            at 2.3s key escape
+            """));
+    }
+
+    [Fact]
     public void The_settings_are_reached_and_changed_with_the_keys_alone()
     {
         // the first move shows the ring on the first button, master's minus

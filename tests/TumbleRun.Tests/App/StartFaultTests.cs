@@ -153,6 +153,18 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_state_dump_prints_the_progress_and_nothing_else()
+    {
+        var dir = At("data");
+        Assert.Equal(0, GameProcess.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "3", "--data-dir", dir]).Code);
+        // it plays nothing, so it picks no seed to speak of
+        var (code, output, error) = GameProcess.Run(["--state", "--data-dir", dir]);
+        Assert.Equal(0, code);
+        Assert.True(JsonDocument.Parse(output).RootElement.GetProperty("coins").GetInt32() > 0);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
     public void A_read_only_folder_is_read_by_state_and_played_without_saving_said_once()
     {
         var disk = Directory.CreateDirectory(At("disk")).FullName;
