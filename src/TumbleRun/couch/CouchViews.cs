@@ -41,8 +41,6 @@ public sealed class CouchViews : Component
 
     private bool framed, whole;
 
-    public int Count => views.Count;
-
     protected override void OnStart() => Split();
 
     /// <summary>Each camera takes its slice of the window.</summary>
