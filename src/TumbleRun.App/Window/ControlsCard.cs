@@ -11,7 +11,7 @@ internal static class ControlsCard
     /// <summary>The card's lines for the keys as they are bound now: a heading per device, then what each control does.</summary>
     public static (string device, (string control, string action)[] rows)[] Sections(PlayerSettings keys)
     {
-        string Name(GameAction a) => SettingsMenu.KeyName(keys.KeyFor(a));
+        string Name(GameAction a) => PlayerSettings.KeyName(keys.KeyFor(a));
         return
         [
             ("Mouse", [
@@ -35,13 +35,19 @@ internal static class ControlsCard
                 ("A / B", "press / back"),
                 ("LB / RB", "scroll suits and cards"),
             ]),
+            ("Friends", [
+                ($"{Name(GameAction.Player2Hop)}, pad 2 A", "player 2 joins, hops"),
+                ($"{Name(GameAction.Player3Hop)}, pad 3 A", "player 3 joins, hops"),
+                ("Hold it, or pad B", "leave before the start"),
+            ]),
         ];
     }
 
     public static void Draw(Font font, WindowView picture, (string device, (string control, string action)[] rows)[] sections)
     {
         float unit = picture.Height / 960f;
-        float width = picture.Width - 48 * unit;
+        // a column of the card's own width, centred, at any window shape
+        float width = MathF.Min(picture.Width - 48 * unit, 640 * unit);
         // the two columns at the largest size that fits the card
         float widestControl = 0, widestAction = 0;
         foreach (var (_, rows) in sections)
@@ -52,11 +58,13 @@ internal static class ControlsCard
             }
         float inner = width - 60 * unit;
         float text = MathF.Min(24 * unit, 100 * inner / (widestControl + widestAction + 400 * unit));
-        float line = text * 1.4f;
         int lines = 0;
         foreach (var (_, rows) in sections) lines += rows.Length;
-        float height = 130 * unit + sections.Length * (44 * unit + 14 * unit) + lines * line + 60 * unit;
-        var panel = new Rectangle(picture.X + 24 * unit, picture.Y + (picture.Height - height) / 2, width, height);
+        float frame = 130 * unit + sections.Length * (44 * unit + 14 * unit) + 60 * unit;
+        text = MathF.Min(text, (picture.Height - 24 * unit - frame) / (lines * 1.4f)); // and the window's height
+        float line = text * 1.4f;
+        float height = frame + lines * line;
+        var panel = new Rectangle(picture.X + (picture.Width - width) / 2, picture.Y + (picture.Height - height) / 2, width, height);
         Raylib.DrawRectangleRounded(panel, 0.06f, 8, new RColor(250, 246, 236, 255));
         float cx = panel.X + panel.Width / 2;
         ScreenSpace.Title(font, "CONTROLS", new Vector2(cx, panel.Y + 50 * unit), 48 * unit, RColor.White);

@@ -224,7 +224,7 @@ internal sealed class PauseOverlay : IDisposable
         {
             keysRevision = keys.Revision;
             cardSections = ControlsCard.Sections(keys);
-            hint = $"{SettingsMenu.KeyName(keys.KeyFor(GameAction.Pause))} or Start to go on, F1 for the controls";
+            hint = $"{PlayerSettings.KeyName(keys.KeyFor(GameAction.Pause))} or Start to go on, F1 for the controls";
         }
         ScreenSpace.Begin(picture);
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, new RColor(10, 14, 30, 170));

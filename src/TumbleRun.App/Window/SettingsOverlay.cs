@@ -94,8 +94,8 @@ public sealed class SettingsMenu
         {
             if (!device.KeyPressed(raylibKey)) continue;
             Note = engine.Settings.TryBind(action, key, out var refusal)
-                ? $"{PlayerSettings.Describe(action)}: {KeyName(key)}"
-                : $"{KeyName(key)} is {refusal}";
+                ? $"{PlayerSettings.Describe(action)}: {PlayerSettings.KeyName(key)}"
+                : $"{PlayerSettings.KeyName(key)} is {refusal}";
             capturing = null;
             // the key was the answer: it presses nothing else this frame
             screens.HostTook();
@@ -325,18 +325,7 @@ public sealed class SettingsMenu
         };
     }
 
-    private string KeyShown(PlayerSettings s, GameAction a) => capturing == a ? "press a key" : KeyName(s.KeyFor(a));
-
-    public static string KeyName(Key k) => k switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.Escape => "Esc",
-        Key.LeftShift => "Shift",
-        Key.LeftAlt => "Alt",
-        Key.RightControl => "Right Ctrl",
-        Key.RightShift => "Right Shift",
-        _ => k.ToString(),
-    };
+    private string KeyShown(PlayerSettings s, GameAction a) => capturing == a ? "press a key" : PlayerSettings.KeyName(s.KeyFor(a));
 }
 
 /// <summary>Draws the settings screen over the picture.</summary>

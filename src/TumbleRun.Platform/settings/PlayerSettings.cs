@@ -78,6 +78,19 @@ public sealed class PlayerSettings
 
     public Key KeyFor(GameAction action) => keys[(int)action];
 
+    /// <summary>A key as the player reads it on a screen.</summary>
+    public static string KeyName(Key k) => k switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Escape => "Esc",
+        Key.LeftShift => "Left Shift",
+        Key.LeftAlt => "Left Alt",
+        Key.RightControl => "Right Ctrl",
+        Key.RightShift => "Right Shift",
+        Key.None => "no key",
+        _ => k.ToString(),
+    };
+
     /// <summary>The action <paramref name="key"/> is bound to, if any.</summary>
     public GameAction? ActionOf(Key key)
     {

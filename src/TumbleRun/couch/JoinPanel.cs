@@ -88,7 +88,7 @@ public sealed class JoinPanel : Component
         {
             if (lines[p] is not { } line) continue;
             var name = "P" + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {Party.KeyName(party.KeyOf(p))} joins";
+            if (!party.IsJoined(p)) line.Text = $"{name}: A on pad {p} or {PlayerSettings.KeyName(party.KeyOf(p))} joins";
             else
             {
                 var suit = party.SuitOf(p);

@@ -93,14 +93,4 @@ public sealed class Party
         return pad.GetButtonDown(PadButton.A) || pad.GetButtonDown(PadButton.X) || pad.GetButtonDown(PadButton.Y)
             || pad.GetButtonDown(PadButton.RightTrigger) || (KeyOf(player) is var key && key != Key.None && input.GetKeyDown(key));
     }
-
-    public static string KeyName(Key key) => key switch
-    {
-        Key.RightControl => "Right Ctrl",
-        Key.RightShift => "Right Shift",
-        Key.LeftShift => "Left Shift",
-        Key.LeftAlt => "Left Alt",
-        Key.None => "no key",
-        _ => key.ToString(),
-    };
 }

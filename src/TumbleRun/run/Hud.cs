@@ -20,7 +20,7 @@ public static class Hud
 {
     public const string FirstStartHintName = "first start hint";
     /// <summary>The first start's one line on how to hop, naming the hop key the player bound.</summary>
-    public static string FirstStartHint(Key hop) => $"Click, {Couch.Party.KeyName(hop)} or a pad button hops; the top does not push";
+    public static string FirstStartHint(Key hop) => $"Click, {PlayerSettings.KeyName(hop)} or a pad button hops; the top does not push";
 
     /// <summary>Half the interface camera's view height: the view is 20 units tall.</summary>
     public const float ViewHalfHeight = 10f;

@@ -67,6 +67,8 @@ public class ControlsCardTests
         var keys = new PlayerSettings();
         Assert.True(keys.TryBind(GameAction.Hop, Key.H, out _));
         Assert.True(keys.TryBind(GameAction.Pause, Key.Q, out _));
+        Assert.True(keys.TryBind(GameAction.Player2Hop, Key.Digit7, out _));
+        Assert.Contains(("7, pad 2 A", "player 2 joins, hops"), ControlsCard.Sections(keys).Single(s => s.device == "Friends").rows);
         var keyboard = ControlsCard.Sections(keys).Single(s => s.device == "Keyboard").rows;
         Assert.Contains(("H or Enter", "hop, start, power meter"), keyboard);
         Assert.Contains(("Q", "pause; on a screen, back"), keyboard);
