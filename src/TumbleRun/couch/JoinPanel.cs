@@ -50,17 +50,17 @@ public sealed class JoinPanel : Component
             bool keyHeld = key != Key.None && Input.GetKey(key);
             if (!party.IsJoined(p))
             {
-                if (pad.GetButtonDown(PadButton.A) || pad.GetButtonDown(PadButton.Start) || keyDown) Change(() => party.Join(p));
+                if (pad.GetButtonDown(PadButton.A) || pad.GetButtonDown(PadButton.Start) || keyDown) { party.Join(p); Rebuild(); }
                 continue;
             }
-            if (pad.GetButtonDown(PadButton.B)) { Change(() => party.Leave(p)); continue; }
+            if (pad.GetButtonDown(PadButton.B)) { party.Leave(p); Rebuild(); continue; }
             if (keyDown) pressedHere[p] = true;
             bool keyTapped = pressedHere[p] && key != Key.None && Input.GetKeyUp(key);
             held[p] = keyHeld && pressedHere[p] ? held[p] + Time.UnscaledDeltaTime : 0f;
-            if (held[p] >= HoldToLeave) { Change(() => party.Leave(p)); continue; }
+            if (held[p] >= HoldToLeave) { party.Leave(p); Rebuild(); continue; }
             if (keyTapped) pressedHere[p] = false;
             int step = pad.GetButtonDown(PadButton.DpadRight) || keyTapped ? 1 : pad.GetButtonDown(PadButton.DpadLeft) ? -1 : 0;
-            if (step != 0) Change(() => party.Wear(p, NextSuit(party.SuitOf(p), step)));
+            if (step != 0) { party.Wear(p, NextSuit(party.SuitOf(p), step)); Rebuild(); }
         }
     }
 
@@ -75,11 +75,7 @@ public sealed class JoinPanel : Component
     }
 
     /// <summary>A change of who races or how they look: the start is built again with it.</summary>
-    private void Change(Action change)
-    {
-        change();
-        Engine.Scenes.Load(Run.CameraUI.PlayScene);
-    }
+    private void Rebuild() => Engine.Scenes.Load(Run.CameraUI.PlayScene);
 
     private void Show()
     {

@@ -227,13 +227,7 @@ public sealed class Finish : Component
 
     private void Arrive(HeroController h)
     {
-        if (heroPlaceFinish != null && hero != null)
-            this.TweenMove(hero.Transform, heroPlaceFinish.Transform.Position, 0.5f).SetEase(Ease.OutCubic).OnComplete(PlayHand);
-        h.StopControll();
-        confeti?.SetActive(true);
-        active = true;
-        heroFinish = true;
-        Engine.Haptics.Success();
+        CarryToSpot(h);
         place += 1;
         h.finalPlace = place;
         HeroCrossedAt = levelTime;
@@ -262,15 +256,21 @@ public sealed class Finish : Component
         if (cameraFollowScript != null) cameraFollowScript.target = body;
         // the spot beside the line is on the hero's lane
         h.laneX = 0f;
-        if (heroPlaceFinish != null)
-            this.TweenMove(body.Transform, heroPlaceFinish.Transform.Position, 0.5f).SetEase(Ease.OutCubic).OnComplete(PlayHand);
+        CarryToSpot(h);
+        redFrame?.SetActive(false);
+        if (PublicParam.fx_on) aSourse?.PlayOneShot(confeti_sound);
+    }
+
+    /// <summary>The runner of the finish stops and is carried to the spot beside the line; the sequence is on.</summary>
+    private void CarryToSpot(HeroController h)
+    {
+        if (heroPlaceFinish != null && hero != null)
+            this.TweenMove(hero.Transform, heroPlaceFinish.Transform.Position, 0.5f).SetEase(Ease.OutCubic).OnComplete(PlayHand);
         h.StopControll();
         confeti?.SetActive(true);
         active = true;
         heroFinish = true;
-        redFrame?.SetActive(false);
         Engine.Haptics.Success();
-        if (PublicParam.fx_on) aSourse?.PlayOneShot(confeti_sound);
     }
 
     /// <summary>The hero reached the spot: the arm starts.</summary>
