@@ -98,9 +98,7 @@ public static class BalanceRunner
                 lock (results) results.Add(r);
                 return 1;
             });
-        var table = armours.SelectMany(a => positions != null
-            ? SummarisePositions(positions, results.Where(r => r.Played == a).ToList(), a)
-            : Summarise(courses.Select(c => c.Name), results.Where(r => r.Played == a).ToList(), a)).ToList();
+        var table = Tabulate(armours, positions, courses.Select(c => c.Name), results);
         int code = Report(table, armours, options.Seeds, options, output, error);
         return failures > 0 ? 1 : code;
     }
@@ -160,9 +158,7 @@ public static class BalanceRunner
         var armours = runs.Select(r => r.Played).Distinct().ToList();
         var names = runs.Select(r => r.Course).Distinct().ToList();
         var positions = runs.Where(r => r.Position != null).Select(r => (r.Position!.Value, r.Course)).Distinct().OrderBy(p => p.Value).ToList();
-        var table = armours.SelectMany(a => positions.Count > 0
-            ? SummarisePositions(positions, runs.Where(r => r.Played == a).ToList(), a)
-            : Summarise(names, runs.Where(r => r.Played == a).ToList(), a)).ToList();
+        var table = Tabulate(armours, positions.Count > 0 ? positions : null, names, runs);
         return Report(table, armours, seeds, options, output, error);
     }
 
@@ -176,6 +172,12 @@ public static class BalanceRunner
         output.Flush();
         return options.Plot is not { } plot || Tables.TrySavePlot(plot, path => BalancePlot.Save(table, armours, path), error) ? 0 : 1;
     }
+
+    /// <summary>One table per armour setting, by position of the levels order when <paramref name="positions"/> are given, else by course.</summary>
+    private static List<CourseResult> Tabulate(IReadOnlyList<string> armours, List<(int position, string course)>? positions, IEnumerable<string> courseNames, List<RunResult> runs) =>
+        [.. armours.SelectMany(a => positions != null
+            ? SummarisePositions(positions, runs.Where(r => r.Played == a).ToList(), a)
+            : Summarise(courseNames, runs.Where(r => r.Played == a).ToList(), a))];
 
     /// <summary>Groups the runs of one armour setting by course, in the courses' order.</summary>
     public static List<CourseResult> Summarise(IEnumerable<string> courseNames, IReadOnlyList<RunResult> runs, string played = "11") =>
