@@ -30,20 +30,28 @@ public sealed class SettingsMenu
     /// <summary>Design units of the layout's 960-unit height.</summary>
     private const float RowHeight = 40f, RowGap = 6f, ColumnWidth = 600f, TitleHeight = 70f, NoteHeight = 40f;
 
+    /// <summary>Every row, top down (one array: the layout and the spots walk them every frame).</summary>
+    internal static readonly Row[] Rows = Enum.GetValues<Row>();
+
+    // the volume rows' button names, made once: the spots name them every frame
+    private static readonly string[] MinusNames = Array.ConvertAll(Rows, r => r + "-");
+    private static readonly string[] BarNames = Array.ConvertAll(Rows, r => r + " bar");
+    private static readonly string[] PlusNames = Array.ConvertAll(Rows, r => r + "+");
+
     private readonly List<ScreenTarget> spots = new();
     private GameAction? capturing;
 
     public SettingsMenu()
     {
         var buttons = new List<ScreenButton>();
-        foreach (var row in Enum.GetValues<Row>())
+        foreach (var row in Rows)
         {
             var r = row;
             if (IsVolume(r))
             {
-                buttons.Add(new ScreenButton(r + "-", p => Step(p.Engine.Settings, r, -10)));
-                buttons.Add(new ScreenButton(r + " bar", p => SetFromPointer(p.Engine, r)));
-                buttons.Add(new ScreenButton(r + "+", p => Step(p.Engine.Settings, r, 10)));
+                buttons.Add(new ScreenButton(MinusNames[(int)r], p => Step(p.Engine.Settings, r, -10)));
+                buttons.Add(new ScreenButton(BarNames[(int)r], p => SetFromPointer(p.Engine, r)));
+                buttons.Add(new ScreenButton(PlusNames[(int)r], p => Step(p.Engine.Settings, r, 10)));
             }
             else buttons.Add(new ScreenButton(r.ToString(), p => Press(p.Engine, r)));
         }
@@ -200,7 +208,7 @@ public sealed class SettingsMenu
     /// <summary>Window pixels a design unit, so the whole column fits the view at the interface size.</summary>
     public float Unit(float interfaceScale)
     {
-        int rows = Enum.GetValues<Row>().Length;
+        int rows = Rows.Length;
         float tall = TitleHeight + rows * (RowHeight + RowGap) + NoteHeight;
         float unit = Picture.Height / 960f * Math.Max(1f, interfaceScale);
         unit = MathF.Min(unit, Picture.Height * 0.97f / tall);
@@ -212,7 +220,7 @@ public sealed class SettingsMenu
     /// <summary>Row <paramref name="r"/>'s whole rectangle.</summary>
     public Rect RowRect(Row r)
     {
-        int rows = Enum.GetValues<Row>().Length;
+        int rows = Rows.Length;
         float tall = (TitleHeight + rows * (RowHeight + RowGap) + NoteHeight) * unit;
         float top = Picture.Height / 2f + tall / 2f - TitleHeight * unit;
         float w = ColumnWidth * unit, x = Picture.Width / 2f - w / 2f;
@@ -259,13 +267,13 @@ public sealed class SettingsMenu
     private List<ScreenTarget> Spots()
     {
         spots.Clear();
-        foreach (var r in Enum.GetValues<Row>())
+        foreach (var r in Rows)
         {
             if (IsVolume(r))
             {
-                spots.Add(new ScreenTarget(r + "-", MinusRect(r)));
-                spots.Add(new ScreenTarget(r + " bar", BarRect(r)));
-                spots.Add(new ScreenTarget(r + "+", PlusRect(r)));
+                spots.Add(new ScreenTarget(MinusNames[(int)r], MinusRect(r)));
+                spots.Add(new ScreenTarget(BarNames[(int)r], BarRect(r)));
+                spots.Add(new ScreenTarget(PlusNames[(int)r], PlusRect(r)));
             }
             else spots.Add(new ScreenTarget(r.ToString(), ControlRect(r)));
         }
@@ -345,7 +353,7 @@ internal sealed class SettingsOverlay(Font font)
         Label("Settings", title, 44 * unit, RColor.White, centred: true);
         var ink = new RColor(30, 30, 40, 255);
         var face = new RColor(255, 186, 40, 255);
-        foreach (var r in Enum.GetValues<SettingsMenu.Row>())
+        foreach (var r in SettingsMenu.Rows)
         {
             var row = Menu.RowRect(r);
             if (r is not (SettingsMenu.Row.Back or SettingsMenu.Row.ResetKeys))
