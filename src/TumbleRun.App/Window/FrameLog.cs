@@ -46,7 +46,7 @@ internal sealed class FrameLog(string path)
     public void Updated() => trace?.Updated();
 
     /// <summary>The picture is drawn; the buffers are swapped next.</summary>
-    public void Drawn(GpuCache gpu) => trace?.Drawn(gpu);
+    public void Drawn(GpuCache gpu, (int antiAliasing, int scale) quality) => trace?.Drawn(gpu, quality);
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

@@ -270,7 +270,7 @@ public static class WindowHost
                 ended = true;
                 return;
             }
-            frameLog?.Drawn(renderer.Gpu);
+            frameLog?.Drawn(renderer.Gpu, renderer.QualityShown);
             // a frame not shown is not swapped: the loading picture stays up
             if (shown) Raylib.EndDrawing();
             frameLog?.AfterFrame();
