@@ -317,6 +317,7 @@ public static class WindowHost
             Log.Error("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
             return null;
         }
+        SoftwareRasteriser.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // anti-aliasing is the world's own (its multisampled target), so the window has none
         var flags = ConfigFlags.ResizableWindow;
