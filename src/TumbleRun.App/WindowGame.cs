@@ -19,7 +19,7 @@ public static class WindowGame
                 var data = AppSession.Current?.Data ?? new DataFolder(options.DataDir);
                 store = GameSetup.OpenProgress(options, data);
                 StartTimeline.Mark("store");
-                GameSetup.Start(engine, options, data);
+                GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw);
         }
         finally
