@@ -206,7 +206,7 @@ public static class LevelScene
         loader.finish = finish;
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
-        loader.PrepareCourse(scene.Engine.Own<RunSeeds>().Current);
+        loader.PrepareCourse(PublicParam, scene.Engine.Own<RunSeeds>().Current);
         scene.Add(container);
 
         // ---- the finish's screen parts (power meter, car offer) and its references ----
