@@ -28,6 +28,7 @@ internal static unsafe class LevelDrawBench
     public static void Measure(List<(string, double)> results, WindowView picture)
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
+        // the play's engine is gone before the menu's is made
         {
             using var engine = new Engine(new EngineOptions { Seed = 1 });
             PublicParam.Of(engine).Begin(new MemorySaveStore());
