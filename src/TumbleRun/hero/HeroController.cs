@@ -11,7 +11,7 @@ namespace TumbleRun.Hero;
 /// the screen. This file is the movement side (pushes, ground sensing, lane hold, sounds); the
 /// damage side and the wearing of suit parts are in the other two parts of the class.
 /// </summary>
-public sealed partial class HeroController : Component, IRunner
+public sealed partial class HeroController : GameComponent, IRunner
 {
     /// <summary>Viewport height above which a press does not push (the top 30 % is for buttons).</summary>
     public const float TapZoneTop = 0.7f;
