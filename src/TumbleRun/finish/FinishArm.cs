@@ -9,7 +9,9 @@ namespace TumbleRun.Finish;
 /// two-joint arm and a claw hanging from it. Every joint turns about x, so the claw moves in the
 /// lane's own plane (x = 0 of the finish) and the hero it carries never leaves its lane. The
 /// "play" animation reaches down to the spot, takes the hero, swings over the car and lowers it
-/// in, with the arm's three events on the way.
+/// in, with the arm's three events on the way. Once the hero is in, the gantry turns on its column
+/// and swings the boom out over the field, so the meter's and the drive's camera see the car past a
+/// bare column rather than through the arm; it turns back while the camera is on the next car.
 /// </summary>
 public static class FinishArm
 {
@@ -19,12 +21,18 @@ public static class FinishArm
     public static readonly Vector3 Place = new(-4.2f, FinishArea.GroundTop, 8f);
     public static readonly Vector3 ShoulderOffset = new(4.2f, 5.4f, 0f);
 
-    public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = 3.4f;
+    public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = 9f;
+
+    /// <summary>The turn on the column: out from the first time to the second, back from the third to the fourth.</summary>
+    private const float SwingOut = 2.6f, SwungOut = 3.2f, SwingBack = 7.5f, SwungBack = 8.5f;
 
     public sealed record Built(SceneObject Root, SceneObject Grip);
 
     /// <summary>The claw at rest, folded up above the boom, out of the camera's way to the car: (z, y).</summary>
     private static readonly Vector2 Rest = new(7.2f, 7.6f);
+
+    /// <summary>The claw hanging from the boom swung out over the field, below the camera's line to the car: (z, y) before the turn.</summary>
+    private static readonly Vector2 Parked = new(8.6f, 2.2f);
 
     /// <summary>Grip targets of the "play" animation, (time, y, z) in the finish's frame, and whether the claw is shut.</summary>
     private static readonly (float time, float y, float z, bool shut)[] Path =
@@ -37,8 +45,10 @@ public static class FinishArm
         (1.9f, 3.4f, FinishArea.CarStart.Z, true),
         (PutInCarAt, 1.6f, FinishArea.CarStart.Z, true),
         (2.5f, 1.8f, FinishArea.CarStart.Z, false),
-        (2.9f, 5.5f, 10f, false),
-        (Length, Rest.Y, Rest.X, false),
+        (2.75f, 3.6f, 11f, false),
+        (SwungOut, Parked.Y, Parked.X, false),
+        (SwingBack, Parked.Y, Parked.X, false),
+        (SwungBack, Rest.Y, Rest.X, false),
     ];
 
     public static Built Build(Transform parent)
@@ -99,6 +109,15 @@ public static class FinishArm
             fa.Rotation(time, Finger(open));
             fb.Rotation(time, Finger(-open));
         }
+        // the boom's end passes in front of the car, away from the camera behind it
+        var turn = clip.Track();
+        turn.Rotation(SwingOut, Quaternion.Identity);
+        turn.Rotation((SwingOut + SwungOut) * 0.5f, Slew(-90f));
+        turn.Rotation(SwungOut, Slew(-180f));
+        turn.Rotation(SwingBack, Slew(-180f));
+        turn.Rotation((SwingBack + SwungBack) * 0.5f, Slew(-270f));
+        turn.Rotation(SwungBack, Quaternion.Identity);
+
         clip.AddEvent(0.02f, nameof(RoboArm.PlaySound));
         clip.AddEvent(GetHeroAt, nameof(RoboArm.GetHero));
         clip.AddEvent(1f, nameof(RoboArm.PlaySound));
@@ -126,6 +145,8 @@ public static class FinishArm
         float fore = Hang(tip - elbow);
         return (Quaternion.CreateFromAxisAngle(Vector3.UnitX, up), Quaternion.CreateFromAxisAngle(Vector3.UnitX, fore - up));
     }
+
+    private static Quaternion Slew(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad);
 
     /// <summary>A finger opened by <paramref name="degrees"/> about z (positive swings its tip towards +x).</summary>
     private static Quaternion Finger(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Euler.Deg2Rad);
