@@ -56,7 +56,7 @@ public sealed class StartScreenLayoutTests
     public void The_prompt_and_the_join_lines_lie_clear_of_the_runners_at_every_interface_size(int width, int height)
     {
         using var play = new PlaySceneFixture();
-        Assert.Equal(0, PublicParam.GlobalLevel); // the first start: the hint line shows too
+        Assert.Equal(0, PublicParam.Of(play.Engine).GlobalLevel); // the first start: the hint line shows too
         play.Engine.Screen.Width = width;
         play.Engine.Screen.Height = height;
         var ui = play.Ui;
