@@ -88,7 +88,7 @@ public static class WindowHost
         // the player's settings: read before the first frame, applied and saved as they change
         bool ownSettings = WindowKeeper.Keeps(options) || script != null;
         if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
-        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
+        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null, keeper: keeper));
         HostLoop.Run(frames);
         keeper.Save();
         frameLog?.Finish();
