@@ -48,9 +48,11 @@ public static class WindowHost
             frameLog?.AfterFrame();
         }
         WindowIcon.Set();
+        StartTimeline.Mark("icon");
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
+        StartTimeline.Mark("audio");
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
         StartTimeline.Mark("audio+engine");
@@ -89,6 +91,7 @@ public static class WindowHost
         bool ownSettings = WindowKeeper.Keeps(options) || script != null;
         if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
         frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
+        StartTimeline.Mark("begin");
         HostLoop.Run(frames);
         keeper.Save();
         frameLog?.Finish();
