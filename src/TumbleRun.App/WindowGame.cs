@@ -9,8 +9,13 @@ public static class WindowGame
     {
         if (!GameSetup.FindCourses(options, Console.Error)) return 1;
         if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
-        // the pictures and the courses are made on another core while the window opens
-        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses);
+        // the pictures and the courses are made on another core while the window opens, the
+        // pictures readied for uploading too
+        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses, then: () =>
+        {
+            GpuCache.PrepareAhead(Sprite.Alive());
+            StartTimeline.Mark("content");
+        });
         ISaveStore? store = null;
         try
         {
