@@ -47,8 +47,6 @@ public static class WindowHost
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
         }
-        WindowIcon.Set();
-        StartTimeline.Mark("icon");
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
@@ -68,7 +66,7 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit);
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit) { IconPending = firstPicture != null };
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
@@ -122,6 +120,9 @@ public static class WindowHost
         private float dt;
         private bool stopping, ended;
 
+        /// <summary>The window still has no icon (the game's window gets it once the content is made).</summary>
+        public bool IconPending { get; set; }
+
         public int? StopAt { get; } = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         public int Number { get; private set; }
         public int Exit { get; private set; }
@@ -152,6 +153,12 @@ public static class WindowHost
         {
             Number++;
             keeper.Track();
+            // the emblem is painted with the content on another core: the icon goes up once it is there
+            if (IconPending && TumbleRun.Scenes.GameContent.Ready != null)
+            {
+                WindowIcon.Set();
+                IconPending = false;
+            }
             picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
@@ -303,11 +310,13 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Frames of a new scene run behind the loading picture after the one that builds it: the
-    /// first steps with contacts compile the physics library's code over its own structs, which
-    /// cannot be compiled ahead by name, and took 30–70 ms each.
+    /// Frames of a new scene run behind the loading picture after the one that builds it: its
+    /// first step with contacts compiles what precompiled code leaves out (collections over the
+    /// physics library's structs). Four of them were kept while the build compiled everything at
+    /// run time (30–70 ms each); with precompiled code the second hidden frame already ran at its
+    /// usual time, so one is kept and the first run shows three frames sooner.
     /// </summary>
-    public const int WarmFrames = 4;
+    public const int WarmFrames = 1;
 
     /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
     private static IEnumerable<SceneObject> ContentTemplates() =>
@@ -336,7 +345,7 @@ public static class WindowHost
             Log.Error("the window could not be opened");
             return null;
         }
-        // (the game's window paints its emblem after the first picture)
+        // (the game's window gets its emblem once its content is made)
         if (icon) WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)

@@ -86,7 +86,7 @@ public sealed class GameContent
             if (aheadTask != null || current is { IsReady: true }) return;
             aheadTask = Task.Factory.StartNew(() =>
             {
-                // first the emblem, which the window wants as its icon as soon as it opens
+                // the emblem too, which the window takes as its icon
                 _ = Emblem.Sprite.Version;
                 foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
                 // the cars and the suits' parts, which the game state holds from its first scene
