@@ -30,6 +30,14 @@ public static class GameSetup
     public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
         GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
 
+    /// <summary>The SDK started and the store opened on another core (the window's start); <see cref="BeginProgress"/> takes it on.</summary>
+    public static Task<SqliteSaveStore> OpenProgressAside(AppOptions options, DataFolder data) =>
+        Task.Run(() => GameStateSetup.OpenStore(data, options.RemoteConfig, options.ConsentRegion));
+
+    /// <summary>The store opened aside made the game state's, as <see cref="OpenProgress"/> does (its failure is thrown here).</summary>
+    public static ISaveStore BeginProgress(DataFolder data, Task<SqliteSaveStore> opening) =>
+        GameStateSetup.Begin(data, opening.GetAwaiter().GetResult());
+
     /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data)
     {

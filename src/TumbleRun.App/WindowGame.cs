@@ -17,18 +17,32 @@ public static class WindowGame
             StartTimeline.Mark("content");
         });
         ISaveStore? store = null;
+        Task<SqliteSaveStore>? opening = null;
+        DataFolder? data = null;
         try
         {
             return WindowHost.Run(options, engine =>
             {
-                var data = AppSession.Current?.Data ?? new DataFolder(options.DataDir);
-                store = GameSetup.OpenProgress(options, data);
+                data ??= AppSession.Current?.Data ?? new DataFolder(options.DataDir);
+                store = opening != null ? GameSetup.BeginProgress(data, opening) : GameSetup.OpenProgress(options, data);
                 StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data);
-            }, LoadingSplash.Draw);
+            }, LoadingSplash.Draw, whileOpening: session =>
+            {
+                // the progress store opens on another core while the window opens
+                data = session.Data;
+                opening = GameSetup.OpenProgressAside(options, data);
+            });
         }
         finally
         {
+            if (store == null && opening != null)
+            {
+                // a window that never opened closes the store that was opening for it
+                try { opening.Wait(); }
+                catch (AggregateException) { }
+                if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            }
             store?.Dispose();
         }
     }

@@ -16,12 +16,13 @@ public static class WindowHost
     public const string Title = "Tumble Run";
 
     /// <summary>
-    /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
+    /// Runs until the window closes (or the screenshot frame is saved). <paramref name="whileOpening"/>
+    /// starts work on other cores just before the window opens; <paramref name="setUp"/>
     /// registers and loads the first scene; a screenshot also writes where the world points of
     /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
     public static int Run(AppOptions options, Action<Engine> setUp, Action<WindowView>? firstPicture = null,
-        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null)
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null, Action<AppSession>? whileOpening = null)
     {
         StartTimeline.Mark("run");
         // the game's code compiles on another core while the window opens and the loading bar runs
@@ -33,6 +34,7 @@ public static class WindowHost
         var fontAhead = TextDrawer.Ahead(fontSetting, FontPathCache.Folder(session.Data));
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
         StartTimeline.Mark("placement");
+        whileOpening?.Invoke(session);
         using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
         if (window == null) return 1;
         StartTimeline.Mark("opened");

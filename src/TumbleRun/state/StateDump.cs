@@ -94,10 +94,22 @@ public static class GameStateSetup
     /// analytics to analytics.jsonl), opens the progress store in the folder and makes it the
     /// game state's store. The caller owns the returned store and disposes it at exit.
     /// </summary>
-    public static ISaveStore Open(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
+    public static ISaveStore Open(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false) =>
+        Begin(folder, OpenStore(folder, remoteConfigFile, consentRegion));
+
+    /// <summary>
+    /// The first part of <see cref="Open"/>: the SDK started and the store opened, the game state
+    /// not touched yet (a window does this on another core while it opens).
+    /// </summary>
+    public static SqliteSaveStore OpenStore(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
     {
         Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion, ReadOnly: folder.IsReadOnly));
-        var store = new SqliteSaveStore(folder);
+        return new SqliteSaveStore(folder);
+    }
+
+    /// <summary>The rest of <see cref="Open"/>: the opened store made the game state's.</summary>
+    public static ISaveStore Begin(DataFolder folder, SqliteSaveStore store)
+    {
         PublicParam.Begin(store);
         // the session said once that nothing will be saved
         if (folder.IsReadOnly) PublicParam.SavesExpectedToFail();
