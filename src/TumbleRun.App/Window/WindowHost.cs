@@ -25,8 +25,6 @@ public static class WindowHost
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null, Action<AppSession>? whileOpening = null)
     {
         StartTimeline.Mark("run");
-        // the game's code compiles on another core while the window opens and the loading bar runs
-        if (firstPicture != null) JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         using var session = new AppSession(options);
         StartTimeline.Mark("session");
         // the font is found and its glyphs drawn on another core while the window opens
@@ -68,7 +66,7 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit) { IconPending = firstPicture != null };
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit) { IconPending = firstPicture != null, WarmupPending = firstPicture != null };
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
@@ -124,6 +122,9 @@ public static class WindowHost
 
         /// <summary>The window still has no icon (the game's window gets it once the content is made).</summary>
         public bool IconPending { get; set; }
+
+        /// <summary>The game's window compiles the rest of its code once play first shows.</summary>
+        public bool WarmupPending { get; set; }
 
         public int? StopAt { get; } = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         public int Number { get; private set; }
@@ -287,6 +288,15 @@ public static class WindowHost
             if (shown) Raylib.EndDrawing();
             frameLog?.AfterFrame();
             if (!shown) return;
+            if (WarmupPending && engine.ActiveScene.Name == Game.PlaySceneName)
+            {
+                // The rest of the game's code compiles on another core once play shows: started with
+                // the window, it took the cores and the runtime's locks the start itself needed
+                // (the first play frame came ~20 % later), and precompiled code leaves it little
+                // that the first frames of play need.
+                WarmupPending = false;
+                JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
+            }
             // the measure ends a measured run (the benchmark gives it --frames), never a player's
             if (frameLog?.Done == true && options.Frames != null) ended = true;
             else if (capture is { Done: true })
