@@ -17,21 +17,19 @@ public static class WindowGame
             StartTimeline.Mark("content");
         });
         ISaveStore? store = null;
-        Task<SqliteSaveStore>? opening = null;
-        DataFolder? data = null;
+        Task<ISaveStore>? opening = null;
         try
         {
-            return WindowHost.Run(options, engine =>
+            return WindowHost.Run(options, (engine, data) =>
             {
-                data ??= AppSession.Current?.Data ?? new DataFolder(options.DataDir);
-                store = opening != null ? GameSetup.BeginProgress(data, opening) : GameSetup.OpenProgress(options, data);
+                // opened on another core while the window opened; a failure to open is thrown here, as before
+                store = opening != null ? opening.GetAwaiter().GetResult() : GameSetup.OpenProgress(options, data);
                 StartTimeline.Mark("store");
-                GameSetup.Start(engine, options, data);
+                GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw, whileOpening: session =>
             {
                 // the progress store opens on another core while the window opens
-                data = session.Data;
-                opening = GameSetup.OpenProgressAside(options, data);
+                opening = GameSetup.OpenProgressAside(options, session.Data);
             });
         }
         finally

@@ -18,10 +18,10 @@ public static class WindowHost
     /// <summary>
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="whileOpening"/>
     /// starts work on other cores just before the window opens; <paramref name="setUp"/>
-    /// registers and loads the first scene; a screenshot also writes where the world points of
+    /// registers and loads the first scene, in the session's data folder; a screenshot also writes where the world points of
     /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine> setUp, Action<WindowView>? firstPicture = null,
+    public static int Run(AppOptions options, Action<Engine, DataFolder> setUp, Action<WindowView>? firstPicture = null,
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null, Action<AppSession>? whileOpening = null)
     {
         StartTimeline.Mark("run");
@@ -64,18 +64,18 @@ public static class WindowHost
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.
         engine.Scenes.StepBudget = LoadSliceBudget;
-        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
+        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(options), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit) { IconPending = firstPicture != null, WarmupPending = firstPicture != null };
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session) { IconPending = firstPicture != null, WarmupPending = firstPicture != null };
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
             // a course built for this run (courses are built on first use) goes up with it
-            foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
+            foreach (var template in ContentTemplates(options)) renderer.Gpu.Preload(template);
             frames.SceneLoaded();
         };
 
-        setUp(engine);
+        setUp(engine, session.Data);
         StartTimeline.Mark("setup");
 
         using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
@@ -88,7 +88,7 @@ public static class WindowHost
         // the player's settings: read before the first frame, applied and saved as they change
         bool ownSettings = WindowKeeper.Keeps(options) || script != null;
         if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
-        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
+        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null, keeper: keeper));
         StartTimeline.Mark("begin");
         HostLoop.Run(frames);
         keeper.Save();
@@ -105,12 +105,13 @@ public static class WindowHost
     /// <summary>The window's frame, in the hosts' phases (<see cref="IHostPhases"/>).</summary>
     private sealed class WindowFrame(AppOptions options, Engine engine, SceneRenderer renderer, RaylibInput input, IWindowDevice device,
         ScriptDevice? script, WindowKeeper keeper, FrameLog? frameLog, Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers,
-        QuitSignal quit) : IHostPhases
+        AppSession session) : IHostPhases
     {
         private PauseOverlay? pause;
         private ReplayCapture? capture;
         private HostSettings? hostSettings;
         private readonly AutoQuality autoQuality = new();
+        private readonly MemoryLog? memoryLog = MemoryLog.FromEnvironment(engine);
         private bool fixedStep;
         private int resolutionSeen;
         private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
@@ -150,14 +151,14 @@ public static class WindowHost
             hiddenFrames = 0;
         }
 
-        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || quit.Asked;
+        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || session.Quit.Asked;
 
         public void Input()
         {
             Number++;
             keeper.Track();
             // the emblem is painted with the content on another core: the icon goes up once it is there
-            if (IconPending && TumbleRun.Scenes.GameContent.Ready != null)
+            if (IconPending && TumbleRun.Scenes.GameContent.Made(options.Courses) != null)
             {
                 WindowIcon.Set();
                 IconPending = false;
@@ -203,6 +204,7 @@ public static class WindowHost
         {
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            memoryLog?.AfterFrame();
             // read by the window's input (also while paused): a quick press at a low frame rate
             // counts, and a script's keys too
             // full screen goes through the settings, which the host applies (and the settings screen shows)
@@ -236,12 +238,12 @@ public static class WindowHost
                 frameLog?.Hidden();
                 return false;
             }
-            pause?.Draw(picture, device.MousePosition, engine.Settings);
+            pause?.Draw(picture, device.MousePosition, engine);
             pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
-            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture, session.Data.FolderOf(FileHome.Pictures)));
             return true;
         }
 
@@ -331,8 +333,8 @@ public static class WindowHost
     public const int WarmFrames = 1;
 
     /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
-    private static IEnumerable<SceneObject> ContentTemplates() =>
-        TumbleRun.Scenes.GameContent.Ready?.Templates() ?? [];
+    private static IEnumerable<SceneObject> ContentTemplates(AppOptions options) =>
+        TumbleRun.Scenes.GameContent.Made(options.Courses)?.Templates() ?? [];
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
     internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null, bool icon = true)
@@ -378,9 +380,8 @@ public static class WindowHost
     public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
-    private static string? SavePhoto(WindowView picture)
+    private static string? SavePhoto(WindowView picture, string folder)
     {
-        var folder = AppSession.Current?.Data.FolderOf(FileHome.Pictures) ?? Photos.Folder();
         var image = Raylib.LoadImageFromScreen();
         try
         {

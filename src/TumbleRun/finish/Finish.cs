@@ -16,7 +16,7 @@ namespace TumbleRun.Finish;
 /// seconds after the crash it turns the camera to the next car and hands the car points on.
 /// The course runs along +z: a runner crosses when its z passes the z of this object.
 /// </summary>
-public sealed class Finish : Component
+public sealed class Finish : GameComponent
 {
     public const string ObjectName = "Finish";
 
@@ -115,7 +115,7 @@ public sealed class Finish : Component
         if (car != null) CarModel = PlaceCar(PublicParam.car, car.Transform);
         if (nextCarContainer != null) NextCarModel = PlaceCar(PublicParam.car_next, nextCarContainer.Transform);
 
-        int need = IndicatorCar.NeedOfNextCar();
+        int need = IndicatorCar.NeedOfNextCar(PublicParam);
         float p = PublicParam.car_points / (float)need * 100f;
         if (carPointProgressLine != null) carPointProgressLine.Transform.LocalScale = new Vector3(1f, p / 100f, 1f);
         if (carPointProgressTxtObj != null) carPointProgressTxtObj.Transform.LocalPosition = new Vector3(0f, p * IndicatorCar.BarHeight / 100f, IndicatorCar.LabelDepth);

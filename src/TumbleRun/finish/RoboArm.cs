@@ -11,7 +11,7 @@ namespace TumbleRun.Finish;
 /// animation: the whirr, taking the hero into the grip, and dropping it into the car (which dips
 /// and squashes as it takes the weight); half a second later the power meter comes up.
 /// </summary>
-public sealed class RoboArm : Component
+public sealed class RoboArm : GameComponent
 {
     public const float MeterDelay = 0.5f;
 
@@ -33,6 +33,15 @@ public sealed class RoboArm : Component
 
     public void GetHero()
     {
+        // The camera rises to the car's framing while the claw carries the hero, so it passes over
+        // the gate's banner and looks down past the arm instead of through it.
+        if (cameraFollow != null)
+        {
+            cameraFollow.angle = -8f;
+            cameraFollow.side = 0f;
+            cameraFollow.height = 7f;
+            cameraFollow.distance = 10f;
+        }
         if (heroControllerScript != null)
         {
             heroControllerScript.StopControll();
@@ -58,14 +67,7 @@ public sealed class RoboArm : Component
             this.TweenScale(t, scale, 1.5f).SetEase(Ease.OutBack);
         }
 
-        if (cameraFollow != null)
-        {
-            cameraFollow.target = car;
-            cameraFollow.angle = -8f;
-            cameraFollow.side = 0f;
-            cameraFollow.height = 7f;
-            cameraFollow.distance = 10f;
-        }
+        if (cameraFollow != null) cameraFollow.target = car;
 
         if (hero != null && car != null)
         {

@@ -7,7 +7,7 @@ namespace TumbleRun.Hero;
 /// The dummy of the menu screens: turns slowly and shows the worn suit, the owned parts of one
 /// suit, or the racing hero's damage after a run. Copies placed on it go to the interface layer.
 /// </summary>
-public sealed class HeroInMenu : Component
+public sealed class HeroInMenu : GameComponent
 {
     /// <summary>The interface layer: the interface camera draws what the menu dummy wears.</summary>
     public const int InterfaceLayer = 5;
@@ -37,11 +37,11 @@ public sealed class HeroInMenu : Component
         for (int i = 0; i < BodySlot.Count; i++)
         {
             var suitName = i < PublicParam.suits_wear.Count ? PublicParam.suits_wear[i] : "";
-            var template = suitName.Length > 0 ? HeroController.SuitTemplate(suitName, i) : null;
+            var template = suitName.Length > 0 ? HeroController.SuitTemplate(PublicParam, suitName, i) : null;
             if (template != null)
             {
                 importPart = template;
-                s += HeroController.PowerOf(suitName, i);
+                s += HeroController.PowerOf(PublicParam, suitName, i);
                 PlaceCopy(template, i);
                 BodyParts[i]?.SetActive(false);
             }

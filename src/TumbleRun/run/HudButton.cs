@@ -12,7 +12,7 @@ namespace TumbleRun.Run;
 /// open. A press goes to the topmost button under it only, and nothing beneath that button sees
 /// it; with a screen open only that screen's buttons answer (the engine's screens decide).
 /// </summary>
-public sealed class HudButton : Component, IPointerTarget
+public sealed class HudButton : GameComponent, IPointerTarget
 {
     private const float PressedScale = 0.93f;
 
@@ -70,7 +70,7 @@ public sealed class HudButton : Component, IPointerTarget
         bool over = byKey || Contains(input.PointerPosition);
         onUp?.Invoke();
         // one tap is one player action: what it saves commits together
-        if (over && IsActiveAndEnabled && onClick is { } click) State.PublicParam.SaveTogether(click);
+        if (over && IsActiveAndEnabled && onClick is { } click) PublicParam.SaveTogether(click);
     }
 
     public bool HitPointer(Vector2 screen, out PointerHit hit)
@@ -102,6 +102,6 @@ public sealed class HudButton : Component, IPointerTarget
     {
         onDown?.Invoke();
         onUp?.Invoke();
-        if (onClick is { } click) State.PublicParam.SaveTogether(click);
+        if (onClick is { } click) PublicParam.SaveTogether(click);
     }
 }

@@ -26,9 +26,9 @@ public static class CardsPrefab
         public required CardsScreen Cards { get; init; }
     }
 
-    public static Built Build(Transform menu, Platform.Camera uiCamera)
+    public static Built Build(State.PublicParam PublicParam, Transform menu, Platform.Camera uiCamera)
     {
-        ShopPrefab.EnsureSuitContent();
+        ShopPrefab.EnsureSuitContent(PublicParam);
         var art = HudArt.Shared;
         var screen = Fill(menu, "cards");
         var cards = screen.AddComponent<CardsScreen>();
@@ -67,9 +67,9 @@ public static class CardsPrefab
         return new Built { Screen = screen, Cards = cards };
     }
 
-    private static Sprite? cardPicture;
+    private static readonly Lazy<Sprite> cardPicture = new(MakeCardPicture);
 
-    private static Sprite CardPicture() => cardPicture ??= MakeCardPicture();
+    private static Sprite CardPicture() => cardPicture.Value;
 
     private static Sprite MakeCardPicture()
     {
@@ -112,13 +112,12 @@ public static class CardsPrefab
         return card;
     }
 
-    private static Sprite? buttonPicture;
-
-    private static Sprite ButtonPicture()
+    private static readonly Lazy<Sprite> buttonPicture = new(() =>
     {
-        if (buttonPicture != null) return buttonPicture;
         var s = Sprite.Create("card_button", 184, 60, p => p.RoundedRect(new Rect(0, 0, 184, 60), 22, UiKit.Good));
         s.PixelsPerUnit = 60f / 1.5f;
-        return buttonPicture = s;
-    }
+        return s;
+    });
+
+    private static Sprite ButtonPicture() => buttonPicture.Value;
 }

@@ -8,7 +8,7 @@ namespace TumbleRun.Menu.Shop;
 /// The promotion button of the date-opened suit: a countdown before its day, an invitation once
 /// the day has come, gone once the suit was unlocked in the shop. A press opens the shop on it.
 /// </summary>
-public sealed class PromoLego : Component
+public sealed class PromoLego : GameComponent
 {
     public const string Suit = SuitCatalogue.DateOpenedSuit;
     public const string SoonLabel = "New\nsuit\nsoon!";
@@ -26,7 +26,7 @@ public sealed class PromoLego : Component
 
     protected override void OnEnabled()
     {
-        endTime = TimerPopup.OpenMoment(TimerPopup.LastIndexOf(Suit));
+        endTime = TimerPopup.OpenMoment(PublicParam, TimerPopup.LastIndexOf(PublicParam, Suit));
         shownSecond = long.MinValue;
         if (TimerPopup.HasTimeLeft(endTime - Engine.WallClock.Now))
         {
@@ -67,6 +67,6 @@ public sealed class PromoLego : Component
     {
         PublicParam.current_suit = Suit;
         cameraUiScript?.ShowMenuBtn();
-        shopScript?.SetSutsId(TimerPopup.LastIndexOf(Suit));
+        shopScript?.SetSutsId(TimerPopup.LastIndexOf(PublicParam, Suit));
     }
 }

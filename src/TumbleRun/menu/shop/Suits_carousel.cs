@@ -10,7 +10,7 @@ namespace TumbleRun.Menu.Shop;
 /// it to the selection point and tells the shop. Items shrink and fade away from the centre;
 /// locked suits carry a lock, date-opened suits a clock until their day.
 /// </summary>
-public sealed class Suits_carousel : Component, IPointerTarget
+public sealed class Suits_carousel : GameComponent, IPointerTarget
 {
     public const string StripName = "Suits_carousel";
     public const string ItemName = "ItemSuit";
@@ -72,7 +72,7 @@ public sealed class Suits_carousel : Component, IPointerTarget
                     if (shown < open) ShowStatus(status, lock_icon);
                     if (TimerPopup.OpensByDate(open))
                     {
-                        var left = TimerPopup.OpenMoment(i) - Engine.WallClock.Now;
+                        var left = TimerPopup.OpenMoment(PublicParam, i) - Engine.WallClock.Now;
                         if (TimerPopup.HasTimeLeft(left)) ShowStatus(status, clock_icon);
                         else status?.SetActive(false);
                     }
@@ -91,7 +91,7 @@ public sealed class Suits_carousel : Component, IPointerTarget
     }
 
     /// <summary>Index of the current suit in the suit list; 0 when it is not there.</summary>
-    public static int GetSuutsId()
+    public int GetSuutsId()
     {
         int i = PublicParam.suits_list.IndexOf(PublicParam.current_suit);
         return i < 0 ? 0 : i;
