@@ -9,4 +9,7 @@ namespace TumbleRun;
 /// </summary>
 public abstract class GameComponent : Component
 {
+    /// <summary>The publisher SDK of this component's engine (looked up each time: a test may start
+    /// the engine's SDK again, and the game asks for it only on its rare events).</summary>
+    protected Publisher.Tessel Tessel => Publisher.Tessel.Of(Engine);
 }
