@@ -21,7 +21,7 @@ public static class HeadlessHost
         if (!GameSetup.FindCourses(options, error)) return 1;
         if (!GameSetup.CourseExists(options, error)) return Cli.UsageError;
         using var session = new AppSession(options);
-        using var store = GameSetup.OpenProgress(options, session.Data);
+        using var store = GameSetup.OpenProgress(session.Data);
         using var engine = new Engine(session.EngineOptions);
         // a script plays through the window's input, as it would in a window of the default size
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;
@@ -32,7 +32,7 @@ public static class HeadlessHost
         if (script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
         var hostSettings = script != null ? new HostSettings(engine, session.Data, ownFrameRate: false, window: false) : null;
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
-        GameSetup.Start(engine, options, session.Data);
+        GameSetup.Start(engine, options, session.Data, store);
 
         var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit) { Settings = settings, HostSettings = hostSettings };
         HostLoop.Run(frames);
@@ -55,6 +55,7 @@ public static class HeadlessHost
         private readonly long limit;
         private readonly RunWatcher watcher;
         private readonly AfterRun after;
+        private readonly MemoryLog? memoryLog;
         private long frame;
         private int done;
         private bool shotNoted, ended;
@@ -68,6 +69,7 @@ public static class HeadlessHost
                 : AppOptions.DefaultHeadlessFrames);
             watcher = new RunWatcher(engine);
             after = new AfterRun(engine);
+            memoryLog = MemoryLog.FromEnvironment(engine);
         }
 
         /// <summary>The player's settings screen and what applies and saves them (with a script).</summary>
@@ -107,6 +109,7 @@ public static class HeadlessHost
                 return;
             }
             if (runs > 0) WatchRuns();
+            memoryLog?.AfterFrame();
         }
 
         /// <summary>A run that ended is reported once the menu after it is through.</summary>
@@ -182,7 +185,8 @@ public static class HeadlessHost
                 if (waited < MenuSeconds) return null;
                 engine.Scenes.Load(Game.PlaySceneName);
             }
-            var done = pending with { Saved = SavedProgress.Now(), Coins = State.PublicParam.coins };
+            var state = State.PublicParam.Of(engine);
+            var done = pending with { Saved = SavedProgress.Now(state), Coins = state.coins };
             pending = null;
             return done;
         }

@@ -16,9 +16,9 @@ public static class WindowGame
         {
             return WindowHost.Run(options, (engine, data) =>
             {
-                store = GameSetup.OpenProgress(options, data);
+                store = GameSetup.OpenProgress(data);
                 StartTimeline.Mark("store");
-                GameSetup.Start(engine, options, data);
+                GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw);
         }
         finally

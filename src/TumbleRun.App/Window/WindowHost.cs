@@ -110,6 +110,7 @@ public static class WindowHost
         private ReplayCapture? capture;
         private HostSettings? hostSettings;
         private readonly AutoQuality autoQuality = new();
+        private readonly MemoryLog? memoryLog = MemoryLog.FromEnvironment(engine);
         private bool fixedStep;
         private int resolutionSeen;
         private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
@@ -190,6 +191,7 @@ public static class WindowHost
         {
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            memoryLog?.AfterFrame();
             // read by the window's input (also while paused): a quick press at a low frame rate
             // counts, and a script's keys too
             // full screen goes through the settings, which the host applies (and the settings screen shows)
@@ -223,7 +225,7 @@ public static class WindowHost
                 frameLog?.Hidden();
                 return false;
             }
-            pause?.Draw(picture, device.MousePosition, engine.Settings);
+            pause?.Draw(picture, device.MousePosition, engine.Settings, State.PublicParam.Of(engine));
             pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);

@@ -211,8 +211,9 @@ public sealed partial class PhysicsWorld
         var st = rb.state;
         if (st == null || disposed) return;
         var t = rb.Transform;
+        // the whole pose in one move of the library's body: each setter alone moves it again
+        st.Body.Data.Orientation = t.Rotation.ToJ();
         st.Body.Position = t.Position.ToJ();
-        st.Body.Orientation = t.Rotation.ToJ();
         int depth = rb.depth;
         Place(rb);
         if (rb.depth != depth) bodiesUnsorted = true;

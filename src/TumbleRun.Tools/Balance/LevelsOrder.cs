@@ -1,6 +1,5 @@
 using System.Globalization;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.State;
 
 namespace TumbleRun.Tools;
@@ -18,10 +17,10 @@ public static class LevelsOrder
     public static IReadOnlyList<int> Default()
     {
         Log.ToStandardError = false;
-        Tessel.Start(TesselSettings.Offline);
-        PublicParam.Begin(new MemorySaveStore());
-        PublicParam.RunStartUp();
-        return [.. PublicParam.new_levels_order];
+        var state = new PublicParam();
+        state.Begin(new MemorySaveStore());
+        state.RunStartUp(RemoteVars.Defaults);
+        return [.. state.new_levels_order];
     }
 
     /// <summary>The last position the order balance plays unless told: the wrap and <see cref="PastTheWrap"/> past it.</summary>

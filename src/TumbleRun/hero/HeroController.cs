@@ -174,12 +174,10 @@ public sealed partial class HeroController : GameComponent, IRunner
     {
         var p = body.Position;
         if (MathF.Abs(p.X - x) <= LaneTolerance) return;
-        body.Position = new Vector3(x, p.Y, p.Z);
-        if (!body.IsKinematic)
-        {
-            var v = body.Velocity;
-            if (v.X != 0f) body.Velocity = new Vector3(0f, v.Y, v.Z);
-        }
+        var at = new Vector3(x, p.Y, p.Z);
+        var v = body.Velocity;
+        if (!body.IsKinematic && v.X != 0f) body.Teleport(at, v with { X = 0f });
+        else body.Position = at;
     }
 
     public void StopKinamatic()

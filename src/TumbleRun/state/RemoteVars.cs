@@ -11,6 +11,9 @@ public sealed class RemoteVars(RemoteConfigStore store)
     public const string DefaultLevelsPower =
         "0,2,3,3,3,3,3,4,4,3,7,5,6,6,6,5,6,7,7,7,8,8,8,8,8,8,8,8,8,9,10,10,11,11,12,12,13,13,14,14,15,15,15,15,15,15,15,15,";
 
+    /// <summary>Every key at its default: a game with no remote service.</summary>
+    public static RemoteVars Defaults => new(RemoteConfigStore.Silent());
+
     public RemoteValue<bool> AdAfterDeath => store.GetBool("B_AD_AFTER_DEATH", true);
     public RemoteValue<bool> BannerEnabled => store.GetBool("B_BANNER_ENABLED", true);
     public RemoteValue<bool> DailyCostume => store.GetBool("B_DAILY_COSTUME", false);

@@ -13,7 +13,8 @@ public sealed class ShopSessionTests
     [Fact]
     public void Coins_earned_over_runs_buy_parts_that_the_hero_wears_with_more_armour_on_the_next_run()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 0);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 0);
+        var PublicParam = play.PublicParam;
         Assert.Equal(11, Hero(play).damage_max);
 
         // two runs' pay, each followed by a new run
@@ -42,7 +43,7 @@ public sealed class ShopSessionTests
 
         // and so after a restart of the game from the saved progress
         PublicParam.Begin(play.Store);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(TumbleRun.Publisher.Tessel.Of(play.Engine).Vars);
         Assert.Equal(5, PublicParam.coins);
         Assert.Equal(0, PublicParam.boxman_suit_price[0]);
         Assert.Equal("boxman", PublicParam.suits_wear[1]);
