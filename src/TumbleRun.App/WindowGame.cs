@@ -24,13 +24,13 @@ public static class WindowGame
             return WindowHost.Run(options, (engine, data) =>
             {
                 // opened on another core while the window opened; a failure to open is thrown here, as before
-                store = opening != null ? opening.GetAwaiter().GetResult() : GameSetup.OpenProgress(options, data);
+                store = opening != null ? opening.GetAwaiter().GetResult() : GameSetup.OpenProgress(data);
                 StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw, whileOpening: session =>
             {
                 // the progress store opens on another core while the window opens
-                opening = GameSetup.OpenProgressAside(options, session.Data);
+                opening = GameSetup.OpenProgressAside(session.Data);
             });
         }
         finally
