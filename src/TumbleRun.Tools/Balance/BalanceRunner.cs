@@ -89,9 +89,9 @@ public static class BalanceRunner
         var results = new List<RunResult>();
         int workers = options.Workers ?? DefaultWorkers;
         string what = positions != null ? $"{positions.Count} positions" : $"{courses.Count} courses";
-        // every engine is a game of its own: the runs play side by side in this process, as a worker would play them
+        // every engine is a game of its own (its SDK offline, its save in memory): the runs play
+        // side by side in this process, as a worker would play them
         Log.ToStandardError = false;
-        Tessel.Start(TesselSettings.Offline);
         int failures = WorkerPool.RunShowingProgress(error, $"playing {what} × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", jobs.Count,
             jobs, workers, folder, j => $"course {j.Course}{(j.Position is { } p ? $" at position {p}" : "")} (armour {j.Armour}, seed {j.Seed})",
             line =>
