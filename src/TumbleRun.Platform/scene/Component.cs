@@ -32,7 +32,7 @@ public abstract class Component
     internal const string BasesKept = "every base type below Component is a component, which keeps its members";
 
     private bool enabled = true;
-    internal bool created, started, on, queuedForStart;
+    internal bool created, started, on, queuedForStart, reserved;
     internal HookMask hooks;
     internal int executionOrder;
     private SceneObject? sceneObject;
@@ -62,6 +62,12 @@ public abstract class Component
     public bool IsActiveAndEnabled => on;
 
     // ---- hooks ----
+
+    /// <summary>
+    /// Once, when the object joins a live scene, active or not: room made ahead (arrays, pools), so
+    /// that its first activation in play makes no garbage. Draws nothing and touches no other object.
+    /// </summary>
+    protected virtual void OnReserve() { }
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnStart() { }
@@ -77,6 +83,7 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
 
     // The engine calls the hooks through these.
+    internal void CallReserve() => OnReserve();
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();
     internal void CallStart() => OnStart();
