@@ -29,6 +29,8 @@ public abstract class Collider : Component
     [RuntimeState] internal bool preparedTrigger;
     [RuntimeState] internal RigidBody? preparedFor;
     [RuntimeState] internal Matrix4x4 preparedMatrix;
+    // The shapes of the body the collider last left, kept to join it again as made ahead.
+    [RuntimeState] internal readonly List<RigidBodyShape> kept = new(1);
 
     private protected Collider() { }
 

@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld
             shapeOwners.Remove(s.ShapeId);
             if (!ownBody) st.Body.RemoveShape(s, MassMode.Preserve);
         }
+        if (!ownBody && !c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
         c.shapes.Clear();
         c.attached = null;
         c.builtVersion = -1;
@@ -188,6 +189,25 @@ public sealed partial class PhysicsWorld
             // The removed shape's contacts must not linger on the body.
             st.Body.ClearContactCache();
         }
+    }
+
+    /// <summary>
+    /// A collider leaving a body (switched off, or its body switched off or rebuilt) keeps its
+    /// shapes, as if made ahead for that body: joining it again (a runner shown again, the car
+    /// thrown) uses them instead of making new ones, numbered as new ones would be.
+    /// </summary>
+    private void Keep(Collider c, RigidBody? body)
+    {
+        if (body == null) return;
+        if (c.preparedShapes != null) preparedShapeCount -= c.preparedShapes.Count;
+        c.kept.Clear();
+        c.kept.AddRange(c.shapes);
+        c.preparedShapes = c.kept;
+        c.preparedFor = body;
+        c.preparedMatrix = c.builtMatrix;
+        c.preparedVersion = c.builtVersion;
+        c.preparedTrigger = c.builtTrigger;
+        preparedShapeCount += c.kept.Count;
     }
 
     private void QueueMass(BodyState st)
