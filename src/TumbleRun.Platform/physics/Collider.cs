@@ -31,6 +31,7 @@ public abstract class Collider : Component
     [RuntimeState] internal Matrix4x4 preparedMatrix;
     // The shapes of the body the collider last left, kept to join it again as made ahead.
     [RuntimeState] internal readonly List<RigidBodyShape> kept = new(1);
+    [RuntimeState] internal BodyState? keptStatic;
 
     private protected Collider() { }
 

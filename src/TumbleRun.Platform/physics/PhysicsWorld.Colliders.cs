@@ -61,7 +61,13 @@ public sealed partial class PhysicsWorld
     internal void ColliderOff(Collider c)
     {
         if (c.onMoved != null) c.Transform.Moved -= c.onMoved;
-        if (!disposed) DetachCollider(c);
+        if (disposed) return;
+        DetachCollider(c);
+        if (c.IsDestroyed && c.keptStatic is { } kept)
+        {
+            c.keptStatic = null;
+            world.Remove(kept.Body);
+        }
     }
 
     private static RigidBody? FindOwner(Transform t)
@@ -109,6 +115,15 @@ public sealed partial class PhysicsWorld
     {
         BodyState st;
         if (owner != null) st = owner.state!;
+        else if (c.keptStatic is { } kept)
+        {
+            // its own body again, numbered as a new one would be
+            c.keptStatic = null;
+            st = kept;
+            LibraryStorage.Renumber(st.Body);
+            st.Body.Position = pos.ToJ();
+            st.Body.Orientation = rot.ToJ();
+        }
         else
         {
             var body = world.CreateRigidBody();
@@ -129,7 +144,7 @@ public sealed partial class PhysicsWorld
         {
             preparedShapeCount -= ready.Count;
             // Made ahead from the same geometry, set to this pose: the shapes a rebuild now would make.
-            if (owner == null || owner != readyFor || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
+            if (owner != readyFor || (owner == null && st.StaticCollider != c) || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
                 || (c.preparedMatrix != m && !c.Refit(m, ready))) ready = null;
         }
         if (ready != null)
@@ -170,18 +185,27 @@ public sealed partial class PhysicsWorld
         if (rebuilding) CarryTouches(c);
         else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
+        // a static collider switched off keeps its own body, shapeless, for when it is switched on again
+        bool keepBody = ownBody && !c.IsDestroyed;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
             shapeOwners.Remove(s.ShapeId);
-            if (!ownBody) st.Body.RemoveShape(s, MassMode.Preserve);
+            if (!ownBody || keepBody) st.Body.RemoveShape(s, MassMode.Preserve);
         }
-        if (!ownBody && !c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
+        if (!c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
         c.shapes.Clear();
         c.attached = null;
         c.builtVersion = -1;
         st.Colliders.Remove(c);
-        if (ownBody) world.Remove(st.Body);
+        if (keepBody)
+        {
+            st.TriggerCount = 0;
+            st.RefreshFlags();
+            st.Body.ClearContactCache();
+            c.keptStatic = st;
+        }
+        else if (ownBody) world.Remove(st.Body);
         else
         {
             if (c.builtTrigger) st.TriggerCount--;
@@ -193,12 +217,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A collider leaving a body (switched off, or its body switched off or rebuilt) keeps its
-    /// shapes, as if made ahead for that body: joining it again (a runner shown again, the car
-    /// thrown) uses them instead of making new ones, numbered as new ones would be.
+    /// shapes, as if made ahead for that body (none: its own static one): joining it again (a
+    /// runner shown again, the car thrown, a button shown again) uses them instead of making new
+    /// ones, numbered as new ones would be.
     /// </summary>
     private void Keep(Collider c, RigidBody? body)
     {
-        if (body == null) return;
         if (c.preparedShapes != null) preparedShapeCount -= c.preparedShapes.Count;
         c.kept.Clear();
         c.kept.AddRange(c.shapes);
