@@ -278,7 +278,7 @@ internal sealed class BodyState
     public readonly PhysicsWorld World;
     public readonly JBody Body;
     public readonly RigidBody? Component;
-    public readonly Collider? StaticCollider;
+    public Collider? StaticCollider;
     public readonly List<Collider> Colliders = new(2);
     public int TriggerCount;
     public int Flags;

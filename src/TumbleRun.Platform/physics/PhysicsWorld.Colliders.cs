@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JMotion = Jitter2.Dynamics.MotionType;
 using MassMode = Jitter2.Dynamics.MassInertiaUpdateMode;
@@ -66,8 +67,19 @@ public sealed partial class PhysicsWorld
         if (c.IsDestroyed && c.keptStatic is { } kept)
         {
             c.keptStatic = null;
-            world.Remove(kept.Body);
+            Release(kept);
         }
+    }
+
+    // Static bodies of colliders gone (a scene reloaded) wait, shapeless, for the next static collider.
+    private const int StaticsKept = 2048;
+    private readonly Stack<BodyState> spareStatics = new(256);
+
+    private void Release(BodyState st)
+    {
+        st.StaticCollider = null;
+        if (spareStatics.Count < StaticsKept) spareStatics.Push(st);
+        else world.Remove(st.Body);
     }
 
     private static RigidBody? FindOwner(Transform t)
@@ -115,11 +127,12 @@ public sealed partial class PhysicsWorld
     {
         BodyState st;
         if (owner != null) st = owner.state!;
-        else if (c.keptStatic is { } kept)
+        else if (c.keptStatic != null || spareStatics.Count > 0)
         {
-            // its own body again, numbered as a new one would be
+            // its own body again, or one a gone collider left, numbered as a new one would be
+            st = c.keptStatic ?? spareStatics.Pop();
             c.keptStatic = null;
-            st = kept;
+            st.StaticCollider = c;
             LibraryStorage.Renumber(st.Body);
             st.Body.Position = pos.ToJ();
             st.Body.Orientation = rot.ToJ();
@@ -144,7 +157,7 @@ public sealed partial class PhysicsWorld
         {
             preparedShapeCount -= ready.Count;
             // Made ahead from the same geometry, set to this pose: the shapes a rebuild now would make.
-            if (owner != readyFor || (owner == null && st.StaticCollider != c) || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
+            if (owner != readyFor || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
                 || (c.preparedMatrix != m && !c.Refit(m, ready))) ready = null;
         }
         if (ready != null)
@@ -159,6 +172,7 @@ public sealed partial class PhysicsWorld
             c.shapes.Clear();
             Log.Error($"collider {c} has no usable shape: {e.Message}");
         }
+        if (ready == null && owner != null) MakeSpare(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
@@ -185,27 +199,26 @@ public sealed partial class PhysicsWorld
         if (rebuilding) CarryTouches(c);
         else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
-        // a static collider switched off keeps its own body, shapeless, for when it is switched on again
-        bool keepBody = ownBody && !c.IsDestroyed;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
             shapeOwners.Remove(s.ShapeId);
-            if (!ownBody || keepBody) st.Body.RemoveShape(s, MassMode.Preserve);
+            st.Body.RemoveShape(s, MassMode.Preserve);
         }
         if (!c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
         c.shapes.Clear();
         c.attached = null;
         c.builtVersion = -1;
         st.Colliders.Remove(c);
-        if (keepBody)
+        if (ownBody)
         {
+            // a static collider switched off keeps its own body, shapeless, for when it is switched on again
             st.TriggerCount = 0;
             st.RefreshFlags();
             st.Body.ClearContactCache();
-            c.keptStatic = st;
+            if (c.IsDestroyed) Release(st);
+            else c.keptStatic = st;
         }
-        else if (ownBody) world.Remove(st.Body);
         else
         {
             if (c.builtTrigger) st.TriggerCount--;
@@ -232,6 +245,15 @@ public sealed partial class PhysicsWorld
         c.preparedVersion = c.builtVersion;
         c.preparedTrigger = c.builtTrigger;
         preparedShapeCount += c.kept.Count;
+    }
+
+    /// <summary>A placing ahead of a body's one plain shape, numbered aside: a new one made now would take numbers from what is made next.</summary>
+    private static void MakeSpare(Collider c)
+    {
+        if (c.spare != null || c.shapes.Count != 1 || c.shapes[0] is TransformedShape or TriangleShape) return;
+        ulong count = LibraryStorage.CountNow();
+        c.spare = new TransformedShape(c.shapes[0], JVector.Zero, JMatrix.Identity);
+        LibraryStorage.CountBack(count);
     }
 
     private void QueueMass(BodyState st)
