@@ -41,7 +41,6 @@ public sealed class AppSession : IDisposable
         // a run can be replayed only if its seed is known: say which one was picked (the state dump plays none)
         if (!readOnly) Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
         Log.Record($"start: tumble-run {Version} seed {Seed.ToString(CultureInfo.InvariantCulture)} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
-        Current = this;
     }
 
     /// <summary>SIGTERM, SIGINT or SIGHUP asked the game to quit: the hosts end their loop at the next frame.</summary>
@@ -52,9 +51,6 @@ public sealed class AppSession : IDisposable
 
     /// <summary>The engine options of this session: its seed.</summary>
     public EngineOptions EngineOptions => new() { Seed = Seed };
-
-    /// <summary>The session of this process (the window's setup finds the data folder through it).</summary>
-    public static AppSession? Current { get; private set; }
 
     /// <summary>(read-only sessions) another running game holds the folder: look, never write.</summary>
     public bool InUseElsewhere { get; }
@@ -73,6 +69,5 @@ public sealed class AppSession : IDisposable
         Log.CloseFile();
         folderLock?.Dispose();
         Quit.Dispose();
-        if (Current == this) Current = null;
     }
 }

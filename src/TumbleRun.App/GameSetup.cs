@@ -44,6 +44,7 @@ public static class GameSetup
         var creative = options.Creative
             ? new Creative.CreativeSettings { RecordSlot = options.Record, ReplaySlot = options.Replay, OpenAtStart = creativeScreen, ApplyResolution = !options.WindowGiven }
             : null;
+        ReloadCollector.Watch(engine);
         Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level ?? ReplayLevel(options), Data = data, StartScreen = menuScreen, Players = options.Players, CoursesFolder = options.Courses, Course = options.Course, Creative = creative });
     }
 

@@ -55,6 +55,7 @@ public static class HeadlessHost
         private readonly long limit;
         private readonly RunWatcher watcher;
         private readonly AfterRun after;
+        private readonly MemoryLog? memoryLog;
         private long frame;
         private int done;
         private bool shotNoted, ended;
@@ -68,6 +69,7 @@ public static class HeadlessHost
                 : AppOptions.DefaultHeadlessFrames);
             watcher = new RunWatcher(engine);
             after = new AfterRun(engine);
+            memoryLog = MemoryLog.FromEnvironment(engine);
         }
 
         /// <summary>The player's settings screen and what applies and saves them (with a script).</summary>
@@ -107,6 +109,7 @@ public static class HeadlessHost
                 return;
             }
             if (runs > 0) WatchRuns();
+            memoryLog?.AfterFrame();
         }
 
         /// <summary>A run that ended is reported once the menu after it is through.</summary>

@@ -14,9 +14,8 @@ public static class WindowGame
         ISaveStore? store = null;
         try
         {
-            return WindowHost.Run(options, engine =>
+            return WindowHost.Run(options, (engine, data) =>
             {
-                var data = AppSession.Current?.Data ?? new DataFolder(options.DataDir);
                 store = GameSetup.OpenProgress(options, data);
                 StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data);

@@ -27,8 +27,8 @@ public static class Program
     /// <summary>A test scene in the game's window instead of the game.</summary>
     private static int Showcases(AppOptions options) => options.Showcase switch
     {
-        "runners" => WindowHost.Run(options, RunnersShowcase.Load),
-        "suits" => WindowHost.Run(options, RunnersShowcase.LoadGallery),
-        _ => WindowHost.Run(options, e => Showcase.Load(e), markers: Showcase.Markers),
+        "runners" => WindowHost.Run(options, (e, _) => RunnersShowcase.Load(e)),
+        "suits" => WindowHost.Run(options, (e, _) => RunnersShowcase.LoadGallery(e)),
+        _ => WindowHost.Run(options, (e, _) => Showcase.Load(e), markers: Showcase.Markers),
     };
 }

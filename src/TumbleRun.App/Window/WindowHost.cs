@@ -17,10 +17,10 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
-    /// registers and loads the first scene; a screenshot also writes where the world points of
+    /// registers and loads the first scene, in the session's data folder; a screenshot also writes where the world points of
     /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
-    public static int Run(AppOptions options, Action<Engine> setUp, Action<WindowView>? firstPicture = null,
+    public static int Run(AppOptions options, Action<Engine, DataFolder> setUp, Action<WindowView>? firstPicture = null,
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null)
     {
         StartTimeline.Mark("run");
@@ -64,18 +64,18 @@ public static class WindowHost
         // A scene loading behind the bar gets a slice of each frame, and its last steps upload the
         // content it will draw (courses, pictures), so its first frames upload next to nothing.
         engine.Scenes.StepBudget = LoadSliceBudget;
-        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(), Sprite.Alive());
+        engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(options), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session.Quit);
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session);
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
             // a course built for this run (courses are built on first use) goes up with it
-            foreach (var template in ContentTemplates()) renderer.Gpu.Preload(template);
+            foreach (var template in ContentTemplates(options)) renderer.Gpu.Preload(template);
             frames.SceneLoaded();
         };
 
-        setUp(engine);
+        setUp(engine, session.Data);
         StartTimeline.Mark("setup");
 
         using var capture = options.Capture != null && options.Showcase == null ? new ReplayCapture(options.Capture, Console.Out) : null;
@@ -104,12 +104,13 @@ public static class WindowHost
     /// <summary>The window's frame, in the hosts' phases (<see cref="IHostPhases"/>).</summary>
     private sealed class WindowFrame(AppOptions options, Engine engine, SceneRenderer renderer, RaylibInput input, IWindowDevice device,
         ScriptDevice? script, WindowKeeper keeper, FrameLog? frameLog, Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers,
-        QuitSignal quit) : IHostPhases
+        AppSession session) : IHostPhases
     {
         private PauseOverlay? pause;
         private ReplayCapture? capture;
         private HostSettings? hostSettings;
         private readonly AutoQuality autoQuality = new();
+        private readonly MemoryLog? memoryLog = MemoryLog.FromEnvironment(engine);
         private bool fixedStep;
         private int resolutionSeen;
         private int hiddenFrames; // frames drawn but not shown: the loading picture stays up
@@ -143,7 +144,7 @@ public static class WindowHost
             hiddenFrames = 0;
         }
 
-        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || quit.Asked;
+        public bool Done => ended || Raylib.WindowShouldClose() || pause?.Menu.QuitAsked == true || script?.QuitAsked == true || session.Quit.Asked;
 
         public void Input()
         {
@@ -190,6 +191,7 @@ public static class WindowHost
         {
             frameLog?.BeforeFrame(engine, renderer.Gpu);
             engine.Frame(dt);
+            memoryLog?.AfterFrame();
             // read by the window's input (also while paused): a quick press at a low frame rate
             // counts, and a script's keys too
             // full screen goes through the settings, which the host applies (and the settings screen shows)
@@ -228,7 +230,7 @@ public static class WindowHost
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);
             if (screens.Ring is { } ring && !screens.IsTop(PauseMenu.CardName)) FocusRing.Draw(ring, picture, Raylib.GetTime());
-            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture));
+            if (engine.Photos.Pending) engine.Photos.Taken(SavePhoto(picture, session.Data.FolderOf(FileHome.Pictures)));
             return true;
         }
 
@@ -307,8 +309,8 @@ public static class WindowHost
     public const int WarmFrames = 4;
 
     /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
-    private static IEnumerable<SceneObject> ContentTemplates() =>
-        TumbleRun.Scenes.GameContent.Ready?.Templates() ?? [];
+    private static IEnumerable<SceneObject> ContentTemplates(AppOptions options) =>
+        TumbleRun.Scenes.GameContent.Made(options.Courses)?.Templates() ?? [];
 
     /// <summary>The window, or null (logged) when there is no display.</summary>
     internal static WindowScope? OpenWindow(AppOptions options, bool vsync = true, (int w, int h)? size = null, bool icon = true)
@@ -354,9 +356,8 @@ public static class WindowHost
     public static double FrameBudget(int frameCap) => 1.0 / (frameCap is > 0 and < TargetFps ? frameCap : TargetFps);
 
     /// <summary>The photo button's photo: the game's picture, without the bars, as a new file in the pictures folder.</summary>
-    private static string? SavePhoto(WindowView picture)
+    private static string? SavePhoto(WindowView picture, string folder)
     {
-        var folder = AppSession.Current?.Data.FolderOf(FileHome.Pictures) ?? Photos.Folder();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -237,6 +237,13 @@ internal static class LibraryStorage
     // Numbers for bodies and shapes made ahead, from the top, where the library's count never reaches.
     private static ulong aside = ulong.MaxValue;
 
+    /// <summary>
+    /// Held by whatever takes numbers from the library's count, which is one for the whole process:
+    /// a body made ahead puts the count back (<see cref="CountBack"/>), so an engine on another
+    /// thread taking numbers in between would give two bodies or shapes of its world one number.
+    /// </summary>
+    internal static readonly Lock Numbers = new();
+
     // Checked once: a library release without these fields leaves the numbers as they are.
     private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
         && typeof(World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic)?.FieldType == typeof(ulong)

@@ -28,11 +28,11 @@ public sealed partial class PhysicsWorld
             parkedCount--;
             body = st.Body;
             LibraryStorage.Wake(world, body);
-            LibraryStorage.Renumber(body);
+            lock (LibraryStorage.Numbers) LibraryStorage.Renumber(body);
         }
         else
         {
-            body = world.CreateRigidBody();
+            lock (LibraryStorage.Numbers) body = world.CreateRigidBody();
             LibraryStorage.Presize(body, 16, 64);
             st = new BodyState(this, body, rb, null);
         }
@@ -83,6 +83,11 @@ public sealed partial class PhysicsWorld
     internal void Prepare(RigidBody rb)
     {
         if (disposed || rb.state != null || rb.parked != null) return;
+        lock (LibraryStorage.Numbers) PrepareNumbered(rb);
+    }
+
+    private void PrepareNumbered(RigidBody rb)
+    {
         ulong count = LibraryStorage.CountNow();
         var body = world.CreateRigidBody();
         LibraryStorage.Presize(body, 16, 64);
@@ -224,8 +229,9 @@ public sealed partial class PhysicsWorld
         var st = rb.state;
         if (st == null || disposed) return;
         var t = rb.Transform;
+        // the whole pose in one move of the library's body: each setter alone moves it again
+        st.Body.Data.Orientation = t.Rotation.ToJ();
         st.Body.Position = t.Position.ToJ();
-        st.Body.Orientation = t.Rotation.ToJ();
         int depth = rb.depth;
         Place(rb);
         if (rb.depth != depth) bodiesUnsorted = true;

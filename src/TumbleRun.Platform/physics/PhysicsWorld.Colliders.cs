@@ -125,6 +125,11 @@ public sealed partial class PhysicsWorld
 
     private void AttachCollider(Collider c, RigidBody? owner, Vector3 pos, Quaternion rot)
     {
+        lock (LibraryStorage.Numbers) AttachNumbered(c, owner, pos, rot);
+    }
+
+    private void AttachNumbered(Collider c, RigidBody? owner, Vector3 pos, Quaternion rot)
+    {
         BodyState st;
         if (owner != null) st = owner.state!;
         else if (c.keptStatic != null || spareStatics.Count > 0)

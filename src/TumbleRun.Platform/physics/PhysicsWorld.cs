@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld()
     {
-        world = new World
+        lock (LibraryStorage.Numbers) world = new World
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 3,

@@ -144,6 +144,24 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Teleports a dynamic body to <paramref name="position"/> moving at <paramref name="velocity"/>:
+    /// the same as setting both, with one update of the library's broadphase instead of two (a
+    /// continuous body's bounds follow its velocity, so each setter alone makes its own).
+    /// </summary>
+    public void Teleport(Vector3 position, Vector3 velocity)
+    {
+        if (state == null || isKinematic)
+        {
+            Position = position;
+            Velocity = velocity;
+            return;
+        }
+        // the move that follows bounds the body with this velocity and wakes it
+        state.Body.Data.Velocity = velocity.ToJ();
+        Position = position;
+    }
+
     /// <summary>The body's rotation; setting it turns the body (and its transform) at once.</summary>
     public Quaternion Rotation
     {

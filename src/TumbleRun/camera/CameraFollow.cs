@@ -10,7 +10,7 @@ namespace TumbleRun.Cameras;
 /// framing numbers; every physics step closes a fraction of the remaining gap, so any change
 /// becomes a smooth move and slow motion slows the camera too.
 /// </summary>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : GameComponent
 {
     public const string ObjectName = "Camera Hero";
 

@@ -6,7 +6,7 @@ namespace TumbleRun.Cameras;
 /// A marker along the course: once the hero's body reaches the marker's z, the follow camera
 /// switches to this framing (its sideways offset stays). Fires once per run.
 /// </summary>
-public sealed class CameraTrigger : Component
+public sealed class CameraTrigger : GameComponent
 {
     public const string HeroTag = "Hero";
 

@@ -6,7 +6,7 @@ namespace TumbleRun.Cameras;
 /// A trigger volume along the course: each time the hero's body enters it, the follow camera
 /// switches to this framing (its sideways offset stays). The defaults are the run's framing.
 /// </summary>
-public sealed class CameraTrigger2 : Component
+public sealed class CameraTrigger2 : GameComponent
 {
     public float angle = -40f;
     public float height = 2.6f;

@@ -35,7 +35,7 @@ public sealed class RacePlayer(int number, HeroController runner)
 /// players still racing are placed by how far they got and the first plays the finish sequence
 /// in the whole window. When nobody crosses the line, the race is lost once all have ended.
 /// </summary>
-public sealed class CouchRace : Component
+public sealed class CouchRace : GameComponent
 {
     public const string ObjectName = "Couch Race";
 

@@ -13,7 +13,7 @@ namespace TumbleRun.Couch;
 /// and the level badge stay shared across the top. Once the finish begins, player 1's camera
 /// takes the whole window again and follows whoever plays it.
 /// </summary>
-public sealed class CouchViews : Component
+public sealed class CouchViews : GameComponent
 {
     public const string ObjectName = "Couch Views";
 

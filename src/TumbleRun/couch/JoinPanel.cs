@@ -11,7 +11,7 @@ namespace TumbleRun.Couch;
 /// short press of their key takes the next), or keeps the bot's look. Each change rebuilds the
 /// start with the runners as they now are. One line per player says how.
 /// </summary>
-public sealed class JoinPanel : Component
+public sealed class JoinPanel : GameComponent
 {
     public const string ObjectName = "join panel";
 

@@ -7,7 +7,7 @@ namespace TumbleRun.Course;
 // when it first runs.
 
 /// <summary>A lift that starts its cycle going up ("up") or going down ("down").</summary>
-public sealed class Elevator : Component
+public sealed class Elevator : GameComponent
 {
     public const string UpState = "up";
     public const string DownState = "down";
@@ -25,7 +25,7 @@ public sealed class Elevator : Component
 }
 
 /// <summary>A launch plate in the floor that springs up.</summary>
-public sealed class PushUP : Component
+public sealed class PushUP : GameComponent
 {
     public float speed;
     public Animator? animator;
@@ -37,7 +37,7 @@ public sealed class PushUP : Component
 }
 
 /// <summary>A pusher whose pace differs a little from its neighbours', so a row of them never moves in step.</summary>
-public sealed class Push_s : Component
+public sealed class Push_s : GameComponent
 {
     protected override void OnStart()
     {
@@ -49,7 +49,7 @@ public sealed class Push_s : Component
 }
 
 /// <summary>Any animated piece that only needs its pace set (pendulums, doors, sliding walls).</summary>
-public sealed class AnimationSpeedSimple : Component
+public sealed class AnimationSpeedSimple : GameComponent
 {
     public float speed;
     public Animator? animator;
@@ -61,7 +61,7 @@ public sealed class AnimationSpeedSimple : Component
 }
 
 /// <summary>A slicing blade: its spin, its sideways run and its bobbing each have their own clip and pace.</summary>
-public sealed class Slising : Component
+public sealed class Slising : GameComponent
 {
     public float speed_o = 1f;
     public float speed_l = 1f;

@@ -12,7 +12,7 @@ namespace TumbleRun.Course;
 public sealed record WiredCall(string Path, string Method);
 
 /// <summary>Operations that a piece's clips call at set frames: its wired calls and its sounds.</summary>
-public sealed class AnimationEvents : Component
+public sealed class AnimationEvents : GameComponent
 {
     public const string PushBackSound = "push_back";
     public const string HitSound = "hit";

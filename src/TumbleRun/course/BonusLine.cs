@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>A line of the landing field, labelled "x" and its place in the row; it lights up 4 units before the hero reaches it.</summary>
-public sealed class BonusLine : Component
+public sealed class BonusLine : GameComponent
 {
     public const float LightAhead = 4f;
 

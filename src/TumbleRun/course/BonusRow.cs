@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// hero flies over them. The row leaves the course at its start, where it stands, and goes with
 /// the course when the course is removed (a course placed again).
 /// </summary>
-public sealed class BonusRow : Component
+public sealed class BonusRow : GameComponent
 {
     /// <summary>The course the row was placed with.</summary>
     public SceneObject? course;

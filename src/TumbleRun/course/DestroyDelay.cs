@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>Removes its object a while after it first comes alive (shards, spent effects).</summary>
-public sealed class DestroyDelay : Component
+public sealed class DestroyDelay : GameComponent
 {
     public float delay = 1f;
 

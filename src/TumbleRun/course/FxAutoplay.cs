@@ -7,7 +7,7 @@ namespace TumbleRun.Course;
 /// A piece's ambient loop (a saw's whine, a laser's hum): on with sound effects, off without,
 /// and it follows the sound toggle during the run too.
 /// </summary>
-public sealed class FxAutoplay : Component
+public sealed class FxAutoplay : GameComponent
 {
     public AudioSource? _audioSource;
     [RuntimeState] private bool playing;

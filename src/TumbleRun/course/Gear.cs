@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>Turns its object's parent (or itself) about its own local axes every frame (rolling drums, cogs).</summary>
-public sealed class Gear : Component
+public sealed class Gear : GameComponent
 {
     public float speed;
     public bool forward = true;

@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// A glass pane that waits turned aside, swings into the path as the hero comes within 7 units,
 /// and shatters at the first body of any kind that enters it. It hurts nobody.
 /// </summary>
-public sealed class Glass : Component
+public sealed class Glass : GameComponent
 {
     public const float WakeDistance = 7f;
     public static readonly Vector3 TurnedAside = new(0, 0, -90);

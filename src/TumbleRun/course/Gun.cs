@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// Fires its two bullets in turn along its forward axis, one every <see cref="fireSpeed"/> seconds.
 /// The gun itself hurts nobody: a bullet hurts through the damage source it carries.
 /// </summary>
-public sealed class Gun : Component
+public sealed class Gun : GameComponent
 {
     public Transform? startpoint;
     public SceneObject? bullet1;

@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// the body real velocity, so a swinging hammer knocks a runner and a rising lift carries one.
 /// The pose must not be an ancestor of the body.
 /// </summary>
-public sealed class KinematicFollow : Component
+public sealed class KinematicFollow : GameComponent
 {
     public Transform? target;
 

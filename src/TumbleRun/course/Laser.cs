@@ -5,7 +5,7 @@ using TumbleRun.State;
 namespace TumbleRun.Course;
 
 /// <summary>A beam between two posts: the hero's body entering it is a hit, with a zap.</summary>
-public sealed class Laser : Component
+public sealed class Laser : GameComponent
 {
     public HeroController? hc;
     public SceneObject? target_start;

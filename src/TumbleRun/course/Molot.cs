@@ -7,7 +7,7 @@ namespace TumbleRun.Course;
 /// A hammer. Its clip calls <see cref="Pow"/> at each strike; the head's damage source is armed for
 /// the 0.2 s of game time after a strike (and at the start of the scene) and harmless otherwise.
 /// </summary>
-public sealed class Molot : Component
+public sealed class Molot : GameComponent
 {
     public float speed;
     public Animator? animator;
@@ -40,7 +40,7 @@ public sealed class Molot : Component
 }
 
 /// <summary>The hammer head: while enabled, a touch of the hero's body is a hit.</summary>
-public sealed class MolotTrigger : Component
+public sealed class MolotTrigger : GameComponent
 {
     public HeroController? hc;
 

@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// A runner's body entering the portal is put at once at the exit portal (in its own lane) and falls
 /// from there; both ends flash. A portal with no exit does nothing.
 /// </summary>
-public sealed class Portal : Component
+public sealed class Portal : GameComponent
 {
     public SceneObject? exitPoint;
     public ParticleBurst? particles;

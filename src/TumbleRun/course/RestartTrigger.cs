@@ -15,7 +15,7 @@ public interface IFallBeat
 /// A short beat comes first, the camera holding and "FELL!" on the screen, so the player sees
 /// what happened before the reload.
 /// </summary>
-public sealed class RestartTrigger : Component
+public sealed class RestartTrigger : GameComponent
 {
     /// <summary>Real seconds between the fall and the reload.</summary>
     public const float FellSeconds = 0.8f;

@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>Turns its object in every physics step about its world Euler angles (spinning bars and sweepers).</summary>
-public sealed class Rotator : Component
+public sealed class Rotator : GameComponent
 {
     public bool directionRight = true;
     public float speed;

@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>Turns another object about the world y axis every frame (turntables).</summary>
-public sealed class Rotator_o : Component
+public sealed class Rotator_o : GameComponent
 {
     public float speed;
     public SceneObject? object_rot;

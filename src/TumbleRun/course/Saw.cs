@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Course;
 
 /// <summary>A spinning blade: the hero's body entering its trigger volume is a hit. Bots only get thrown about.</summary>
-public sealed class Saw : Component
+public sealed class Saw : GameComponent
 {
     public float speed;
     public Animator? animator;

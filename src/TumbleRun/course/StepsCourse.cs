@@ -31,7 +31,7 @@ public static class StepsCourse
     {
         var pieces = new List<SceneObject>();
         var ground = Block(scene, "Ground", new Vector3(0, -0.5f, (Start + End) / 2f), new Vector3(Width, 1f, End - Start));
-        Show(ground, groundMesh ??= GroundMesh());
+        Show(ground, groundMesh.Value);
         pieces.Add(ground);
         for (int i = 0; i < Steps.Length; i++)
         {
@@ -40,19 +40,25 @@ public static class StepsCourse
             float h = top - below;
             var size = new Vector3(Width, h, to - from);
             var step = Block(scene, "Step" + i, new Vector3(0, below + h / 2f, (from + to) / 2f), size);
-            stepMeshes[i] ??= new MeshBuilder()
-                .Box(size, StepColors[i % StepColors.Length])
-                .Box(new Vector3(Width, 0.02f, 0.12f), Color.White, new Vector3(0, h / 2f, -size.Z / 2f + 0.06f))
-                .Build("Step" + i);
-            Show(step, stepMeshes[i]!);
+            Show(step, stepMeshes[i].Value);
             pieces.Add(step);
         }
         return pieces;
     }
 
     // Made once and shared by every build of the course.
-    private static Mesh? groundMesh;
-    private static readonly Mesh?[] stepMeshes = new Mesh?[Steps.Length];
+    private static readonly Lazy<Mesh> groundMesh = new(GroundMesh);
+    private static readonly Lazy<Mesh>[] stepMeshes = [.. Enumerable.Range(0, Steps.Length).Select(i => new Lazy<Mesh>(() => StepMesh(i)))];
+
+    private static Mesh StepMesh(int i)
+    {
+        var (from, to, top) = Steps[i];
+        float h = top - (i == 0 ? 0f : Steps[i - 1].top);
+        return new MeshBuilder()
+            .Box(new Vector3(Width, h, to - from), StepColors[i % StepColors.Length])
+            .Box(new Vector3(Width, 0.02f, 0.12f), Color.White, new Vector3(0, h / 2f, -(to - from) / 2f + 0.06f))
+            .Build("Step" + i);
+    }
 
     private static Mesh GroundMesh()
     {

@@ -8,7 +8,7 @@ namespace TumbleRun.Course;
 /// A damage source on a solid piece (a bullet, a bar, spikes): every contact with one of the hero's
 /// bones is a hit, and plays the hit sound even when the hero's cooldown swallows the hit.
 /// </summary>
-public sealed class TriggerDamageSimple : Component
+public sealed class TriggerDamageSimple : GameComponent
 {
     public AudioSource? aSource;
     public AudioClip? hit_sound;

@@ -9,7 +9,7 @@ namespace TumbleRun.Course;
 /// drawn from section point to section point, 0.4 s each, then shot out of the last section along
 /// that section's up axis. Carried bodies keep their runner's lane (x).
 /// </summary>
-public sealed class TubeMove : Component
+public sealed class TubeMove : GameComponent
 {
     public const float SectionSeconds = 0.4f;
     public const float ExitImpulse = 150f;

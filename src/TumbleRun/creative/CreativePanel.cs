@@ -412,7 +412,7 @@ public static class CreativePanel
 }
 
 /// <summary>Shows its object while a toggle is off (the knob on the left of a switch).</summary>
-public sealed class ShowWhenOff : Component
+public sealed class ShowWhenOff : GameComponent
 {
     public Platform.Toggle? toggle;
     [RuntimeState] private Image? image;

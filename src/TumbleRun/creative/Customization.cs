@@ -14,7 +14,7 @@ namespace TumbleRun.Creative;
 /// Every setting is saved under a key of its own and applied again 0.2 s after each start of the
 /// play scene. This file is the styling half; the recording half is the other part of the class.
 /// </summary>
-public sealed partial class Customization : Component
+public sealed partial class Customization : GameComponent
 {
     public const string StartRecCaption = "Start Rec";
     public const string StopRecCaption = "Stop Rec";

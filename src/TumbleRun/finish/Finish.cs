@@ -16,7 +16,7 @@ namespace TumbleRun.Finish;
 /// seconds after the crash it turns the camera to the next car and hands the car points on.
 /// The course runs along +z: a runner crosses when its z passes the z of this object.
 /// </summary>
-public sealed class Finish : Component
+public sealed class Finish : GameComponent
 {
     public const string ObjectName = "Finish";
 

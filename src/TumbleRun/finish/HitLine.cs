@@ -12,7 +12,7 @@ namespace TumbleRun.Finish;
 /// How it was stopped is kept as a <see cref="MeterMoment"/>; a replay hands one back, and the
 /// meter then swings as it did and stops itself at that moment, whatever is tapped.
 /// </summary>
-public sealed class HitLine : Component
+public sealed class HitLine : GameComponent
 {
     /// <summary>The scale runs from 0 to this position.</summary>
     public const float ScaleLength = 95f;

@@ -13,7 +13,7 @@ namespace TumbleRun.Finish;
 /// count up on the label; then either the results screen opens or, when the car is reached, the
 /// display celebrates and offers the car (take it through a video, or skip it).
 /// </summary>
-public sealed class IndicatorCar : Component
+public sealed class IndicatorCar : GameComponent
 {
     /// <summary>Height of the full bar in the display's local units.</summary>
     public const float BarHeight = 850f;

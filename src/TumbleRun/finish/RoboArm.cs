@@ -11,7 +11,7 @@ namespace TumbleRun.Finish;
 /// animation: the whirr, taking the hero into the grip, and dropping it into the car (which dips
 /// and squashes as it takes the weight); half a second later the power meter comes up.
 /// </summary>
-public sealed class RoboArm : Component
+public sealed class RoboArm : GameComponent
 {
     public const float MeterDelay = 0.5f;
 

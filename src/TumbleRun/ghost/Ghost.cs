@@ -15,7 +15,7 @@ using Finish = TumbleRun.Finish.Finish;
 /// same save as the run's results. It draws no random number and moves no body, so a run plays the
 /// same with or without it.
 /// </summary>
-public sealed class Ghost : Component
+public sealed class Ghost : GameComponent
 {
     public const string ObjectName = "Ghost";
 

@@ -11,14 +11,14 @@ public static class GhostFigure
     public static readonly Color Tint = new(0.7f, 0.88f, 1f, 0.5f);
 
     private static readonly Material material = new("Ghost") { Color = Tint, Transparent = true };
-    private static Mesh? mesh;
+    private static readonly Lazy<Mesh> mesh = new(Model);
 
     /// <summary>The figure, inactive; its origin is the torso's centre, as the body's is, so it takes the body track as it is.</summary>
     public static SceneObject Build()
     {
         var root = new SceneObject("Ghost figure");
         var r = root.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ??= Model();
+        r.Mesh = mesh.Value;
         r.SharedMaterial = material;
         root.SetActive(false);
         return root;

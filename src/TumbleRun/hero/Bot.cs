@@ -8,7 +8,7 @@ namespace TumbleRun.Hero;
 /// take no damage and have no extra push in the air. The component stays disabled until the run
 /// controller enables it at the tap.
 /// </summary>
-public sealed class Bot : Component, IRunner
+public sealed class Bot : GameComponent, IRunner
 {
     public int id;
     public bool controled = true;

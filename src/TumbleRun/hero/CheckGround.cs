@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Hero;
 
 /// <summary>The ground sensor of one bone: a contact with ground or stuff marks its runner grounded.</summary>
-public sealed class CheckGround : Component
+public sealed class CheckGround : GameComponent
 {
     public HeroController? heroControllerScript;
     public Bot? botScript;

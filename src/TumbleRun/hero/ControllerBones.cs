@@ -11,7 +11,7 @@ namespace TumbleRun.Hero;
 /// that the joint is back where it started. It undoes what the lane hold and hard knocks pull
 /// apart.
 /// </summary>
-public sealed class ControllerBones : Component
+public sealed class ControllerBones : GameComponent
 {
     public float spedCheck = 4f;
     public SceneObject?[] bones = [];

@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Hero;
 
 /// <summary>The damage icons of the play screen, one per body slot.</summary>
-public sealed class DamageInformer : Component
+public sealed class DamageInformer : GameComponent
 {
     public Image?[] damageImages = new Image?[BodySlot.Count];
 

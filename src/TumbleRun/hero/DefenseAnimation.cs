@@ -9,7 +9,7 @@ namespace TumbleRun.Hero;
 /// A new hit during a flight restarts the count; both chains share it, and the first to reach it
 /// stops both.
 /// </summary>
-public sealed class DefenseAnimation : Component
+public sealed class DefenseAnimation : GameComponent
 {
     public SceneObject? start_point;
     public SceneObject? end_point;

@@ -199,26 +199,27 @@ public static class Dummy
     }
 
     private static readonly Material bubbleMaterial = new("Bubble") { Color = new Color(0.55f, 0.85f, 1f, 0.3f), Transparent = true };
-    private static Mesh? bubbleMesh;
+    private static readonly Lazy<Mesh> bubbleMesh = new(BubbleMesh);
 
     /// <summary>The see-through bubble around a protected hero, with a bright rim facing the camera.</summary>
     private static SceneObject BuildBubble(SceneObject root)
     {
         var bubble = new SceneObject("ProtectionBubble");
         bubble.Transform.SetParent(root.Transform, false);
-        if (bubbleMesh == null)
-        {
-            var k = new ModelKit();
-            k.Sphere(0.95f, Vector3.Zero, Color.White);
-            // A shine near the top of the side that faces the camera (the bubble's up is world down).
-            k.Ellipsoid(new Vector3(0.35f, 0.18f, 0.05f), new Vector3(-0.35f, -0.55f, 0.82f), new Color(1.6f, 1.6f, 1.6f, 1f), new Vector3(0, 0, 30));
-            bubbleMesh = k.Build("Bubble");
-        }
         var r = bubble.AddComponent<MeshRenderer>();
-        r.Mesh = bubbleMesh;
+        r.Mesh = bubbleMesh.Value;
         r.SharedMaterial = bubbleMaterial;
         bubble.SetActive(false);
         return bubble;
+    }
+
+    private static Mesh BubbleMesh()
+    {
+        var k = new ModelKit();
+        k.Sphere(0.95f, Vector3.Zero, Color.White);
+        // A shine near the top of the side that faces the camera (the bubble's up is world down).
+        k.Ellipsoid(new Vector3(0.35f, 0.18f, 0.05f), new Vector3(-0.35f, -0.55f, 0.82f), new Color(1.6f, 1.6f, 1.6f, 1f), new Vector3(0, 0, 30));
+        return k.Build("Bubble");
     }
 
     /// <summary>The burst of bits where a part comes off.</summary>

@@ -25,12 +25,15 @@ public static class DummyLook
     /// <summary>The body part mesh of a slot, around the bone's centre.</summary>
     public static Mesh PartMesh(Palette p, int slot)
     {
-        if (meshes.TryGetValue((p.Name, slot), out var m)) return m;
-        var k = new ModelKit();
-        Build(k, p, slot);
-        m = k.Build($"{p.Name}_{BodySlot.Name(slot)}");
-        meshes[(p.Name, slot)] = m;
-        return m;
+        lock (meshes)
+        {
+            if (meshes.TryGetValue((p.Name, slot), out var m)) return m;
+            var k = new ModelKit();
+            Build(k, p, slot);
+            m = k.Build($"{p.Name}_{BodySlot.Name(slot)}");
+            meshes[(p.Name, slot)] = m;
+            return m;
+        }
     }
 
     private static void Build(ModelKit k, Palette p, int slot)
@@ -111,7 +114,12 @@ public static class DummyLook
     /// <summary>A bone model for a slot (ivory), shown on the menu dummy where the hero's bone broke.</summary>
     public static Mesh BoneMesh(int slot)
     {
-        if (bones.TryGetValue(slot, out var m)) return m;
+        lock (bones)
+            return bones.TryGetValue(slot, out var m) ? m : bones[slot] = MakeBoneMesh(slot);
+    }
+
+    private static Mesh MakeBoneMesh(int slot)
+    {
         var ivory = new Color(0.97f, 0.95f, 0.86f);
         var socket = new Color(0.25f, 0.22f, 0.2f);
         var k = new ModelKit();
@@ -145,9 +153,7 @@ public static class DummyLook
                 break;
             }
         }
-        m = k.Build("bone_" + BodySlot.Name(slot));
-        bones[slot] = m;
-        return m;
+        return k.Build("bone_" + BodySlot.Name(slot));
     }
 
     private static readonly Dictionary<string, Mesh> fix = new();
@@ -155,15 +161,18 @@ public static class DummyLook
     /// <summary>The rigid torso piece that flies off in place of the torso.</summary>
     public static Mesh TorsoPiece(Palette p)
     {
-        if (fix.TryGetValue(p.Name, out var m)) return m;
+        lock (fix)
+            return fix.TryGetValue(p.Name, out var m) ? m : fix[p.Name] = MakeTorsoPiece(p);
+    }
+
+    private static Mesh MakeTorsoPiece(Palette p)
+    {
         var k = new ModelKit();
         var s = DummyFrame.TorsoSize;
         k.Box(s * 0.96f, Vector3.Zero, p.Body);
         k.Box(new Vector3(s.X * 0.96f, 0.08f, s.Z * 0.96f) + new Vector3(0.004f), new Vector3(0, -s.Y * 0.4f, 0), p.Joint);
         foreach (var side in new[] { -1f, 1f }) k.Target(new Vector3(side * (s.X * 0.48f + 0.002f), 0.02f, 0), new Vector3(side, 0, 0), 0.1f, p.MarkA, p.MarkB);
-        m = k.Build(p.Name + "_torso_piece");
-        fix[p.Name] = m;
-        return m;
+        return k.Build(p.Name + "_torso_piece");
     }
 
     public static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

@@ -11,7 +11,7 @@ namespace TumbleRun.Hero;
 /// the screen. This file is the movement side (pushes, ground sensing, lane hold, sounds); the
 /// damage side and the wearing of suit parts are in the other two parts of the class.
 /// </summary>
-public sealed partial class HeroController : Component, IRunner
+public sealed partial class HeroController : GameComponent, IRunner
 {
     /// <summary>Viewport height above which a press does not push (the top 30 % is for buttons).</summary>
     public const float TapZoneTop = 0.7f;
@@ -174,12 +174,10 @@ public sealed partial class HeroController : Component, IRunner
     {
         var p = body.Position;
         if (MathF.Abs(p.X - x) <= LaneTolerance) return;
-        body.Position = new Vector3(x, p.Y, p.Z);
-        if (!body.IsKinematic)
-        {
-            var v = body.Velocity;
-            if (v.X != 0f) body.Velocity = new Vector3(0f, v.Y, v.Z);
-        }
+        var at = new Vector3(x, p.Y, p.Z);
+        var v = body.Velocity;
+        if (!body.IsKinematic && v.X != 0f) body.Teleport(at, v with { X = 0f });
+        else body.Position = at;
     }
 
     public void StopKinamatic()

@@ -7,7 +7,7 @@ namespace TumbleRun.Hero;
 /// The dummy of the menu screens: turns slowly and shows the worn suit, the owned parts of one
 /// suit, or the racing hero's damage after a run. Copies placed on it go to the interface layer.
 /// </summary>
-public sealed class HeroInMenu : Component
+public sealed class HeroInMenu : GameComponent
 {
     /// <summary>The interface layer: the interface camera draws what the menu dummy wears.</summary>
     public const int InterfaceLayer = 5;

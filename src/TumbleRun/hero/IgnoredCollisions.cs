@@ -7,7 +7,7 @@ namespace TumbleRun.Hero;
 /// touch at rest, or a knocked-off piece and the dummy it came off. The pairs are released when it
 /// goes off, so nothing is left behind in the physics world.
 /// </summary>
-public sealed class IgnoredCollisions : Component
+public sealed class IgnoredCollisions : GameComponent
 {
     /// <summary>Pairs, two entries each.</summary>
     public RigidBody?[] pairs = [];

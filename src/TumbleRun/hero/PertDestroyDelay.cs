@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Hero;
 
 /// <summary>Removes a knocked-off piece one second after it comes off.</summary>
-public sealed class PertDestroyDelay : Component
+public sealed class PertDestroyDelay : GameComponent
 {
     public bool destroy = true;
 

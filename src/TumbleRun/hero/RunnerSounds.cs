@@ -5,10 +5,8 @@ namespace TumbleRun.Hero;
 /// <summary>The hero's own sound sets, hops, landings, hits: each synthesised once per process, when first played.</summary>
 public static class RunnerSounds
 {
-    private static AudioClip[]? jumps, grounds, hits;
-
     /// <summary>Springy boings, three pitches, so a run of hops does not repeat one sound.</summary>
-    public static AudioClip[] Jumps => jumps ??=
+    public static readonly AudioClip[] Jumps =
     [
         ClipSynth.Later("jump_0", () => Boing("jump_0", 240f, 560f)),
         ClipSynth.Later("jump_1", () => Boing("jump_1", 270f, 640f)),
@@ -16,7 +14,7 @@ public static class RunnerSounds
     ];
 
     /// <summary>Plastic thuds of a dummy landing.</summary>
-    public static AudioClip[] Grounds => grounds ??=
+    public static readonly AudioClip[] Grounds =
     [
         ClipSynth.Later("ground_0", () => Thud("ground_0", 120f, 3)),
         ClipSynth.Later("ground_1", () => Thud("ground_1", 95f, 5)),
@@ -24,7 +22,7 @@ public static class RunnerSounds
     ];
 
     /// <summary>Cracks of a part coming off.</summary>
-    public static AudioClip[] Hits => hits ??=
+    public static readonly AudioClip[] Hits =
     [
         ClipSynth.Later("hit_0", () => Crack("hit_0", 11)),
         ClipSynth.Later("hit_1", () => Crack("hit_1", 13)),

@@ -11,7 +11,7 @@ namespace TumbleRun.Hero;
 /// still settle; the torso only sinks onto them. It ends when the runner is under control (the
 /// hero) or running (a bot's component on).
 /// </summary>
-public sealed class StandAtStart : Component
+public sealed class StandAtStart : GameComponent
 {
     public RigidBody? body;
 

@@ -7,7 +7,7 @@ namespace TumbleRun.Menu;
 /// Puts a banner of the menu in a clear spot of the screen under it: one spot (and size) while
 /// <see cref="screen"/> shows, another for every other screen.
 /// </summary>
-public sealed class HintSpot : Component
+public sealed class HintSpot : GameComponent
 {
     public SceneObject? screen;
     public Vector2 elsewhere;

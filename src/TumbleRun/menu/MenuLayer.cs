@@ -77,7 +77,7 @@ public static class MenuLayer
     }
 
     /// <summary>A dimmed button's own face colour.</summary>
-    private sealed class LitFace : Component
+    private sealed class LitFace : GameComponent
     {
         public Color? colour;
     }

@@ -17,7 +17,7 @@ namespace TumbleRun.Menu;
 /// it. The buttons are objects with colliders seen through the interface camera, told apart by
 /// name; a tap counts only when press and release hit the same one.
 /// </summary>
-public sealed class MenuScript : Component, IRewardMenu, IPointerTarget
+public sealed class MenuScript : GameComponent, IRewardMenu, IPointerTarget
 {
     public const string PlayScene = Scenes.LevelScene.Name;
 

@@ -7,7 +7,7 @@ namespace TumbleRun.Menu;
 /// The photo button of the menu: notes the press in the log and saves a photo of the game view
 /// to the pictures folder; "SAVED" and the file's name show for a few seconds once it is written.
 /// </summary>
-public sealed class PhotoButton : Component
+public sealed class PhotoButton : GameComponent
 {
     public const float ToastSeconds = 3.5f;
 

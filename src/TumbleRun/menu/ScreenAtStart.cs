@@ -4,7 +4,7 @@ using TumbleRun.Run;
 namespace TumbleRun.Menu;
 
 /// <summary>Opens the menu layer on the shop or the cards when the game's first scene starts (the --screen option).</summary>
-public sealed class ScreenAtStart : Component
+public sealed class ScreenAtStart : GameComponent
 {
     /// <summary>Whether the screen was opened in this engine: the first scene of a game only, later runs start as usual.</summary>
     private sealed class Opened

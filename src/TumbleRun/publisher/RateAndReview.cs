@@ -7,7 +7,7 @@ namespace TumbleRun.Publisher;
 /// Asks the store, once per installation, to show its review dialog: request the review flow,
 /// then launch it. Whether the dialog appears is the store's business; the run goes on meanwhile.
 /// </summary>
-public sealed class RateAndReview : Component
+public sealed class RateAndReview : GameComponent
 {
     private ReviewFlow? _reviewManager;
     private ReviewInfo? _playReviewInfo;

@@ -29,7 +29,7 @@ public interface IRewardMenu
 /// keeps the interstitial timer the defeat screen reads. Lives for the process on the object
 /// tagged "Vask".
 /// </summary>
-public sealed class VaskParams : Component
+public sealed class VaskParams : GameComponent
 {
     public const string ObjectTag = "Vask";
 

@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Results;
 
 /// <summary>A burst of ten coins flying from one point to another, 0.05 s apart.</summary>
-public sealed class CoinsAnimation : Component
+public sealed class CoinsAnimation : GameComponent
 {
     public const int Count = 10;
     public const float Interval = 0.05f, Flight = 1f, Spread = 1.5f;

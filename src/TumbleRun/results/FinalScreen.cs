@@ -14,7 +14,7 @@ namespace TumbleRun.Results;
 /// window. Opened without calculation (back from the shop, after a defeat) it shows only the
 /// power window.
 /// </summary>
-public sealed class FinalScreen : Component
+public sealed class FinalScreen : GameComponent
 {
     public const float FixAfter = 5.5f, HeroAfter = 0.15f, ButtonAfter = 1f;
     public const float ShowStep = 0.06f, CountStep = 0.01f;

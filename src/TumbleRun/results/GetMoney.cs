@@ -8,7 +8,7 @@ using TumbleRun.State;
 namespace TumbleRun.Results;
 
 /// <summary>The coin pop-up: offers coins for a rewarded video, more the further the player is.</summary>
-public sealed class GetMoney : Component
+public sealed class GetMoney : GameComponent
 {
     public MenuScript? mSctipt;
     public SpriteRenderer? bg;

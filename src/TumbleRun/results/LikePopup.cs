@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Results;
 
 /// <summary>The like question's entrance: the background dims in and its objects pop in one after another.</summary>
-public sealed class LikePopup : Component
+public sealed class LikePopup : GameComponent
 {
     public const float ShowStep = 0.06f;
 

@@ -8,7 +8,7 @@ namespace TumbleRun.Results;
 /// without playing up to it: the results, the box or the coin pop-up over a finished run, the
 /// defeat screen over a lost one.
 /// </summary>
-public sealed class ScreenOpener : Component
+public sealed class ScreenOpener : GameComponent
 {
     public static readonly string[] Names = ["results", "box", "defeat", "coins"];
 

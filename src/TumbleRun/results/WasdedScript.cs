@@ -9,7 +9,7 @@ namespace TumbleRun.Results;
 /// The defeat screen: the picture lands from twice its size, then the menu and restart buttons
 /// pop in, a little later once the interstitial threshold is reached.
 /// </summary>
-public sealed class WasdedScript : Component
+public sealed class WasdedScript : GameComponent
 {
     public const float CheckAfter = 0.4f;
     public const float MenuEarly = 0.2f, RestartEarly = 0.3f, MenuLate = 0.5f, RestartLate = 0.7f;

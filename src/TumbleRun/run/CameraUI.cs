@@ -19,7 +19,7 @@ using Finish = TumbleRun.Finish.Finish;
 /// reloads the scene, so one controller lives for exactly one run: waiting for the tap, running,
 /// then ended.
 /// </summary>
-public sealed partial class CameraUI : Component, IRewardRunController, IPointerTarget
+public sealed partial class CameraUI : GameComponent, IRewardRunController, IPointerTarget
 {
     public const string ObjectName = "Camera UI";
     public const string PlayScene = Scenes.LevelScene.Name;

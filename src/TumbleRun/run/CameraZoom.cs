@@ -5,7 +5,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Run;
 
 /// <summary>The close-up camera of the damage zoom: it stands at a fixed offset from the hit bone and looks at it.</summary>
-public sealed class CameraZoom : Component
+public sealed class CameraZoom : GameComponent
 {
     public SceneObject? target;
 

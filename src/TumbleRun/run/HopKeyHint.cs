@@ -3,7 +3,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Run;
 
 /// <summary>Keeps the first start's hint naming the hop key as it is bound now (the settings may change it at any time).</summary>
-public sealed class HopKeyHint : Component
+public sealed class HopKeyHint : GameComponent
 {
     private Key shown = Key.Space;
 

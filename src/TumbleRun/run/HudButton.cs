@@ -12,7 +12,7 @@ namespace TumbleRun.Run;
 /// open. A press goes to the topmost button under it only, and nothing beneath that button sees
 /// it; with a screen open only that screen's buttons answer (the engine's screens decide).
 /// </summary>
-public sealed class HudButton : Component, IPointerTarget
+public sealed class HudButton : GameComponent, IPointerTarget
 {
     private const float PressedScale = 0.93f;
 

@@ -15,7 +15,7 @@ public sealed class Players_array
 /// slides between two end points. Two seconds after its start it measures the course from where
 /// the hero stands to the finish, then refreshes five times a second until it is hidden.
 /// </summary>
-public sealed class Indicator_walk : Component
+public sealed class Indicator_walk : GameComponent
 {
     public const float RefreshSeconds = 0.2f;
     public const float MeasureDelay = 2f;

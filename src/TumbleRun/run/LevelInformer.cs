@@ -6,7 +6,7 @@ using TumbleRun.State;
 namespace TumbleRun.Run;
 
 /// <summary>The level badge: the level number and four skulls lit by the damage power of the course.</summary>
-public sealed class LevelInformer : Component
+public sealed class LevelInformer : GameComponent
 {
     public TextMesh? level_txt;
     public Color inactiveScull;

@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Run;
 
 /// <summary>Breathes an element's scale, to draw the eye to it.</summary>
-public sealed class Pulse : Component
+public sealed class Pulse : GameComponent
 {
     public float amount = 0.08f;
     public float speed = 2.4f;

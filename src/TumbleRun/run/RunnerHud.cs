@@ -127,12 +127,11 @@ public static class RunnerHud
         return informer;
     }
 
-    private static Sprite? frameSprite;
+    private static readonly Lazy<Sprite> frameSprite = new(RedFrameSprite);
 
-    /// <summary>The red frame round the screen, off until the armour runs low.</summary>
-    public static SceneObject BuildRedFrame(SceneObject canvas)
+    private static Sprite RedFrameSprite()
     {
-        frameSprite ??= Sprite.Create("red_frame", 64, 64, p =>
+        var s = Sprite.Create("red_frame", 64, 64, p =>
         {
             p.Rectangle(new Rect(0, 0, 64, 64), new Color(1f, 0.08f, 0.06f, 0.8f));
             // A soft hole: the red fades in over the outer third towards each edge.
@@ -144,12 +143,18 @@ public static class RunnerHud
                 return outside / 7f;
             });
         });
-        frameSprite.Border = new Vector4(24, 24, 24, 24);
+        s.Border = new Vector4(24, 24, 24, 24);
+        return s;
+    }
+
+    /// <summary>The red frame round the screen, off until the armour runs low.</summary>
+    public static SceneObject BuildRedFrame(SceneObject canvas)
+    {
         var o = new SceneObject("RedFrame") { Layer = Layer };
         o.Transform.SetParent(canvas.Transform, false);
         o.AddComponent<RectTransform>().Stretch();
         var img = o.AddComponent<Image>();
-        img.Sprite = frameSprite;
+        img.Sprite = frameSprite.Value;
         img.Type = ImageType.Sliced;
         o.SetActive(false);
         return o;

@@ -10,7 +10,7 @@ namespace TumbleRun.Run;
 /// you, the rivals "A" and "B"). The head marks stand on the HUD canvas, where the main camera
 /// sees the runners; a runner behind the camera shows none.
 /// </summary>
-public sealed class RunnerMarks : Component
+public sealed class RunnerMarks : GameComponent
 {
     public static readonly string[] Letters = ["Y", "A", "B"];
 

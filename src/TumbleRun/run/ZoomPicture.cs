@@ -6,7 +6,7 @@ namespace TumbleRun.Run;
 /// On the zoom window: the zoom camera draws only while the window is shown, so the close-up
 /// costs nothing between hits.
 /// </summary>
-public sealed class ZoomPicture : Component
+public sealed class ZoomPicture : GameComponent
 {
     public Platform.Camera? zoomCamera;
 

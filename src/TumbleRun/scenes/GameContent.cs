@@ -5,16 +5,21 @@ using TumbleRun.Platform;
 namespace TumbleRun.Scenes;
 
 /// <summary>
-/// What an editor would hold for the play scene, made once per process and shared by every run:
-/// the course templates, the HUD's pictures and the sounds. <see cref="Prepare"/> makes it a
-/// step at a time and reports its progress, for the loading bar; <see cref="Get"/> finishes
-/// whatever is left at once (a scene built without the loading scene, tests).
+/// What an editor would hold for the play scene, made once per process for each course folder and
+/// shared by every engine that plays it: the course templates, the HUD's pictures and the sounds.
+/// It never changes once made (templates are only copied), so engines on other threads may share
+/// it. <see cref="Prepare"/> makes it a step at a time and reports its progress, for the loading
+/// bar; <see cref="Get"/> finishes whatever is left at once (a scene built without the loading
+/// scene, tests).
 /// </summary>
 public sealed class GameContent
 {
     private static readonly object gate = new();
-    private static GameContent? current;
-    private static string? currentAsked;
+
+    // the content made, by the folder it was read from ("" when none was found), and the folder
+    // each asked-for one turned out to be (the same keys: "" for the one beside the program)
+    private static readonly Dictionary<string, GameContent> made = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> found = new(StringComparer.Ordinal);
 
     private GameContent(string? coursesFolder) => CoursesFolder = coursesFolder;
 
@@ -37,16 +42,15 @@ public sealed class GameContent
 
     public HudArt Art { get; private set; } = null!;
 
-    public bool IsReady { get; private set; }
-
-    /// <summary>The content made last, once it is complete; none before.</summary>
-    public static GameContent? Ready
+    /// <summary>The content made for <paramref name="coursesFolder"/> (as <see cref="Get"/> takes it), once it is complete; none before.</summary>
+    public static GameContent? Made(string? coursesFolder)
     {
-        get
-        {
-            lock (gate) return current is { IsReady: true } ? current : null;
-        }
+        lock (gate) return Known(coursesFolder);
     }
+
+    // (under the gate)
+    private static GameContent? Known(string? coursesFolder) =>
+        found.TryGetValue(coursesFolder ?? "", out var folder) ? made[folder] : null;
 
     /// <summary>
     /// The templates play copies from: the courses built so far, the cars and the suits' parts (a window
@@ -67,7 +71,7 @@ public sealed class GameContent
     public static GameContent Get(string? coursesFolder = null)
     {
         foreach (var _ in Prepare(coursesFolder)) { }
-        lock (gate) return current!;
+        lock (gate) return Known(coursesFolder)!;
     }
 
     private static Task? aheadTask;
@@ -83,7 +87,7 @@ public sealed class GameContent
     {
         lock (gate)
         {
-            if (aheadTask != null || current is { IsReady: true }) return;
+            if (aheadTask != null || Known(coursesFolder) != null) return;
             aheadTask = Task.Factory.StartNew(() =>
             {
                 foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
@@ -140,15 +144,15 @@ public sealed class GameContent
         lock (gate)
         {
             // a restart asks again for what it had: no need to look for the folder again
-            if (current is { IsReady: true } && currentAsked == coursesFolder) yield break;
+            if (Known(coursesFolder) != null) yield break;
         }
         var folder = CourseFolder.Find(coursesFolder);
         GameContent content;
         lock (gate)
         {
-            if (current is { IsReady: true } && current.CoursesFolder == folder)
+            if (made.ContainsKey(folder ?? ""))
             {
-                currentAsked = coursesFolder;
+                found[coursesFolder ?? ""] = folder ?? "";
                 yield break;
             }
             content = new GameContent(folder);
@@ -221,11 +225,11 @@ public sealed class GameContent
         content.Levels = new CourseTemplates([.. numbered.Values.Select(c => (c.Name, (Func<SceneObject?>)(() => Build(c))))]);
         content.Courses = courses;
         content.CourseErrors = errors;
-        content.IsReady = true;
         lock (gate)
         {
-            current = content;
-            currentAsked = coursesFolder;
+            // another engine may have made the same folder's meanwhile: the first made is kept
+            made.TryAdd(folder ?? "", content);
+            found[coursesFolder ?? ""] = folder ?? "";
         }
         yield return 1f;
     }

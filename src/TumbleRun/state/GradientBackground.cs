@@ -8,7 +8,7 @@ namespace TumbleRun.State;
 /// sees only the gradient's layer, where a quad fills its view from top to bottom; the own camera
 /// then draws over it, clearing depth only.
 /// </summary>
-public sealed class GradientBackground : Component
+public sealed class GradientBackground : GameComponent
 {
     public const string ShaderName = "Custom/VertexColorCamera";
 

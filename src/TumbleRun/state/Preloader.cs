@@ -4,7 +4,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.State;
 
 /// <summary>The loading bar: starts the play scene's load and shows its progress as the bar's width.</summary>
-public sealed class Preloader : Component
+public sealed class Preloader : GameComponent
 {
     public const string PlayScene = Scenes.LevelScene.Name;
 

@@ -7,7 +7,7 @@ namespace TumbleRun.State;
 /// part of the game, plus the saved progress behind it. The component sits on the game-state
 /// object (kept across scene loads) and runs the start-up once, when that object is created.
 /// </summary>
-public sealed partial class PublicParam : Component
+public sealed partial class PublicParam : GameComponent
 {
     /// <summary>The test level position: places the test course.</summary>
     public const int TestLevel = 1000;

@@ -13,7 +13,7 @@ namespace TumbleRun.State;
 /// runners to life, applies the course's sky and fog, and opens the like pop-up and the store
 /// review at their levels.
 /// </summary>
-public sealed class WorldContainer : Component
+public sealed class WorldContainer : GameComponent
 {
     /// <summary>Templates drawn from when the order names no template (indices 9 to 18).</summary>
     public const int FallbackFirst = 9, FallbackLast = 18;

@@ -43,4 +43,29 @@ public sealed class RunMemoryTests : IDisposable
         Assert.True(checkedIt, "the third run did not begin:\n" + lines);
         Assert.False(alive, "the first run's hero is still held after two more runs");
     }
+
+    // Left alone, the collector sized its heap by what it had seen and left the old generation
+    // fragmented, so a long session's memory crept up run after run with nothing more alive.
+    [Fact]
+    public void Each_level_reload_compacts_the_heap()
+    {
+        var options = new AppOptions { Headless = true, Autoplay = true, Seed = 5, DataDir = Path.Combine(dir, "data"), Runs = 2, Json = true };
+        // the first load is the start's, left alone; every later one follows a run
+        var loads = new List<(bool compacted, bool collected)>();
+        int seen = -1;
+        long index = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, engine =>
+        {
+            var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            if (engine.Scenes.LoadCount != seen && engine.ActiveScene.Name == Game.PlaySceneName)
+            {
+                seen = engine.Scenes.LoadCount;
+                loads.Add((info.Compacted, info.Index > index));
+            }
+            index = info.Index;
+            return false;
+        });
+        Assert.True(loads.Count >= 3, $"{loads.Count} loads of the play scene in two runs");
+        Assert.All(loads.Skip(1), l => Assert.True(l.collected && l.compacted, "a reload without a compacting collection"));
+    }
 }

@@ -86,6 +86,36 @@ public sealed class PhysicsTests
         foreach (int far in new[] { 1, 7, 40 }) Assert.Equal(plain, DropInOrder(far));
     }
 
+    // A teleport with a new velocity is one move of the library's body; it must land where the two
+    // setters would, awake and findable at once, a sleeping body and a continuous one alike.
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    public void A_teleport_with_a_velocity_plays_on_as_setting_position_and_velocity_does(CollisionDetectionMode mode)
+    {
+        (Vector3 p, Vector3 v) Play(bool teleport)
+        {
+            using var w = new TestWorld();
+            var e = w.Engine;
+            Ground(e);
+            var rb = Box(e, "Box", new Vector3(0, 0.5f, 0), Vector3.One, mass: 2f).GetComponent<RigidBody>()!;
+            rb.CollisionDetection = mode;
+            Run(e, 3f);
+            Assert.True(rb.IsSleeping);
+            var to = new Vector3(4f, 3f, -2f);
+            var speed = new Vector3(0f, 1f, 6f);
+            if (teleport) rb.Teleport(to, speed);
+            else { rb.Position = to; rb.Velocity = speed; }
+            Assert.True(e.Physics.Raycast(new Vector3(4f, 10f, -2f), -Vector3.UnitY, 20f, PhysicsWorld.AllLayers, out var hit));
+            Assert.Equal("Box", hit.Collider.SceneObject.Name);
+            Run(e, 1.5f);
+            return (rb.Position, rb.Velocity);
+        }
+        var set = Play(teleport: false);
+        Assert.True(set.p.Z > 0f, "the box did not move on");
+        Assert.Equal(set, Play(teleport: true));
+    }
+
     [Fact]
     public void Falling_box_enters_a_trigger_once_and_leaves_once()
     {

@@ -67,9 +67,9 @@ public static class CardsPrefab
         return new Built { Screen = screen, Cards = cards };
     }
 
-    private static Sprite? cardPicture;
+    private static readonly Lazy<Sprite> cardPicture = new(MakeCardPicture);
 
-    private static Sprite CardPicture() => cardPicture ??= MakeCardPicture();
+    private static Sprite CardPicture() => cardPicture.Value;
 
     private static Sprite MakeCardPicture()
     {
@@ -112,13 +112,12 @@ public static class CardsPrefab
         return card;
     }
 
-    private static Sprite? buttonPicture;
-
-    private static Sprite ButtonPicture()
+    private static readonly Lazy<Sprite> buttonPicture = new(() =>
     {
-        if (buttonPicture != null) return buttonPicture;
         var s = Sprite.Create("card_button", 184, 60, p => p.RoundedRect(new Rect(0, 0, 184, 60), 22, UiKit.Good));
         s.PixelsPerUnit = 60f / 1.5f;
-        return buttonPicture = s;
-    }
+        return s;
+    });
+
+    private static Sprite ButtonPicture() => buttonPicture.Value;
 }

@@ -12,7 +12,7 @@ namespace TumbleRun.Menu.Cards;
 /// card; a tap on a card brings it to the middle. The menu hero beside it wears the owned parts of
 /// the middle card's suit and turns once per card scrolled.
 /// </summary>
-public sealed class CardsScreen : Component, IPointerTarget
+public sealed class CardsScreen : GameComponent, IPointerTarget
 {
     public const string StripName = "Suits_container";
     public const string CardName = "ItemSuitCards";

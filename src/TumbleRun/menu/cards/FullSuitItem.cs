@@ -7,7 +7,7 @@ namespace TumbleRun.Menu.Cards;
 /// shows it greyed (inactive) and says why; a press on it says so again. A claimed one has lost
 /// its button for good (hidden).
 /// </summary>
-public sealed class FullSuitItem : Component
+public sealed class FullSuitItem : GameComponent
 {
     public const string ButtonName = "Get_cards_money_btn";
 

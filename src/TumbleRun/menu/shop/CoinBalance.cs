@@ -7,7 +7,7 @@ using Vector3 = System.Numerics.Vector3;
 namespace TumbleRun.Menu.Shop;
 
 /// <summary>The player's coins on a screen, kept up to date: what a part costs reads against it.</summary>
-public sealed class CoinBalance : Component
+public sealed class CoinBalance : GameComponent
 {
     /// <summary>
     /// The coin balance in a screen's top left, where the HUD and the results have it: white with

@@ -8,7 +8,7 @@ namespace TumbleRun.Menu.Shop;
 /// The promotion button of the date-opened suit: a countdown before its day, an invitation once
 /// the day has come, gone once the suit was unlocked in the shop. A press opens the shop on it.
 /// </summary>
-public sealed class PromoLego : Component
+public sealed class PromoLego : GameComponent
 {
     public const string Suit = SuitCatalogue.DateOpenedSuit;
     public const string SoonLabel = "New\nsuit\nsoon!";

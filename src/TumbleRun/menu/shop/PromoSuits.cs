@@ -4,7 +4,7 @@ using TumbleRun.State;
 namespace TumbleRun.Menu.Shop;
 
 /// <summary>Shows the promotion button of the date-opened suit on a few levels of the run's HUD.</summary>
-public sealed class PromoSuits : Component
+public sealed class PromoSuits : GameComponent
 {
     public List<int> legoShowLevels = [3, 6, 9, 12, 15, 18, 21];
     public SceneObject? legoBtn;

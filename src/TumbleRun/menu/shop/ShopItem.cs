@@ -10,7 +10,7 @@ namespace TumbleRun.Menu.Shop;
 /// One part slot of the shop: the spinning part, its price and power, and one of three looks:
 /// for sale, worn, or owned but not worn. The tapped object (named "item") carries this component.
 /// </summary>
-public sealed class ShopItem : Component
+public sealed class ShopItem : GameComponent
 {
     public static readonly Color ShortFlash = new(1f, 0f, 0f, 1f);
 

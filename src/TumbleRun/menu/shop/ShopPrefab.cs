@@ -47,12 +47,13 @@ public static class ShopPrefab
         if (PublicParam.current_suit_price == null) PublicParam.SettCurrentSuit();
     }
 
-    private static object[]? backgrounds;
+    private static readonly Lazy<object[]> backgrounds = new(MakeSuitBackgrounds);
 
     /// <summary>One card background per suit icon, in the icon set's order, tinted after the suit.</summary>
-    public static object[] SuitBackgrounds()
+    public static object[] SuitBackgrounds() => backgrounds.Value;
+
+    private static object[] MakeSuitBackgrounds()
     {
-        if (backgrounds != null) return backgrounds;
         var names = Icons.SuitNames;
         var list = new object[names.Length];
         for (int i = 0; i < names.Length; i++)
@@ -67,7 +68,7 @@ public static class ShopPrefab
             back.PixelsPerUnit = 128f / 7.5f;
             list[i] = back;
         }
-        return backgrounds = list;
+        return list;
     }
 
     private static Color SuitTint(string suit) => SuitCatalogue.Get(suit).Tint;
@@ -225,19 +226,18 @@ public static class ShopPrefab
         return new Wired { Shop = shop, Cards = cards, Promo = promo };
     }
 
-    private static Sprite? white;
+    private static readonly Lazy<Sprite> white = new(() => Sprite.Create("white", 4, 4, p => p.Rectangle(new Rect(0, 0, 4, 4), Color.White)));
 
     /// <summary>A full-screen shade behind the screen: a sprite, so the screen's 3D pictures stand in front of it.</summary>
     public static SpriteRenderer SpriteBackdrop(Transform screen, Color colour)
     {
-        white ??= Sprite.Create("white", 4, 4, p => p.Rectangle(new Rect(0, 0, 4, 4), Color.White));
         var o = Node(screen, "bg", new Vector3(0f, 0f, 40f));
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = white;
+        r.Sprite = white.Value;
         r.Color = colour;
         // flat pictures are drawn in order, not by depth: the shade goes first (over the menu's own)
         r.SortingOrder = -15;
-        float unit = white.Height / white.PixelsPerUnit;
+        float unit = white.Value.Height / white.Value.PixelsPerUnit;
         o.Transform.LocalScale = new Vector3(1200f / unit, 2200f / unit, 1f);
         // wider and taller windows too
         o.AddComponent<CanvasCover>().ReferenceScale = o.Transform.LocalScale;
@@ -349,15 +349,18 @@ public static class ShopPrefab
 
     private static Sprite CarouselFrame(bool selected)
     {
-        if (frames.TryGetValue(selected, out var s)) return s;
-        s = Sprite.Create(selected ? "carousel_selected" : "carousel_item", 128, 128, p =>
+        lock (frames)
         {
-            if (selected) p.RoundedRect(new Rect(0, 0, 128, 128), 26, new Color(1f, 0.75f, 0.15f, 1f));
-            p.RoundedRect(new Rect(8, 8, 112, 112), 20, Color.White);
-        });
-        // 128 px over 2.5 units
-        s.PixelsPerUnit = 128f / 2.5f;
-        frames[selected] = s;
-        return s;
+            if (frames.TryGetValue(selected, out var s)) return s;
+            s = Sprite.Create(selected ? "carousel_selected" : "carousel_item", 128, 128, p =>
+            {
+                if (selected) p.RoundedRect(new Rect(0, 0, 128, 128), 26, new Color(1f, 0.75f, 0.15f, 1f));
+                p.RoundedRect(new Rect(8, 8, 112, 112), 20, Color.White);
+            });
+            // 128 px over 2.5 units
+            s.PixelsPerUnit = 128f / 2.5f;
+            frames[selected] = s;
+            return s;
+        }
     }
 }

@@ -14,7 +14,7 @@ namespace TumbleRun.Menu.Shop;
 /// off; the lock of a suit not yet open (its opening level, or a countdown to its opening day);
 /// the free-coins offer. The carousel above the slots picks the suit through <see cref="SetSutsId"/>.
 /// </summary>
-public sealed class ShopScript : Component
+public sealed class ShopScript : GameComponent
 {
     public const int SlotCount = SuitCatalogue.SlotCount;
 

@@ -10,7 +10,7 @@ namespace TumbleRun.Menu.Shop;
 /// it to the selection point and tells the shop. Items shrink and fade away from the centre;
 /// locked suits carry a lock, date-opened suits a clock until their day.
 /// </summary>
-public sealed class Suits_carousel : Component, IPointerTarget
+public sealed class Suits_carousel : GameComponent, IPointerTarget
 {
     public const string StripName = "Suits_carousel";
     public const string ItemName = "ItemSuit";

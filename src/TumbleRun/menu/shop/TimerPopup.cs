@@ -8,7 +8,7 @@ namespace TumbleRun.Menu.Shop;
 /// The countdown pop-up of a suit that opens some days after the first launch: while time is left
 /// it keeps the shop's slots locked; once the day has come it unlocks them and closes.
 /// </summary>
-public sealed class TimerPopup : Component
+public sealed class TimerPopup : GameComponent
 {
     public ShopScript? shopScript;
     public TextMesh? timer;

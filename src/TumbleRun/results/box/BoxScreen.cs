@@ -12,7 +12,7 @@ namespace TumbleRun.Results.Box;
 /// then the take and skip buttons. A hero with no protecting part gets the first offer: the part
 /// for free, or for a video with a one-time skip to the shop.
 /// </summary>
-public sealed class BoxScreen : Component
+public sealed class BoxScreen : GameComponent
 {
     public const float TakeAfter = 0.5f, SkipAfter = 3f;
 
