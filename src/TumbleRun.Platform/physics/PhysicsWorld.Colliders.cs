@@ -204,26 +204,29 @@ public sealed partial class PhysicsWorld
         if (rebuilding) CarryTouches(c);
         else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
+        // a static collider switched off keeps its own body, shapeless, for when it is switched on
+        // again (or for another); one only rebuilt gets a new body, as its touches carry over
+        bool keepBody = ownBody && !rebuilding;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
             shapeOwners.Remove(s.ShapeId);
-            st.Body.RemoveShape(s, MassMode.Preserve);
+            if (!ownBody || keepBody) st.Body.RemoveShape(s, MassMode.Preserve);
         }
         if (!c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
         c.shapes.Clear();
         c.attached = null;
         c.builtVersion = -1;
         st.Colliders.Remove(c);
-        if (ownBody)
+        if (keepBody)
         {
-            // a static collider switched off keeps its own body, shapeless, for when it is switched on again
             st.TriggerCount = 0;
             st.RefreshFlags();
             st.Body.ClearContactCache();
             if (c.IsDestroyed) Release(st);
             else c.keptStatic = st;
         }
+        else if (ownBody) world.Remove(st.Body);
         else
         {
             if (c.builtTrigger) st.TriggerCount--;
