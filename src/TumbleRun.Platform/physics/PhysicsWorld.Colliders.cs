@@ -201,12 +201,13 @@ public sealed partial class PhysicsWorld
     {
         var st = c.attached;
         if (st == null) return;
-        if (rebuilding) CarryTouches(c);
+        bool touching = false;
+        if (rebuilding) touching = CarryTouches(c);
         else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
-        // a static collider switched off keeps its own body, shapeless, for when it is switched on
-        // again (or for another); one only rebuilt gets a new body, as its touches carry over
-        bool keepBody = ownBody && !rebuilding;
+        // a static collider switched off or rebuilt keeps its own body, shapeless, to take again (or
+        // for another); one rebuilt under something resting on it gets a new body, so the touch carries over
+        bool keepBody = ownBody && !touching;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
