@@ -225,7 +225,7 @@ public static class WindowHost
                 frameLog?.Hidden();
                 return false;
             }
-            pause?.Draw(picture, device.MousePosition, engine.Settings);
+            pause?.Draw(picture, device.MousePosition, engine.Settings, State.PublicParam.Of(engine));
             pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);

@@ -50,39 +50,35 @@ internal static class LoopBench
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         var store = new CountingStore(new MemorySaveStore());
-        PublicParam.Begin(store);
-        try
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        PublicParam.Of(engine).Begin(store);
+        engine.Audio.Backend = new SilentDevice();
+        engine.InputSource = new Autoplayer(null, engine.Random) { TakeOffers = true };
+        Game.Start(engine, new GameSettings { StartLevel = 0 });
+        int pass = 0, sinceLoad = 0, loads = engine.Scenes.LoadCount;
+        bool boxSeen = false;
+        for (int i = 0; i < MaxFrames && pass < 2; i++)
         {
-            using var engine = new Engine(new EngineOptions { Seed = 1 });
-            engine.Audio.Backend = new SilentDevice();
-            engine.InputSource = new Autoplayer(null, engine.Random) { TakeOffers = true };
-            Game.Start(engine, new GameSettings { StartLevel = 0 });
-            int pass = 0, sinceLoad = 0, loads = engine.Scenes.LoadCount;
-            bool boxSeen = false;
-            for (int i = 0; i < MaxFrames && pass < 2; i++)
+            int writes = store.Writes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame(FrameSeconds);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool saved = store.Writes != writes;
+            if (engine.Scenes.LoadCount != loads)
             {
-                int writes = store.Writes;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.Frame(FrameSeconds);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool saved = store.Writes != writes;
-                if (engine.Scenes.LoadCount != loads)
+                loads = engine.Scenes.LoadCount;
+                sinceLoad = 0;
+                if (boxSeen && engine.ActiveScene.Name == Game.PlaySceneName)
                 {
-                    loads = engine.Scenes.LoadCount;
-                    sinceLoad = 0;
-                    if (boxSeen && engine.ActiveScene.Name == Game.PlaySceneName)
-                    {
-                        pass++;
-                        boxSeen = false;
-                    }
+                    pass++;
+                    boxSeen = false;
                 }
-                else sinceLoad++;
-                if (engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>()?.MenuScript?.box is { ActiveInHierarchy: true }) boxSeen = true;
-                if (pass < 2) each(new Frame(pass, bytes, sinceLoad < ReloadFrames, saved));
             }
-            return pass == 2;
+            else sinceLoad++;
+            if (engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>()?.MenuScript?.box is { ActiveInHierarchy: true }) boxSeen = true;
+            if (pass < 2) each(new Frame(pass, bytes, sinceLoad < ReloadFrames, saved));
         }
-        finally { PublicParam.Begin(null); }
+        return pass == 2;
     }
 
     /// <summary>A sound device that plays nothing: the game makes and plays every sound as with a real one.</summary>

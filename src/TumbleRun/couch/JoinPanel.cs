@@ -35,7 +35,7 @@ public sealed class JoinPanel : GameComponent
 
     protected override void OnStart()
     {
-        owned = Party.OwnedSuits();
+        owned = Party.OwnedSuits(PublicParam);
         Show();
     }
 

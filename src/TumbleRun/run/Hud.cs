@@ -55,6 +55,7 @@ public static class Hud
     public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, Platform.Screens screens)
     {
         var art = HudArt.Shared;
+        var PublicParam = State.PublicParam.Of(screens.Engine);
         var uiRoot = ui.Transform;
         var buttons = new Dictionary<string, HudButton>();
 

@@ -18,8 +18,9 @@ public sealed class FinishInPlayTests
     [Fact]
     public void The_autoplayer_taps_the_meter_once_and_presses_skip_on_a_reached_car()
     {
-        using var play = new PlaySceneFixture(() => { PublicParam.car_points = 49; PublicParam.car_next = 3; }); // car 3 needs 50
+        using var play = new PlaySceneFixture(PublicParam => { PublicParam.car_points = 49; PublicParam.car_next = 3; }); // car 3 needs 50
         var auto = new Autoplayer(play.Input, new RandomSource(9));
+        var PublicParam = play.PublicParam;
         play.Engine.InputSource = auto;
         play.Step(4);
         Assert.True(play.Ui.RunStarted);
