@@ -149,25 +149,7 @@ public sealed partial class PhysicsWorld
         rb.queuedMove = rb.hasMoveTarget = rb.hasRotateTarget = false;
         bodies.Remove(rb);
         rb.state = null;
-        if (rb.IsDestroyed) world.Remove(st.Body);
-        else Park(rb, st);
-    }
-
-    /// <summary>
-    /// A body switched off (its object hidden) waits, shapeless, still and asleep, to be switched on
-    /// again as a body made ahead is (a runner shown again in the finish), instead of a new one.
-    /// </summary>
-    private void Park(RigidBody rb, BodyState st)
-    {
-        var body = st.Body;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
-        body.AffectedByGravity = false;
-        body.DeactivationTime = TimeSpan.FromDays(36500);
-        rb.parked = st;
-        parkedCount++;
-        if (bodies.Capacity < bodies.Count + parkedCount) bodies.Capacity = bodies.Count + parkedCount + 16;
-        LibraryStorage.Sleep(world, body);
+        world.Remove(st.Body);
     }
 
     /// <summary>
