@@ -218,9 +218,10 @@ internal sealed class PauseOverlay : IDisposable
     private string hint = "";
     private int keysRevision = -1;
 
-    public void Draw(WindowView picture, Vector2 mouse, PlayerSettings keys, PublicParam state)
+    public void Draw(WindowView picture, Vector2 mouse, Engine engine)
     {
         if (!Menu.Paused) return;
+        var keys = engine.Settings;
         if (keys.Revision != keysRevision)
         {
             keysRevision = keys.Revision;
@@ -241,7 +242,7 @@ internal sealed class PauseOverlay : IDisposable
         // between the title and the rows: clear of the start screen's hints at the bottom
         ScreenSpace.Title(font, hint, new Vector2(centre.X, centre.Y - 172 * unit), 21 * unit, new RColor(220, 225, 240, 255));
 
-        var rows = PauseMenu.Rows(state);
+        var rows = PauseMenu.Rows(PublicParam.Of(engine));
         for (int i = 0; i < rows.Length; i++)
         {
             var (x, y, w, h) = PauseMenu.RowRect(picture, i);

@@ -58,6 +58,7 @@ public sealed class Autoplayer : IInputSource
     public bool Shops { get; init; }
 
     private bool shopped;
+    private State.PublicParam? state;
 
     /// <summary>Parts bought or put on in one scene at most: more means a press that changes nothing, so it stops.</summary>
     private const int MostShopPresses = 2 * Hero.BodySlot.Count;
@@ -236,7 +237,7 @@ public sealed class Autoplayer : IInputSource
         }
         if (ms.shop is { ActiveInHierarchy: true } shop)
         {
-            var state = State.PublicParam.Of(engine);
+            var state = this.state ??= State.PublicParam.Of(engine);
             // one part a frame, through the slot's own button row, as a tap on it would
             if (Shops && shopPresses < MostShopPresses && shop.GetComponent<ShopScript>() is { } script && ArmourShopping.Best(state, state.coins) is var (suit, slot)
                 && slot < script.itemsSuit.Length && script.itemsSuit[slot] is { } item)

@@ -228,7 +228,7 @@ public static class LevelScene
         // the creative panel's replays move the hero along a recording: not a run to keep a best of
         if (settings.Creative == null) BuildGhost(scene, ui, finishScript, loader, heroScript);
         // above the tap prompt's icon, in the part of the screen the tap zone covers
-        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, -100f);
+        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, Run.Hud.AboveStartBottom(Run.Hud.JoinLinesAt));
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
     }
