@@ -1,6 +1,5 @@
 using System.Numerics;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -48,7 +47,6 @@ internal static class LoopBench
     /// </summary>
     internal static bool Play(Action<Frame> each)
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         var store = new CountingStore(new MemorySaveStore());
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         PublicParam.Of(engine).Begin(store);

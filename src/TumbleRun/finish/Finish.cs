@@ -215,8 +215,8 @@ public sealed class Finish : GameComponent
 
         ReportedDuration = levelTime;
         NameLevel();
-        Tessel.Instance.TrackDesignEvent(durationEvent, levelTime);
-        Tessel.Instance.TrackProgressionEvent(ProgressionStatus.Complete, levelEvent, 0);
+        Tessel.TrackDesignEvent(durationEvent, levelTime);
+        Tessel.TrackProgressionEvent(ProgressionStatus.Complete, levelEvent, 0);
     }
 
     /// <summary>The run begins again from the start (a recording or a replay rebuilt the course): its clock from 0.</summary>
