@@ -98,6 +98,31 @@ public sealed class BalanceCommandTests
     }
 
     [Fact]
+    public void Runs_played_side_by_side_on_threads_give_what_they_give_one_at_a_time()
+    {
+        var folder = TumbleRun.Course.CourseFolder.Find(null)!;
+        BalanceRunner.RunJob[] jobs = [new("2", 1, "hint"), new("5", 2, "hint"), new("2", 3, "11"), new("test", 1, "11")];
+        string Played(BalanceRunner.RunJob j) => System.Text.Json.JsonSerializer.Serialize(BalanceRunner.PlayOnce(j, folder), WorkerPool.JobJson);
+        var alone = jobs.Select(Played).Order(StringComparer.Ordinal).ToList();
+
+        var together = new List<string>();
+        var problems = WorkerPool.RunHere(jobs, 4, j => [Played(j)], j => j.Course, (_, line) => { lock (together) together.Add(line); });
+        Assert.Empty(problems);
+        Assert.Equal(alone, together.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_that_fails_on_its_thread_is_reported_and_the_others_are_still_played()
+    {
+        var answered = new List<int>();
+        var problems = WorkerPool.RunHere([1, 2, 3, 4, 5], 2,
+            n => n == 3 ? throw new InvalidOperationException("no such course") : [$"{n}"],
+            n => $"job {n}", (n, _) => { lock (answered) answered.Add(n); });
+        Assert.Equal(["job 3: InvalidOperationException: no such course"], problems);
+        Assert.Equal([1, 2, 4, 5], answered.Order());
+    }
+
+    [Fact]
     public void A_worker_plays_each_run_it_is_sent_from_a_fresh_save_and_ends_each_answer()
     {
         var dir = Directory.CreateTempSubdirectory("tumble-balance-").FullName;
