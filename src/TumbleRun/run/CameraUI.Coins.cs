@@ -76,73 +76,26 @@ public sealed partial class CameraUI
     {
         curCoin += 1;
         if (coin == null || start_point == null || end_point == null) return;
-        var flight = TakeCoin();
+        var flight = (coinFlyers ??= new Flyers(this, coin, null, 1f, 1f)).Take();
         var random = Engine.Random;
         float r1 = random.Range(-1.5f, 1.5f);
         float r2 = random.Range(-1.5f, 1.5f);
         var t = flight.Copy.Transform;
         t.Position = start_point.Transform.Position + Vector3.UnitX * r1 + Vector3.UnitY * r2;
         t.LocalScale = new Vector3(4f);
-        flight.Shrink.Restart();
+        flight.Size.Restart();
         t.EulerAngles = new Vector3(0f, 0f, random.Range(0f, 360f));
         flight.Fly.Restart(end_point.Transform.Position);
     }
 
-    // Coins, their tweens and their landings are made when the run starts and used again: a flight in
-    // play makes nothing. Two flights' worth, as a second can start while the first is in the air.
-    [RuntimeState] private readonly List<CoinFlight> idleCoins = new(CoinsPerFlight * 2);
-
-    private sealed class CoinFlight
-    {
-        public readonly SceneObject Copy;
-        public readonly Action Landed;
-        public Tween Shrink = null!, Fly = null!;
-
-        public CoinFlight(CameraUI owner, SceneObject copy)
-        {
-            Copy = copy;
-            Landed = () => owner.CoinLanded(this);
-        }
-    }
+    // Two flights' worth made when the run starts, as a second can start while the first is in the air.
+    [RuntimeState] private Flyers? coinFlyers;
 
     private void MakeCoins()
     {
         if (coin == null) return;
-        for (int i = 0; i < CoinsPerFlight * 2; i++) idleCoins.Add(MakeCoin());
-    }
-
-    private CoinFlight MakeCoin()
-    {
-        var copy = Instantiate(coin!, Vector3.Zero, Quaternion.Identity);
-        copy.SetActive(false);
-        var flight = new CoinFlight(this, copy);
-        var t = copy.Transform;
-        flight.Shrink = this.TweenScale(t, 1f, 1f).SetEase(Ease.OutCubic);
-        flight.Fly = this.TweenMove(t, Vector3.Zero, 1f).SetEase(Ease.InCubic).OnComplete(flight.Landed);
-        flight.Shrink.Cancel();
-        flight.Fly.Cancel();
-        return flight;
-    }
-
-    private CoinFlight TakeCoin()
-    {
-        CoinFlight flight;
-        if (idleCoins.Count > 0)
-        {
-            flight = idleCoins[^1];
-            idleCoins.RemoveAt(idleCoins.Count - 1);
-        }
-        else flight = MakeCoin();
-        flight.Copy.SetActive(true);
-        return flight;
-    }
-
-    // At the counter the coin goes, and its shrinking ends with it, as when a copy is destroyed.
-    private void CoinLanded(CoinFlight flight)
-    {
-        Engine.Tweens.CancelAll(flight.Copy.Transform);
-        flight.Copy.SetActive(false);
-        idleCoins.Add(flight);
+        coinFlyers = new Flyers(this, coin, null, 1f, 1f);
+        coinFlyers.MakeAhead(CoinsPerFlight * 2);
     }
 
     /// <summary>The sound buttons' pictures and the background music, as the saved flags say.</summary>
