@@ -4,7 +4,6 @@ using TumbleRun.Tools;
 namespace TumbleRun.Tests.Tools.Balance;
 
 /// <summary>The balance runner's command and its table: options, workers, saved runs.</summary>
-[Collection("Serial")] // a balance worker plays on the process-wide game state
 public sealed class BalanceCommandTests
 {
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)
