@@ -82,7 +82,6 @@ public sealed class RemoteConfigStoreTests
     }
 }
 
-[Collection("Serial")]
 public sealed class TesselTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"tr-tessel-{Guid.NewGuid():N}");
@@ -100,6 +99,25 @@ public sealed class TesselTests : IDisposable
 
         Assert.Equal(25, Tessel.Open(new TesselSettings(dir)).Vars.SalaryPerLevel.Value);
         Assert.Equal(40, Tessel.Open(new TesselSettings(dir, RemoteConfigFile: other)).Vars.SalaryPerLevel.Value);
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_start_up_on_their_own_remote_values()
+    {
+        using var tuned = new Engine();
+        using var plain = new Engine();
+        // both SDKs started before either game starts up: one SDK for the process would give both the last one's
+        Tessel.Start(tuned, TesselSettings.Offline, RemoteConfigStore.FromJson("""{ "I_SALARY_PER_LEVEL": 25, "B_ENABLE_ZOOM": false }"""));
+        Tessel.Start(plain, TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
+        foreach (var engine in new[] { tuned, plain })
+        {
+            PublicParam.Of(engine).Begin(new MemorySaveStore());
+            Game.Register(engine, new GameSettings());
+            engine.Scenes.LoadNow(Game.PlaySceneName);
+        }
+        var (a, b) = (PublicParam.Of(tuned), PublicParam.Of(plain));
+        Assert.Equal((25, false), (a.salary_per_level, a.enable_zoom));
+        Assert.Equal((0, true), (b.salary_per_level, b.enable_zoom));
     }
 
     [Fact]
