@@ -258,11 +258,39 @@ internal sealed unsafe class GpuCache : IDisposable
         return result.ToArray();
     }
 
+    /// <summary>A picture's pixels as they go up (edges bled, the mipmaps after), made on another thread.</summary>
+    private sealed record Readied(int Version, byte[] Pixels, int Levels);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Readied> readied = new();
+
+    /// <summary>
+    /// Readies a painted picture for uploading, on the calling thread (a window does it on other
+    /// cores before its loading uploads it): bleeding the edges and making the mipmaps took the
+    /// drawing thread tens of milliseconds. Its upload takes it.
+    /// </summary>
+    public static void ReadyAhead(Sprite sprite)
+    {
+        if (!sprite.IsPainted || readied.ContainsKey(sprite.Id)) return;
+        int version = sprite.Version;
+        var (pixels, levels) = WithMipmaps(Bleed(sprite), sprite.Width, sprite.Height);
+        readied[sprite.Id] = new Readied(version, pixels, levels);
+    }
+
     private static Texture2D UploadSprite(Sprite sprite, bool mipmaps, bool trilinear)
     {
-        var pixels = Bleed(sprite);
+        byte[] pixels;
         int levels = 1;
-        if (mipmaps) (pixels, levels) = WithMipmaps(pixels, sprite.Width, sprite.Height);
+        if (readied.TryRemove(sprite.Id, out var r) && r.Version == sprite.Version)
+        {
+            // the top level leads the block: without mipmaps only it goes up
+            pixels = r.Pixels;
+            if (mipmaps) levels = r.Levels;
+        }
+        else
+        {
+            pixels = Bleed(sprite);
+            if (mipmaps) (pixels, levels) = WithMipmaps(pixels, sprite.Width, sprite.Height);
+        }
         fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -11,7 +11,7 @@ namespace TumbleRun.Tests.App;
 /// Hostile files and folders met through the command line, as a player's machine can hold them:
 /// each is one line and an exit code, or play that goes on, never a stack trace or a hang.
 /// </summary>
-[Collection("Serial")] // the game state, the log and the SDK are process-wide
+[Collection("Serial")] // the log file is the process's, and it mounts and unmounts folders
 public sealed class StartFaultTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-start-").FullName;
@@ -19,7 +19,6 @@ public sealed class StartFaultTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         foreach (var mount in mounts) Process.Start("umount", [mount])!.WaitForExit();
         Directory.Delete(root, recursive: true);
     }
@@ -270,9 +269,9 @@ public sealed class StartFaultTests : IDisposable
         {
             NoHang(() =>
             {
-                Tessel.Start(new TesselSettings(null, file));
+                var remote = Tessel.Open(new TesselSettings(null, file)).Vars;
                 PublicParam.Begin(new MemorySaveStore());
-                PublicParam.RunStartUp();
+                PublicParam.RunStartUp(remote);
                 return 0;
             });
             lines = capture.Lines;

@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Finish;
 
-[Collection("Serial")]
 public sealed class CarLaunchTests
 {
     /// <summary>Plays the finish up to the power meter: the hero crosses, the arm loads it into the car.</summary>
@@ -71,8 +70,10 @@ public sealed class CarLaunchTests
     public void The_car_crashes_at_local_z_40_and_a_finished_run_is_reported_once()
     {
         using var f = new FinishFixture(PublicParam => { PublicParam.level = 3; PublicParam.level_ga = 10; });
+        // another game in the same process, which must hear nothing of this one's finish
+        using var other = new FinishFixture();
         var PublicParam = f.PublicParam;
-        int eventsBefore = FinishFixture.Events.Count;
+        int eventsBefore = f.Events.Count;
         ToTheMeter(f);
         f.Ui.GoCar(0.35f);
         var car = f.Area.Car;
@@ -97,7 +98,7 @@ public sealed class CarLaunchTests
         Assert.Equal(HapticPulse.Medium, f.Engine.Haptics.Pulses[^1]);
         Assert.Equal(1, f.Sound.CountPlayed("crash"));
 
-        var events = FinishFixture.Events.Skip(eventsBefore).ToList();
+        var events = f.Events.Skip(eventsBefore).ToList();
         Assert.Equal(2, events.Count);
         Assert.Equal(("design", "Levels:Duration:13"), (events[0].Kind, events[0].Name));
         Assert.Equal(f.Finish.LevelTime, events[0].Value, 4);
@@ -119,21 +120,22 @@ public sealed class CarLaunchTests
         Assert.Equal(4, PublicParam.car_points);
 
         f.Run(8f);
-        Assert.Equal(2, FinishFixture.Events.Count - eventsBefore);
+        Assert.Equal(2, f.Events.Count - eventsBefore);
+        Assert.Empty(other.Events);
     }
 
     [Fact]
     public void A_lost_run_reports_nothing()
     {
         using var f = new FinishFixture();
-        int eventsBefore = FinishFixture.Events.Count;
+        int eventsBefore = f.Events.Count;
         f.StartRun();
         f.Step(20);
         f.Hero.die = true; // wasted on the course
         f.Hero.controled = false;
         FinishFixture.Put(f.HeroBody, FinishFixture.LineZ + 1f);
         f.Run(12f);
-        Assert.Equal(eventsBefore, FinishFixture.Events.Count);
+        Assert.Equal(eventsBefore, f.Events.Count);
         Assert.False(f.Finish.HeroFlying);
     }
 

@@ -3,14 +3,13 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")]
 public sealed class CoinsAndSoundTests
 {
     private static int CoinsInFlight(Engine e)
     {
         int n = 0;
         foreach (var r in e.ActiveScene.Roots)
-            if (r.Name == "coin") n++;
+            if (r.Name == "coin" && r.ActiveSelf) n++;
         return n;
     }
 

@@ -12,7 +12,6 @@ namespace TumbleRun.Tests.Run;
 /// The player's path, headless: a person's habits on the autoplayer, and taps and keys from an
 /// input file through the window's input, checked against what the game did.
 /// </summary>
-[Collection("Serial")]
 public sealed class PlayerPathTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-path-").FullName;
@@ -508,7 +507,6 @@ public sealed class PlayerPathTests : IDisposable
     {
         // built as the game starts it: a headless run in the same process goes on to "Level" in its
         // first frame once the content is made, before a frame could look at the loading screen
-        TumbleRun.Publisher.Tessel.Start(TumbleRun.Publisher.TesselSettings.Offline, TumbleRun.Publisher.RemoteConfigStore.FromJson("{}"));
         using var engine = new Engine(new EngineOptions { Seed = 2 });
         TumbleRun.State.PublicParam.Of(engine).Begin(new MemorySaveStore());
         Game.Register(engine, new GameSettings());

@@ -3,14 +3,12 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")] // the game state is process-wide
 public sealed class ProgressWipeTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-wipe-").FullName;
 
     public void Dispose()
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         Directory.Delete(root, recursive: true);
     }
 

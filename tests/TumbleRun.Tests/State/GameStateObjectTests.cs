@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.State;
 
-[Collection("Serial")]
 public sealed class GameStateObjectTests
 {
     [Fact]
@@ -12,7 +11,6 @@ public sealed class GameStateObjectTests
     {
         var store = new MemorySaveStore();
         store.SaveInt("coins", 70);
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         using var engine = new Engine();
         var PublicParam = TumbleRun.State.PublicParam.Of(engine);
         PublicParam.Begin(store);

@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Cards;
 
-[Collection("Serial")]
 public sealed class CardsTests
 {
     private static SceneObject Card(CardsScreen s, string suit) =>
@@ -85,7 +84,7 @@ public sealed class CardsTests
         iron.Set_Hide();
         PublicParam.SaveGame();
         PublicParam.Begin(play.Store);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(TumbleRun.Publisher.Tessel.Of(play.Engine).Vars);
         Assert.Contains("iron", PublicParam.suits_full_rewarded);
         Close(play, "cards");
         cards = OpenCards(play);
