@@ -238,10 +238,10 @@ public sealed partial class HeroController : GameComponent, IRunner
 
     public void StartCheckBones() => bonesTrigger?.StartCheckGround();
 
-    /// <summary>Grounded when a ground layer lies just under the body.</summary>
     /// <summary>How far below the ray's start (0.2 above the body) the hero's ground counts.</summary>
     private const float GroundReach = 0.45f;
 
+    /// <summary>Grounded when a ground layer lies just under the body.</summary>
     public void RayDown()
     {
         if (bodyHero == null) return;
