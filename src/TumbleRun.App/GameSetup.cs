@@ -28,11 +28,12 @@ public static class GameSetup
 
     /// <summary>Starts the publisher SDK and opens the progress store in the data folder; the caller disposes it after the engine.</summary>
     public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
-        GameStateSetup.Open(data, options.RemoteConfig, options.ConsentRegion);
+        GameStateSetup.OpenStore(data, options.RemoteConfig, options.ConsentRegion);
 
     /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
-    public static void Start(Engine engine, AppOptions options, DataFolder data)
+    public static void Start(Engine engine, AppOptions options, DataFolder data, ISaveStore store)
     {
+        GameStateSetup.Use(State.PublicParam.Of(engine), store, data);
         if (options.Autoplay)
             engine.InputSource = new Autoplayer(engine.InputSource, engine.Random) { WaitBeforeStart = options.Wait, TakeOffers = options.TakeOffers };
         // outermost, so the window can find it to draw the focus ring
@@ -45,16 +46,16 @@ public static class GameSetup
             ? new Creative.CreativeSettings { RecordSlot = options.Record, ReplaySlot = options.Replay, OpenAtStart = creativeScreen, ApplyResolution = !options.WindowGiven }
             : null;
         ReloadCollector.Watch(engine);
-        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level ?? ReplayLevel(options), Data = data, StartScreen = menuScreen, Players = options.Players, CoursesFolder = options.Courses, Course = options.Course, Creative = creative });
+        Game.Start(engine, new GameSettings { Dev = options.Dev, StartLevel = options.Level ?? ReplayLevel(options, store), Data = data, StartScreen = menuScreen, Players = options.Players, CoursesFolder = options.Courses, Course = options.Course, Creative = creative });
     }
 
     /// <summary>
     /// A replay from the command line plays the level its slot was recorded on (the slot's name is
     /// that global level), unless a level or course was asked for.
     /// </summary>
-    private static int? ReplayLevel(AppOptions options)
+    private static int? ReplayLevel(AppOptions options, ISaveStore store)
     {
-        if (options.Replay is not { } slot || options.Course != null || State.PublicParam.Store is not { } store) return null;
+        if (options.Replay is not { } slot || options.Course != null) return null;
         var name = store.LoadString(Creative.Customization.NameKey(slot), "");
         if (!Creative.Customization.TryWhole(name, out var global)) return null;
         int position = global - store.LoadInt("level_ga", 0);

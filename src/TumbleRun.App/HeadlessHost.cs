@@ -32,7 +32,7 @@ public static class HeadlessHost
         if (script != null) PlayerSettingsFile.Load(session.Data, engine.Settings);
         var hostSettings = script != null ? new HostSettings(engine, session.Data, ownFrameRate: false, window: false) : null;
         if (script != null) engine.InputSource = new RaylibInput(script) { Picture = picture };
-        GameSetup.Start(engine, options, session.Data);
+        GameSetup.Start(engine, options, session.Data, store);
 
         var frames = new HeadlessFrame(options, engine, script, pause, output, error, afterFrame, session.Quit) { Settings = settings, HostSettings = hostSettings };
         HostLoop.Run(frames);
@@ -185,7 +185,8 @@ public static class HeadlessHost
                 if (waited < MenuSeconds) return null;
                 engine.Scenes.Load(Game.PlaySceneName);
             }
-            var done = pending with { Saved = SavedProgress.Now(), Coins = State.PublicParam.coins };
+            var state = State.PublicParam.Of(engine);
+            var done = pending with { Saved = SavedProgress.Now(state), Coins = state.coins };
             pending = null;
             return done;
         }

@@ -55,11 +55,15 @@ public static class PlayerSettingsFile
     /// <summary>Reads the player's section of the settings file into <paramref name="s"/> (nothing changes when there is none).</summary>
     public static void Load(DataFolder data, PlayerSettings s) => Read(SettingsFile.Load(data).Section(Section), s);
 
-    /// <summary>Writes <paramref name="s"/> into the settings file, keeping its other sections; a failed write is logged and the game goes on.</summary>
-    public static bool Save(DataFolder data, PlayerSettings s)
+    /// <summary>
+    /// Writes <paramref name="s"/> into the settings file, and with it the window's <paramref name="place"/>
+    /// when given, in one write keeping the other sections; a failed write is logged and the game goes on.
+    /// </summary>
+    public static bool Save(DataFolder data, PlayerSettings s, WindowPlacement? place = null)
     {
         var file = SettingsFile.Load(data);
         file.Set(Section, Write(s));
+        if (place != null) file.Set(WindowPlacement.Key, place.Write());
         return file.Save();
     }
 }

@@ -18,7 +18,7 @@ public static class WindowGame
             {
                 store = GameSetup.OpenProgress(options, data);
                 StartTimeline.Mark("store");
-                GameSetup.Start(engine, options, data);
+                GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw);
         }
         finally

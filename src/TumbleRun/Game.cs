@@ -67,7 +67,7 @@ public static class Game
     /// position past the end of the order (a remote order can be shorter than asked for) goes on in
     /// the order's repeating part, counting the skipped positions into the offset as a wrap would.
     /// </summary>
-    public static void StartAt(int level)
+    public static void StartAt(PublicParam PublicParam, int level)
     {
         int n = PublicParam.new_levels_order.Count;
         PublicParam.level = level;
@@ -87,16 +87,17 @@ public static class Game
         var engine = scene.Engine;
         if (engine.Scenes.Persistent.Find(GameStateName, includeInactive: true) == null)
         {
+            var PublicParam = State.PublicParam.Of(engine);
             var state = new SceneObject(GameStateName);
-            var gameState = state.AddComponent<PublicParam>();
+            var gameState = state.AddComponent<GameStateHolder>();
             gameState.cars = Cars.Templates;
             // the suits' part templates, which the start-up copies into the game state
             foreach (var suit in SuitCatalogue.All) gameState.weared[suit.Name] = SuitModels.Holder(suit.Name);
             scene.Add(state);
             // a replay from the command line is a film from here: its level is not the player's
             if (settings.Creative?.ReplaySlot != null) PublicParam.BeginFilm();
-            if (settings.StartLevel is { } level) StartAt(level);
-            if (settings.Course is { } course) PublicParam.level = CourseNames.PlaceInOrder(course);
+            if (settings.StartLevel is { } level) StartAt(PublicParam, level);
+            if (settings.Course is { } course) PublicParam.level = CourseNames.PlaceInOrder(PublicParam, course);
         }
         if (engine.FindWithTag(VaskParams.ObjectTag) == null)
         {

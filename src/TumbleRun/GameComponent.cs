@@ -1,4 +1,5 @@
 using TumbleRun.Platform;
+using TumbleRun.State;
 
 namespace TumbleRun;
 
@@ -9,4 +10,8 @@ namespace TumbleRun;
 /// </summary>
 public abstract class GameComponent : Component
 {
+    [RuntimeState] private PublicParam? publicParam;
+
+    /// <summary>This component's engine's game state (looked up once, then kept: it is read every frame).</summary>
+    protected PublicParam PublicParam => publicParam ??= PublicParam.Of(Engine);
 }

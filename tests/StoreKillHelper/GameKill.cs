@@ -19,11 +19,12 @@ internal static class GameKill
     public static int Run(string mode, string dataDir)
     {
         var data = new DataFolder(dataDir);
-        using var inner = (SqliteSaveStore)GameStateSetup.Open(data);
+        using var inner = (SqliteSaveStore)GameStateSetup.OpenStore(data);
         var store = new AnnouncingStore(inner);
-        PublicParam.Begin(store);
         // each child its own seed, so the kills land in different runs
         using var engine = new Engine(new EngineOptions { Seed = Environment.ProcessId });
+        var PublicParam = TumbleRun.State.PublicParam.Of(engine);
+        PublicParam.Begin(store);
         if (mode == "ghost")
         {
             // a slow best on the first course, so the run's finish replaces it

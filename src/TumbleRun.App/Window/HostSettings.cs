@@ -6,9 +6,11 @@ namespace TumbleRun.App;
 /// <summary>
 /// Applies the player's settings that belong to the window (full screen, frame cap, vsync) in the
 /// frame they change, and saves every change: one press, one save. A toggle made with the keys
-/// (F11, Alt+Enter) is taken into the settings so the screen shows it.
+/// (F11, Alt+Enter) is taken into the settings so the screen shows it. Full screen pressed is saved
+/// with the window's place in that same save, so a game that is killed afterwards still opens as
+/// chosen.
 /// </summary>
-internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFrameRate, bool window = true)
+internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFrameRate, bool window = true, WindowKeeper? keeper = null)
 {
     private int applied = -1;
 
@@ -30,7 +32,8 @@ internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFram
         }
         if (s.Revision == applied) return;
         bool first = applied == -2;
-        if (window && full != s.FullScreen)
+        bool toggled = window && full != s.FullScreen;
+        if (toggled)
         {
             Raylib.ToggleBorderlessWindowed();
             Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
@@ -41,7 +44,7 @@ internal sealed class HostSettings(Engine engine, DataFolder? data, bool ownFram
             if (s.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        if (!first && data != null) PlayerSettingsFile.Save(data, s);
+        if (!first && data != null) PlayerSettingsFile.Save(data, s, toggled ? keeper?.Place() : null);
         applied = s.Revision;
     }
 }

@@ -28,11 +28,10 @@ public sealed class PauseMenu
 
     public PauseMenu()
     {
-        var rows = Rows();
-        var buttons = new ScreenButton[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
+        var buttons = new ScreenButton[Order.Length];
+        for (int i = 0; i < Order.Length; i++)
         {
-            var choice = rows[i].choice;
+            var choice = Order[i];
             buttons[i] = new ScreenButton(choice.ToString(), p => Choose(choice, p.Engine));
         }
         Panel = new ScreenDescriptor
@@ -69,8 +68,11 @@ public sealed class PauseMenu
 
     public bool QuitAsked { get; private set; }
 
-    /// <summary>The rows of the panel, top down, with their captions.</summary>
-    public static (Choice choice, string text)[] Rows() =>
+    /// <summary>The rows of the panel, top down.</summary>
+    public static readonly Choice[] Order = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Settings, Choice.Help, Choice.Quit];
+
+    /// <summary>The rows of the panel, top down, with their captions (the sound rows say the game's switches).</summary>
+    public static (Choice choice, string text)[] Rows(PublicParam PublicParam) =>
     [
         (Choice.Resume, "Resume"),
         (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
@@ -140,12 +142,11 @@ public sealed class PauseMenu
     private List<ScreenTarget> PanelSpots()
     {
         spots.Clear();
-        var rows = Rows();
-        for (int i = 0; i < rows.Length; i++)
+        for (int i = 0; i < Order.Length; i++)
         {
             var (x, y, w, h) = RowRect(Picture, i);
             var low = Picture.WindowToPicture(new Vector2(x, y + h));
-            spots.Add(new ScreenTarget(rows[i].choice.ToString(), new Rect(low.X, low.Y, w, h)));
+            spots.Add(new ScreenTarget(Order[i].ToString(), new Rect(low.X, low.Y, w, h)));
         }
         return spots;
     }
@@ -176,11 +177,11 @@ public sealed class PauseMenu
             case Choice.Settings: engine.SettingsRequested = true; break;
             case Choice.Sound:
                 if (run != null) run.FxBtnPress();
-                else { PublicParam.fx_on = !PublicParam.fx_on; PublicParam.SaveOne(nameof(PublicParam.fx_on)); }
+                else { var s = PublicParam.Of(engine); s.fx_on = !s.fx_on; s.SaveOne(nameof(s.fx_on)); }
                 break;
             case Choice.Music:
                 if (run != null) run.MusikBtnPress();
-                else { PublicParam.music_on = !PublicParam.music_on; PublicParam.SaveOne(nameof(PublicParam.music_on)); }
+                else { var s = PublicParam.Of(engine); s.music_on = !s.music_on; s.SaveOne(nameof(s.music_on)); }
                 break;
             case Choice.Quit: QuitAsked = true; break;
         }
@@ -217,9 +218,10 @@ internal sealed class PauseOverlay : IDisposable
     private string hint = "";
     private int keysRevision = -1;
 
-    public void Draw(WindowView picture, Vector2 mouse, PlayerSettings keys)
+    public void Draw(WindowView picture, Vector2 mouse, Engine engine)
     {
         if (!Menu.Paused) return;
+        var keys = engine.Settings;
         if (keys.Revision != keysRevision)
         {
             keysRevision = keys.Revision;
@@ -240,7 +242,7 @@ internal sealed class PauseOverlay : IDisposable
         // between the title and the rows: clear of the start screen's hints at the bottom
         ScreenSpace.Title(font, hint, new Vector2(centre.X, centre.Y - 172 * unit), 21 * unit, new RColor(220, 225, 240, 255));
 
-        var rows = PauseMenu.Rows();
+        var rows = PauseMenu.Rows(PublicParam.Of(engine));
         for (int i = 0; i < rows.Length; i++)
         {
             var (x, y, w, h) = PauseMenu.RowRect(picture, i);

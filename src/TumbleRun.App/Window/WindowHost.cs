@@ -88,7 +88,7 @@ public static class WindowHost
         // the player's settings: read before the first frame, applied and saved as they change
         bool ownSettings = WindowKeeper.Keeps(options) || script != null;
         if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
-        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null));
+        frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null, keeper: keeper));
         HostLoop.Run(frames);
         keeper.Save();
         frameLog?.Finish();
@@ -225,7 +225,7 @@ public static class WindowHost
                 frameLog?.Hidden();
                 return false;
             }
-            pause?.Draw(picture, device.MousePosition, engine.Settings);
+            pause?.Draw(picture, device.MousePosition, engine);
             pause?.Settings.Draw(engine, picture, device.MousePosition, renderer.QualityShown);
             // the ring over the top screen's focused button (the card is one button: no ring round the window)
             var screens = Screens.Of(engine);

@@ -63,13 +63,24 @@ internal sealed class WindowKeeper
         windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y, Raylib.GetCurrentMonitor(), false);
     }
 
+    /// <summary>
+    /// The place as it stands: the last windowed size and position noted, and full screen as the
+    /// window is now; none for a start that keeps no place. In the frame full screen is left, the
+    /// window still reports the screen's size, so the size noted before it is the one kept.
+    /// </summary>
+    public WindowPlacement? Place()
+    {
+        if (data == null) return null;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var place = windowed ?? new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), int.MinValue, int.MinValue, Raylib.GetCurrentMonitor(), false);
+        return place with { Fullscreen = full };
+    }
+
     /// <summary>Saves the place on quit, while the window is still open.</summary>
     public void Save()
     {
         if (data == null) return;
         Track();
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        var place = windowed ?? new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), int.MinValue, int.MinValue, Raylib.GetCurrentMonitor(), false);
-        (place with { Fullscreen = full }).Save(data);
+        Place()?.Save(data);
     }
 }

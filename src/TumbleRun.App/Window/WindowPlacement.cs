@@ -13,7 +13,7 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Monitor, bool Fullscreen)
 {
     public const string SettingsFileName = SettingsFile.FileName;
-    private const string Key = "window";
+    public const string Key = "window";
 
     /// <summary>The start without a settings file: the default size, centred on the first monitor.</summary>
     public static WindowPlacement Default(IReadOnlyList<MonitorArea> monitors) =>
@@ -62,11 +62,14 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, int Mo
     public bool Save(DataFolder data)
     {
         var settings = SettingsFile.Load(data);
-        settings.Set(Key, new JsonObject
-        {
-            ["width"] = Width, ["height"] = Height, ["x"] = X, ["y"] = Y,
-            ["monitor"] = Monitor, ["fullscreen"] = Fullscreen,
-        });
+        settings.Set(Key, Write());
         return settings.Save();
     }
+
+    /// <summary>The placement as its section of the settings file.</summary>
+    public JsonObject Write() => new()
+    {
+        ["width"] = Width, ["height"] = Height, ["x"] = X, ["y"] = Y,
+        ["monitor"] = Monitor, ["fullscreen"] = Fullscreen,
+    };
 }

@@ -50,6 +50,9 @@ public sealed class Screens
 
     private Screens(Engine engine) => this.engine = engine;
 
+    /// <summary>The engine these screens belong to.</summary>
+    public Engine Engine => engine;
+
     public static Screens Of(Engine engine) => all.GetValue(engine, e => new Screens(e));
 
     // ------------------------------------------------------------ registry

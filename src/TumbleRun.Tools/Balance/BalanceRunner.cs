@@ -330,11 +330,11 @@ public static class BalanceRunner
     }
 
     /// <summary>Dresses a fresh save in <paramref name="armour"/> and makes it the game's.</summary>
-    internal static void FreshSave(int armour)
+    internal static void FreshSave(PublicParam state, int armour)
     {
         var store = new MemorySaveStore();
         BalanceArmour.Dress(store, BalanceArmour.Kit(armour));
-        PublicParam.Begin(store);
+        state.Begin(store);
     }
 
     /// <summary>One run of a course from a fresh save with its own seed, across falls to the restart plane.</summary>
@@ -342,19 +342,21 @@ public static class BalanceRunner
     {
         var (course, seed, played) = (job.Course, job.Seed, job.Armour);
         // The course's level decides the hint's armour: a start-up without a scene finds it.
-        PublicParam.Begin(new MemorySaveStore());
-        PublicParam.RunStartUp();
-        int place = job.Position ?? CourseNames.PlaceInOrder(course);
+        var scratch = new PublicParam();
+        scratch.Begin(new MemorySaveStore());
+        scratch.RunStartUp();
+        int place = job.Position ?? CourseNames.PlaceInOrder(scratch, course);
         int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
             : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);
-        FreshSave(armour);
         using var engine = new Engine(new EngineOptions { Seed = seed });
+        var state = PublicParam.Of(engine);
+        FreshSave(state, armour);
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, job.Position is { } at
             ? new GameSettings { CoursesFolder = coursesFolder, StartLevel = at }
             : new GameSettings { CoursesFolder = coursesFolder, Course = course });
         // the level a player sees: past the wrap the position in the order restarts, the global level goes on
-        int level = PublicParam.level == PublicParam.TestLevel ? PublicParam.level : PublicParam.GlobalLevel;
+        int level = state.level == PublicParam.TestLevel ? state.level : state.GlobalLevel;
 
         var watcher = new RunWatcher(engine);
         int restarts = 0, levelLoads = -1;

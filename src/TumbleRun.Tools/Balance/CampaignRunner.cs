@@ -188,8 +188,9 @@ public static class CampaignRunner
     /// <summary>Plays one campaign and prints a line for each position as it is left.</summary>
     public static void Play(CampaignJob job, string? coursesFolder, TextWriter output)
     {
-        PublicParam.Begin(new MemorySaveStore());
         using var engine = new Engine(new EngineOptions { Seed = job.Seed });
+        var state = PublicParam.Of(engine);
+        state.Begin(new MemorySaveStore());
         engine.InputSource = new Autoplayer(null, engine.Random) { Shops = true, TakeOffers = job.TakeOffers };
         Game.Start(engine, new GameSettings { CoursesFolder = coursesFolder });
         var watcher = new RunWatcher(engine);
@@ -206,7 +207,7 @@ public static class CampaignRunner
         void Leave()
         {
             output.WriteLine(JsonSerializer.Serialize(new PositionResult(job.Seed, position, template, attempts, finished, armour, hit, coinsBefore,
-                PublicParam.coins, finish, Math.Round(engine.Time.ScaledTime - since, 2), [.. outcomes]), WorkerPool.JobJson));
+                state.coins, finish, Math.Round(engine.Time.ScaledTime - since, 2), [.. outcomes]), WorkerPool.JobJson));
             output.Flush();
         }
 
@@ -224,12 +225,12 @@ public static class CampaignRunner
                 endedAt = null;
                 started = running = false;
                 ui = engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
-                int g = PublicParam.GlobalLevel;
+                int g = state.GlobalLevel;
                 if (g != position)
                 {
                     if (position >= 0) Leave();
                     if (g >= job.Campaign) return;
-                    (position, attempts, coinsBefore, finish, finished, since) = (g, 0, PublicParam.coins, null, false, engine.Time.ScaledTime);
+                    (position, attempts, coinsBefore, finish, finished, since) = (g, 0, state.coins, null, false, engine.Time.ScaledTime);
                     outcomes.Clear();
                 }
                 else if (finished)

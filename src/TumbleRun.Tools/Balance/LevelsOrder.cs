@@ -19,9 +19,10 @@ public static class LevelsOrder
     {
         Log.ToStandardError = false;
         Tessel.Start(TesselSettings.Offline);
-        PublicParam.Begin(new MemorySaveStore());
-        PublicParam.RunStartUp();
-        return [.. PublicParam.new_levels_order];
+        var state = new PublicParam();
+        state.Begin(new MemorySaveStore());
+        state.RunStartUp();
+        return [.. state.new_levels_order];
     }
 
     /// <summary>The last position the order balance plays unless told: the wrap and <see cref="PastTheWrap"/> past it.</summary>

@@ -28,10 +28,10 @@ internal static unsafe class LevelDrawBench
     public static void Measure(List<(string, double)> results, WindowView picture)
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
-        PublicParam.Begin(new MemorySaveStore());
-        try
+        // the play's engine is gone before the menu's is made
         {
             using var engine = new Engine(new EngineOptions { Seed = 1 });
+            PublicParam.Of(engine).Begin(new MemorySaveStore());
             engine.Screen.Width = picture.Width;
             engine.Screen.Height = picture.Height;
             engine.InputSource = new Autoplayer(null, engine.Random);
@@ -72,7 +72,7 @@ internal static unsafe class LevelDrawBench
 
             results.Add(("menu_frame_bytes_allocated", MenuBytes(picture)));
         }
-        finally { PublicParam.Begin(null); }
+
     }
 
     /// <summary>
@@ -82,6 +82,7 @@ internal static unsafe class LevelDrawBench
     private static double MenuBytes(WindowView picture)
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
+        PublicParam.Of(engine).Begin(new MemorySaveStore());
         engine.Screen.Width = picture.Width;
         engine.Screen.Height = picture.Height;
         using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it

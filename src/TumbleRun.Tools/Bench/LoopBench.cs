@@ -21,21 +21,17 @@ internal static class LoopBench
     public static IEnumerable<(string name, double value)> Run()
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
-        PublicParam.Begin(new MemorySaveStore());
-        try
-        {
-            var (all, outside, frames) = Measure();
-            if (frames == 0) yield break;
-            yield return ("loop_frame_bytes_max", all);
-            yield return ("loop_frame_bytes_max_outside_reloads", outside);
-            yield return ("loop_frames", frames);
-        }
-        finally { PublicParam.Begin(null); }
+        var (all, outside, frames) = Measure();
+        if (frames == 0) yield break;
+        yield return ("loop_frame_bytes_max", all);
+        yield return ("loop_frame_bytes_max_outside_reloads", outside);
+        yield return ("loop_frames", frames);
     }
 
     private static (long all, long outside, int frames) Measure()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
+        PublicParam.Of(engine).Begin(new MemorySaveStore());
         engine.Audio.Backend = new SilentDevice();
         engine.InputSource = new Autoplayer(null, engine.Random) { TakeOffers = true };
         Game.Start(engine, new GameSettings { StartLevel = 0 });

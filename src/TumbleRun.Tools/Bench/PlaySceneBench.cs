@@ -27,9 +27,7 @@ public static class PlaySceneBench
     public static IEnumerable<(string name, double value)> Run()
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
-        PublicParam.Begin(new MemorySaveStore());
         var (rebuild, frames, allocated, speed, reloads, library) = Measure();
-        PublicParam.Begin(null);
 
         rebuild.Sort();
         yield return ("level_rebuild_ms_mean", rebuild.Average());
@@ -49,6 +47,7 @@ public static class PlaySceneBench
     private static (List<double>, List<double>, double, double, int, double) Measure()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
+        PublicParam.Of(engine).Begin(new MemorySaveStore());
         engine.InputSource = new Autoplayer(null, engine.Random);
         Game.Start(engine, new GameSettings { StartLevel = PublicParam.TestLevel });
         while (engine.ActiveScene.Name != Game.PlaySceneName) engine.Frame(FrameSeconds);

@@ -44,7 +44,7 @@ public static class RunnersShowcase
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        var ownWear = PrepareState();
+        var ownWear = PrepareState(PublicParam.Of(engine));
         var rs = engine.RenderSettings;
         rs.Fog = true;
         rs.FogColor = new Color(0.97f, 0.86f, 0.78f);
@@ -97,9 +97,9 @@ public static class RunnersShowcase
     /// The game state this scene needs: the suits' holders, and the hero's outfit worn until the
     /// hero has dressed (the director puts the player's own list back on its first frame).
     /// </summary>
-    private static List<string> PrepareState()
+    private static List<string> PrepareState(PublicParam PublicParam)
     {
-        SuitModels.Register();
+        SuitModels.Register(PublicParam);
         if (PublicParam.power_levels.Count == 0) PublicParam.power_levels = [2];
         var own = new List<string>(PublicParam.suits_wear);
         for (int i = 0; i < BodySlot.Count && i < PublicParam.suits_wear.Count; i++) PublicParam.suits_wear[i] = HeroOutfit[i];
@@ -109,7 +109,7 @@ public static class RunnersShowcase
     /// <summary>Dresses a menu dummy in every part of a suit, owned or not, leaving the price list as it was.</summary>
     private static void WearWhole(HeroInMenu menu, string suit)
     {
-        var price = PublicParam.GetSuitPrice(suit)!;
+        var price = PublicParam.Of(menu.Engine).GetSuitPrice(suit)!;
         var kept = new List<int>(price);
         for (int i = 0; i < price.Count; i++) price[i] = 0;
         menu.WearOneSuit(suit);
@@ -147,7 +147,7 @@ public static class RunnersShowcase
     public static void BuildGallery(Scene scene)
     {
         var engine = scene.Engine;
-        SuitModels.Register();
+        SuitModels.Register(PublicParam.Of(engine));
         var rs = engine.RenderSettings;
         rs.Fog = false;
         rs.AmbientLight = new Color(0.55f, 0.56f, 0.64f);
@@ -191,7 +191,7 @@ public static class RunnersShowcase
     }
 
     /// <summary>Starts the run, pushes the hero when nobody taps, hits it now and then, and starts over.</summary>
-    public sealed class ShowcaseDirector : Component
+    public sealed class ShowcaseDirector : GameComponent
     {
         public HeroController? hero;
         public Bot[] bots = [];

@@ -35,7 +35,7 @@ public sealed class JoinPanel : GameComponent
 
     protected override void OnStart()
     {
-        owned = Party.OwnedSuits();
+        owned = Party.OwnedSuits(PublicParam);
         Show();
     }
 
@@ -94,17 +94,17 @@ public sealed class JoinPanel : GameComponent
         help?.SceneObject.SetActive(party.Count > 1);
     }
 
-    /// <summary>The panel's lines under the tap-to-start prompt (they go with it at the tap).</summary>
-    public static JoinPanel Build(Transform tapToStart, Run.CameraUI ui, Party party, float top)
+    /// <summary>The panel's lines above the tap-to-start prompt, at <paramref name="y"/> in it (they go with it at the tap).</summary>
+    public static JoinPanel Build(Transform tapToStart, Run.CameraUI ui, Party party, float y)
     {
-        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, top), new Vector2(1060, 200));
+        var node = UiKit.Element(tapToStart, ObjectName, new Vector2(0, y), new Vector2(1060, 150));
         var panel = node.AddComponent<JoinPanel>();
         panel.ui = ui;
         panel.party = party;
         for (int p = 2; p <= Party.MaxPlayers; p++)
             panel.lines[p] = UiKit.Label(node.Transform, "join " + p.ToString(System.Globalization.CultureInfo.InvariantCulture), "",
-                new Vector2(0, 70 - (p - 2) * 64), new Vector2(1060, 60), 42, Color.White, outline: 3f);
-        panel.help = UiKit.Label(node.Transform, "join help", HelpText, new Vector2(0, -62), new Vector2(1060, 50), 32, Color.White, outline: 3f);
+                new Vector2(0, 24 - (p - 2) * 48), new Vector2(1060, 48), 40, Color.White, outline: 3f);
+        panel.help = UiKit.Label(node.Transform, "join help", HelpText, new Vector2(0, 72), new Vector2(1060, 44), 32, Color.White, outline: 3f);
         return panel;
     }
 }

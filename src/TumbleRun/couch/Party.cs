@@ -68,20 +68,20 @@ public sealed class Party
     }
 
     /// <summary>Per slot, <paramref name="suit"/> where the save owns that part of it, else "" (the bare body).</summary>
-    public static string[] WornBy(string suit)
+    public static string[] WornBy(State.PublicParam PublicParam, string suit)
     {
         var worn = new string[Hero.BodySlot.Count];
-        var prices = suit.Length > 0 && State.PublicParam.IsSuitInPlay(suit) ? State.PublicParam.GetSuitPrice(suit) : null;
+        var prices = suit.Length > 0 && PublicParam.IsSuitInPlay(suit) ? PublicParam.GetSuitPrice(suit) : null;
         for (int i = 0; i < worn.Length; i++) worn[i] = prices != null && i < prices.Count && prices[i] == 0 ? suit : "";
         return worn;
     }
 
     /// <summary>The suits the save owns at least one part of, in the catalogue's order: what a joined player picks from.</summary>
-    public static List<string> OwnedSuits()
+    public static List<string> OwnedSuits(State.PublicParam PublicParam)
     {
         var owned = new List<string>();
-        foreach (var suit in State.PublicParam.suits_list)
-            if (State.PublicParam.GetSuitPrice(suit) is { } prices && prices.Contains(0)) owned.Add(suit);
+        foreach (var suit in PublicParam.suits_list)
+            if (PublicParam.GetSuitPrice(suit) is { } prices && prices.Contains(0)) owned.Add(suit);
         return owned;
     }
 

@@ -14,7 +14,7 @@ public static class CourseNames
     /// order never names is put into the order at its own number, so it can be played (and its hit
     /// power is that position's).
     /// </summary>
-    public static int PlaceInOrder(string course)
+    public static int PlaceInOrder(PublicParam PublicParam, string course)
     {
         if (course == TestCourse) return PublicParam.TestLevel;
         int n = int.Parse(course, NumberStyles.None, CultureInfo.InvariantCulture);

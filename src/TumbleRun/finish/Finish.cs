@@ -115,7 +115,7 @@ public sealed class Finish : GameComponent
         if (car != null) CarModel = PlaceCar(PublicParam.car, car.Transform);
         if (nextCarContainer != null) NextCarModel = PlaceCar(PublicParam.car_next, nextCarContainer.Transform);
 
-        int need = IndicatorCar.NeedOfNextCar();
+        int need = IndicatorCar.NeedOfNextCar(PublicParam);
         float p = PublicParam.car_points / (float)need * 100f;
         if (carPointProgressLine != null) carPointProgressLine.Transform.LocalScale = new Vector3(1f, p / 100f, 1f);
         if (carPointProgressTxtObj != null) carPointProgressTxtObj.Transform.LocalPosition = new Vector3(0f, p * IndicatorCar.BarHeight / 100f, IndicatorCar.LabelDepth);

@@ -9,7 +9,10 @@ namespace TumbleRun.Finish;
 /// two-joint arm and a claw hanging from it. Every joint turns about x, so the claw moves in the
 /// lane's own plane (x = 0 of the finish) and the hero it carries never leaves its lane. The
 /// "play" animation reaches down to the spot, takes the hero, swings over the car and lowers it
-/// in, with the arm's three events on the way.
+/// in, with the arm's three events on the way. Once the hero is in, the gantry turns on its column
+/// till the boom runs beside the road and sinks through its floor plate, so the meter and the drive
+/// look down an open road rather than through the arm. (The finish is built anew for every run, so
+/// the arm never has to come back up.)
 /// </summary>
 public static class FinishArm
 {
@@ -19,12 +22,21 @@ public static class FinishArm
     public static readonly Vector3 Place = new(-4.2f, FinishArea.GroundTop, 8f);
     public static readonly Vector3 ShoulderOffset = new(4.2f, 5.4f, 0f);
 
-    public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = 3.4f;
+    public const float GetHeroAt = 0.72f, PutInCarAt = 2.32f, Length = Sunk;
+
+    /// <summary>The turn on the column, from the first time to the second, then down into the floor by the third.</summary>
+    private const float SwingOut = 2.6f, SwungOut = 3.2f, Sunk = 4f;
+
+    /// <summary>How far the gantry sinks: its column's top and the arm hanging from it end below the floor.</summary>
+    private const float SinkDepth = 7f;
 
     public sealed record Built(SceneObject Root, SceneObject Grip);
 
     /// <summary>The claw at rest, folded up above the boom, out of the camera's way to the car: (z, y).</summary>
     private static readonly Vector2 Rest = new(7.2f, 7.6f);
+
+    /// <summary>The claw hanging from the boom swung beside the road, ready to sink: (z, y) before the turn.</summary>
+    private static readonly Vector2 Parked = new(8.6f, 2.2f);
 
     /// <summary>Grip targets of the "play" animation, (time, y, z) in the finish's frame, and whether the claw is shut.</summary>
     private static readonly (float time, float y, float z, bool shut)[] Path =
@@ -37,8 +49,8 @@ public static class FinishArm
         (1.9f, 3.4f, FinishArea.CarStart.Z, true),
         (PutInCarAt, 1.6f, FinishArea.CarStart.Z, true),
         (2.5f, 1.8f, FinishArea.CarStart.Z, false),
-        (2.9f, 5.5f, 10f, false),
-        (Length, Rest.Y, Rest.X, false),
+        (2.75f, 3.6f, 11f, false),
+        (SwungOut, Parked.Y, Parked.X, false),
     ];
 
     public static Built Build(Transform parent)
@@ -53,6 +65,8 @@ public static class FinishArm
 
         root.AddComponent<MeshFilter>().Mesh = gantry.Value;
         root.AddComponent<MeshRenderer>();
+        // the floor plate stays when the gantry sinks through it
+        Shapes.Show("RoboArm plate", plate.Value, parent, Place);
 
         var shoulder = Part(root.Transform, "Shoulder", ShoulderOffset, upperArm.Value);
         var elbow = Part(shoulder.Transform, "Elbow", new Vector3(0f, -UpperArm, 0f), forearm.Value);
@@ -74,7 +88,7 @@ public static class FinishArm
         return new Built(root, grip);
     }
 
-    private static readonly Lazy<Mesh> gantry = new(Gantry), upperArm = new(UpperArmMesh), forearm = new(ForearmMesh), wrist = new(WristMesh),
+    private static readonly Lazy<Mesh> gantry = new(Gantry), plate = new(Plate), upperArm = new(UpperArmMesh), forearm = new(ForearmMesh), wrist = new(WristMesh),
         fingerRight = new(() => FingerMesh(-1f)), fingerLeft = new(() => FingerMesh(1f));
 
     private static readonly Lazy<AnimationClip> play = new(PlayClip);
@@ -99,6 +113,14 @@ public static class FinishArm
             fa.Rotation(time, Finger(open));
             fb.Rotation(time, Finger(-open));
         }
+        // the boom's end passes in front of the car, away from the camera behind it, and comes to lie
+        // along the road beside it, over the finish's floor, which hides the gantry as it sinks
+        var gantry = clip.Track();
+        gantry.Rotation(SwingOut, Quaternion.Identity);
+        gantry.Rotation(SwungOut, Slew(-90f));
+        gantry.Position(SwungOut, Place);
+        gantry.Position(Sunk, Place - new Vector3(0f, SinkDepth, 0f));
+
         clip.AddEvent(0.02f, nameof(RoboArm.PlaySound));
         clip.AddEvent(GetHeroAt, nameof(RoboArm.GetHero));
         clip.AddEvent(1f, nameof(RoboArm.PlaySound));
@@ -127,6 +149,8 @@ public static class FinishArm
         return (Quaternion.CreateFromAxisAngle(Vector3.UnitX, up), Quaternion.CreateFromAxisAngle(Vector3.UnitX, fore - up));
     }
 
+    private static Quaternion Slew(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad);
+
     /// <summary>A finger opened by <paramref name="degrees"/> about z (positive swings its tip towards +x).</summary>
     private static Quaternion Finger(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Euler.Deg2Rad);
 
@@ -147,7 +171,6 @@ public static class FinishArm
     {
         float top = ShoulderOffset.Y, reach = ShoulderOffset.X - 0.45f;
         var s = new Shapes();
-        s.Box(new(1.8f, 0.3f, 1.8f), Palette.Steel, new(0, 0.15f, 0));
         s.Box(new(0.75f, top + 0.3f, 0.75f), Palette.ArmOrange, new(0, (top + 0.3f) * 0.5f, 0));
         // hazard bands on the column and along the boom
         for (int i = 0; i < 4; i++)
@@ -158,6 +181,13 @@ public static class FinishArm
         s.Box(new(0.6f, 1.1f, 1.1f), Palette.Steel, new(reach - 0.3f, top, 0));
         s.Cylinder(0.2f, 0.3f, Palette.Red, new(reach - 0.3f, top + 0.7f, 0));
         return s.Build("arm gantry");
+    }
+
+    private static Mesh Plate()
+    {
+        var s = new Shapes();
+        s.Box(new(1.8f, 0.3f, 1.8f), Palette.Steel, new(0, 0.15f, 0));
+        return s.Build("arm plate");
     }
 
     private static Mesh UpperArmMesh()

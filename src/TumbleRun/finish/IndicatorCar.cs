@@ -47,7 +47,7 @@ public sealed class IndicatorCar : GameComponent
     public bool IsFollowing => updateGo;
 
     /// <summary>The points the next car needs: its own need plus the remote extra, at least 1.</summary>
-    public static int NeedOfNextCar()
+    public static int NeedOfNextCar(PublicParam PublicParam)
     {
         var get = PublicParam.carGet;
         int next = PublicParam.car_next;
@@ -63,7 +63,7 @@ public sealed class IndicatorCar : GameComponent
     /// <summary>The car index after <paramref name="next"/> in a list of <paramref name="count"/> cars, wrapping to the first.</summary>
     public static int NextAfter(int next, int count) => next < count - 1 ? next + 1 : 0;
 
-    public static int CarCount => PublicParam.carsStatic?.Length ?? PublicParam.carGet.Count;
+    private int CarCount => PublicParam.carsStatic?.Length ?? PublicParam.carGet.Count;
 
     public void AddCarPoints(int addPoints)
     {
@@ -72,7 +72,7 @@ public sealed class IndicatorCar : GameComponent
         poi = 0;
         needPoi = addPoints;
         startPoi = PublicParam.car_points;
-        float f = PublicParam.car_points / (float)NeedOfNextCar() * 100f;
+        float f = PublicParam.car_points / (float)NeedOfNextCar(PublicParam) * 100f;
         Transform.LocalScale = new Vector3(1f, f / 100f, 1f);
         updateGo = true;
         // the points commit with the results' salary and level-up, never without them
@@ -89,7 +89,7 @@ public sealed class IndicatorCar : GameComponent
         while (poi < needPoi)
         {
             poi += 1;
-            int need = NeedOfNextCar();
+            int need = NeedOfNextCar(PublicParam);
             int shown = Math.Min(startPoi + poi, need);
             if (textTxt != null) textTxt.Text = Label(shown, need);
             yield return StepSeconds;
@@ -99,7 +99,7 @@ public sealed class IndicatorCar : GameComponent
     protected override void OnUpdate()
     {
         if (!updateGo) return;
-        float f = PublicParam.car_points / (float)NeedOfNextCar() * 100f;
+        float f = PublicParam.car_points / (float)NeedOfNextCar(PublicParam) * 100f;
         float k = Math.Clamp(2f * Time.DeltaTime, 0f, 1f);
         float y = Transform.LocalScale.Y;
         y = Math.Clamp(y + (f / 100f - y) * k, 0f, 1f);
@@ -114,7 +114,7 @@ public sealed class IndicatorCar : GameComponent
 
     public void CheckResult()
     {
-        if (PublicParam.car_points >= NeedOfNextCar())
+        if (PublicParam.car_points >= NeedOfNextCar(PublicParam))
         {
             getCarBtn?.SetActive(true);
             var screens = Platform.Screens.Of(Engine);

@@ -33,6 +33,15 @@ public sealed class RoboArm : GameComponent
 
     public void GetHero()
     {
+        // The camera rises to the car's framing while the claw carries the hero, so it passes over
+        // the gate's banner and looks down past the arm instead of through it.
+        if (cameraFollow != null)
+        {
+            cameraFollow.angle = -8f;
+            cameraFollow.side = 0f;
+            cameraFollow.height = 7f;
+            cameraFollow.distance = 10f;
+        }
         if (heroControllerScript != null)
         {
             heroControllerScript.StopControll();
@@ -58,14 +67,7 @@ public sealed class RoboArm : GameComponent
             this.TweenScale(t, scale, 1.5f).SetEase(Ease.OutBack);
         }
 
-        if (cameraFollow != null)
-        {
-            cameraFollow.target = car;
-            cameraFollow.angle = -8f;
-            cameraFollow.side = 0f;
-            cameraFollow.height = 7f;
-            cameraFollow.distance = 10f;
-        }
+        if (cameraFollow != null) cameraFollow.target = car;
 
         if (hero != null && car != null)
         {

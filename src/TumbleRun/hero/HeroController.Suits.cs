@@ -19,11 +19,11 @@ public sealed partial class HeroController
 
             var worn = guestWear ?? PublicParam.suits_wear;
             var suitName = i < worn.Count ? worn[i] : "";
-            var template = suitName.Length > 0 ? SuitTemplate(suitName, i) : null;
+            var template = suitName.Length > 0 ? SuitTemplate(PublicParam, suitName, i) : null;
             if (template != null)
             {
                 inportPart = template;
-                int p = PowerOf(suitName, i);
+                int p = PowerOf(PublicParam, suitName, i);
                 damage_max += p;
                 var copy = Instantiate(template, suitPlaces[i]?.Transform);
                 copy.Transform.LocalPosition = template.Transform.LocalPosition;
@@ -48,14 +48,14 @@ public sealed partial class HeroController
     }
 
     /// <summary>The part template of a suit in play for a slot, or none (a suit out of play, or no holder in the scene).</summary>
-    internal static SceneObject? SuitTemplate(string suitName, int slot)
+    internal static SceneObject? SuitTemplate(PublicParam PublicParam, string suitName, int slot)
     {
         if (!PublicParam.suits_list.Contains(suitName)) return null;
         var parts = PublicParam.GetSuitWear(suitName);
         return parts != null && slot < parts.Length ? parts[slot] : null;
     }
 
-    internal static int PowerOf(string suitName, int slot)
+    internal static int PowerOf(PublicParam PublicParam, string suitName, int slot)
     {
         var powers = PublicParam.GetSuitPower(suitName);
         return powers != null && slot < powers.Count ? powers[slot] : 0;

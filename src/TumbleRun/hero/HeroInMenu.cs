@@ -37,11 +37,11 @@ public sealed class HeroInMenu : GameComponent
         for (int i = 0; i < BodySlot.Count; i++)
         {
             var suitName = i < PublicParam.suits_wear.Count ? PublicParam.suits_wear[i] : "";
-            var template = suitName.Length > 0 ? HeroController.SuitTemplate(suitName, i) : null;
+            var template = suitName.Length > 0 ? HeroController.SuitTemplate(PublicParam, suitName, i) : null;
             if (template != null)
             {
                 importPart = template;
-                s += HeroController.PowerOf(suitName, i);
+                s += HeroController.PowerOf(PublicParam, suitName, i);
                 PlaceCopy(template, i);
                 BodyParts[i]?.SetActive(false);
             }

@@ -49,7 +49,7 @@ public static class SuitModels
     }
 
     /// <summary>Puts every suit's holder into the game state (what the game-state object's references do in the play scene).</summary>
-    public static void Register()
+    public static void Register(PublicParam PublicParam)
     {
         foreach (var suit in SuitCatalogue.All) PublicParam.SetSuitWearObject(suit.Name, Holder(suit.Name));
     }

@@ -33,7 +33,7 @@ public static class GameScreens
 }
 
 /// <summary>What a menu screen's builder gets: the menu layer and the run controller it belongs to.</summary>
-public sealed record MenuBuild(CameraUI Ui, MenuScript Menu, Platform.Camera UiCamera, Transform UiRoot);
+public sealed record MenuBuild(CameraUI Ui, MenuScript Menu, Platform.Camera UiCamera, Transform UiRoot, State.PublicParam PublicParam);
 
 /// <summary>The game's side of a press the screens hand on.</summary>
 public static class ScreenPresses

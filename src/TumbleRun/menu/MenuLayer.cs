@@ -110,7 +110,7 @@ public static class MenuLayer
         ms.box_screen_sound = Sounds.Get("box");
 
         // every registered screen with a builder, in the order of the registry
-        var context = new MenuBuild(ui, ms, uiCamera, uiRoot);
+        var context = new MenuBuild(ui, ms, uiCamera, uiRoot, State.PublicParam.Of(screens.Engine));
         foreach (var d in screens.Registered)
             if (d.Build != null) screens.Build(d.Name, menu.Transform, context);
         var wasted = screens.RootOf(DefeatScreen.Name)!;
@@ -162,7 +162,7 @@ public static class MenuLayer
     public static void BuildEntrances(CameraUI ui, Platform.Camera uiCamera, Platform.Screens screens)
     {
         var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
-        screens.BuildEntrances(new MenuBuild(ui, menu.GetComponent<MenuScript>()!, uiCamera, menu.Transform.Parent!));
+        screens.BuildEntrances(new MenuBuild(ui, menu.GetComponent<MenuScript>()!, uiCamera, menu.Transform.Parent!, State.PublicParam.Of(screens.Engine)));
     }
 
     /// <summary>A full-screen layer of the interface camera.</summary>

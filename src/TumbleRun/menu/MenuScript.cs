@@ -244,7 +244,7 @@ public sealed class MenuScript : GameComponent, IRewardMenu, IPointerTarget
         ShowShop();
     }
 
-    private static void TakeLevelUp()
+    private void TakeLevelUp()
     {
         if (!PublicParam.upGameLevel) return;
         PublicParam.LevelUp();

@@ -22,7 +22,7 @@ public static class ResultsPrefab
     /// <summary>Where the menu hero's anchor sits on the canvas.</summary>
     public static readonly Vector3 HeroAnchor = new(0, -130, 0);
 
-    public static FinalScreen Build(Transform parent, CameraUI ui)
+    public static FinalScreen Build(Transform parent, CameraUI ui, State.PublicParam PublicParam)
     {
         var art = HudArt.Shared;
         var screen = Fill(parent, "FinalScreen");

@@ -14,7 +14,7 @@ public static class ResultsScreen
     public static readonly ScreenDescriptor Descriptor = new()
     {
         Name = Name,
-        Build = b => ResultsPrefab.Build(b.Parent, b.Menu().Ui).SceneObject,
+        Build = b => ResultsPrefab.Build(b.Parent, b.Menu().Ui, b.Menu().PublicParam).SceneObject,
         Buttons =
         [
             On(ContinueButton, (ms, _) => ms.Continue()),

@@ -14,7 +14,7 @@ public static class ArmourShopping
     public static readonly IReadOnlyList<string> Priced = ["boxman", "iron", "pepe", "storm", "cookie", "dino"];
 
     /// <summary>The part to buy or put on next (its suit's index in the suits list, and the slot); none when no part adds armour for the coins at hand.</summary>
-    public static (int suit, int slot)? Best(int coins)
+    public static (int suit, int slot)? Best(PublicParam PublicParam, int coins)
     {
         (int suit, int slot)? best = null;
         double bestRatio = 0;
@@ -22,13 +22,13 @@ public static class ArmourShopping
         var list = PublicParam.suits_list;
         for (int i = 0; i < list.Count; i++)
         {
-            if (!Priced.Contains(list[i]) || !IsOpen(i)) continue;
+            if (!Priced.Contains(list[i]) || !IsOpen(PublicParam, i)) continue;
             var prices = PublicParam.GetSuitPrice(list[i]);
             var powers = PublicParam.GetSuitPower(list[i]);
             if (prices == null || powers == null) continue;
             for (int s = 0; s < SuitCatalogue.SlotCount && s < prices.Count && s < powers.Count; s++)
             {
-                int gain = powers[s] - WornPower(s);
+                int gain = powers[s] - WornPower(PublicParam, s);
                 if (gain <= 0 || prices[s] > coins) continue;
                 double ratio = prices[s] == 0 ? double.PositiveInfinity : gain / (double)prices[s];
                 if (ratio < bestRatio || (ratio == bestRatio && gain <= bestGain)) continue;
@@ -39,7 +39,7 @@ public static class ArmourShopping
     }
 
     /// <summary>The power of the part worn in a slot (0 for the bare body part).</summary>
-    public static int WornPower(int slot)
+    public static int WornPower(PublicParam PublicParam, int slot)
     {
         var worn = slot < PublicParam.suits_wear.Count ? PublicParam.suits_wear[slot] : "";
         var powers = worn.Length > 0 && PublicParam.IsSuitInPlay(worn) ? PublicParam.GetSuitPower(worn) : null;
@@ -47,7 +47,7 @@ public static class ArmourShopping
     }
 
     // as the shop locks a suit: by its opening level; a suit that opens by date is left to its day
-    private static bool IsOpen(int suitIndex)
+    private static bool IsOpen(PublicParam PublicParam, int suitIndex)
     {
         var opens = PublicParam.suitsOpenLevel;
         int open = suitIndex < opens.Count ? opens[suitIndex] : 0;

@@ -58,6 +58,7 @@ public sealed class Autoplayer : IInputSource
     public bool Shops { get; init; }
 
     private bool shopped;
+    private State.PublicParam? state;
 
     /// <summary>Parts bought or put on in one scene at most: more means a press that changes nothing, so it stops.</summary>
     private const int MostShopPresses = 2 * Hero.BodySlot.Count;
@@ -236,11 +237,12 @@ public sealed class Autoplayer : IInputSource
         }
         if (ms.shop is { ActiveInHierarchy: true } shop)
         {
+            var state = this.state ??= State.PublicParam.Of(engine);
             // one part a frame, through the slot's own button row, as a tap on it would
-            if (Shops && shopPresses < MostShopPresses && shop.GetComponent<ShopScript>() is { } script && ArmourShopping.Best(State.PublicParam.coins) is var (suit, slot)
+            if (Shops && shopPresses < MostShopPresses && shop.GetComponent<ShopScript>() is { } script && ArmourShopping.Best(state, state.coins) is var (suit, slot)
                 && slot < script.itemsSuit.Length && script.itemsSuit[slot] is { } item)
             {
-                if (script.SelectedSuitIndex != suit || State.PublicParam.current_suit != State.PublicParam.suits_list[suit]) script.SetSutsId(suit);
+                if (script.SelectedSuitIndex != suit || state.current_suit != state.suits_list[suit]) script.SetSutsId(suit);
                 ms.Press(MenuScript.ItemButton, item);
                 shopPresses++;
                 return true;

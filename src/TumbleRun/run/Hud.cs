@@ -33,6 +33,12 @@ public static class Hud
     /// <summary>Top of the screen part where taps push the hero (30 % from the top is button space).</summary>
     public const float PushZoneTop = 1920f * 0.7f - 960f;
 
+    /// <summary>Where "TAP TO START" stands above the screen's bottom; the join lines stand above it (reference units).</summary>
+    public const float StartWordsAt = 130f, JoinLinesAt = 256f;
+
+    /// <summary>The height in the tap-to-start zone of a point <paramref name="units"/> above the screen's bottom.</summary>
+    public static float AboveStartBottom(float units) => units - (PushZoneTop + 960f) / 2;
+
     public static readonly Color RunnerHero = new(1f, 0.84f, 0.1f, 1f);
     public static readonly Color RunnerBot1 = new(0.3f, 0.6f, 1f, 1f);
     public static readonly Color RunnerBot2 = new(0.95f, 0.35f, 0.45f, 1f);
@@ -55,6 +61,7 @@ public static class Hud
     public static Parts Build(CameraUI ui, Platform.Camera uiCamera, RenderTexture zoomPicture, Platform.Screens screens)
     {
         var art = HudArt.Shared;
+        var PublicParam = State.PublicParam.Of(screens.Engine);
         var uiRoot = ui.Transform;
         var buttons = new Dictionary<string, HudButton>();
 
@@ -159,12 +166,15 @@ public static class Hud
         tap.onDown = ui.TapToStartDown;
         tap.onUp = ui.TapToStartUp;
         tap.acceptKeys = true;
-        // low on the screen, below the runners at the start
-        var tapIcon = Picture(tapObj.Transform, "tap icon", new Vector2(0, -560 - (-960 + tapHeight / 2)), new Vector2(170, 170), art.Tap, UiKit.Accent);
-        tapIcon.SceneObject.AddComponent<Pulse>();
-        Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, -720 - (-960 + tapHeight / 2)), new Vector2(900, 110), 84, Color.White, outline: 5f);
+        // All of it lies in the band under the runners' feet, which stand at the same height of any
+        // window: under 0.28 of the height, which at the largest interface size is 358 units here.
+        // The tap icons flank the words rather than stand above them, so the join lines fit above.
+        foreach (var (name, side) in new[] { ("tap icon", -1f), ("tap icon 2", 1f) })
+            Picture(tapObj.Transform, name, new Vector2(side * 395, AboveStartBottom(StartWordsAt)), new Vector2(130, 130), art.Tap, UiKit.Accent)
+                .SceneObject.AddComponent<Pulse>();
+        Label(tapObj.Transform, "tap text", "TAP TO START", new Vector2(0, AboveStartBottom(StartWordsAt)), new Vector2(900, 110), 84, Color.White, outline: 5f);
         // before the first level is won: how a tap is made, in one line
-        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint(Key.Space), new Vector2(0, -815 - (-960 + tapHeight / 2)), new Vector2(1060, 60), 30, Color.White, outline: 3f);
+        var firstHint = Label(tapObj.Transform, FirstStartHintName, FirstStartHint(Key.Space), new Vector2(0, AboveStartBottom(45)), new Vector2(1060, 50), 30, Color.White, outline: 3f);
         firstHint.SceneObject.AddComponent<HopKeyHint>();
         firstHint.SceneObject.SetActive(PublicParam.GlobalLevel == 0);
         ui.tapToPlay = tapObj;

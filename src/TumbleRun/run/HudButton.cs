@@ -70,7 +70,7 @@ public sealed class HudButton : GameComponent, IPointerTarget
         bool over = byKey || Contains(input.PointerPosition);
         onUp?.Invoke();
         // one tap is one player action: what it saves commits together
-        if (over && IsActiveAndEnabled && onClick is { } click) State.PublicParam.SaveTogether(click);
+        if (over && IsActiveAndEnabled && onClick is { } click) PublicParam.SaveTogether(click);
     }
 
     public bool HitPointer(Vector2 screen, out PointerHit hit)
@@ -102,6 +102,6 @@ public sealed class HudButton : GameComponent, IPointerTarget
     {
         onDown?.Invoke();
         onUp?.Invoke();
-        if (onClick is { } click) State.PublicParam.SaveTogether(click);
+        if (onClick is { } click) PublicParam.SaveTogether(click);
     }
 }

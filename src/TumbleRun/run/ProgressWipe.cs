@@ -19,10 +19,11 @@ public static class ProgressWipe
             Log.Warning($"the data folder {folder.Path} was not emptied: {why}");
             return false;
         }
-        var store = PublicParam.Store;
-        PublicParam.Begin(null);
+        var state = PublicParam.Of(engine);
+        var store = state.Store;
+        state.Begin(null);
         folder.Wipe();
-        PublicParam.Begin(store);
+        state.Begin(store);
         foreach (var name in new[] { Game.GameStateName })
             if (engine.Scenes.Persistent.Find(name, includeInactive: true) is { } kept) engine.DestroyImmediate(kept);
         if (engine.FindWithTag(VaskParams.ObjectTag) is { } bridge) engine.DestroyImmediate(bridge);

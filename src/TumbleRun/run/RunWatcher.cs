@@ -109,7 +109,7 @@ public sealed record PlayerReport(int Player, int? Place, int DamageCount, float
 public sealed record SavedProgress(int Level, int LevelGa, int Coins, IReadOnlyList<int> FreeParts, bool SaveFailed = false)
 {
     /// <summary>What the store holds now (not the game's memory, which is ahead of it after a failed save); without a store, the memory.</summary>
-    public static SavedProgress Now()
+    public static SavedProgress Now(PublicParam PublicParam)
     {
         if (PublicParam.Store is not { } store)
             return new(PublicParam.level, PublicParam.level_ga, PublicParam.coins, [.. PublicParam.free_parts]);
@@ -192,11 +192,12 @@ public sealed class RunWatcher
         reported = true;
         finishedAt = null;
         var race = ui.race;
+        var state = PublicParam.Of(engine);
         return new RunReport
         {
             Seed = engine.Own<RunSeeds>().Current,
-            Level = PublicParam.level,
-            GlobalLevel = PublicParam.GlobalLevel,
+            Level = state.level,
+            GlobalLevel = state.GlobalLevel,
             Template = container?.PlacedTemplate,
             Outcome = outcome.Value,
             Place = hero is { finalPlace: > 0 } ? hero.finalPlace : null,
@@ -204,7 +205,7 @@ public sealed class RunWatcher
             DamageMax = hero?.damage_max ?? 0,
             DurationSeconds = ui.RunStarted && finish != null ? finish.ReportedDuration ?? finish.LevelTime : 0f,
             FinishSeconds = race != null ? race.PlayerOne?.FinishSeconds : crossedAt,
-            Coins = PublicParam.coins,
+            Coins = state.coins,
             CarPoints = outcome == RunOutcome.Finished ? finish?.CarPointsEarned : null,
             Frames = frames,
             Players = race != null ? PlayersOf(race) : null,

@@ -41,6 +41,7 @@ public static class LevelScene
         // a run draws from its own seed, whatever ran before it
         scene.Engine.Own<RunSeeds>().Begin(scene.Engine);
         var zoomPicture = scene.Engine.Own<ZoomTarget>().Texture;
+        var PublicParam = State.PublicParam.Of(scene.Engine);
         var content = GameContent.Get(settings.CoursesFolder);
         // the run after a replay is the player's own again, from the progress the film started on
         if (settings.Creative?.ReplaySlot == null) PublicParam.EndFilm();
@@ -205,7 +206,7 @@ public static class LevelScene
         loader.finish = finish;
         loader.Levels = content.Levels;
         loader.level_test = content.TestLevel;
-        loader.PrepareCourse(scene.Engine.Own<RunSeeds>().Current);
+        loader.PrepareCourse(PublicParam, scene.Engine.Own<RunSeeds>().Current);
         scene.Add(container);
 
         // ---- the finish's screen parts (power meter, car offer) and its references ----
@@ -227,7 +228,7 @@ public static class LevelScene
         // the creative panel's replays move the hero along a recording: not a run to keep a best of
         if (settings.Creative == null) BuildGhost(scene, ui, finishScript, loader, heroScript);
         // above the tap prompt's icon, in the part of the screen the tap zone covers
-        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, -100f);
+        if (settings.Creative == null && ui.tapToPlay != null) Couch.JoinPanel.Build(ui.tapToPlay.Transform, ui, party, Run.Hud.AboveStartBottom(Run.Hud.JoinLinesAt));
 
         if (settings.Creative is { } creative) BuildCreativePanel(scene, creative, settings, ui, heroBuilt, bot1Built, bot2Built, follow, mainCam, sky, loader, finishScript);
     }
@@ -261,7 +262,7 @@ public static class LevelScene
         views.ui = ui;
         views.hud = ui.canvas!.GetComponent<Canvas>();
         views.mainSky = sky;
-        var (heroTag, heroArmour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, 1, DummyLook.CrashTest.Body, PublicParam.current_power);
+        var (heroTag, heroArmour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, 1, DummyLook.CrashTest.Body, State.PublicParam.Of(scene.Engine).current_power);
         views.views.Add(new Couch.CouchViews.View { Player = 1, Follow = follow, Camera = mainCam, Tag = heroTag });
         views.heroArmour = heroArmour;
         var raceObj = new SceneObject(Couch.CouchRace.ObjectName);
@@ -273,7 +274,7 @@ public static class LevelScene
         {
             if (seat.Hero is not { } guest) continue;
             guest.party = party;
-            guest.guestWear = Couch.Party.WornBy(party.SuitOf(guest.player));
+            guest.guestWear = Couch.Party.WornBy(State.PublicParam.Of(scene.Engine), party.SuitOf(guest.player));
             guest.cameraUIScript = ui;
             guest.cameraUiCamera = uiCam;
             ui.guests.Add(guest);

@@ -10,7 +10,7 @@ public sealed partial class PublicParam
     /// negative price. Each is mended to the nearest sound value or the default, with one warning
     /// naming the key; returns the keys to write back.
     /// </summary>
-    private static List<string> MendLoaded(ISaveStore store)
+    private List<string> MendLoaded(ISaveStore store)
     {
         var mended = new List<string>();
         void Mend(string key, string problem, string fix)

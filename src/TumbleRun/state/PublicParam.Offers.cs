@@ -10,19 +10,19 @@ public sealed partial class PublicParam
     // level played (a run begun), about as often as a player would sit through a video for it.
 
     /// <summary>Runs begun, ever, counted from 1 (the first level is being played): the count the coin offers' limits go by.</summary>
-    public static int levels_played = 1;
+    public int levels_played = 1;
 
     /// <summary>The <see cref="levels_played"/> at which the shop's free coins were last taken; 0: never.</summary>
-    public static int free_coins_taken_at;
+    public int free_coins_taken_at;
 
     /// <summary>The <see cref="levels_played"/> at which the coin pop-up's coins were last taken; 0: never.</summary>
-    public static int coin_popup_taken_at;
+    public int coin_popup_taken_at;
 
     /// <summary>The offer may be taken now: not yet since the last level began.</summary>
-    public static bool OfferReady(CoinOffer offer) => TakenAt(offer) < levels_played;
+    public bool OfferReady(CoinOffer offer) => TakenAt(offer) < levels_played;
 
     /// <summary>Takes the offer if it is open, closing it until the next level is played (saved with the coins it pays); false, changing nothing, while it waits.</summary>
-    public static bool TakeOffer(CoinOffer offer)
+    public bool TakeOffer(CoinOffer offer)
     {
         if (!OfferReady(offer)) return false;
         if (offer == CoinOffer.Shop) free_coins_taken_at = levels_played;
@@ -32,7 +32,7 @@ public sealed partial class PublicParam
     }
 
     /// <summary>A run begins: every coin offer opens again.</summary>
-    public static void LevelPlayed()
+    public void LevelPlayed()
     {
         levels_played++;
         SaveOne(nameof(levels_played));
@@ -41,5 +41,5 @@ public sealed partial class PublicParam
     /// <summary>What a closed offer says on its button.</summary>
     public const string OfferClosedCaption = "NEXT LEVEL";
 
-    private static int TakenAt(CoinOffer offer) => offer == CoinOffer.Shop ? free_coins_taken_at : coin_popup_taken_at;
+    private int TakenAt(CoinOffer offer) => offer == CoinOffer.Shop ? free_coins_taken_at : coin_popup_taken_at;
 }

@@ -44,7 +44,7 @@ public sealed partial class PublicParam
     /// does not, as one group. Everything is loaded before anything is written, so a store that
     /// cannot be written still gives back all the progress it holds.
     /// </summary>
-    private static void CheckSaves()
+    private void CheckSaves()
     {
         var store = Store;
         if (store is null) return;
@@ -96,7 +96,7 @@ public sealed partial class PublicParam
     }
 
     /// <summary>Writes the field behind one save key.</summary>
-    private static void SaveKey(ISaveStore store, string key)
+    private void SaveKey(ISaveStore store, string key)
     {
         switch (key)
         {
@@ -150,7 +150,7 @@ public sealed partial class PublicParam
     }
 
     /// <summary>Copies the remote values into the game state and parses the two lists.</summary>
-    private static void ApplyRemoteValues()
+    private void ApplyRemoteValues()
     {
         rewarded_coins = RemoteVars.RewardedCoins.Value;
         salary_per_level = RemoteVars.SalaryPerLevel.Value;
@@ -180,7 +180,7 @@ public sealed partial class PublicParam
     /// A text that cannot be read, or an order too short to wrap (3 entries or fewer), is replaced
     /// by the built-in order with a warning.
     /// </summary>
-    public static void SettNewOrderLevels()
+    public void SettNewOrderLevels()
     {
         if (!LevelListText.TryParse(levels_order, new_levels_order, out var error))
             Log.Warning($"levels order \"{levels_order}\" cannot be read ({error}); using the built-in order");
@@ -196,7 +196,7 @@ public sealed partial class PublicParam
     /// Rebuilds <see cref="power_levels"/> (the same list object) from <see cref="new_power_levels"/>.
     /// A text that cannot be read, or one with no entry, is replaced by the built-in text with a warning.
     /// </summary>
-    public static void SettNewDamageLevels()
+    public void SettNewDamageLevels()
     {
         if (!LevelListText.TryParse(new_power_levels, power_levels, out var error))
             Log.Warning($"power levels \"{new_power_levels}\" cannot be read ({error}); using the built-in power levels");
@@ -213,7 +213,7 @@ public sealed partial class PublicParam
     /// looked up and would never wrap again: it is moved into the repeating part of the order,
     /// keeping the global level. The test level stays as it is.
     /// </summary>
-    private static bool MendLevelBeyondOrder()
+    private bool MendLevelBeyondOrder()
     {
         var n = new_levels_order.Count;
         if (level == TestLevel || level < n) return false;

@@ -13,16 +13,16 @@ public interface ISuitParts
 public sealed partial class PublicParam
 {
     /// <summary>The price list of a suit (the live list: 0 = owned), or none for an unknown name.</summary>
-    public static List<int>? GetSuitPrice(string suit_name) => suitPrices.GetValueOrDefault(suit_name);
+    public List<int>? GetSuitPrice(string suit_name) => suitPrices.GetValueOrDefault(suit_name);
 
     /// <summary>The power list of a suit, or none for an unknown name.</summary>
-    public static List<int>? GetSuitPower(string suit_name) => suitPowers.GetValueOrDefault(suit_name);
+    public List<int>? GetSuitPower(string suit_name) => suitPowers.GetValueOrDefault(suit_name);
 
     /// <summary>The template holder of a suit, or none for an unknown name.</summary>
-    public static SceneObject? GetSuitWearObject(string suit_name) => suitHolders.GetValueOrDefault(suit_name);
+    public SceneObject? GetSuitWearObject(string suit_name) => suitHolders.GetValueOrDefault(suit_name);
 
     /// <summary>Gives a suit its template holder.</summary>
-    public static void SetSuitWearObject(string suit_name, SceneObject? holder)
+    public void SetSuitWearObject(string suit_name, SceneObject? holder)
     {
         if (!SuitCatalogue.IsSuit(suit_name)) throw new ArgumentException($"no suit named '{suit_name}'", nameof(suit_name));
         suitHolders[suit_name] = holder;
@@ -30,12 +30,12 @@ public sealed partial class PublicParam
 
     /// <summary>The part templates of a suit by slot, or none for an unknown name (or a suit
     /// whose holder is not set, as in a game state without a scene).</summary>
-    public static SceneObject?[]? GetSuitWear(string suit_name) =>
+    public SceneObject?[]? GetSuitWear(string suit_name) =>
         GetSuitWearObject(suit_name)?.GetComponent<ISuitParts>()?.Parts;
 
     /// <summary>Makes the selected suit's price list, power list and template holder follow
     /// <see cref="current_suit"/>; an unknown name changes nothing.</summary>
-    public static void SettCurrentSuit()
+    public void SettCurrentSuit()
     {
         var price = GetSuitPrice(current_suit);
         if (price is null) return;
@@ -50,9 +50,9 @@ public sealed partial class PublicParam
     /// <summary>Clears the worn slots of suits that are not in play.</summary>
     public void ClearInactiveCuitsPart() => ClearWornPartsOfSuitsNotInPlay();
 
-    public static bool IsSuitInPlay(string name) => suits_list.Contains(name);
+    public bool IsSuitInPlay(string name) => suits_list.Contains(name);
 
-    public static void ClearWornPartsOfSuitsNotInPlay()
+    public void ClearWornPartsOfSuitsNotInPlay()
     {
         for (var s = 0; s < suits_wear.Count; s++)
             if (suits_wear[s].Length > 0 && !IsSuitInPlay(suits_wear[s])) suits_wear[s] = "";
@@ -62,7 +62,7 @@ public sealed partial class PublicParam
     /// The free part due at the current global level (boxman up to 6, iron 7–15, pepe 16–19,
     /// storm 20–25, cookie 26–50, none above); with <paramref name="save"/> it is also given.
     /// </summary>
-    public static SceneObject? GetFreeItem(bool save)
+    public SceneObject? GetFreeItem(bool save)
     {
         var g = GlobalLevel;
         int index;
@@ -85,7 +85,7 @@ public sealed partial class PublicParam
     /// once and the level is recorded (the caller saves). None when a part was already given at
     /// this level or the suit is fully owned.
     /// </summary>
-    public static SceneObject? CheckSuit(string name, bool save)
+    public SceneObject? CheckSuit(string name, bool save)
     {
         var g = GlobalLevel;
         if (free_parts.Contains(g))

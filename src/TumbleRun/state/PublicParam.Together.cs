@@ -7,31 +7,31 @@ public sealed partial class PublicParam
     // One player action can touch the progress several times (a purchase spends the coins, then
     // marks the part owned and worn); saved one by one, a crash between two saves keeps half of
     // it. Inside SaveTogether the saves only mark what changed, and it all commits once at the end.
-    private static int togetherDepth;
-    private static bool runEndHeld;
-    private static bool pendingProgress;
-    private static readonly SortedSet<string> pendingKeys = new(StringComparer.Ordinal);
+    private int togetherDepth;
+    private bool runEndHeld;
+    private bool pendingProgress;
+    private readonly SortedSet<string> pendingKeys = new(StringComparer.Ordinal);
 
-    private static bool Deferring => togetherDepth > 0 || runEndHeld;
+    private bool Deferring => togetherDepth > 0 || runEndHeld;
 
     // writes that belong to the end of a run besides the progress (the best run's ghost)
-    private static readonly List<Action<ISaveStore>> runEndWrites = [];
+    private readonly List<Action<ISaveStore>> runEndWrites = [];
 
     /// <summary>
     /// A write that belongs to the end of the current run: it commits in the same transaction as
     /// the next write of the progress (the run's results), so a crash keeps both or neither.
     /// </summary>
-    public static void WithRunEnd(Action<ISaveStore> write)
+    public void WithRunEnd(Action<ISaveStore> write)
     {
         ArgumentNullException.ThrowIfNull(write);
         runEndWrites.Add(write);
     }
 
     /// <summary>A run left before its end was saved: what it would have written with it goes too.</summary>
-    public static void DropRunEndWrites() => runEndWrites.Clear();
+    public void DropRunEndWrites() => runEndWrites.Clear();
 
     /// <summary>Whether the last write of the progress failed (a full or read-only disk): the store holds older values than the game.</summary>
-    public static bool SaveFailed => saveFailing;
+    public bool SaveFailed => saveFailing;
 
     /// <summary>
     /// Runs one player action and commits every save it asks for as one transaction when it
@@ -39,7 +39,7 @@ public sealed partial class PublicParam
     /// one. An action that throws commits nothing; the game state it changed is written by the
     /// next save.
     /// </summary>
-    public static void SaveTogether(Action action)
+    public void SaveTogether(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         togetherDepth++;
@@ -61,17 +61,17 @@ public sealed partial class PublicParam
     /// kept apart, a crash between them replays a level whose car points are already counted. From
     /// here every save waits until <see cref="ReleaseRunEnd"/>, when it all commits at once.
     /// </summary>
-    public static void HoldForRunEnd() => runEndHeld = true;
+    public void HoldForRunEnd() => runEndHeld = true;
 
     /// <summary>Ends <see cref="HoldForRunEnd"/> and commits what it held (at the end of the current <see cref="SaveTogether"/>, if one is open).</summary>
-    public static void ReleaseRunEnd()
+    public void ReleaseRunEnd()
     {
         if (!runEndHeld) return;
         runEndHeld = false;
         if (!Deferring) Flush();
     }
 
-    private static void Flush()
+    private void Flush()
     {
         if (!pendingProgress && pendingKeys.Count == 0) return;
         var store = Store;
@@ -93,7 +93,7 @@ public sealed partial class PublicParam
         });
     }
 
-    private static void ResetTogether()
+    private void ResetTogether()
     {
         togetherDepth = 0;
         runEndHeld = false;

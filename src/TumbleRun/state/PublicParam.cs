@@ -3,11 +3,12 @@ using TumbleRun.Platform;
 namespace TumbleRun.State;
 
 /// <summary>
-/// The game state: one process-wide record of static fields, read and written directly by every
-/// part of the game, plus the saved progress behind it. The component sits on the game-state
-/// object (kept across scene loads) and runs the start-up once, when that object is created.
+/// The game state: one record per engine (<see cref="Of"/>), read and written directly by every
+/// part of the game, plus the saved progress behind it. Components reach their engine's through
+/// <see cref="GameComponent"/>; the game-state object's <see cref="GameStateHolder"/> runs the
+/// start-up once, when that object is created.
 /// </summary>
-public sealed partial class PublicParam : GameComponent
+public sealed partial class PublicParam
 {
     /// <summary>The test level position: places the test course.</summary>
     public const int TestLevel = 1000;
@@ -20,41 +21,41 @@ public sealed partial class PublicParam : GameComponent
 
     // ---- the game state (declared order; initial values are the values before start-up) ----
 
-    public static int level;
+    public int level;
 
     /// <summary>
     /// The player's own position in the levels order, kept while the test level is played: the
     /// test level is a developer's detour and saves never replace the player's progress with it.
     /// </summary>
-    private static int playerLevel;
-    public static int coins;
-    public static int car;
-    public static List<string> suits_list = [.. SuitCatalogue.Names];
-    public static string current_suit = "boxman";
-    public static SceneObject? currentSuitMeasure;
-    public static int current_power = SuitCatalogue.SlotCount;
-    public static int car_next = 1;
-    public static int car_points;
-    public static List<int> carGet = InitialCarGet();
-    public static List<int> power_levels = [];
-    public static List<int> suitsOpenLevel = [.. SuitCatalogue.OpenLevels];
-    public static bool music_on = true;
-    public static bool fx_on = true;
-    public static List<int> free_parts = [];
-    public static List<int>? current_suit_price;
-    public static List<int>? current_suit_power;
-    public static List<string> suits_wear = EmptyWear();
-    public static List<string> suits_full_rewarded = InitialFullRewarded();
+    private int playerLevel;
+    public int coins;
+    public int car;
+    public List<string> suits_list = [.. SuitCatalogue.Names];
+    public string current_suit = "boxman";
+    public SceneObject? currentSuitMeasure;
+    public int current_power = SuitCatalogue.SlotCount;
+    public int car_next = 1;
+    public int car_points;
+    public List<int> carGet = InitialCarGet();
+    public List<int> power_levels = [];
+    public List<int> suitsOpenLevel = [.. SuitCatalogue.OpenLevels];
+    public bool music_on = true;
+    public bool fx_on = true;
+    public List<int> free_parts = [];
+    public List<int>? current_suit_price;
+    public List<int>? current_suit_power;
+    public List<string> suits_wear = EmptyWear();
+    public List<string> suits_full_rewarded = InitialFullRewarded();
 
     // Each suit's live state, by the suit's name (one entry per row of SuitCatalogue.All): its
     // template holder, its price list (0 = owned) and its power list. The members below under the
     // suits' own names are the same entries.
-    private static readonly Dictionary<string, SceneObject?> suitHolders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<int>> suitPrices = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<int>> suitPowers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject?> suitHolders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<int>> suitPrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<int>> suitPowers = new(StringComparer.Ordinal);
 
     /// <summary>Every suit's starting prices and powers and no holder, as before start-up.</summary>
-    private static void ResetSuits()
+    private void ResetSuits()
     {
         suitHolders.Clear();
         foreach (var suit in SuitCatalogue.All)
@@ -65,89 +66,72 @@ public sealed partial class PublicParam : GameComponent
         }
     }
 
-    public static SceneObject? boxmanWearedStatic { get => suitHolders["boxman"]; set => suitHolders["boxman"] = value; }
-    public static SceneObject? ironWearedStatic { get => suitHolders["iron"]; set => suitHolders["iron"] = value; }
-    public static SceneObject? pepeWearedStatic { get => suitHolders["pepe"]; set => suitHolders["pepe"] = value; }
-    public static SceneObject? stormtroopersWearedStatic { get => suitHolders["storm"]; set => suitHolders["storm"] = value; }
-    public static SceneObject? cookieWearedStatic { get => suitHolders["cookie"]; set => suitHolders["cookie"] = value; }
-    public static SceneObject? legoWearedStatic { get => suitHolders["lego"]; set => suitHolders["lego"] = value; }
-    public static SceneObject? dinoWearedStatic { get => suitHolders["dino"]; set => suitHolders["dino"] = value; }
-    public static SceneObject? hulkWearedStatic { get => suitHolders["hulk"]; set => suitHolders["hulk"] = value; }
-    public static SceneObject? mineWearedStatic { get => suitHolders["mine"]; set => suitHolders["mine"] = value; }
+    public SceneObject? boxmanWearedStatic { get => suitHolders["boxman"]; set => suitHolders["boxman"] = value; }
+    public SceneObject? ironWearedStatic { get => suitHolders["iron"]; set => suitHolders["iron"] = value; }
+    public SceneObject? pepeWearedStatic { get => suitHolders["pepe"]; set => suitHolders["pepe"] = value; }
+    public SceneObject? stormtroopersWearedStatic { get => suitHolders["storm"]; set => suitHolders["storm"] = value; }
+    public SceneObject? cookieWearedStatic { get => suitHolders["cookie"]; set => suitHolders["cookie"] = value; }
+    public SceneObject? legoWearedStatic { get => suitHolders["lego"]; set => suitHolders["lego"] = value; }
+    public SceneObject? dinoWearedStatic { get => suitHolders["dino"]; set => suitHolders["dino"] = value; }
+    public SceneObject? hulkWearedStatic { get => suitHolders["hulk"]; set => suitHolders["hulk"] = value; }
+    public SceneObject? mineWearedStatic { get => suitHolders["mine"]; set => suitHolders["mine"] = value; }
 
-    public static List<int> boxman_suit_price { get => suitPrices["boxman"]; set => suitPrices["boxman"] = value; }
-    public static List<int> iron_suit_price { get => suitPrices["iron"]; set => suitPrices["iron"] = value; }
-    public static List<int> pepe_suit_price { get => suitPrices["pepe"]; set => suitPrices["pepe"] = value; }
-    public static List<int> storm_suit_price { get => suitPrices["storm"]; set => suitPrices["storm"] = value; }
-    public static List<int> cookie_suit_price { get => suitPrices["cookie"]; set => suitPrices["cookie"] = value; }
-    public static List<int> lego_suit_price { get => suitPrices["lego"]; set => suitPrices["lego"] = value; }
-    public static List<int> dino_suit_price { get => suitPrices["dino"]; set => suitPrices["dino"] = value; }
-    public static List<int> hulk_suit_price { get => suitPrices["hulk"]; set => suitPrices["hulk"] = value; }
-    public static List<int> mine_suit_price { get => suitPrices["mine"]; set => suitPrices["mine"] = value; }
+    public List<int> boxman_suit_price { get => suitPrices["boxman"]; set => suitPrices["boxman"] = value; }
+    public List<int> iron_suit_price { get => suitPrices["iron"]; set => suitPrices["iron"] = value; }
+    public List<int> pepe_suit_price { get => suitPrices["pepe"]; set => suitPrices["pepe"] = value; }
+    public List<int> storm_suit_price { get => suitPrices["storm"]; set => suitPrices["storm"] = value; }
+    public List<int> cookie_suit_price { get => suitPrices["cookie"]; set => suitPrices["cookie"] = value; }
+    public List<int> lego_suit_price { get => suitPrices["lego"]; set => suitPrices["lego"] = value; }
+    public List<int> dino_suit_price { get => suitPrices["dino"]; set => suitPrices["dino"] = value; }
+    public List<int> hulk_suit_price { get => suitPrices["hulk"]; set => suitPrices["hulk"] = value; }
+    public List<int> mine_suit_price { get => suitPrices["mine"]; set => suitPrices["mine"] = value; }
 
-    public static List<int> boxman_suit_power { get => suitPowers["boxman"]; set => suitPowers["boxman"] = value; }
-    public static List<int> iron_suit_power { get => suitPowers["iron"]; set => suitPowers["iron"] = value; }
-    public static List<int> pepe_suit_power { get => suitPowers["pepe"]; set => suitPowers["pepe"] = value; }
-    public static List<int> storm_suit_power { get => suitPowers["storm"]; set => suitPowers["storm"] = value; }
-    public static List<int> cookie_suit_power { get => suitPowers["cookie"]; set => suitPowers["cookie"] = value; }
-    public static List<int> lego_suit_power { get => suitPowers["lego"]; set => suitPowers["lego"] = value; }
-    public static List<int> dino_suit_power { get => suitPowers["dino"]; set => suitPowers["dino"] = value; }
-    public static List<int> hulk_suit_power { get => suitPowers["hulk"]; set => suitPowers["hulk"] = value; }
-    public static List<int> mine_suit_power { get => suitPowers["mine"]; set => suitPowers["mine"] = value; }
+    public List<int> boxman_suit_power { get => suitPowers["boxman"]; set => suitPowers["boxman"] = value; }
+    public List<int> iron_suit_power { get => suitPowers["iron"]; set => suitPowers["iron"] = value; }
+    public List<int> pepe_suit_power { get => suitPowers["pepe"]; set => suitPowers["pepe"] = value; }
+    public List<int> storm_suit_power { get => suitPowers["storm"]; set => suitPowers["storm"] = value; }
+    public List<int> cookie_suit_power { get => suitPowers["cookie"]; set => suitPowers["cookie"] = value; }
+    public List<int> lego_suit_power { get => suitPowers["lego"]; set => suitPowers["lego"] = value; }
+    public List<int> dino_suit_power { get => suitPowers["dino"]; set => suitPowers["dino"] = value; }
+    public List<int> hulk_suit_power { get => suitPowers["hulk"]; set => suitPowers["hulk"] = value; }
+    public List<int> mine_suit_power { get => suitPowers["mine"]; set => suitPowers["mine"] = value; }
 
-    public static bool legoOpen;
-    public static object[]? suitIconsSetStatic;
-    public static object[]? suitBgSetStatic;
-    public static SceneObject[]? carsStatic;
-    public static int level_ga;
-    public static DateTime gameTimeStart;
-    public static bool upGameLevel;
-    public static bool enableProtectionButton;
-    public static bool enableProtection;
-    public static bool show_rate_popup;
-    public static bool show_like_popup;
-    public static bool like_game = true;
-    public static string free_part_suit_name = "";
-    public static List<int> true_free_stuff_orter = InitialFreeOrder();
-    public static bool skip_one_time;
-    public static List<int> new_levels_order = [];
-    public static string new_power_levels = InitialPowerLevels;
+    public bool legoOpen;
+    public object[]? suitIconsSetStatic;
+    public object[]? suitBgSetStatic;
+    public SceneObject[]? carsStatic;
+    public int level_ga;
+    public DateTime gameTimeStart;
+    public bool upGameLevel;
+    public bool enableProtectionButton;
+    public bool enableProtection;
+    public bool show_rate_popup;
+    public bool show_like_popup;
+    public bool like_game = true;
+    public string free_part_suit_name = "";
+    public List<int> true_free_stuff_orter = InitialFreeOrder();
+    public bool skip_one_time;
+    public List<int> new_levels_order = [];
+    public string new_power_levels = InitialPowerLevels;
 
     // remote values: overwritten by the start-up
-    public static int rewarded_coins;
-    public static int salary_per_level;
-    public static int base_damage;
-    public static float damage_timer;
-    public static bool first_item_rv;
-    public static bool banner_enable;
-    public static int interstitial_timer = 30;
-    public static float speed_car;
-    public static bool enable_zoom = true;
-    public static bool daily_costume = true;
-    public static int transport_unlock;
-    public static bool ad_after_death = true;
-    public static string levels_order = InitialLevelsOrder;
-
-    // ---- set on the game-state object when the scene is built ----
-
-    /// <summary>Each suit's template holder, by the suit's name, which the start-up copies into the game state.</summary>
-    public readonly Dictionary<string, SceneObject?> weared = new(StringComparer.Ordinal);
-    public SceneObject? boxmanWeared { get => weared.GetValueOrDefault("boxman"); set => weared["boxman"] = value; }
-    public SceneObject? ironWeared { get => weared.GetValueOrDefault("iron"); set => weared["iron"] = value; }
-    public SceneObject? pepeWeared { get => weared.GetValueOrDefault("pepe"); set => weared["pepe"] = value; }
-    public SceneObject? stormtroopersWeared { get => weared.GetValueOrDefault("storm"); set => weared["storm"] = value; }
-    public SceneObject? cookieWeared { get => weared.GetValueOrDefault("cookie"); set => weared["cookie"] = value; }
-    public SceneObject? legoWeared { get => weared.GetValueOrDefault("lego"); set => weared["lego"] = value; }
-    public SceneObject? dinoWeared { get => weared.GetValueOrDefault("dino"); set => weared["dino"] = value; }
-    public SceneObject? hulkWeared { get => weared.GetValueOrDefault("hulk"); set => weared["hulk"] = value; }
-    public SceneObject? mineWeared { get => weared.GetValueOrDefault("mine"); set => weared["mine"] = value; }
-    public object[]? suitIconsSet;
-    public object[]? suitBgSet;
-    public SceneObject[]? cars;
+    public int rewarded_coins;
+    public int salary_per_level;
+    public int base_damage;
+    public float damage_timer;
+    public bool first_item_rv;
+    public bool banner_enable;
+    public int interstitial_timer = 30;
+    public float speed_car;
+    public bool enable_zoom = true;
+    public bool daily_costume = true;
+    public int transport_unlock;
+    public bool ad_after_death = true;
+    public string levels_order = InitialLevelsOrder;
 
     /// <summary>The store the progress is kept in; none until <see cref="Begin"/>. Without a store
     /// the state lives in memory only and <see cref="SaveGame"/> writes nothing.</summary>
-    public static ISaveStore? Store { get; private set; }
+    public ISaveStore? Store { get; private set; }
 
     private static List<int> InitialCarGet() => [30, 30, 40, 50, 55, 60];
     private static List<string> InitialFullRewarded() => ["lego", "hulk", "mine"];
@@ -165,30 +149,27 @@ public sealed partial class PublicParam : GameComponent
     /// store of the progress (none: memory only). Call before the game-state object is created,
     /// or before <see cref="RunStartUp"/> when there is no scene (tests, the state dump).
     /// </summary>
-    public static void Begin(ISaveStore? store)
+    public void Begin(ISaveStore? store)
     {
         Store = store;
         saveFailing = false;
         filmTaken = null;
         ResetTogether();
-        foreach (var (field, value) in initialValues) field.SetValue(null, Copy(value));
+        // a fresh record's fields are the declarations' values, in lists of their own
+        var fresh = new PublicParam();
+        foreach (var field in stateFields) field.SetValue(this, field.GetValue(fresh));
         ResetSuits();
         playerLevel = 0;
     }
 
-    /// <summary>
-    /// Every public field's value before start-up, as its declaration gives it: the one table of
-    /// initial values, which <see cref="Begin"/> puts back (lists and arrays as fresh copies).
-    /// </summary>
-    private static readonly (System.Reflection.FieldInfo field, object? value)[] initialValues;
+    public PublicParam() => ResetSuits();
 
-    static PublicParam()
-    {
-        ResetSuits();
-        // a static constructor runs after every field initialiser of every part of the class
-        var fields = typeof(PublicParam).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-        initialValues = [.. fields.Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => (f, Copy(f.GetValue(null))))];
-    }
+    /// <summary>The game state of <paramref name="engine"/>: one per engine, made on first use and kept for the engine's life.</summary>
+    public static PublicParam Of(Engine engine) => engine.Own<PublicParam>();
+
+    /// <summary>Every public field, which <see cref="Begin"/> puts back to its declared value.</summary>
+    private static readonly System.Reflection.FieldInfo[] stateFields =
+        [.. typeof(PublicParam).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(f => !f.IsInitOnly)];
 
     // a list's copy is made by its type's constructor that takes a collection
     [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
@@ -201,38 +182,13 @@ public sealed partial class PublicParam : GameComponent
     };
 
     /// <summary>The global level: the position in the order plus the offset of the wraps.</summary>
-    public static int GlobalLevel => (int)Math.Min((long)level + level_ga, MaxGlobalLevel);
+    public int GlobalLevel => (int)Math.Min((long)level + level_ga, MaxGlobalLevel);
 
     /// <summary>The highest global level: the number shown (one more) still fits an int.</summary>
     public const int MaxGlobalLevel = int.MaxValue - 1;
 
-    private static PublicParam? live;
-
-    protected override void OnCreated()
-    {
-        // the game state starts once per process; a second game-state object (a scene built
-        // twice) would load the saves over the live state, so it removes itself instead
-        if (live is { IsDestroyed: false } other && other.SceneObject.Engine == SceneObject.Engine)
-        {
-            Log.Warning($"a second game-state object '{SceneObject.Name}' was removed");
-            Destroy(SceneObject);
-            return;
-        }
-        live = this;
-        Engine.KeepAcrossLoads(SceneObject);
-        StartEnable();
-    }
-
-    /// <summary>The start-up: copies this object's references into the game state, then loads the
-    /// progress and applies the remote values (<see cref="RunStartUp"/>).</summary>
-    public void StartEnable()
-    {
-        foreach (var suit in SuitCatalogue.All) suitHolders[suit.Name] = weared.GetValueOrDefault(suit.Name);
-        suitIconsSetStatic = suitIconsSet;
-        suitBgSetStatic = suitBgSet;
-        carsStatic = cars;
-        RunStartUp();
-    }
+    /// <summary>The component of the live game-state object, which ran the start-up; none before it.</summary>
+    internal GameStateHolder? holder;
 
     /// <summary>
     /// The start-up without a scene: loads or creates every save key, applies the remote values and
@@ -240,7 +196,7 @@ public sealed partial class PublicParam : GameComponent
     /// The remote lists are parsed before the pending level-up so that it can wrap at the end of
     /// the order, as the same level-up taken in the menu would.
     /// </summary>
-    public static void RunStartUp()
+    public void RunStartUp()
     {
         CheckSaves();
         ApplyRemoteValues();
@@ -268,26 +224,26 @@ public sealed partial class PublicParam : GameComponent
         ClearWornPartsOfSuitsNotInPlay();
     }
 
-    private static readonly Action writeProgress = WriteProgress;
-    private static bool saveFailing;
+    private Action? writeProgress;
+    private bool saveFailing;
 
     /// <summary>
     /// Writes the saved progress as one transaction: all of it or, on a failure, none. A store that
     /// cannot be written (a full or read-only disk) is reported once and play goes on; the next
     /// save writes everything again.
     /// </summary>
-    public static void SaveGame()
+    public void SaveGame()
     {
         if (Store is null || Filming) return;
         if (Deferring) { pendingProgress = true; return; }
-        WriteGuarded(writeProgress);
+        WriteGuarded(writeProgress ??= WriteProgress);
     }
 
     /// <summary>
     /// Writes one save key on its own (the sound buttons, the run start's "upGameLevel"), with the
     /// same failure handling as <see cref="SaveGame"/>.
     /// </summary>
-    public static void SaveOne(string key)
+    public void SaveOne(string key)
     {
         if (Store is not { } store || (Filming && IsProgressKey(key))) return;
         if (Deferring) { pendingKeys.Add(key); return; }
@@ -295,9 +251,9 @@ public sealed partial class PublicParam : GameComponent
     }
 
     /// <summary>The store cannot take writes and the player was told: failures are not said again (a recovery still is).</summary>
-    public static void SavesExpectedToFail() => saveFailing = true;
+    public void SavesExpectedToFail() => saveFailing = true;
 
-    private static void WriteGuarded(Action writes)
+    private void WriteGuarded(Action writes)
     {
         try
         {
@@ -314,7 +270,7 @@ public sealed partial class PublicParam : GameComponent
         }
     }
 
-    private static void WriteProgress()
+    private void WriteProgress()
     {
         var store = Store!;
         foreach (var key in progressKeys) SaveKey(store, key);
@@ -323,7 +279,7 @@ public sealed partial class PublicParam : GameComponent
         if (runEndWrites.Count > 0) runEndWritten = true;
     }
 
-    private static bool runEndWritten;
+    private bool runEndWritten;
 
     /// <summary>
     /// Advances the position in the levels order and saves. After the last position play goes on
@@ -331,7 +287,7 @@ public sealed partial class PublicParam : GameComponent
     /// The level-up is no longer pending once taken: the flag is cleared in the same save, so a
     /// game left right after cannot take it a second time at the next start.
     /// </summary>
-    public static void LevelUp()
+    public void LevelUp()
     {
         upGameLevel = false;
         if (level == TestLevel)

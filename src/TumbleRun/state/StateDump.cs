@@ -31,11 +31,11 @@ public static class StateDump
     /// </summary>
     public static string ToJson(DataFolder folder, string? remoteConfigFile = null)
     {
-        using var store = GameStateSetup.Open(folder, remoteConfigFile);
-        PublicParam.RunStartUp();
-        var json = ToJson(store);
-        PublicParam.Begin(null);
-        return json;
+        // a game state of its own: the dump is no game's
+        var state = new PublicParam();
+        using var store = GameStateSetup.Open(state, folder, remoteConfigFile);
+        state.RunStartUp();
+        return ToJson(store);
     }
 
     /// <summary>The progress as it is stored in <paramref name="folder"/>, without the start-up (nothing is written).</summary>
@@ -92,15 +92,27 @@ public static class GameStateSetup
     /// Starts the publisher SDK on the data folder (remote values from
     /// <paramref name="remoteConfigFile"/> when given, else the folder's remote-config.json;
     /// analytics to analytics.jsonl), opens the progress store in the folder and makes it the
-    /// game state's store. The caller owns the returned store and disposes it at exit.
+    /// store of <paramref name="state"/>. The caller owns the returned store and disposes it at exit.
     /// </summary>
-    public static ISaveStore Open(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
+    public static ISaveStore Open(PublicParam state, DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
+    {
+        var store = OpenStore(folder, remoteConfigFile, consentRegion);
+        Use(state, store, folder);
+        return store;
+    }
+
+    /// <summary>As <see cref="Open"/>, for a game state made later (the engine's, when the store must outlive the engine).</summary>
+    public static ISaveStore OpenStore(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
     {
         Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion, ReadOnly: folder.IsReadOnly));
-        var store = new SqliteSaveStore(folder);
-        PublicParam.Begin(store);
+        return new SqliteSaveStore(folder);
+    }
+
+    /// <summary>Makes <paramref name="store"/>, opened in <paramref name="folder"/>, the store of <paramref name="state"/>.</summary>
+    public static void Use(PublicParam state, ISaveStore store, DataFolder folder)
+    {
+        state.Begin(store);
         // the session said once that nothing will be saved
-        if (folder.IsReadOnly) PublicParam.SavesExpectedToFail();
-        return store;
+        if (folder.IsReadOnly) state.SavesExpectedToFail();
     }
 }

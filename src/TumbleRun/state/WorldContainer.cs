@@ -66,7 +66,7 @@ public sealed class WorldContainer : GameComponent
         }
 
         int g = PublicParam.level + PublicParam.level_ga;
-        var template = Choose();
+        var template = Choose(PublicParam);
         level = template != null ? Place(template) : null;
         PlacedTemplate = template?.Name;
 
@@ -107,14 +107,14 @@ public sealed class WorldContainer : GameComponent
     /// The template the next run will place from <paramref name="seed"/>, built now if need be: the
     /// scene asks as it is built, so a window uploads the course before the run's first frame.
     /// </summary>
-    public SceneObject? PrepareCourse(int seed)
+    public SceneObject? PrepareCourse(PublicParam PublicParam, int seed)
     {
         CourseRandom.Seed(seed);
-        return Choose();
+        return Choose(PublicParam);
     }
 
     /// <summary>The current level's template from the levels order (the last of equal names), else a fallback.</summary>
-    private SceneObject? Choose()
+    private SceneObject? Choose(PublicParam PublicParam)
     {
         if (PublicParam.level == PublicParam.TestLevel) return level_test ?? Fallback();
         if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)

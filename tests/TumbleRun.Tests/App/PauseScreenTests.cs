@@ -19,6 +19,9 @@ public sealed class PauseScreenTests : IDisposable
     private string Data => Path.Combine(dir, "data");
 
     /// <summary>Plays <paramref name="script"/> headless and looks at the game after every frame.</summary>
+    /// <summary>The game state of the game <see cref="Play"/> played last.</summary>
+    private PublicParam PublicParam = new();
+
     private void Play(string script, Action<Engine, int> look, AppOptions? options = null)
     {
         var steps = InputScript.Parse(script, out var why) ?? throw new InvalidOperationException(why);
@@ -27,6 +30,7 @@ public sealed class PauseScreenTests : IDisposable
         int frame = 0;
         HeadlessHost.Run(o, new StringWriter(), new StringWriter(), e =>
         {
+            PublicParam = TumbleRun.State.PublicParam.Of(e);
             look(e, ++frame);
             return false;
         });
@@ -34,7 +38,7 @@ public sealed class PauseScreenTests : IDisposable
 
     private static string Row(PauseMenu.Choice choice)
     {
-        int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
+        int i = Array.IndexOf(PauseMenu.Order, choice);
         var (x, y, w, h) = PauseMenu.RowRect(WindowView.Fit(540, 960), i);
         return FormattableString.Invariant($"{x + w / 2:0.#} {y + h / 2:0.#}");
     }

@@ -40,7 +40,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     private static string Pause(PauseMenu.Choice choice)
     {
-        int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
+        int i = Array.IndexOf(PauseMenu.Order, choice);
         var (x, y, w, h) = PauseMenu.RowRect(WindowView.Fit(540, 960), i);
         return FormattableString.Invariant($"{x + w / 2:0.#} {y + h / 2:0.#}");
     }

@@ -19,13 +19,15 @@ public sealed class StartFaultTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        PublicParam.Begin(null);
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         foreach (var mount in mounts) Process.Start("umount", [mount])!.WaitForExit();
         Directory.Delete(root, recursive: true);
     }
 
     private readonly List<string> mounts = [];
+
+    /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>
+    private PublicParam PublicParam = new();
     private string At(string name) => Path.Combine(root, name);
 
     /// <summary>The headless game as the executable runs it: the command line, the start-up guard, the host.</summary>
@@ -339,7 +341,7 @@ public sealed class StartFaultTests : IDisposable
         List<string> lines;
         using (var capture = Log.Capture())
         {
-            TumbleRun.Tests.State.StateFixture.StartUp(store);
+            PublicParam = TumbleRun.Tests.State.StateFixture.StartUp(store);
             lines = capture.Lines;
         }
         Assert.Equal((0, 0, 0, "boxman", 0, 0), (PublicParam.coins, PublicParam.level, PublicParam.level_ga, PublicParam.current_suit, PublicParam.car, PublicParam.car_points));

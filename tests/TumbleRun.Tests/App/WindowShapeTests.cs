@@ -52,4 +52,44 @@ public sealed class WindowShapeTests(WideDisplayFixture display) : IClassFixture
         int prompt = Count(img, 600, 740, 1000, 820, White);
         Assert.True(prompt > 800, $"only {prompt} white pixels at the bottom: the tap prompt is not there");
     }
+
+    /// <summary>Plays <paramref name="script"/> in a plain start on the data folder until <paramref name="saved"/> holds of the settings file, then kills the game.</summary>
+    private void PlayAndKill(string data, string script, Func<string, bool> saved)
+    {
+        var file = Path.Combine(dir, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, script);
+        var settings = Path.Combine(data, "settings.json");
+        using var game = new GameProcess(["--data-dir", data, "--input", file], new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(settings) && saved(File.ReadAllText(settings))))
+            Thread.Sleep(100);
+        // no quit: the window's place is never saved on the way out
+        System.Diagnostics.Process.GetProcessById(game.Id).Kill();
+    }
+
+    /// <summary>The width of the picture a plain start on the data folder shows.</summary>
+    private async Task<int> OpenedWidth(string data)
+    {
+        var png = Path.Combine(dir, $"opened-{Guid.NewGuid():N}.png");
+        var script = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, $"at 1s shot {png}\nat 1.2s quit\n");
+        await display.RunApp(["--data-dir", data, "--input", script]);
+        return PngImage.Read(png).Width;
+    }
+
+    [Fact]
+    public async Task Full_screen_pressed_is_kept_by_a_game_killed_afterwards()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        var data = Path.Combine(dir, "data");
+        Assert.True(await OpenedWidth(data) < 1600, "the first start opens in a window");
+
+        // F11 in play, then the process is killed: the next start opens in full screen
+        PlayAndKill(data, "at 2s key f11\n", text => text.Contains("\"fullscreen\": true", StringComparison.Ordinal));
+        Assert.Equal(1600, await OpenedWidth(data));
+
+        // and back to a window the same way
+        PlayAndKill(data, "at 2s key f11\n", text => text.Contains("\"fullscreen\": false", StringComparison.Ordinal));
+        Assert.True(await OpenedWidth(data) < 1600, "full screen left by F11 stays left after a kill");
+    }
 }

@@ -202,14 +202,16 @@ public sealed class CouchRaceTests : IDisposable
         Assert.Null(error);
         int guestArmour = 0, heroArmour = 0, heroPower = 0;
         string line = "";
+        List<int>? powers = null;
         Play(new AppOptions { InputScript = script, Frames = 60 * 5, Seed = 3 }, e =>
         {
             if (Ui(e) is not { guests: [var guest] } ui) return false;
-            (guestArmour, heroArmour, heroPower) = (guest.damage_max, ui.heroScript!.damage_max, TumbleRun.State.PublicParam.current_power);
+            var state = TumbleRun.State.PublicParam.Of(e);
+            (guestArmour, heroArmour, heroPower, powers) = (guest.damage_max, ui.heroScript!.damage_max, state.current_power, state.GetSuitPower("boxman"));
             line = e.FindComponent<JoinPanel>()!.lines[2]!.Text;
             return false;
         });
-        var powers = TumbleRun.State.PublicParam.GetSuitPower("boxman")!;
+        Assert.NotNull(powers);
         Assert.StartsWith("P2 IN · BOXMAN", line);
         Assert.Equal(11 + powers[0] + powers[1], guestArmour);
         Assert.Equal((11, 11), (heroArmour, heroPower));

@@ -15,7 +15,7 @@ public sealed class CourseStartTests
     [InlineData(16)]    // course 17, the narrowest start
     public void The_runners_still_stand_at_the_start_after_six_seconds_without_a_tap(int position)
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = position);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = position);
         play.Step(360);
         Assert.False(play.Ui.RunStarted);
         foreach (var runner in new[] { play.Loader.hero!, play.Loader.bot1!, play.Loader.bot2! })

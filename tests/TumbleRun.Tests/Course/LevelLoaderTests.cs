@@ -13,7 +13,7 @@ public sealed class LevelLoaderTests
     [Fact]
     public void The_test_level_places_the_test_course_and_moves_the_finish_onto_its_mark()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = PublicParam.TestLevel);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = PublicParam.TestLevel);
         var loader = play.Loader;
         Assert.Equal("test", loader.PlacedTemplate);
         var placed = Assert.Single(loader.Transform.Children).SceneObject;
@@ -26,7 +26,8 @@ public sealed class LevelLoaderTests
     public void The_order_entry_names_the_template_and_the_course_sets_sky_and_fog()
     {
         // position 1 of the default order is template 2
-        using var play = new PlaySceneFixture(() => PublicParam.level = 1);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = 1);
+        var PublicParam = play.PublicParam;
         Assert.Equal(2, PublicParam.new_levels_order[1]);
         Assert.Equal("2", play.Loader.PlacedTemplate);
         var scenery = play.Loader.PlacedLevel!.GetComponent<Level>()!;
@@ -49,7 +50,8 @@ public sealed class LevelLoaderTests
     [InlineData(5, false, true)]    // the level after asks the store for a review, if liked
     public void Like_pop_up_and_review_come_at_their_levels(int globalLevel, bool popup, bool review)
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = globalLevel);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = globalLevel);
+        var PublicParam = play.PublicParam;
         Assert.Equal(popup, play.Ui.likePopup!.ActiveSelf);
         Assert.Equal(popup, PublicParam.show_like_popup);
         Assert.Equal(review ? 1 : 0, play.Engine.Review.Requests);
@@ -62,8 +64,9 @@ public sealed class LevelLoaderTests
     [Fact]
     public void The_like_pop_up_shows_once_per_process_and_a_dislike_skips_the_review()
     {
-        using (var play = new PlaySceneFixture(() => PublicParam.level = 4))
+        using (var play = new PlaySceneFixture(PublicParam => PublicParam.level = 4))
         {
+            var PublicParam = play.PublicParam;
             Assert.True(play.Ui.likePopup!.ActiveSelf);
             play.Ui.DislikeBtn();
             play.Ui.RestartLevel();
@@ -79,7 +82,7 @@ public sealed class LevelLoaderTests
     [Fact]
     public void The_remote_rating_level_moves_both()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = 7, remoteJson: """{ "I_RATING_POP_UP": 7 }""");
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = 7, remoteJson: """{ "I_RATING_POP_UP": 7 }""");
         Assert.True(play.Ui.likePopup!.ActiveSelf);
     }
 }
@@ -89,6 +92,7 @@ public sealed class LevelLoaderTests
 public sealed class LevelLoaderRuleTests : IDisposable
 {
     private readonly TestWorld world = new();
+    private PublicParam PublicParam => PublicParam.Of(world.Engine);
     private readonly WorldContainer loader;
 
     public LevelLoaderRuleTests()
@@ -187,10 +191,11 @@ public sealed class StartLevelTests
     public void The_level_option_sets_the_position_and_wraps_one_past_the_order(int asked, int position, int offset)
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
+        var PublicParam = new PublicParam();
         PublicParam.Begin(null);
         PublicParam.RunStartUp();
         Assert.Equal(49, PublicParam.new_levels_order.Count);
-        Game.StartAt(asked);
+        Game.StartAt(PublicParam, asked);
         Assert.Equal((position, offset), (PublicParam.level, PublicParam.level_ga));
     }
 }

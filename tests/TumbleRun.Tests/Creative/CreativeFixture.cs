@@ -19,15 +19,15 @@ internal sealed class CreativeFixture : IDisposable
     public readonly DataFolder Data;
     private readonly string dir;
 
-    public CreativeFixture(MemorySaveStore? store = null, Action? before = null, CreativeSettings? creative = null, int seed = 7)
+    public CreativeFixture(MemorySaveStore? store = null, Action<PublicParam>? before = null, CreativeSettings? creative = null, int seed = 7)
     {
         dir = Directory.CreateTempSubdirectory("tumble-creative-").FullName;
         Data = new DataFolder(Path.Combine(dir, "data"));
         Store = store ?? new MemorySaveStore();
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
-        PublicParam.Begin(Store);
-        before?.Invoke();
         Engine = new Engine(new EngineOptions { Seed = seed });
+        PublicParam.Begin(Store);
+        before?.Invoke(PublicParam);
         Engine.Audio.Backend = new RecordingAudioBackend();
         Engine.InputSource = Input;
         Game.Register(Engine, new GameSettings { Creative = creative ?? new CreativeSettings(), Data = Data });
@@ -41,6 +41,9 @@ internal sealed class CreativeFixture : IDisposable
         for (int i = 0; i < 60 && Panel is not { StartedUp: true }; i++) Step();
         Assert.True(Panel.StartedUp);
     }
+
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
 
     public Customization Panel => Engine.FindComponent<Customization>()!;
     public CameraUI Ui => Engine.Find(CameraUI.ObjectName)!.GetComponent<CameraUI>()!;

@@ -136,6 +136,7 @@ public sealed class CustomizationTests
     public void Clear_progress_erases_the_progress_without_following_links_and_play_goes_on_from_a_fresh_start()
     {
         using var play = new CreativeFixture();
+        var PublicParam = play.PublicParam;
         var outside = Directory.CreateTempSubdirectory("tumble-outside-").FullName;
         try
         {

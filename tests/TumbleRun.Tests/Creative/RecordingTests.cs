@@ -13,8 +13,9 @@ public sealed class RecordingTests
     public void A_recording_of_n_steps_stores_n_entries_under_each_of_the_seven_keys_and_names_its_slot()
     {
         var store = new MemorySaveStore();
-        using (var play = new CreativeFixture(store, () => PublicParam.level = 2))
+        using (var play = new CreativeFixture(store, PublicParam => PublicParam.level = 2))
         {
+            var PublicParam = play.PublicParam;
             var p = play.Panel;
             p.recDrop!.Value = 3;
             Assert.Equal(3, store.LoadInt("recId"));
@@ -119,7 +120,7 @@ public sealed class RecordingTests
     [Fact]
     public void Replay_drives_the_bodies_to_the_markers_and_short_bot_tracks_leave_the_bots_heading_for_their_last_marker()
     {
-        using var play = new CreativeFixture(before: () => PublicParam.level = PublicParam.TestLevel);
+        using var play = new CreativeFixture(before: PublicParam => PublicParam.level = PublicParam.TestLevel);
         var p = play.Panel;
         // slot 1: a hero that glides straight along its lane, bots that stop recording early
         var hero = new List<Vector3>();
@@ -156,7 +157,7 @@ public sealed class RecordingTests
     [Fact]
     public void A_jump_in_the_hero_track_like_a_portal_s_is_replayed_as_a_jump_with_the_ragdoll_whole()
     {
-        using var play = new CreativeFixture(before: () => PublicParam.level = PublicParam.TestLevel);
+        using var play = new CreativeFixture(before: PublicParam => PublicParam.level = PublicParam.TestLevel);
         var p = play.Panel;
         // the hero glides, then is put 12 m on at once, as a portal does
         var hero = new List<Vector3>();
@@ -190,8 +191,9 @@ public sealed class RecordingTests
 
         var store = new MemorySaveStore();
         List<float> recorded;
-        using (var a = new CreativeFixture(store, () => PublicParam.level = 12))
+        using (var a = new CreativeFixture(store, PublicParam => PublicParam.level = 12))
         {
+            var PublicParam = a.PublicParam;
             a.Panel.StartRecBtn(false);
             a.Step(30);
             recorded = Paces(a);
@@ -201,7 +203,7 @@ public sealed class RecordingTests
         }
 
         // another run's seed, and other draws before the replay: the course still moves as recorded
-        using var b = new CreativeFixture(store, () => PublicParam.level = 12, seed: 8);
+        using var b = new CreativeFixture(store, PublicParam => PublicParam.level = 12, seed: 8);
         Assert.NotEqual(recorded, Paces(b));
         for (int i = 0; i < 5; i++) b.Engine.Random.Range(0f, 1f);
         b.Panel.PlayRecBtn(false);

@@ -70,7 +70,8 @@ public sealed class CarLaunchTests
     [Fact]
     public void The_car_crashes_at_local_z_40_and_a_finished_run_is_reported_once()
     {
-        using var f = new FinishFixture(() => { PublicParam.level = 3; PublicParam.level_ga = 10; });
+        using var f = new FinishFixture(PublicParam => { PublicParam.level = 3; PublicParam.level_ga = 10; });
+        var PublicParam = f.PublicParam;
         int eventsBefore = FinishFixture.Events.Count;
         ToTheMeter(f);
         f.Ui.GoCar(0.35f);

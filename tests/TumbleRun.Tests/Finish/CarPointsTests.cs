@@ -25,7 +25,7 @@ public sealed class CarPointsTests
     [MemberData(nameof(Displays))]
     public void The_display_shows_the_points_towards_the_next_car_at_scene_start(int points, int next, int extra, float bar, string label)
     {
-        using var f = new FinishFixture(() =>
+        using var f = new FinishFixture(PublicParam =>
         {
             PublicParam.car_points = points;
             PublicParam.car_next = next;
@@ -45,18 +45,19 @@ public sealed class CarPointsTests
     [Fact]
     public void Saved_car_indices_outside_the_list_still_give_a_car_and_a_need()
     {
-        using var f = new FinishFixture(() => { PublicParam.car = 17; PublicParam.car_next = -3; PublicParam.transport_unlock = -100; });
+        using var f = new FinishFixture(PublicParam => { PublicParam.car = 17; PublicParam.car_next = -3; PublicParam.transport_unlock = -100; });
         f.Step();
         Assert.NotNull(f.Finish.CarModel);
         Assert.NotNull(f.Finish.NextCarModel);
-        Assert.Equal(1, IndicatorCar.NeedOfNextCar());
+        Assert.Equal(1, IndicatorCar.NeedOfNextCar(f.PublicParam));
         Assert.True(float.IsFinite(f.Finish.carPointProgress!.Transform.LocalScale.Y));
     }
 
     [Fact]
     public void Points_count_up_one_by_one_and_the_label_stops_at_the_need()
     {
-        using var f = new FinishFixture(() => PublicParam.car_points = 25);
+        using var f = new FinishFixture(PublicParam => PublicParam.car_points = 25);
+        var PublicParam = f.PublicParam;
         f.Step();
         var points = f.Area.Points;
         var seen = new List<string>();
@@ -80,7 +81,7 @@ public sealed class CarPointsTests
     [Fact]
     public void The_count_takes_0_15_s_a_point()
     {
-        using var f = new FinishFixture(() => PublicParam.car_points = 0);
+        using var f = new FinishFixture(PublicParam => PublicParam.car_points = 0);
         f.Step();
         f.Area.Points.AddCarPoints(10);
         Assert.Equal(1, f.Area.Points.Counted); // the first point shows at once
@@ -94,7 +95,8 @@ public sealed class CarPointsTests
     public void Short_of_the_need_the_results_open_four_seconds_after_the_points_and_the_points_are_saved()
     {
         var store = new MemorySaveStore();
-        using var f = new FinishFixture(() => PublicParam.car_points = 5, store);
+        using var f = new FinishFixture(PublicParam => PublicParam.car_points = 5, store);
+        var PublicParam = f.PublicParam;
         f.Step();
         int stored = store.LoadInt("car_points", -1);
         using var log = Log.Capture();
@@ -117,7 +119,8 @@ public sealed class CarPointsTests
     [InlineData(28, 9)]  // more than the need as well
     public void A_reached_car_is_offered_with_take_at_once_and_skip_three_seconds_later(int before, int add)
     {
-        using var f = new FinishFixture(() => PublicParam.car_points = before);
+        using var f = new FinishFixture(PublicParam => PublicParam.car_points = before);
+        var PublicParam = f.PublicParam;
         f.Step();
         f.Area.Points.AddCarPoints(add);
         f.Run(4.05f);
@@ -144,7 +147,8 @@ public sealed class CarPointsTests
     public void Skipping_a_reached_car_collects_for_the_following_one(int next, int following)
     {
         var store = new MemorySaveStore();
-        using var f = new FinishFixture(() => { PublicParam.car_next = next; PublicParam.car = 0; PublicParam.car_points = 70; }, store);
+        using var f = new FinishFixture(PublicParam => { PublicParam.car_next = next; PublicParam.car = 0; PublicParam.car_points = 70; }, store);
+        var PublicParam = f.PublicParam;
         f.Step();
         var stored = (store.LoadInt("car_next", -1), store.LoadInt("car_points", -1));
         f.Area.Points.AddCarPoints(5);
@@ -164,7 +168,8 @@ public sealed class CarPointsTests
     [Fact]
     public void The_take_button_clears_the_points_and_gives_the_reached_car_at_once()
     {
-        using var f = new FinishFixture(() => PublicParam.car_points = 29);
+        using var f = new FinishFixture(PublicParam => PublicParam.car_points = 29);
+        var PublicParam = f.PublicParam;
         new SceneObject("bridge", f.Engine.ActiveScene).AddComponent<VaskParams>();
         f.Step();
         f.Area.Points.AddCarPoints(6);

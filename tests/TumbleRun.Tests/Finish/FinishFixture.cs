@@ -35,11 +35,14 @@ internal sealed class FinishFixture : IDisposable
     public SceneObject Course { get; }
     public RecordingAudioBackend Sound { get; } = new();
 
-    public FinishFixture(Action? state = null, ISaveStore? store = null)
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
+
+    public FinishFixture(Action<PublicParam>? state = null, ISaveStore? store = null)
     {
-        StateFixture.StartUp(store);
+        StateFixture.StartUp(PublicParam, store);
         PublicParam.carsStatic = Cars.Templates;
-        state?.Invoke();
+        state?.Invoke(PublicParam);
 
         Engine.Scenes.Register("Level", _ => { });
         var scene = Engine.Scenes.LoadNow("Level");
@@ -139,6 +142,5 @@ internal sealed class FinishFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        PublicParam.carsStatic = null;
     }
 }

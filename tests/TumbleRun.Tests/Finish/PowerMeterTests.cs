@@ -73,7 +73,7 @@ public sealed class PowerMeterTests
     [InlineData(2f, 2f)]
     public void The_swing_speed_comes_from_the_remote_value_with_1_4_for_none(float remote, float speed)
     {
-        using var f = new FinishFixture(() => PublicParam.speed_car = remote);
+        using var f = new FinishFixture(PublicParam => PublicParam.speed_car = remote);
         f.Ui.ShowHitLine();
         f.Step();
         Assert.Equal(speed, f.Hud.HitLine.Speed);

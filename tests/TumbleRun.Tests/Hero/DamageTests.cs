@@ -7,10 +7,10 @@ namespace TumbleRun.Tests.Hero;
 public sealed class DamageTests
 {
     /// <summary>A hero in the run (not out), dressed by <paramref name="dress"/>, hit for <paramref name="power"/> points.</summary>
-    private static RunnerWorld Running(int power, Action? dress = null, int seed = 3)
+    private static RunnerWorld Running(int power, Action<PublicParam>? dress = null, int seed = 3)
     {
         var w = new RunnerWorld(seed, course: false);
-        dress?.Invoke();
+        dress?.Invoke(w.PublicParam);
         var h = w.AddHero();
         h.die = false;
         h.damagePower = power;
@@ -36,7 +36,7 @@ public sealed class DamageTests
     public void A_hit_spends_exactly_its_points_on_suit_parts_first_and_body_parts_after(int seed)
     {
         // Soaked: a part of 15 takes a hit of 10 and stays on with 5.
-        using (var w = Running(10, () => SuitKit.WearAll("boxman", 15), seed))
+        using (var w = Running(10, PublicParam => SuitKit.WearAll(PublicParam, "boxman", 15), seed))
         {
             var h = w.Hero;
             Hit(h);
@@ -48,7 +48,7 @@ public sealed class DamageTests
         }
 
         // Knocked off: parts of 4 fall and the rest of the hit goes on to further draws.
-        using (var w = Running(10, () => SuitKit.WearAll("boxman", 4), seed))
+        using (var w = Running(10, PublicParam => SuitKit.WearAll(PublicParam, "boxman", 4), seed))
         {
             var h = w.Hero;
             Hit(h);
@@ -62,7 +62,7 @@ public sealed class DamageTests
         }
 
         // Exactly its power: one part falls and the hit ends there.
-        using (var w = Running(10, () => SuitKit.WearAll("boxman", 10), seed))
+        using (var w = Running(10, PublicParam => SuitKit.WearAll(PublicParam, "boxman", 10), seed))
         {
             var h = w.Hero;
             Hit(h);
@@ -123,9 +123,9 @@ public sealed class DamageTests
     [Fact]
     public void A_worn_part_slot_keeps_its_body_part_and_can_be_drawn_again()
     {
-        using var w = Running(1, () =>
+        using var w = Running(1, PublicParam =>
         {
-            SuitKit.Holder("iron");
+            SuitKit.Holder(PublicParam, "iron");
             PublicParam.suits_wear[BodySlot.Head] = "iron";
             PublicParam.iron_suit_power[BodySlot.Head] = 1;
         });
@@ -242,6 +242,7 @@ public sealed class DamageTests
     public void Protection_makes_every_hit_do_nothing_at_all()
     {
         using var w = new RunnerWorld(course: false);
+        var PublicParam = w.PublicParam;
         PublicParam.enableProtection = true;
         var h = w.AddHero();
         Assert.Equal(0, h.damagePower);
@@ -275,6 +276,7 @@ public sealed class DamageTests
     public void TheHitPowerFollowsTheLevel(int level, int levelGa, int baseDamage, bool protect, float timer, int power, float cooldown)
     {
         using var w = new RunnerWorld(course: false);
+        var PublicParam = w.PublicParam;
         PublicParam.level = level;
         PublicParam.level_ga = levelGa;
         PublicParam.base_damage = baseDamage;

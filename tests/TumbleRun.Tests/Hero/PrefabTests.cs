@@ -52,7 +52,8 @@ public sealed class PrefabTests
     [Fact]
     public void Every_suit_has_eleven_fitted_parts_of_its_own_look()
     {
-        SuitModels.Register();
+        var PublicParam = new PublicParam();
+        SuitModels.Register(PublicParam);
         var looks = new List<Vector3>();
         foreach (var suit in SuitCatalogue.Names)
         {
@@ -102,7 +103,8 @@ public sealed class PrefabTests
     public void A_hero_in_a_whole_suit_wears_every_model_on_its_place_and_throws_them_off_whole()
     {
         using var w = new RunnerWorld(course: false);
-        SuitModels.Register();
+        var PublicParam = w.PublicParam;
+        SuitModels.Register(PublicParam);
         for (int i = 0; i < BodySlot.Count; i++) PublicParam.suits_wear[i] = "dino";
         var h = w.AddHero();
         Assert.Equal(11 + PublicParam.dino_suit_power.Sum(), h.damage_max);

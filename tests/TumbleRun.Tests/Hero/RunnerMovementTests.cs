@@ -277,7 +277,7 @@ public sealed class RunnerMovementTests
         w.Engine.Audio.Backend = record;
         h.PlaySound("jump");
         h.PlaySound("nothing");
-        TumbleRun.State.PublicParam.fx_on = false;
+        w.PublicParam.fx_on = false;
         h.PlaySound("hit");
         Assert.Single(record.Played);
         Assert.Contains(record.Played[0].ClipName, RunnerSounds.Jumps.Select(c => c.Name));

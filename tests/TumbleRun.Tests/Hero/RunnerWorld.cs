@@ -17,6 +17,9 @@ public sealed class RunnerWorld : IDisposable
 
     public TestWorld World { get; } = new();
     public Engine Engine => World.Engine;
+
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
     public ScriptedInput Input { get; } = new();
     public Camera UiCamera { get; }
     public CameraUI Ui { get; }
@@ -108,6 +111,5 @@ public sealed class RunnerWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        PublicParam.Begin(null);
     }
 }

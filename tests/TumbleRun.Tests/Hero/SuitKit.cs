@@ -12,7 +12,7 @@ public static class SuitKit
     public static Vector3 FitAngles(int slot) => new(0, 10f * slot, 0);
 
     /// <summary>Makes the holder of <paramref name="suit"/> with eleven templates and registers it in the game state.</summary>
-    public static SuitWear Holder(string suit)
+    public static SuitWear Holder(PublicParam PublicParam, string suit)
     {
         var holder = new SceneObject(suit + "Weared");
         var wear = holder.AddComponent<SuitWear>();
@@ -37,9 +37,9 @@ public static class SuitKit
     }
 
     /// <summary>Every slot wears <paramref name="suit"/>, each part with <paramref name="power"/>.</summary>
-    public static void WearAll(string suit, int power)
+    public static void WearAll(PublicParam PublicParam, string suit, int power)
     {
-        Holder(suit);
+        Holder(PublicParam, suit);
         var powers = PublicParam.GetSuitPower(suit)!;
         for (int i = 0; i < BodySlot.Count; i++)
         {

@@ -17,6 +17,7 @@ public sealed class WearTests
     public void A_hero_in_no_suit_has_eleven_points_and_eleven_bare_parts()
     {
         using var w = new RunnerWorld(course: false);
+        var PublicParam = w.PublicParam;
         var h = w.AddHero();
         Assert.Equal(11, h.damage_max);
         Assert.Equal(11, h.armor);
@@ -34,7 +35,8 @@ public sealed class WearTests
     public void A_worn_part_adds_its_power_hides_the_body_part_and_sits_on_its_place()
     {
         using var w = new RunnerWorld(course: false);
-        var wear = SuitKit.Holder("iron");
+        var PublicParam = w.PublicParam;
+        var wear = SuitKit.Holder(PublicParam, "iron");
         PublicParam.suits_wear[3] = "iron";
         PublicParam.iron_suit_power[3] = 6;
         var h = w.AddHero(before: x => x.Transform.LocalScale = new Vector3(1.2f));
@@ -67,8 +69,9 @@ public sealed class WearTests
     {
         var (w, menu, _) = Menu();
         using var _w = w;
-        SuitKit.Holder("iron");
-        SuitKit.Holder("boxman");
+        var PublicParam = w.PublicParam;
+        SuitKit.Holder(PublicParam, "iron");
+        SuitKit.Holder(PublicParam, "boxman");
         PublicParam.suits_wear[3] = "iron";
         PublicParam.suits_wear[10] = "boxman";
         int expected = 11 + PublicParam.iron_suit_power[3] + PublicParam.boxman_suit_power[10];
@@ -100,7 +103,8 @@ public sealed class WearTests
     {
         var (w, menu, _) = Menu();
         using var _w = w;
-        SuitKit.Holder("pepe");
+        var PublicParam = w.PublicParam;
+        SuitKit.Holder(PublicParam, "pepe");
         PublicParam.current_power = 23;
 
         menu.WearOneSuit("pepe");
@@ -126,7 +130,8 @@ public sealed class WearTests
     {
         var (w, menu, _) = Menu();
         using var _w = w;
-        SuitKit.Holder("boxman");
+        var PublicParam = w.PublicParam;
+        SuitKit.Holder(PublicParam, "boxman");
         PublicParam.suits_wear[5] = "boxman";
         PublicParam.suits_wear[6] = "boxman";
         var h = w.AddHero();

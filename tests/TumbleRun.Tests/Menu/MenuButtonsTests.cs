@@ -14,6 +14,7 @@ public sealed class MenuButtonsTests
     public void From_the_results_the_shop_sells_a_tapped_slot_and_back_returns_with_the_new_armour()
     {
         using var loop = new MenuLoop();
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         loop.StepSeconds(6f);
@@ -43,11 +44,12 @@ public sealed class MenuButtonsTests
     [Fact]
     public void The_cards_claim_a_complete_suits_reward_once_and_lead_back()
     {
-        using var loop = new MenuLoop(() =>
+        using var loop = new MenuLoop(PublicParam =>
         {
             for (int i = 0; i < 11; i++) PublicParam.boxman_suit_price[i] = 0;
             PublicParam.suits_full_rewarded = [];
         });
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         loop.StepSeconds(6f);

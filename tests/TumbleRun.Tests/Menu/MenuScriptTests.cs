@@ -11,7 +11,8 @@ public sealed class MenuScriptTests
     [Fact]
     public void Continue_takes_the_pending_level_up_exactly_once_and_starts_the_next_run()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 0);
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 0);
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         Assert.Equal(1, loop.LoadsDuring(() => loop.Tap(MenuScript.ContinueButton)));
@@ -28,7 +29,8 @@ public sealed class MenuScriptTests
     [Fact]
     public void A_defeat_never_advances_the_level()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 1);
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 1);
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Ui.heroScript!.die = true;
         loop.Ui.ShowWasted();
@@ -43,7 +45,8 @@ public sealed class MenuScriptTests
     [Fact]
     public void The_third_level_opens_the_box_and_the_free_take_grants_wears_and_opens_the_shop_on_its_suit()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 2, remoteJson: """{ "B_FIRST_ITEM_RV": false }""");
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 2, remoteJson: """{ "B_FIRST_ITEM_RV": false }""");
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(2, 3, 11);
         Assert.NotNull(PublicParam.GetFreeItem(false));
@@ -78,8 +81,9 @@ public sealed class MenuScriptTests
     public void The_box_offers_by_armour_and_the_one_time_skip()
     {
         // bare hero, video offer: the video take and after 3 s the one-time skip to the shop
-        using (var loop = new MenuLoop(() => { PublicParam.level = 2; PublicParam.skip_one_time = false; }, remoteJson: """{ "B_FIRST_ITEM_RV": true }"""))
+        using (var loop = new MenuLoop(PublicParam => { PublicParam.level = 2; PublicParam.skip_one_time = false; }, remoteJson: """{ "B_FIRST_ITEM_RV": true }"""))
         {
+            var PublicParam = loop.PublicParam;
             loop.StartRun();
             loop.Finish(2, 0, 11);
             loop.Tap(MenuScript.ContinueButton);
@@ -95,8 +99,9 @@ public sealed class MenuScriptTests
 
         }
         // a later box of the same process: the normal take and skip
-        using (var loop = new MenuLoop(() => { PublicParam.level = 5; PublicParam.skip_one_time = true; }, remoteJson: """{ "B_FIRST_ITEM_RV": true }"""))
+        using (var loop = new MenuLoop(PublicParam => { PublicParam.level = 5; PublicParam.skip_one_time = true; }, remoteJson: """{ "B_FIRST_ITEM_RV": true }"""))
         {
+            var PublicParam = loop.PublicParam;
             loop.StartRun();
             loop.Finish(2, 0, 11);
             loop.Tap(MenuScript.ContinueButton);
@@ -114,7 +119,8 @@ public sealed class MenuScriptTests
     [Fact]
     public void A_hero_wearing_a_protecting_part_gets_the_normal_offer_even_without_the_video_flag()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 2, remoteJson: """{ "B_FIRST_ITEM_RV": false }""");
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 2, remoteJson: """{ "B_FIRST_ITEM_RV": false }""");
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(2, 0, 11);
         PublicParam.current_power = 12;
@@ -149,6 +155,7 @@ public sealed class MenuScriptTests
     public void A_release_over_nothing_clears_the_press_and_sound_follows_the_effects_setting()
     {
         using var loop = new MenuLoop();
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         loop.StepSeconds(6f);   // the power window
@@ -175,20 +182,21 @@ public sealed class MenuScriptTests
     public void A_game_left_between_the_results_and_the_next_run_takes_the_level_up_once_at_the_next_start()
     {
         var store = new MemorySaveStore();
-        using (var loop = new MenuLoop(() => PublicParam.level = 4, store: store))
+        using (var loop = new MenuLoop(PublicParam => PublicParam.level = 4, store: store))
         {
+            var PublicParam = loop.PublicParam;
             loop.StartRun();
             loop.Finish(1, 0, 11);
             Assert.True(store.LoadBool("upGameLevel"));
         }
         // killed here; the next start takes the pending level-up
-        using (new MenuLoop(store: store))
+        using (var again = new MenuLoop(store: store))
         {
-            Assert.Equal(5, PublicParam.level);
+            Assert.Equal(5, again.PublicParam.level);
             Assert.False(store.LoadBool("upGameLevel"));
         }
-        using (new MenuLoop(store: store))
-            Assert.Equal(5, PublicParam.level);
+        using (var third = new MenuLoop(store: store))
+            Assert.Equal(5, third.PublicParam.level);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class ModalScreenTests
     public void The_coin_pop_up_over_the_shop_lets_no_tap_through_to_the_buttons_beneath_until_it_is_closed()
     {
         using var loop = OnResults();
+        var PublicParam = loop.PublicParam;
         loop.Tap(MenuScript.BuyMoreButton);
         loop.StepSeconds(0.6f);
         var shop = loop.Menu.shop!.GetComponent<ShopScript>()!;
@@ -55,6 +56,7 @@ public sealed class ModalScreenTests
     public void The_coin_pop_up_over_the_results_keeps_continue_and_the_shop_from_answering()
     {
         using var loop = OnResults();
+        var PublicParam = loop.PublicParam;
         loop.Menu.ShowGetCoinPopup();
         loop.StepSeconds(1.5f);
         int loads = loop.Engine.Scenes.LoadCount;

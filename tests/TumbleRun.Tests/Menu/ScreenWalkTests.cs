@@ -32,7 +32,7 @@ public sealed class ScreenWalkTests
         [CoinPopupScreen.Name] = l =>
         {
             WayIn(ShopScreen.Name)(l);
-            PublicParam.coins = 0;
+            l.PublicParam.coins = 0;
             l.Tap(l.Menu.shop!.GetComponent<ShopScript>()!.itemsSuit[2]!);   // a part the player cannot afford
             l.StepSeconds(1.5f);
         },
@@ -44,7 +44,7 @@ public sealed class ScreenWalkTests
         [CarOfferScreen.Name] = l =>
         {
             l.StartRun();
-            PublicParam.car_points = 1000;
+            l.PublicParam.car_points = 1000;
             var car = l.Ui.finishScript!.carPointProgress!.GetComponent<IndicatorCar>()!;
             car.SceneObject.SetActive(true);
             car.CheckResult();
@@ -255,7 +255,8 @@ public sealed class ScreenWalkTests
     [InlineData(Way.Pad)]
     public void The_menu_loop_is_played_with_the_keyboard_alone_or_the_pad_alone(Way way)
     {
-        using var loop = new MenuLoop(() => PublicParam.coins = 1000);
+        using var loop = new MenuLoop(PublicParam => PublicParam.coins = 1000);
+        var PublicParam = loop.PublicParam;
         // the pad in front of the game, as the window has it
         loop.Engine.InputSource = new PadControls(loop.Input);
         var screens = Screens.Of(loop.Engine);
@@ -358,7 +359,7 @@ public sealed class ScreenWalkTests
     [Fact]
     public void Esc_on_the_box_is_its_no_thanks_once_that_shows()
     {
-        using var loop = new MenuLoop(() => { PublicParam.first_item_rv = true; PublicParam.skip_one_time = true; });
+        using var loop = new MenuLoop(PublicParam => { PublicParam.first_item_rv = true; PublicParam.skip_one_time = true; });
         OnResults(loop);
         loop.Menu.ShowBox();
         loop.StepSeconds(1f);

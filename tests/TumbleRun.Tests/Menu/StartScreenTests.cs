@@ -30,8 +30,9 @@ public sealed class StartScreenTests
     public void The_first_scene_opens_on_the_screen_and_the_next_run_starts_as_usual(string open, string closed)
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
-        PublicParam.Begin(new MemorySaveStore());
         using var engine = new Engine();
+        var PublicParam = TumbleRun.State.PublicParam.Of(engine);
+        PublicParam.Begin(new MemorySaveStore());
         engine.InputSource = new ScriptedInput();
         Game.Register(engine, new GameSettings { StartScreen = open });
         engine.Scenes.LoadNow(Game.PlaySceneName);

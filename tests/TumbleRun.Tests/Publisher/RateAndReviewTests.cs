@@ -11,8 +11,8 @@ public sealed class RateAndReviewTests
     public void A_failed_request_still_counts_as_asked_and_the_run_goes_on()
     {
         var store = new MemorySaveStore();
-        StateFixture.StartUp(store);
         using var engine = new Engine();
+        var PublicParam = StateFixture.StartUp(TumbleRun.State.PublicParam.Of(engine), store);
         engine.Scenes.Register("Level", _ => { });
         engine.Scenes.LoadNow("Level");
         var container = new SceneObject("Level container", engine.ActiveScene);
@@ -31,7 +31,7 @@ public sealed class RateAndReviewTests
         Assert.True(ticks >= 2);
         // the flag reaches the store with the next save and holds after a restart
         PublicParam.SaveGame();
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         Assert.True(PublicParam.show_rate_popup);
     }
 }

@@ -115,6 +115,7 @@ public sealed class TesselTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{ \"I_BASE_DAMAGE\": ");
         using var log = Log.Capture();
         Tessel.Start(new TesselSettings(dir));
+        var PublicParam = new PublicParam();
         PublicParam.Begin(new MemorySaveStore());
         PublicParam.RunStartUp();
 

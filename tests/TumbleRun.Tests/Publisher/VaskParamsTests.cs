@@ -21,13 +21,14 @@ public sealed class VaskParamsTests : IDisposable
     }
 
     private readonly Engine engine = new();
+    private PublicParam PublicParam => PublicParam.Of(engine);
     private readonly MemorySaveStore store = new();
     private readonly VaskParams bridge;
     private RunControllerProbe ui = null!;
 
     public VaskParamsTests()
     {
-        StateFixture.StartUp(store);
+        StateFixture.StartUp(PublicParam, store);
         engine.Scenes.Register("Boot", _ => { });
         engine.Scenes.Register("Level", scene =>
         {
@@ -167,7 +168,7 @@ public sealed class VaskParamsTests : IDisposable
     {
         foreach (var closed in new[] { false, true })
         {
-            StateFixture.StartUp(store);
+            StateFixture.StartUp(PublicParam, store);
             ui.calls.Clear();
             ui.popup!.SetActive(true);
             bridge.rew_obj = obj;

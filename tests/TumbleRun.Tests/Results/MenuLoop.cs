@@ -19,19 +19,22 @@ internal sealed class MenuLoop : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RecordingAudioBackend Audio = new();
 
-    public MenuLoop(Action? before = null, string remoteJson = "{}", MemorySaveStore? store = null, GameSettings? settings = null)
+    public MenuLoop(Action<PublicParam>? before = null, string remoteJson = "{}", MemorySaveStore? store = null, GameSettings? settings = null)
     {
         Store = store ?? new MemorySaveStore();
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
-        PublicParam.Begin(Store);
         Engine = new Engine(new EngineOptions { Seed = 11 });
+        PublicParam.Begin(Store);
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
         Game.Register(Engine, settings ?? new GameSettings());
         Engine.Scenes.LoadNow(Game.PlaySceneName);
-        before?.Invoke();
+        before?.Invoke(PublicParam);
         Step();
     }
+
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
 
     public CameraUI Ui => Engine.Find(CameraUI.ObjectName)!.GetComponent<CameraUI>()!;
     public MenuScript Menu => Ui.MenuScript!;

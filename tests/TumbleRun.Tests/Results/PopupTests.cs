@@ -21,7 +21,8 @@ public sealed class PopupTests
     [Fact]
     public void The_coin_popup_offers_plus_the_amount_pops_in_and_closes()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 0);
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 0);
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         loop.Menu.ShowGetCoinPopup();

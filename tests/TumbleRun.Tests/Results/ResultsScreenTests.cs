@@ -39,7 +39,8 @@ public sealed class ResultsScreenTests
     [Fact]
     public void A_finished_run_pays_the_salary_makes_the_level_up_pending_and_saves_it()
     {
-        using var loop = new MenuLoop(() => { PublicParam.level = 0; PublicParam.coins = 40; });
+        using var loop = new MenuLoop(PublicParam => { PublicParam.level = 0; PublicParam.coins = 40; });
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(place: 2, damageCount: 5, damageMax: 10);
         Assert.Equal(75, loop.Final.Salary);
@@ -85,6 +86,7 @@ public sealed class ResultsScreenTests
     public void The_window_buttons_switch_windows_without_paying_again()
     {
         using var loop = new MenuLoop();
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Finish(1, 0, 11);
         loop.StepSeconds(1.1f);
@@ -115,7 +117,7 @@ public sealed class ResultsScreenTests
     [MemberData(nameof(Strips))]
     public void The_strip_marks_the_group_of_three_levels(int g, int position, bool[] passed, string[] numbers, string[] colours)
     {
-        using var loop = new MenuLoop(() => PublicParam.level = g);
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = g);
         loop.StartRun();
         loop.Finish(2, 0, 11);
         AssertStrip(loop.Final, position, passed, numbers, colours);
@@ -124,7 +126,8 @@ public sealed class ResultsScreenTests
     [Fact]
     public void After_a_defeat_the_strip_shows_the_failed_level_and_the_window_buttons_stay_hidden()
     {
-        using var loop = new MenuLoop(() => PublicParam.level = 3);
+        using var loop = new MenuLoop(PublicParam => PublicParam.level = 3);
+        var PublicParam = loop.PublicParam;
         loop.StartRun();
         loop.Ui.heroScript!.die = true;
         loop.Ui.ShowWasted();

@@ -17,7 +17,8 @@ public sealed class CoinsAndSoundTests
     [Fact]
     public void Decrease_clamps_at_zero_and_increase_has_no_ceiling_both_saved_and_shown()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 300);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 300);
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         ui.DecreaseCoins(500);
         Assert.Equal(0, PublicParam.coins);
@@ -34,7 +35,7 @@ public sealed class CoinsAndSoundTests
     [Fact]
     public void Increase_by_zero_still_flies_ten_coins_rings_and_saves()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 42);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 42);
         play.Store.SaveInt("coins", 0);
         var ui = play.Ui;
         ui.IncreaseCoins(0);
@@ -57,7 +58,7 @@ public sealed class CoinsAndSoundTests
     [Fact]
     public void With_sound_effects_off_the_flight_is_silent()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.fx_on = false);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.fx_on = false);
         play.Ui.IncreaseCoins(10);
         play.Step(30);
         Assert.Equal(0, play.Audio.CountPlayed("coin"));
@@ -68,6 +69,7 @@ public sealed class CoinsAndSoundTests
     public void Music_follows_its_toggle_and_a_new_start_draws_a_clip_again()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         static int MusicStarts(RecordingAudioBackend a) => a.Played.Count(p => p.ClipName.StartsWith("music", StringComparison.Ordinal));
         Assert.Equal(1, MusicStarts(play.Audio));
@@ -88,7 +90,8 @@ public sealed class CoinsAndSoundTests
     [Fact]
     public void Saved_music_off_starts_the_scene_silent_and_the_sound_toggle_saves()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.music_on = false);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.music_on = false);
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         Assert.DoesNotContain(play.Audio.Played, p => p.ClipName.StartsWith("music", StringComparison.Ordinal));
         Assert.Same(ui.music_off_image, ui.music_btn_image!.Sprite);

@@ -17,6 +17,7 @@ public sealed class DeveloperKeyTests
     public void Digits_typed_one_a_frame_while_l_is_held_pick_the_level_on_release()
     {
         using var play = new PlaySceneFixture(dev: true);
+        var PublicParam = play.PublicParam;
         HoldLTyping(play, "1", "2");
         Assert.Equal("12", play.Ui.leveln);
         int loads = play.LoadsDuring(() =>
@@ -32,6 +33,7 @@ public sealed class DeveloperKeyTests
     public void Two_digits_in_one_frame_read_as_one_number_above_9_and_append_nothing()
     {
         using var play = new PlaySceneFixture(dev: true);
+        var PublicParam = play.PublicParam;
         HoldLTyping(play, "12", "x");
         Assert.Equal("", play.Ui.leveln);
         // nothing readable: no level change and no reload
@@ -47,7 +49,8 @@ public sealed class DeveloperKeyTests
     [Fact]
     public void Without_the_developer_switch_the_keys_do_nothing()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 5);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 5);
+        var PublicParam = play.PublicParam;
         HoldLTyping(play, "7");
         play.Input.Then(i => i.ReleaseKey(Key.L));
         play.Step();
@@ -61,7 +64,8 @@ public sealed class DeveloperKeyTests
     [Fact]
     public void Coins_test_level_bots_and_finishing_keys()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 5, dev: true);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 5, dev: true);
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         play.Key(Key.M);
         Assert.Equal(105, PublicParam.coins);

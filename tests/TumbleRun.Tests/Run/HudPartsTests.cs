@@ -111,7 +111,7 @@ public sealed class LevelBadgeTests
     [Fact]
     public void The_test_level_shows_1001_and_its_power_of_one_lights_no_skull_with_a_sting()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = PublicParam.TestLevel);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = PublicParam.TestLevel);
         var badge = play.Engine.FindComponent<LevelInformer>()!;
         Assert.Equal("1001", badge.level_txt!.Text);
         Assert.All(new[] { badge.sk1, badge.sk2, badge.sk3, badge.sk4 }, s => Assert.Equal(badge.inactiveScull, s!.Color));
@@ -121,7 +121,7 @@ public sealed class LevelBadgeTests
     [Fact]
     public void A_later_level_lights_skulls_by_the_heros_power()
     {
-        using var play = new PlaySceneFixture(() => { PublicParam.level = 12; PublicParam.fx_on = false; });
+        using var play = new PlaySceneFixture(PublicParam => { PublicParam.level = 12; PublicParam.fx_on = false; });
         var badge = play.Engine.FindComponent<LevelInformer>()!;
         int power = play.Ui.heroScript!.damagePower;
         int lit = LevelInformer.LitSkulls(power) ?? 0;
@@ -136,13 +136,14 @@ public sealed class LevelBadgeTests
     {
         // global level 3 asks for 13; two boxman parts bring the bare 11 up to it, and the
         // process has not yet seen this hero dressed (the armour on record is still 11)
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.level = 3;
             PublicParam.current_power = 11;
             PublicParam.boxman_suit_price[0] = PublicParam.boxman_suit_price[1] = 0;
             PublicParam.suits_wear[0] = PublicParam.suits_wear[1] = "boxman";
         });
+        var PublicParam = play.PublicParam;
         play.Step();
         Assert.True(PublicParam.current_power >= 13, $"armour {PublicParam.current_power}");
         Assert.False(play.Ui.suitInformer_main!.ActiveSelf);

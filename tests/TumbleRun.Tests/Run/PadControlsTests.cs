@@ -12,7 +12,7 @@ namespace TumbleRun.Tests.Run;
 [Collection("Serial")]
 public sealed class PadControlsTests
 {
-    private static (MenuLoop loop, PadControls pad) Loop(Action? before = null)
+    private static (MenuLoop loop, PadControls pad) Loop(Action<PublicParam>? before = null)
     {
         var loop = new MenuLoop(before);
         var pad = new PadControls(loop.Input);
@@ -191,6 +191,7 @@ public sealed class PadControlsTests
     public void The_shoulder_buttons_step_the_suit_carousel_and_the_card_strip_and_stop_at_the_ends()
     {
         var (loop, pad) = OnResults();
+        var PublicParam = loop.PublicParam;
         using var _loop = loop;
         loop.Tap(MenuScript.BuyMoreButton);
         loop.StepSeconds(0.6f);

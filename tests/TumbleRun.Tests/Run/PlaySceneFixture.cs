@@ -18,18 +18,21 @@ internal sealed class PlaySceneFixture : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RecordingAudioBackend Audio = new();
 
-    public PlaySceneFixture(Action? before = null, string remoteJson = "{}", bool dev = false, bool consent = false)
+    public PlaySceneFixture(Action<PublicParam>? before = null, string remoteJson = "{}", bool dev = false, bool consent = false)
     {
         Tessel.Start(TesselSettings.Offline with { ConsentRegion = consent }, RemoteConfigStore.FromJson(remoteJson));
-        PublicParam.Begin(Store);
         Engine = new Engine(new EngineOptions { Seed = 7 });
+        PublicParam.Begin(Store);
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;
         Game.Register(Engine, new GameSettings { Dev = dev });
         Engine.Scenes.LoadNow(Game.PlaySceneName);
-        before?.Invoke();
+        before?.Invoke(PublicParam);
         Step();
     }
+
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
 
     public CameraUI Ui => Engine.Find(CameraUI.ObjectName)!.GetComponent<CameraUI>()!;
 

@@ -52,10 +52,17 @@ public sealed class PlayerPathTests : IDisposable
         return path;
     }
 
-    private static int Play(AppOptions options, Func<Engine, bool>? afterFrame = null, StringWriter? output = null, StringWriter? error = null)
+    /// <summary>The game state of the game <see cref="Play"/> played last.</summary>
+    private PublicParam PublicParam = new();
+
+    private int Play(AppOptions options, Func<Engine, bool>? afterFrame = null, StringWriter? output = null, StringWriter? error = null)
     {
         if (options.Input != null) options = options with { InputScript = InputScript.Load(options.Input, out var why) ?? throw new InvalidOperationException(why) };
-        return HeadlessHost.Run(options, output ?? new StringWriter(), error ?? new StringWriter(), afterFrame);
+        return HeadlessHost.Run(options, output ?? new StringWriter(), error ?? new StringWriter(), e =>
+        {
+            PublicParam = TumbleRun.State.PublicParam.Of(e);
+            return afterFrame?.Invoke(e) ?? false;
+        });
     }
 
     private static CameraUI? Ui(Engine e) => e.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>();
@@ -151,7 +158,7 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     /// <summary>Where an object shows, in window pixels of the 540 × 960 view (y down), once it does.</summary>
-    private static Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
+    private Vector2 WhereShown(AppOptions options, Func<CameraUI, SceneObject?> find)
     {
         Vector2? at = null;
         Play(options with { Frames = 600 }, e =>
@@ -405,7 +412,7 @@ public sealed class PlayerPathTests : IDisposable
 
     private static string Row(PauseMenu.Choice choice)
     {
-        int i = Array.FindIndex(PauseMenu.Rows(), r => r.choice == choice);
+        int i = Array.IndexOf(PauseMenu.Order, choice);
         var (x, y, w, h) = PauseMenu.RowRect(WindowView.Fit(540, 960), i);
         return At(new Vector2(x + w / 2, y + h / 2));
     }
@@ -502,8 +509,8 @@ public sealed class PlayerPathTests : IDisposable
         // built as the game starts it: a headless run in the same process goes on to "Level" in its
         // first frame once the content is made, before a frame could look at the loading screen
         TumbleRun.Publisher.Tessel.Start(TumbleRun.Publisher.TesselSettings.Offline, TumbleRun.Publisher.RemoteConfigStore.FromJson("{}"));
-        PublicParam.Begin(new MemorySaveStore());
         using var engine = new Engine(new EngineOptions { Seed = 2 });
+        TumbleRun.State.PublicParam.Of(engine).Begin(new MemorySaveStore());
         Game.Register(engine, new GameSettings());
         engine.Scenes.LoadNow(Game.LoadingSceneName);
         var colours = engine.Find("Gradient Plane")?.GetComponent<MeshFilter>()?.Mesh?.Colors;

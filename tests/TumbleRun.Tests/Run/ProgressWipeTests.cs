@@ -10,7 +10,6 @@ public sealed class ProgressWipeTests : IDisposable
 
     public void Dispose()
     {
-        PublicParam.Begin(null);
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         Directory.Delete(root, recursive: true);
     }
@@ -19,8 +18,10 @@ public sealed class ProgressWipeTests : IDisposable
     public void Key_O_erases_the_progress_and_restarts_on_a_fresh_store_that_the_old_progress_never_reaches()
     {
         var folder = new DataFolder(Path.Combine(root, "data"));
-        using var store = GameStateSetup.Open(folder);
+        using var store = GameStateSetup.OpenStore(folder);
         using var engine = new Engine();
+        var PublicParam = TumbleRun.State.PublicParam.Of(engine);
+        GameStateSetup.Use(PublicParam, store, folder);
         var input = new ScriptedInput();
         engine.InputSource = input;
         Game.Start(engine, new GameSettings { Dev = true, Data = folder });

@@ -12,7 +12,7 @@ public sealed class RunControllerTests
     [InlineData(false, false, false)]
     public void Scene_start_offers_protection_only_after_a_defeat_and_before_it_is_bought(bool offer, bool bought, bool shown)
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.enableProtectionButton = offer;
             PublicParam.enableProtection = bought;
@@ -23,11 +23,12 @@ public sealed class RunControllerTests
     [Fact]
     public void Scene_start_prepares_the_hud_and_saves_the_level_up_as_not_pending()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.upGameLevel = true;
             PublicParam.Store!.SaveBool("upGameLevel", true);
         });
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         Assert.False(PublicParam.upGameLevel);
         Assert.False(play.Store.LoadBool("upGameLevel", true));
@@ -69,6 +70,7 @@ public sealed class RunControllerTests
     public void Armour_hints_follow_the_table(int globalLevel, int power, bool shown)
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         PublicParam.level = globalLevel - 1;
         PublicParam.level_ga = 1;
         PublicParam.current_power = power;
@@ -129,6 +131,7 @@ public sealed class RunControllerTests
     public void An_open_pop_up_keeps_the_tap_to_start_from_answering()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         ui.likePopup!.SetActive(true);
         play.Tap(ui.tapToPlay!);
@@ -144,6 +147,7 @@ public sealed class RunControllerTests
     public void Show_wasted_twice_only_clears_control_and_the_hud_the_second_time()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var ui = play.Ui;
         play.Tap(ui.tapToPlay!);
         ui.ShowWasted();

@@ -34,7 +34,7 @@ public sealed class RunReportTests
     [Fact]
     public void A_defeat_ends_the_run_once_with_its_game_time()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = 2);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = 2);
         var watcher = new RunWatcher(play.Engine);
         play.Tap(play.Ui.tapToPlay!);
         RunReport? report = null;

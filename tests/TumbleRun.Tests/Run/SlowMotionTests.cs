@@ -131,6 +131,7 @@ public sealed class SlowMotionTests : IDisposable
     public void The_zoom_is_copied_from_the_remote_value_at_scene_start()
     {
         using var off = new PlaySceneFixture(remoteJson: """{ "B_ENABLE_ZOOM": false }""");
+        var PublicParam = off.PublicParam;
         Assert.False(PublicParam.enable_zoom);
         Assert.False(off.Ui.enable_zoom);
     }

@@ -34,8 +34,8 @@ public sealed class SceneLintTests
         ["HeroController.guestWear"] = "a joined player's suit; the hero wears the saved list",
         ["HeroController.party"] = "a joined player's pad and key; the hero taps with the pointer",
         ["HitLine.party"] = "the pad of a joined player who plays the finish; the hero taps with the pointer",
-        ["PublicParam.suitBgSet"] = "a scene built in code puts the suits' pictures into the game state itself",
-        ["PublicParam.suitIconsSet"] = "a scene built in code puts the suits' pictures into the game state itself",
+        ["GameStateHolder.suitBgSet"] = "a scene built in code puts the suits' pictures into the game state itself",
+        ["GameStateHolder.suitIconsSet"] = "a scene built in code puts the suits' pictures into the game state itself",
     };
 
     [Fact]

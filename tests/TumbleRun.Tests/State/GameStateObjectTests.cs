@@ -13,14 +13,15 @@ public sealed class GameStateObjectTests
         var store = new MemorySaveStore();
         store.SaveInt("coins", 70);
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
+        using var engine = new Engine();
+        var PublicParam = TumbleRun.State.PublicParam.Of(engine);
         PublicParam.Begin(store);
 
-        using var engine = new Engine();
         engine.Scenes.Register("Level", _ => { });
         engine.Scenes.LoadNow("Level");
         var cars = new[] { new SceneObject("car 0"), new SceneObject("car 1") };
         var obj = new SceneObject("Game state") { };
-        var param = obj.AddComponent<PublicParam>();
+        var param = obj.AddComponent<GameStateHolder>();
         param.cars = cars;
         param.stormtroopersWeared = new SceneObject("storm parts");
         engine.ActiveScene.Add(obj);
@@ -35,7 +36,7 @@ public sealed class GameStateObjectTests
         Assert.False(param.IsDestroyed);
 
         using var log = Log.Capture();
-        var again = new SceneObject("Game state", engine.ActiveScene).AddComponent<PublicParam>();
+        var again = new SceneObject("Game state", engine.ActiveScene).AddComponent<GameStateHolder>();
         engine.Frame(1f / 60f);
         Assert.True(again.IsDestroyed);
         Assert.True(PublicParam.show_like_popup);    // the live state was not reloaded
@@ -46,7 +47,7 @@ public sealed class GameStateObjectTests
     public void The_state_dump_lists_every_save_key_with_its_stored_value()
     {
         var store = new MemorySaveStore();
-        StateFixture.StartUp(store);
+        var PublicParam = StateFixture.StartUp(store);
         PublicParam.coins = 12;
         PublicParam.suits_wear[3] = "iron";
         PublicParam.SaveGame();

@@ -42,6 +42,9 @@ public sealed class LevelListTextTests
 [Collection("Serial")]
 public sealed class RemoteListMendTests
 {
+    /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>
+    private PublicParam PublicParam = new();
+
     [Theory]
     [InlineData("S_LEVELS_ORDER", "1,,2,3,4,")]
     [InlineData("S_LEVELS_ORDER", "1,2,a,4,5,")]
@@ -55,7 +58,7 @@ public sealed class RemoteListMendTests
     {
         var store = new MemorySaveStore();
         using var log = Log.Capture();
-        StateFixture.StartUp(store, $$"""{ "{{key}}": "{{text}}" }""");
+        PublicParam = StateFixture.StartUp(store, $$"""{ "{{key}}": "{{text}}" }""");
 
         Assert.Single(log.Lines, l => l.StartsWith("warning:"));
         if (key == "S_LEVELS_ORDER")
@@ -79,7 +82,7 @@ public sealed class RemoteListMendTests
     [Fact]
     public void The_parsed_lists_stay_the_same_objects()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         var order = PublicParam.new_levels_order;
         var power = PublicParam.power_levels;
         PublicParam.levels_order = "3,4,5,6,7,";

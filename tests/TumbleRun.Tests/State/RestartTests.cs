@@ -5,6 +5,9 @@ namespace TumbleRun.Tests.State;
 [Collection("Serial")]
 public sealed class RestartTests : IDisposable
 {
+    /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>
+    private PublicParam PublicParam = new();
+
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-state-").FullName;
     private string FilePath => Path.Combine(dir, SqliteSaveStore.DefaultFileName);
 
@@ -20,7 +23,7 @@ public sealed class RestartTests : IDisposable
         DateTime firstStart;
         using (var store = new SqliteSaveStore(FilePath))
         {
-            StateFixture.StartUp(store);
+            PublicParam = StateFixture.StartUp(store);
             firstStart = PublicParam.gameTimeStart;
             PublicParam.coins = 1234;
             PublicParam.level = 48;
@@ -36,7 +39,7 @@ public sealed class RestartTests : IDisposable
 
         using (var store = new SqliteSaveStore(FilePath))
         {
-            StateFixture.StartUp(store);
+            PublicParam = StateFixture.StartUp(store);
 
             Assert.Equal(firstStart, PublicParam.gameTimeStart);
             Assert.Equal(1234, PublicParam.coins);
@@ -54,7 +57,7 @@ public sealed class RestartTests : IDisposable
         // and the level-up taken at that start is itself on disk
         using (var store = new SqliteSaveStore(FilePath))
         {
-            StateFixture.StartUp(store);
+            PublicParam = StateFixture.StartUp(store);
             Assert.Equal(49, PublicParam.GlobalLevel);
         }
     }

@@ -5,6 +5,9 @@ namespace TumbleRun.Tests.State;
 [Collection("Serial")]
 public sealed class StartUpTests
 {
+    /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>
+    private PublicParam PublicParam = new();
+
     [Fact]
     public void Begin_puts_back_each_declared_value_and_a_fresh_copy_of_each_list()
     {
@@ -27,7 +30,7 @@ public sealed class StartUpTests
     {
         var store = new MemorySaveStore();
         var before = DateTime.Now;
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         var after = DateTime.Now;
 
         foreach (var key in PublicParam.SaveKeys) Assert.True(store.Exists(key), key);
@@ -56,7 +59,7 @@ public sealed class StartUpTests
     public void A_second_start_keeps_the_first_start_moment_and_the_progress()
     {
         var store = new MemorySaveStore();
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         var first = PublicParam.gameTimeStart;
         PublicParam.coins = 345;
         PublicParam.level = 7;
@@ -64,7 +67,7 @@ public sealed class StartUpTests
         PublicParam.iron_suit_price[2] = 0;
         PublicParam.SaveGame();
 
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
 
         Assert.Equal(first, PublicParam.gameTimeStart);
         Assert.Equal(345, PublicParam.coins);
@@ -78,7 +81,7 @@ public sealed class StartUpTests
     {
         var store = new MemorySaveStore();
         store.SaveBool("music_on", false);
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         Assert.False(PublicParam.music_on);
         Assert.True(PublicParam.fx_on);
 
@@ -91,7 +94,7 @@ public sealed class StartUpTests
     public void A_save_that_fails_part_way_keeps_none_of_its_writes_and_play_goes_on()
     {
         var store = new FailingStore(new MemorySaveStore());
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         PublicParam.coins = 10;
         PublicParam.SaveGame();
 
@@ -121,7 +124,7 @@ public sealed class StartUpTests
         var store = new FailingStore(inner) { FailOn = "level" };
         using var log = Log.Capture();
 
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
 
         Assert.Equal(40, PublicParam.coins);
         Assert.Equal(49, PublicParam.new_levels_order.Count);
@@ -140,7 +143,7 @@ public sealed class StartUpTests
         store.SaveInt("level", level);
         store.SaveInt("level_ga", ga);
 
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
 
         Assert.Equal(newLevel, PublicParam.level);
         Assert.Equal(newGa, PublicParam.level_ga);
@@ -159,7 +162,7 @@ public sealed class StartUpTests
     public void LevelUp_wraps_to_position_3_and_the_global_level_rises_by_one(int level, int ga, int newLevel, int newGa)
     {
         var store = new MemorySaveStore();
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         Assert.Equal(49, PublicParam.new_levels_order.Count);
         PublicParam.level = level;
         PublicParam.level_ga = ga;
@@ -177,7 +180,7 @@ public sealed class StartUpTests
     [Fact]
     public void With_the_built_in_50_entry_order_the_wrap_adds_47()
     {
-        StateFixture.Fresh("""{ "S_LEVELS_ORDER": "0" }""");
+        PublicParam = StateFixture.Fresh("""{ "S_LEVELS_ORDER": "0" }""");
         Assert.Equal(50, PublicParam.new_levels_order.Count);
         Assert.Equal(PublicParam.InitialLevelsOrder, PublicParam.levels_order);
         PublicParam.level = 49;
@@ -188,7 +191,7 @@ public sealed class StartUpTests
     [Fact]
     public void With_the_service_silent_the_remote_default_order_applies()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         var order = PublicParam.new_levels_order;
         Assert.Equal(49, order.Count);
         Assert.DoesNotContain(1, order);
@@ -207,7 +210,7 @@ public sealed class StartUpTests
     [Fact]
     public void Remote_values_are_copied_into_the_game_state()
     {
-        StateFixture.Fresh("""
+        PublicParam = StateFixture.Fresh("""
             { "I_REWARDED_COINS": 150, "I_SALARY_PER_LEVEL": 20, "I_BASE_DAMAGE": 2, "F_DAMAGE_TIMER": 0.75,
               "I_ADS_IS_FREQUENCY_SECONDS": 45, "B_BANNER_ENABLED": false, "B_FIRST_ITEM_RV": false,
               "F_SPEED_GAUGE": 2, "B_ENABLE_ZOOM": false, "B_DAILY_COSTUME": true, "I_TRANSPORT_UNLOCK": 1,
@@ -233,7 +236,7 @@ public sealed class StartUpTests
         wear[6] = "nosuch";
         store.SaveStringList("suits_wear", wear);
 
-        StateFixture.StartUp(store, """{ "B_DAILY_COSTUME": false }""");
+        PublicParam = StateFixture.StartUp(store, """{ "B_DAILY_COSTUME": false }""");
 
         Assert.Equal(["boxman", "iron", "pepe", "storm", "cookie", "dino", "hulk", "mine"], PublicParam.suits_list);
         Assert.Equal([0, 5, 15, 20, 30, 40, 1, 1], PublicParam.suitsOpenLevel);
@@ -252,7 +255,7 @@ public sealed class StartUpTests
         wear[0] = "lego";
         store.SaveStringList("suits_wear", wear);
 
-        StateFixture.StartUp(store, """{ "B_DAILY_COSTUME": true }""");
+        PublicParam = StateFixture.StartUp(store, """{ "B_DAILY_COSTUME": true }""");
 
         Assert.Equal(9, PublicParam.suits_list.Count);
         Assert.Equal(1002, PublicParam.suitsOpenLevel[5]);
@@ -266,7 +269,7 @@ public sealed class StartUpTests
         List<int> stored = [1, 2, 3, 4, 5, 0, 7, 8, 9, 10, 11];
         store.SaveIntList("storm_suit_price", stored);
 
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
 
         Assert.Equal(stored, PublicParam.storm_suit_price);
         Assert.Same(PublicParam.storm_suit_price, PublicParam.GetSuitPrice("storm"));
@@ -281,7 +284,7 @@ public sealed class StartUpTests
         store.SaveStringList("suits_wear", ["iron", "", "", "", "", "", "", "", "", "", "", "iron", "iron"]);
 
         using var log = Log.Capture();
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
 
         Assert.Equal([0, 0, 0, 330, 330, 330, 330, 330, 600, 330, 330], PublicParam.pepe_suit_price);
         Assert.Equal(11, PublicParam.suits_wear.Count);
@@ -297,7 +300,7 @@ public sealed class StartUpTests
         store.SaveInt("level_ga", 10);
 
         using var log = Log.Capture();
-        StateFixture.StartUp(store);    // 49 entries: positions 3..48 repeat
+        PublicParam = StateFixture.StartUp(store);    // 49 entries: positions 3..48 repeat
 
         Assert.Equal(3 + (60 - 3) % 46, PublicParam.level);
         Assert.Equal(70, PublicParam.GlobalLevel);
@@ -310,7 +313,7 @@ public sealed class StartUpTests
     {
         var store = new MemorySaveStore();
         store.SaveInt("level", PublicParam.TestLevel);
-        StateFixture.StartUp(store);
+        PublicParam = StateFixture.StartUp(store);
         Assert.Equal(PublicParam.TestLevel, PublicParam.level);
     }
 }

@@ -5,14 +5,18 @@ namespace TumbleRun.Tests.State;
 
 internal static class StateFixture
 {
-    /// <summary>Starts the game state on <paramref name="store"/> with remote values from <paramref name="remoteJson"/>.</summary>
-    public static void StartUp(ISaveStore? store, string remoteJson = "{}")
+    /// <summary>A game state of its own (no engine's), started on <paramref name="store"/> with remote values from <paramref name="remoteJson"/>.</summary>
+    public static PublicParam StartUp(ISaveStore? store, string remoteJson = "{}") => StartUp(new PublicParam(), store, remoteJson);
+
+    /// <summary>Starts <paramref name="state"/> (an engine's) on <paramref name="store"/> with remote values from <paramref name="remoteJson"/>.</summary>
+    public static PublicParam StartUp(PublicParam state, ISaveStore? store, string remoteJson = "{}")
     {
         Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
-        PublicParam.Begin(store);
-        PublicParam.RunStartUp();
+        state.Begin(store);
+        state.RunStartUp();
+        return state;
     }
 
     /// <summary>Game state with no store (memory only), for the catalogue rules.</summary>
-    public static void Fresh(string remoteJson = "{}") => StartUp(null, remoteJson);
+    public static PublicParam Fresh(string remoteJson = "{}") => StartUp(null, remoteJson);
 }

@@ -5,6 +5,9 @@ namespace TumbleRun.Tests.State;
 [Collection("Serial")]
 public sealed class SuitCatalogueTests
 {
+    /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>
+    private PublicParam PublicParam = new();
+
     private sealed class PartsHolder : Component, ISuitParts
     {
         public SceneObject?[] parts = new SceneObject?[11];
@@ -39,7 +42,7 @@ public sealed class SuitCatalogueTests
     [InlineData("boxman ")]
     public void Lookups_of_an_unknown_name_return_none(string name)
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         Assert.Null(PublicParam.GetSuitPrice(name));
         Assert.Null(PublicParam.GetSuitPower(name));
         Assert.Null(PublicParam.GetSuitWear(name));
@@ -49,7 +52,7 @@ public sealed class SuitCatalogueTests
     [Fact]
     public void SettCurrentSuit_shares_the_suits_own_lists()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         var storm = Holder("storm");
         PublicParam.stormtroopersWearedStatic = storm;
         PublicParam.current_suit = "storm";
@@ -69,7 +72,7 @@ public sealed class SuitCatalogueTests
     [Fact]
     public void Free_parts_fill_the_slots_in_their_order_once_per_global_level()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         var boxman = Holder("boxman");
         PublicParam.boxmanWearedStatic = boxman;
         var parts = boxman.GetComponent<PartsHolder>()!.parts;
@@ -100,7 +103,7 @@ public sealed class SuitCatalogueTests
     [Fact]
     public void A_bought_slot_is_skipped_by_the_free_part_order()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         PublicParam.boxman_suit_price[5] = 0;
         PublicParam.boxman_suit_price[4] = 0;
         PublicParam.GetFreeItem(true);
@@ -126,7 +129,7 @@ public sealed class SuitCatalogueTests
     {
         foreach (var daily in new[] { false, true })
         {
-            StateFixture.Fresh(daily ? """{ "B_DAILY_COSTUME": true }""" : "{}");
+            PublicParam = StateFixture.Fresh(daily ? """{ "B_DAILY_COSTUME": true }""" : "{}");
             PublicParam.level = level;
             PublicParam.level_ga = ga;
             PublicParam.free_part_suit_name = "stale";
@@ -142,7 +145,7 @@ public sealed class SuitCatalogueTests
     [Fact]
     public void CheckSuit_on_a_fully_owned_suit_returns_none_and_gives_nothing()
     {
-        StateFixture.Fresh();
+        PublicParam = StateFixture.Fresh();
         PublicParam.hulkWearedStatic = Holder("hulk");
         Assert.Null(PublicParam.CheckSuit("hulk", true));
         Assert.Empty(PublicParam.free_parts);
@@ -152,8 +155,8 @@ public sealed class SuitCatalogueTests
     [Fact]
     public void CheckPart_and_the_clearing_of_suits_not_in_play()
     {
-        StateFixture.Fresh();
-        var param = new SceneObject("state").AddComponent<PublicParam>();
+        PublicParam = StateFixture.Fresh();
+        var param = PublicParam;
         Assert.True(param.CheckPart("mine"));
         Assert.False(param.CheckPart("lego"));      // gone with the remote default
         Assert.False(param.CheckPart(""));

@@ -26,9 +26,9 @@ public static class CardsPrefab
         public required CardsScreen Cards { get; init; }
     }
 
-    public static Built Build(Transform menu, Platform.Camera uiCamera)
+    public static Built Build(State.PublicParam PublicParam, Transform menu, Platform.Camera uiCamera)
     {
-        ShopPrefab.EnsureSuitContent();
+        ShopPrefab.EnsureSuitContent(PublicParam);
         var art = HudArt.Shared;
         var screen = Fill(menu, "cards");
         var cards = screen.AddComponent<CardsScreen>();

@@ -48,7 +48,7 @@ public sealed class CardsScreen : GameComponent, IPointerTarget
     };
 
     /// <summary>How many of a suit's parts are owned (price 0).</summary>
-    public static int OwnedParts(string suit)
+    public int OwnedParts(string suit)
     {
         var price = PublicParam.GetSuitPrice(suit);
         int owned = 0;
@@ -58,7 +58,7 @@ public sealed class CardsScreen : GameComponent, IPointerTarget
         return owned;
     }
 
-    public static bool CheckRevardedSuit(string name) => PublicParam.suits_full_rewarded.Contains(name);
+    public bool CheckRevardedSuit(string name) => PublicParam.suits_full_rewarded.Contains(name);
 
     /// <summary>The card index a strip position snaps to: the nearest, the even one at exactly halfway.</summary>
     public static int SnapIndex(float x, float dist) => (int)MathF.Round(x / dist, MidpointRounding.ToEven);

@@ -26,7 +26,7 @@ public sealed class PromoLego : GameComponent
 
     protected override void OnEnabled()
     {
-        endTime = TimerPopup.OpenMoment(TimerPopup.LastIndexOf(Suit));
+        endTime = TimerPopup.OpenMoment(PublicParam, TimerPopup.LastIndexOf(PublicParam, Suit));
         shownSecond = long.MinValue;
         if (TimerPopup.HasTimeLeft(endTime - Engine.WallClock.Now))
         {
@@ -67,6 +67,6 @@ public sealed class PromoLego : GameComponent
     {
         PublicParam.current_suit = Suit;
         cameraUiScript?.ShowMenuBtn();
-        shopScript?.SetSutsId(TimerPopup.LastIndexOf(Suit));
+        shopScript?.SetSutsId(TimerPopup.LastIndexOf(PublicParam, Suit));
     }
 }

@@ -11,7 +11,7 @@ public sealed class PromoSuits : GameComponent
 
     protected override void OnStart()
     {
-        if (!PublicParam.daily_costume || !ChechPromo(legoShowLevels) || legoBtn == null) return;
+        if (!PublicParam.daily_costume || !ChechPromo(PublicParam, legoShowLevels) || legoBtn == null) return;
         var t = legoBtn.Transform;
         t.LocalScale *= 0.5f;
         legoBtn.SetActive(true);
@@ -19,5 +19,5 @@ public sealed class PromoSuits : GameComponent
     }
 
     /// <summary>Whether the global level is one of <paramref name="levels"/>.</summary>
-    public static bool ChechPromo(List<int> levels) => levels.Count > 0 && levels.Contains(PublicParam.GlobalLevel);
+    public static bool ChechPromo(PublicParam PublicParam, List<int> levels) => levels.Count > 0 && levels.Contains(PublicParam.GlobalLevel);
 }

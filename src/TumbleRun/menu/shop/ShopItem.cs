@@ -114,5 +114,5 @@ public sealed class ShopItem : GameComponent
         PublicParam.SaveGame();
     }
 
-    private static string Worn(int slot) => slot >= 0 && slot < PublicParam.suits_wear.Count ? PublicParam.suits_wear[slot] : "";
+    private string Worn(int slot) => slot >= 0 && slot < PublicParam.suits_wear.Count ? PublicParam.suits_wear[slot] : "";
 }

@@ -39,9 +39,9 @@ public static class ShopPrefab
 
     /// <summary>Puts the suits' part models and pictures into the game state where the game-state
     /// object carries none (as in a scene built in code).</summary>
-    public static void EnsureSuitContent()
+    public static void EnsureSuitContent(PublicParam PublicParam)
     {
-        if (PublicParam.boxmanWearedStatic == null) SuitModels.Register();
+        if (PublicParam.boxmanWearedStatic == null) SuitModels.Register(PublicParam);
         PublicParam.suitIconsSetStatic ??= Icons.Suits();
         PublicParam.suitBgSetStatic ??= SuitBackgrounds();
         if (PublicParam.current_suit_price == null) PublicParam.SettCurrentSuit();
@@ -81,9 +81,9 @@ public static class ShopPrefab
     }
 
     /// <summary>The shop screen under the menu canvas, inactive.</summary>
-    public static Built Build(Transform menu, MenuScript menuScript, Platform.Camera uiCamera)
+    public static Built Build(PublicParam PublicParam, Transform menu, MenuScript menuScript, Platform.Camera uiCamera)
     {
-        EnsureSuitContent();
+        EnsureSuitContent(PublicParam);
         var art = HudArt.Shared;
         var screen = Fill(menu, "shop");
         var shop = screen.AddComponent<ShopScript>();
@@ -211,12 +211,13 @@ public static class ShopPrefab
     /// </summary>
     public static Wired Wire(CameraUI ui, Platform.Camera uiCamera, string? startScreen, Platform.Screens screens)
     {
+        var PublicParam = State.PublicParam.Of(screens.Engine);
         var menu = ui.menu ?? throw new InvalidOperationException("the menu layer is built first");
         var menuScript = menu.GetComponent<MenuScript>()!;
         foreach (var name in new[] { "shop", "cards" })
             menu.Transform.Find(name)?.SetParent(null, false);
-        var shop = Build(menu.Transform, menuScript, uiCamera);
-        var cards = CardsPrefab.Build(menu.Transform, uiCamera);
+        var shop = Build(PublicParam, menu.Transform, menuScript, uiCamera);
+        var cards = CardsPrefab.Build(PublicParam, menu.Transform, uiCamera);
         var promo = ui.promoBtnContainer != null ? BuildPromo(ui.promoBtnContainer, ui, shop.Shop) : null;
         menuScript.shop = shop.Screen;
         menuScript.cards = cards.Screen;

@@ -72,7 +72,7 @@ public sealed class Suits_carousel : GameComponent, IPointerTarget
                     if (shown < open) ShowStatus(status, lock_icon);
                     if (TimerPopup.OpensByDate(open))
                     {
-                        var left = TimerPopup.OpenMoment(i) - Engine.WallClock.Now;
+                        var left = TimerPopup.OpenMoment(PublicParam, i) - Engine.WallClock.Now;
                         if (TimerPopup.HasTimeLeft(left)) ShowStatus(status, clock_icon);
                         else status?.SetActive(false);
                     }
@@ -91,7 +91,7 @@ public sealed class Suits_carousel : GameComponent, IPointerTarget
     }
 
     /// <summary>Index of the current suit in the suit list; 0 when it is not there.</summary>
-    public static int GetSuutsId()
+    public int GetSuutsId()
     {
         int i = PublicParam.suits_list.IndexOf(PublicParam.current_suit);
         return i < 0 ? 0 : i;

@@ -17,7 +17,7 @@ public sealed class TimerPopup : GameComponent
 
     protected override void OnEnabled()
     {
-        endTime = OpenMoment(LastIndexOf(PublicParam.current_suit));
+        endTime = OpenMoment(PublicParam, LastIndexOf(PublicParam, PublicParam.current_suit));
         shownSecond = long.MinValue;
         WriteTimer();
         if (HasTimeLeft(endTime - Engine.WallClock.Now))
@@ -46,14 +46,14 @@ public sealed class TimerPopup : GameComponent
     }
 
     /// <summary>Index of the last suit of that name in the suit list; 0 when none.</summary>
-    public static int LastIndexOf(string name)
+    public static int LastIndexOf(PublicParam PublicParam, string name)
     {
         int i = PublicParam.suits_list.LastIndexOf(name);
         return i < 0 ? 0 : i;
     }
 
     /// <summary>When a date-opened suit opens: the first launch plus the last digit of its open level in days.</summary>
-    public static DateTime OpenMoment(int suitIndex)
+    public static DateTime OpenMoment(PublicParam PublicParam, int suitIndex)
     {
         var open = suitIndex < PublicParam.suitsOpenLevel.Count ? PublicParam.suitsOpenLevel[suitIndex] : 0;
         return PublicParam.gameTimeStart.AddDays(Math.Abs(open % 10));

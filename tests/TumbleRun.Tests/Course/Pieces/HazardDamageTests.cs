@@ -117,6 +117,7 @@ public sealed class HazardDamageTests
     public void With_sound_effects_off_no_piece_plays_anything()
     {
         using var w = new HazardWorld();
+        var PublicParam = w.PublicParam;
         AddLaser(w, new Vector3(0, 1.1f, 20));
         AddBar(w, new Vector3(0, 1.1f, 22));
         var ambient = w.Spawn("Hum").AddComponent<AudioSource>();

@@ -9,6 +9,7 @@ namespace TumbleRun.Tests.Course.Pieces;
 public sealed class HazardPieceTests : IDisposable
 {
     private readonly TestWorld w = new();
+    private PublicParam PublicParam => PublicParam.Of(w.Engine);
     private readonly RecordingAudioBackend sound = new();
     private static readonly AudioClip Bang = ClipSynth.ToClip("bang", ClipSynth.Noise(0.05f));
 
@@ -22,7 +23,6 @@ public sealed class HazardPieceTests : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        PublicParam.Begin(null);
     }
 
     private static SceneObject Ball(string name, Transform parent)

@@ -15,6 +15,9 @@ public sealed class HazardWorld : IDisposable
 
     public TestWorld World { get; } = new();
     public Engine Engine => World.Engine;
+
+    /// <summary>The engine's game state.</summary>
+    public PublicParam PublicParam => PublicParam.Of(Engine);
     public RecordingAudioBackend Sound { get; } = new();
     public Dummy.Runner HeroRig { get; }
     public HeroController Hero => HeroRig.Hero!;
@@ -80,6 +83,5 @@ public sealed class HazardWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        PublicParam.Begin(null);
     }
 }

@@ -22,24 +22,19 @@ public sealed class PieceKindsTests
     [Fact]
     public void Every_sound_a_built_piece_plays_is_among_the_sounds_made_while_loading()
     {
-        PublicParam.Begin(null);
-        try
-        {
-            var course = CourseReader.ReadFile(Path.Combine(CourseFolder.Find(null)!, "test.json"));
-            var root = new SceneObject("test");
-            CoursePieces.Build(course, root.Transform);
-            var made = PieceKinds.Sounds().ToHashSet();
-            var played = new HashSet<AudioClip>();
-            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-                foreach (var f in Cloner.FieldsOf(c.GetType()))
-                    switch (f.GetValue(c))
-                    {
-                        case AudioClip clip: played.Add(clip); break;
-                        case IEnumerable<AudioClip> clips: played.UnionWith(clips); break;
-                    }
-            Assert.NotEmpty(played);
-            Assert.Empty(played.Except(made).Select(c => $"'{c.Name}' is played by a piece but no kind lists it in its Sounds"));
-        }
-        finally { PublicParam.Begin(null); }
+        var course = CourseReader.ReadFile(Path.Combine(CourseFolder.Find(null)!, "test.json"));
+        var root = new SceneObject("test");
+        CoursePieces.Build(course, root.Transform);
+        var made = PieceKinds.Sounds().ToHashSet();
+        var played = new HashSet<AudioClip>();
+        foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var f in Cloner.FieldsOf(c.GetType()))
+                switch (f.GetValue(c))
+                {
+                    case AudioClip clip: played.Add(clip); break;
+                    case IEnumerable<AudioClip> clips: played.UnionWith(clips); break;
+                }
+        Assert.NotEmpty(played);
+        Assert.Empty(played.Except(made).Select(c => $"'{c.Name}' is played by a piece but no kind lists it in its Sounds"));
     }
 }

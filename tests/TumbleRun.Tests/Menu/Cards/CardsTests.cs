@@ -9,7 +9,7 @@ namespace TumbleRun.Tests.Menu.Cards;
 public sealed class CardsTests
 {
     private static SceneObject Card(CardsScreen s, string suit) =>
-        s.container_items!.Transform.GetChild(PublicParam.suits_list.IndexOf(suit)).SceneObject;
+        s.container_items!.Transform.GetChild(PublicParam.Of(s.Engine).suits_list.IndexOf(suit)).SceneObject;
 
     private static string Count(SceneObject card) => card.Transform.GetChild(1).SceneObject.GetComponentInChildren<TextMesh>()!.Text;
 
@@ -18,11 +18,12 @@ public sealed class CardsTests
     [Fact]
     public void Claiming_a_complete_suits_card_with_the_pointer_pays_its_coins_at_once()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             for (int i = 0; i < 11; i++) PublicParam.boxman_suit_price[i] = 0;
             PublicParam.coins = 5;
         });
+        var PublicParam = play.PublicParam;
         var cards = OpenCards(play);
         var boxman = Card(cards, "boxman").GetComponent<FullSuitItem>()!;
         Assert.True(boxman.CanClaim);
@@ -37,6 +38,7 @@ public sealed class CardsTests
     public void Every_card_shows_its_own_suits_icon()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var cards = OpenCards(play);
         Assert.NotNull(PublicParam.suitIconsSetStatic);
         foreach (var suit in PublicParam.suits_list)
@@ -49,12 +51,13 @@ public sealed class CardsTests
     [Fact]
     public void Cards_show_counts_and_active_inactive_and_claimed_states_also_after_a_restart()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             for (int i = 0; i < 11; i++) PublicParam.iron_suit_price[i] = 0;
             for (int i = 0; i < 10; i++) PublicParam.pepe_suit_price[i] = 0;
             PublicParam.suits_full_rewarded = ["hulk"];
         });
+        var PublicParam = play.PublicParam;
         var cards = OpenCards(play);
         var iron = Card(cards, "iron").GetComponent<FullSuitItem>()!;
         var pepe = Card(cards, "pepe").GetComponent<FullSuitItem>()!;
@@ -108,6 +111,7 @@ public sealed class CardsTests
     public void Dragging_turns_the_hero_snaps_on_release_and_holds_at_the_ends()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var cards = OpenCards(play);
         float w = play.Engine.Screen.Width;
         var y = play.ScreenOf(Card(cards, "boxman")).Y;
@@ -137,7 +141,7 @@ public sealed class CardsTests
     [Fact]
     public void A_tap_on_a_card_brings_it_to_the_middle_and_dresses_the_hero_in_its_owned_parts()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.iron_suit_price[0] = 0);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.iron_suit_price[0] = 0);
         var cards = OpenCards(play);
         // a card half in view
         cards.container_items!.Transform.LocalPosition = new Vector3(-4.5f, 0, 0);

@@ -17,7 +17,8 @@ public sealed class CarouselTests
     [Fact]
     public void Opening_builds_one_item_per_suit_and_selects_the_current_suit_in_the_middle()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.current_suit = "pepe", remoteJson: ShopTests.DailyCostumeOn);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.current_suit = "pepe", remoteJson: ShopTests.DailyCostumeOn);
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         var c = Carousel(play);
         Assert.Equal(PublicParam.suits_list.Count, c.carousel!.Transform.ChildCount);
@@ -38,8 +39,9 @@ public sealed class CarouselTests
     [Fact]
     public void A_current_suit_not_in_the_list_selects_the_first_suit()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.current_suit = "lego");   // out of play without the daily costume
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.current_suit = "lego");   // out of play without the daily costume
         var shop = OpenShop(play);
+        var PublicParam = play.PublicParam;
         Assert.DoesNotContain("lego", PublicParam.suits_list);
         Assert.Equal(PublicParam.suits_list[0], PublicParam.current_suit);
         Assert.Equal(0, shop.SelectedSuitIndex);
@@ -49,7 +51,8 @@ public sealed class CarouselTests
     [Fact]
     public void Status_icons_lock_suits_above_the_level_and_clock_the_date_opened_suit_until_its_day()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.gameTimeStart = DateTime.Now, remoteJson: ShopTests.DailyCostumeOn);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.gameTimeStart = DateTime.Now, remoteJson: ShopTests.DailyCostumeOn);
+        var PublicParam = play.PublicParam;
         OpenShop(play);
         var c = Carousel(play);
         SceneObject Status(string suit) => Item(c, PublicParam.suits_list.IndexOf(suit)).Transform.GetChild(1).SceneObject;
@@ -69,6 +72,7 @@ public sealed class CarouselTests
     public void A_tap_selects_the_item_and_a_drag_scrolls_without_selecting()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         var c = Carousel(play);
         var at = play.ScreenOf(Item(c, 1));

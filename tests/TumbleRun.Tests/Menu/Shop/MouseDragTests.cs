@@ -32,6 +32,7 @@ public sealed class MouseDragTests
     public void A_mouse_click_selects_a_suit_and_a_mouse_drag_scrolls_without_selecting()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         var c = Screen(play, "shop").GetComponentInChildren<Suits_carousel>()!;
         float w = play.Engine.Screen.Width;

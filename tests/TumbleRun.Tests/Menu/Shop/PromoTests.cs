@@ -20,7 +20,7 @@ public sealed class PromoTests
     [InlineData(0, 0, false)]
     public void The_promotion_shows_on_levels_3_6_to_21(int level, int ga, bool shown)
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.level = level;
             PublicParam.level_ga = ga;
@@ -34,10 +34,10 @@ public sealed class PromoTests
     [Fact]
     public void Without_the_daily_costume_the_promotion_never_shows()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.level = 3);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.level = 3);
         play.Step(40);
         Assert.False(Button(play).ActiveSelf);
-        Assert.False(PromoSuits.ChechPromo([]));
+        Assert.False(PromoSuits.ChechPromo(play.PublicParam, []));
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public sealed class PromoTests
     [InlineData(-3.0, true, null, null, false)]
     public void The_button_counts_down_then_invites_then_hides_after_the_unlock(double startDays, bool unlocked, string? label, string? timer, bool stays)
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.level = 3;
             PublicParam.gameTimeStart = DateTime.Now.AddDays(startDays);
@@ -64,11 +64,12 @@ public sealed class PromoTests
     [Fact]
     public void Pressing_the_button_opens_the_shop_on_the_date_opened_suit_even_during_its_countdown()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.level = 3;
             PublicParam.gameTimeStart = DateTime.Now;
         }, remoteJson: ShopTests.DailyCostumeOn);
+        var PublicParam = play.PublicParam;
         play.Step(40);
         var promo = Button(play).GetComponent<PromoLego>()!;
         promo.LegoPromoBtnPress();

@@ -13,7 +13,8 @@ public sealed class ShopSessionTests
     [Fact]
     public void Coins_earned_over_runs_buy_parts_that_the_hero_wears_with_more_armour_on_the_next_run()
     {
-        using var play = new PlaySceneFixture(() => PublicParam.coins = 0);
+        using var play = new PlaySceneFixture(PublicParam => PublicParam.coins = 0);
+        var PublicParam = play.PublicParam;
         Assert.Equal(11, Hero(play).damage_max);
 
         // two runs' pay, each followed by a new run

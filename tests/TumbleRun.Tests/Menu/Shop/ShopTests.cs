@@ -35,11 +35,12 @@ public sealed class ShopTests
     [Fact]
     public void Buying_with_exactly_the_price_leaves_no_coins_and_wears_the_part_in_place_of_another_suits()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.suits_wear[3] = "iron";
             PublicParam.iron_suit_price[3] = 0;
         });
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         Assert.Equal("boxman", PublicParam.current_suit);
         var slot = Slot(shop, 3);
@@ -68,6 +69,7 @@ public sealed class ShopTests
     public void Too_few_coins_flash_the_slot_and_open_the_coin_popup_with_nothing_changed()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         int cost = PublicParam.boxman_suit_price[0];
         PublicParam.coins = cost - 1;
@@ -89,11 +91,12 @@ public sealed class ShopTests
     [Fact]
     public void Tapping_a_worn_part_takes_it_off_and_tapping_again_puts_it_back()
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.boxman_suit_price[1] = 0;
             PublicParam.suits_wear[1] = "boxman";
         });
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         var slot = Slot(shop, 1);
         Assert.True(slot.use!.ActiveSelf);
@@ -131,6 +134,7 @@ public sealed class ShopTests
     public void A_suit_above_the_players_level_is_locked_with_its_opening_level()
     {
         using var play = new PlaySceneFixture();
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         play.Engine.Haptics.Clear();
         int dino = PublicParam.suits_list.IndexOf("dino");
@@ -151,11 +155,12 @@ public sealed class ShopTests
     [InlineData(-2.01, false)]    // the day has come
     public void The_date_opened_suit_is_locked_by_its_countdown_until_its_day(double startDays, bool locked)
     {
-        using var play = new PlaySceneFixture(() =>
+        using var play = new PlaySceneFixture(PublicParam =>
         {
             PublicParam.gameTimeStart = DateTime.Now.AddDays(startDays);
             PublicParam.legoOpen = false;
         }, remoteJson: DailyCostumeOn);
+        var PublicParam = play.PublicParam;
         var shop = OpenShop(play);
         int lego = PublicParam.suits_list.IndexOf("lego");
         Assert.Equal(1002, PublicParam.suitsOpenLevel[lego]);

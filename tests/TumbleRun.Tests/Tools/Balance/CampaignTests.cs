@@ -11,6 +11,9 @@ namespace TumbleRun.Tests.Tools.Balance;
 [Collection("Serial")] // workers and campaigns play on the process-wide game state
 public sealed class CampaignTests
 {
+    /// <summary>A game state of this test's own.</summary>
+    private readonly PublicParam PublicParam = new();
+
     private static readonly JsonSerializerOptions snakeCase = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     [Fact]
@@ -63,7 +66,7 @@ public sealed class CampaignTests
             var (name, s) = (o.Split('/')[0], int.Parse(o.Split('/')[1], System.Globalization.CultureInfo.InvariantCulture));
             PublicParam.GetSuitPrice(name)![s] = 0;
         }
-        Assert.Equal(suit is { } i ? (i, slot!.Value) : null, ArmourShopping.Best(coins));
+        Assert.Equal(suit is { } i ? (i, slot!.Value) : null, ArmourShopping.Best(PublicParam, coins));
     }
 
     [Fact]
@@ -77,10 +80,10 @@ public sealed class CampaignTests
             PublicParam.boxman_suit_price[slot] = 0;
         }
         // iron's heavy part (6 for 400) over the boxman part (1): 5 more, 80 coins a point
-        Assert.Equal((1, 9), ArmourShopping.Best(400));
+        Assert.Equal((1, 9), ArmourShopping.Best(PublicParam, 400));
         PublicParam.suits_wear[9] = "iron";
         PublicParam.iron_suit_price[9] = 0;
-        Assert.NotEqual(9, ArmourShopping.Best(400)?.slot);
+        Assert.NotEqual(9, ArmourShopping.Best(PublicParam, 400)?.slot);
     }
 
     [Fact]
