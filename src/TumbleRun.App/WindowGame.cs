@@ -7,6 +7,7 @@ public static class WindowGame
 {
     public static int Run(AppOptions options)
     {
+        SoftwareRasteriser.LimitThreads(); // before any other thread starts
         if (!GameSetup.FindCourses(options, Console.Error)) return 1;
         if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
         // the pictures and the courses are made on another core while the window opens

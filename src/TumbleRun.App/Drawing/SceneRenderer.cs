@@ -131,12 +131,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawLog.Current?.EndTarget();
         }
 
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        DrawLog.Current?.Clear(new RColor(0, 0, 0, 255));
         // The world at the chosen quality: into a target of its own, then stretched over the view;
         // the interface's cameras (orthographic) draw over it at the window's own resolution.
         var (samples, scale) = Quality;
         bool aside = samples > 0 || scale < 100;
+        // A software rasteriser pays for every pixel a clear writes: where the stretched world
+        // covers the whole window opaquely there is nothing to clear (the interface's cameras
+        // clear the depth they use).
+        if (!aside || !picture.Covers)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawLog.Current?.Clear(new RColor(0, 0, 0, 255));
+        }
         if (aside)
         {
             float k = scale / 100f;
@@ -155,9 +161,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             worldTarget.End();
             Rlgl.Viewport(0, 0, picture.WindowWidth, picture.WindowHeight);
             var tex = worldTarget.Texture;
-            // render textures are stored bottom row first: a negative height shows them upright
+            // render textures are stored bottom row first: a negative height shows them upright;
+            // copied, not blended: the world is opaque, and blending would read every pixel back
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(picture.X, picture.Y, picture.Width, picture.Height), System.Numerics.Vector2.Zero, 0f, RColor.White);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         foreach (var cam in order)
         {

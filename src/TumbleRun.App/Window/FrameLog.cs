@@ -19,7 +19,7 @@ internal sealed class FrameLog(string path)
     public const double PlaySeconds = 10, SlowFrameMs = 33;
 
     private long last;
-    private bool inPlay;
+    private bool inPlay, hidden;
     private long playStart = -1;
     private int slow;
     private readonly FrameTrace? trace = FrameTrace.FromEnvironment();
@@ -32,27 +32,28 @@ internal sealed class FrameLog(string path)
     public void BeforeFrame(Engine engine, GpuCache gpu)
     {
         inPlay = engine.ActiveScene.Name == Game.PlaySceneName;
+        hidden = false;
         trace?.Before(engine, gpu);
     }
 
     /// <summary>The window closes: the trace keeps its last frames.</summary>
-    public void Finish() => trace?.Save();
+    public void Finish() => trace?.Close();
 
     /// <summary>This frame is not shown (the loading picture stays up): it is not a frame of play.</summary>
-    public void Hidden() => inPlay = false;
+    public void Hidden() => (inPlay, hidden) = (false, true);
 
     /// <summary>The game's frame ran; drawing begins.</summary>
     public void Updated() => trace?.Updated();
 
     /// <summary>The picture is drawn; the buffers are swapped next.</summary>
-    public void Drawn(GpuCache gpu) => trace?.Drawn(gpu);
+    public void Drawn(GpuCache gpu, (int antiAliasing, int scale) quality) => trace?.Drawn(gpu, quality);
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void AfterFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        trace?.After(inPlay, playStart < 0 ? 0 : Stopwatch.GetElapsedTime(playStart, now).TotalSeconds);
+        trace?.After(inPlay, playStart < 0 ? 0 : Stopwatch.GetElapsedTime(playStart, now).TotalSeconds, !hidden);
         if (last == 0) File.WriteAllText(path, $"first_frame_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
         else if (inPlay && !Done)
         {

@@ -21,11 +21,13 @@ internal sealed class FrameTrace
     private long jitCount, bytes;
     private TimeSpan jitTime;
     private string scene = "";
+    private bool begun;
+    private (int antiAliasing, int scale) quality;
 
     private FrameTrace(string path)
     {
         this.path = path;
-        text.Append("frame since_ms total_ms update_ms draw_ms swap_ms mesh_up tex_up gc0 gc1 gc2 jit_methods jit_ms alloc_kb scene play_s\n");
+        text.Append("frame since_ms total_ms update_ms draw_ms swap_ms mesh_up tex_up gc0 gc1 gc2 jit_methods jit_ms alloc_kb scene play_s shown quality\n");
     }
 
     public static FrameTrace? FromEnvironment() =>
@@ -47,14 +49,15 @@ internal sealed class FrameTrace
 
     public void Updated() => updated = Stopwatch.GetTimestamp();
 
-    public void Drawn(GpuCache gpu)
+    public void Drawn(GpuCache gpu, (int antiAliasing, int scale) quality)
     {
         drawn = Stopwatch.GetTimestamp();
+        this.quality = quality;
         meshUploads = gpu.MeshUploads - meshUploads;
         textureUploads = gpu.TextureUploads - textureUploads;
     }
 
-    public void After(bool inPlay, double playSeconds)
+    public void After(bool inPlay, double playSeconds, bool shown)
     {
         long end = Stopwatch.GetTimestamp();
         if (start == 0) start = updated = drawn = end; // a picture painted before the game's frames began
@@ -63,11 +66,25 @@ internal sealed class FrameTrace
         text.Append(c, $"{frame} {StartTimeline.SinceStartMs():0.0} {Ms(start, end):0.0} {Ms(start, updated):0.0} {Ms(updated, drawn):0.0} {Ms(drawn, end):0.0} ");
         text.Append(c, $"{meshUploads} {textureUploads} {GC.CollectionCount(0) - gc0} {GC.CollectionCount(1) - gc1} {GC.CollectionCount(2) - gc2} ");
         text.Append(c, $"{System.Runtime.JitInfo.GetCompiledMethodCount() - jitCount} {(System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds:0.0} ");
-        text.Append(c, $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024.0:0.0} {scene} {(inPlay ? playSeconds : 0):0.00}\n");
+        text.Append(c, $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024.0:0.0} {scene} {(inPlay ? playSeconds : 0):0.00} {(shown ? 1 : 0)} {quality.antiAliasing}x{quality.scale}\n");
         if (frame % 60 == 0 || frame < 5) Save();
     }
 
-    public void Save() => File.WriteAllText(path, $"# start {StartTimeline.Describe()}\n{text}");
+    /// <summary>Appends the lines since the last save (a long run's trace is not rewritten whole every second); the start's moments go first, and again at the end.</summary>
+    public void Save()
+    {
+        if (!begun) File.WriteAllText(path, $"# start {StartTimeline.Describe()}\n");
+        begun = true;
+        File.AppendAllText(path, text.ToString());
+        text.Clear();
+    }
+
+    /// <summary>The window closes: the last lines, and the start's moments with every mark made since.</summary>
+    public void Close()
+    {
+        Save();
+        File.AppendAllText(path, $"# start {StartTimeline.Describe()}\n");
+    }
 
     private static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
 }

@@ -156,13 +156,11 @@ public static class WindowHost
             dt = fixedStep || steadyFrames > 0 ? 1f / TargetFps : Raylib.GetFrameTime();
             // the drawing quality: the player's, or stepped to the frames this machine draws in time
             var s = engine.Settings;
-            if (!fixedStep && steadyFrames == 0)
-            {
-                int level = autoQuality.Level;
-                autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(s.FrameCap));
-                if (autoQuality.Level != level && s.Quality == QualityMode.Automatic)
-                    Log.Info($"drawing quality (automatic): {autoQuality.Current.samples}x anti-aliasing, {autoQuality.Current.scale} % scale");
-            }
+            int level = autoQuality.Level;
+            autoQuality.Fit(picture.Width, picture.Height);
+            if (!fixedStep && steadyFrames == 0) autoQuality.Frame(Raylib.GetFrameTime(), FrameBudget(s.FrameCap));
+            if (autoQuality.Level != level && s.Quality == QualityMode.Automatic)
+                Log.Info($"drawing quality (automatic): {autoQuality.Current.samples}x anti-aliasing, {autoQuality.Current.scale} % scale");
             renderer.Quality = s.Quality == QualityMode.Automatic ? autoQuality.Current : (s.AntiAliasing, s.RenderScale);
             if (steadyFrames > 0) steadyFrames--;
             if (script != null)
@@ -272,7 +270,7 @@ public static class WindowHost
                 ended = true;
                 return;
             }
-            frameLog?.Drawn(renderer.Gpu);
+            frameLog?.Drawn(renderer.Gpu, renderer.QualityShown);
             // a frame not shown is not swapped: the loading picture stays up
             if (shown) Raylib.EndDrawing();
             frameLog?.AfterFrame();
@@ -321,6 +319,7 @@ public static class WindowHost
             Log.Error("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
             return null;
         }
+        SoftwareRasteriser.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // anti-aliasing is the world's own (its multisampled target), so the window has none
         var flags = ConfigFlags.ResizableWindow;

@@ -45,6 +45,9 @@ public readonly record struct WindowView(int WindowWidth, int WindowHeight, int 
     public bool Contains(Vector2 window) =>
         window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
 
+    /// <summary>The view is the whole window.</summary>
+    public bool Covers => X == 0 && Y == 0 && Width == WindowWidth && Height == WindowHeight;
+
     /// <summary>The view's bottom edge in OpenGL's framebuffer rows (counted from the bottom).</summary>
     public int GlBottom => WindowHeight - (Y + Height);
 }
