@@ -26,13 +26,17 @@ public static class GameSetup
         return false;
     }
 
-    /// <summary>Starts the publisher SDK and opens the progress store in the data folder; the caller disposes it after the engine.</summary>
-    public static ISaveStore OpenProgress(AppOptions options, DataFolder data) =>
-        GameStateSetup.OpenStore(data, options.RemoteConfig, options.ConsentRegion);
+    /// <summary>Opens the progress store in the data folder; the caller disposes it after the engine (a recording is saved as it closes).</summary>
+    public static ISaveStore OpenProgress(DataFolder data) => GameStateSetup.OpenStore(data);
 
-    /// <summary>Puts the autoplayer (when asked) and the game pad's controls in front of the engine's input, and starts the game (the loading scene, then "Level").</summary>
+    /// <summary>
+    /// Starts the engine's publisher SDK on the data folder, makes the store the engine's game
+    /// state's, puts the autoplayer (when asked) and the game pad's controls in front of the
+    /// engine's input, and starts the game (the loading scene, then "Level").
+    /// </summary>
     public static void Start(Engine engine, AppOptions options, DataFolder data, ISaveStore store)
     {
+        Publisher.Tessel.Start(engine, GameStateSetup.Publisher(data, options.RemoteConfig, options.ConsentRegion));
         GameStateSetup.Use(State.PublicParam.Of(engine), store, data);
         if (options.Autoplay)
             engine.InputSource = new Autoplayer(engine.InputSource, engine.Random) { WaitBeforeStart = options.Wait, TakeOffers = options.TakeOffers };

@@ -21,7 +21,7 @@ public static class HeadlessHost
         if (!GameSetup.FindCourses(options, error)) return 1;
         if (!GameSetup.CourseExists(options, error)) return Cli.UsageError;
         using var session = new AppSession(options);
-        using var store = GameSetup.OpenProgress(options, session.Data);
+        using var store = GameSetup.OpenProgress(session.Data);
         using var engine = new Engine(session.EngineOptions);
         // a script plays through the window's input, as it would in a window of the default size
         var script = options.InputScript is { } steps ? new ScriptDevice(steps) : null;

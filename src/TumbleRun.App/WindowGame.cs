@@ -17,7 +17,7 @@ public static class WindowGame
         {
             return WindowHost.Run(options, (engine, data) =>
             {
-                store = GameSetup.OpenProgress(options, data);
+                store = GameSetup.OpenProgress(data);
                 StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data, store);
             }, LoadingSplash.Draw);

@@ -14,4 +14,8 @@ public abstract class GameComponent : Component
 
     /// <summary>This component's engine's game state (looked up once, then kept: it is read every frame).</summary>
     protected PublicParam PublicParam => publicParam ??= PublicParam.Of(Engine);
+
+    /// <summary>The publisher SDK of this component's engine (looked up each time: a test may start
+    /// the engine's SDK again, and the game asks for it only on its rare events).</summary>
+    protected Publisher.Tessel Tessel => Publisher.Tessel.Of(Engine);
 }

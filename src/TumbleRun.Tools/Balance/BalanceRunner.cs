@@ -3,7 +3,6 @@ using System.Text.Json;
 using Spectre.Console;
 using TumbleRun.Course;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -311,9 +310,9 @@ public static class BalanceRunner
     /// </summary>
     public static int Work(AppOptions options, TextReader input, TextWriter output)
     {
-        // No files: remote values are the defaults, analytics go nowhere, saves stay in memory.
+        // No files: remote values are the defaults, analytics go nowhere (each engine's SDK is
+        // offline), saves stay in memory.
         Log.ToStandardError = false;
-        Tessel.Start(TesselSettings.Offline);
         while (input.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;
@@ -344,7 +343,7 @@ public static class BalanceRunner
         // The course's level decides the hint's armour: a start-up without a scene finds it.
         var scratch = new PublicParam();
         scratch.Begin(new MemorySaveStore());
-        scratch.RunStartUp();
+        scratch.RunStartUp(RemoteVars.Defaults);
         int place = job.Position ?? CourseNames.PlaceInOrder(scratch, course);
         int armour = played != BalanceArmour.Hint ? int.Parse(played, CultureInfo.InvariantCulture)
             : place == PublicParam.TestLevel ? BalanceArmour.Bare : BalanceArmour.ForLevel(place);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.State;
 
 namespace TumbleRun.Tools;
@@ -18,10 +17,9 @@ public static class LevelsOrder
     public static IReadOnlyList<int> Default()
     {
         Log.ToStandardError = false;
-        Tessel.Start(TesselSettings.Offline);
         var state = new PublicParam();
         state.Begin(new MemorySaveStore());
-        state.RunStartUp();
+        state.RunStartUp(RemoteVars.Defaults);
         return [.. state.new_levels_order];
     }
 

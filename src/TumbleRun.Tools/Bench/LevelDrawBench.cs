@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -27,7 +26,6 @@ internal static unsafe class LevelDrawBench
 
     public static void Measure(List<(string, double)> results, WindowView picture)
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         // the play's engine is gone before the menu's is made
         {
             using var engine = new Engine(new EngineOptions { Seed = 1 });

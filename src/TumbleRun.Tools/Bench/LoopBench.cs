@@ -1,5 +1,4 @@
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -20,7 +19,6 @@ internal static class LoopBench
 
     public static IEnumerable<(string name, double value)> Run()
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         var (all, outside, frames) = Measure();
         if (frames == 0) yield break;
         yield return ("loop_frame_bytes_max", all);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using TumbleRun.Platform;
-using TumbleRun.Publisher;
 using TumbleRun.Run;
 using TumbleRun.State;
 
@@ -26,7 +25,6 @@ public static class PlaySceneBench
 
     public static IEnumerable<(string name, double value)> Run()
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         var (rebuild, frames, allocated, speed, reloads, library) = Measure();
 
         rebuild.Sort();

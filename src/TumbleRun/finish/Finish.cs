@@ -194,8 +194,8 @@ public sealed class Finish : GameComponent
 
         ReportedDuration = levelTime;
         string g = PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture);
-        Tessel.Instance.TrackDesignEvent("Levels:Duration:" + g, levelTime);
-        Tessel.Instance.TrackProgressionEvent(ProgressionStatus.Complete, "Level " + g, 0);
+        Tessel.TrackDesignEvent("Levels:Duration:" + g, levelTime);
+        Tessel.TrackProgressionEvent(ProgressionStatus.Complete, "Level " + g, 0);
     }
 
     /// <summary>The run begins again from the start (a recording or a replay rebuilt the course): its clock from 0.</summary>

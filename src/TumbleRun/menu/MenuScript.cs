@@ -275,7 +275,7 @@ public sealed class MenuScript : GameComponent, IRewardMenu, IPointerTarget
         int price = card.coin_price;
         PublicParam.suits_full_rewarded.Add(card.suit_name);
         card.Set_Hide();
-        Tessel.Instance.TrackDesignEvent("Rewarded:Coins:Suggested:" + price.ToString(CultureInfo.InvariantCulture), 0);
+        Tessel.TrackDesignEvent("Rewarded:Coins:Suggested:" + price.ToString(CultureInfo.InvariantCulture), 0);
         vaskParams?.ShowRewardedVideo("coins", price);
     }
 }

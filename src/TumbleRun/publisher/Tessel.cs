@@ -1,4 +1,5 @@
 using TumbleRun.Platform;
+using TumbleRun.State;
 
 namespace TumbleRun.Publisher;
 
@@ -28,48 +29,59 @@ public sealed record TesselSettings(string? DataFolder, string? RemoteConfigFile
 
 /// <summary>
 /// The publisher SDK as the game sees it: remote configuration, analytics events, the
-/// consent-region test and the consent screen. One instance serves the process
-/// (<see cref="Instance"/>); <see cref="Start"/> replaces it.
+/// consent-region test and the consent screen. Each engine has its own (<see cref="Of"/>), so two
+/// games in one process keep their remote values and events apart; <see cref="Start"/> replaces it.
 /// </summary>
 public sealed class Tessel
 {
-    private static Tessel instance = new(TesselSettings.Offline, RemoteConfigStore.Silent());
-
     private Tessel(TesselSettings settings, RemoteConfigStore remoteConfig)
     {
         Settings = settings;
         RemoteConfig = remoteConfig;
+        Vars = new RemoteVars(remoteConfig);
         Analytics = new AnalyticsLog(settings.DataFolder is null || settings.ReadOnly ? null : Path.Combine(settings.DataFolder, TesselSettings.AnalyticsFileName));
     }
 
-    /// <summary>The process-wide SDK. Until <see cref="Start"/> it is offline: defaults only,
-    /// events in memory.</summary>
-    public static Tessel Instance => instance;
+    // what an engine holds of it
+    private sealed class Held
+    {
+        public Tessel Sdk = new(TesselSettings.Offline, RemoteConfigStore.Silent());
+    }
+
+    /// <summary>The SDK of <paramref name="engine"/>. Until <see cref="Start(Engine, TesselSettings)"/>
+    /// it is offline: defaults only, events in memory.</summary>
+    public static Tessel Of(Engine engine) => engine.Own<Held>().Sdk;
 
     /// <summary>
-    /// Starts the SDK for the process: reads the remote values (the given file, else the data
-    /// folder's remote-config.json) and opens the analytics file. Never fails: bad remote files
-    /// log a warning and leave the defaults.
+    /// Starts the SDK for <paramref name="engine"/>: reads the remote values (the given file, else
+    /// the data folder's remote-config.json) and opens the analytics file. Never fails: bad remote
+    /// files log a warning and leave the defaults.
     /// </summary>
-    public static Tessel Start(TesselSettings settings)
+    public static Tessel Start(Engine engine, TesselSettings settings) => engine.Own<Held>().Sdk = Open(settings);
+
+    /// <summary>Starts the SDK for <paramref name="engine"/> with remote values given directly (tests, tools).</summary>
+    public static Tessel Start(Engine engine, TesselSettings settings, RemoteConfigStore remoteConfig) =>
+        engine.Own<Held>().Sdk = new Tessel(settings, remoteConfig);
+
+    /// <summary>An SDK of no engine's, as <see cref="Start(Engine, TesselSettings)"/> makes it (the state dump).</summary>
+    public static Tessel Open(TesselSettings settings)
     {
         RemoteConfigStore remote;
         if (settings.RemoteConfigFile is { } file) remote = RemoteConfigStore.FromFile(file, required: true);
         else if (settings.DataFolder is { } dir) remote = RemoteConfigStore.FromFile(Path.Combine(dir, TesselSettings.RemoteConfigFileName));
         else remote = RemoteConfigStore.Silent();
-        instance = new Tessel(settings, remote);
-        return instance;
+        return new Tessel(settings, remote);
     }
 
-    /// <summary>Starts the SDK with remote values given directly (tests, tools).</summary>
-    public static Tessel Start(TesselSettings settings, RemoteConfigStore remoteConfig)
-    {
-        instance = new Tessel(settings, remoteConfig);
-        return instance;
-    }
+    /// <summary>An SDK of no engine's with remote values given directly (a game state of its own in tests).</summary>
+    public static Tessel Open(TesselSettings settings, RemoteConfigStore remoteConfig) => new(settings, remoteConfig);
 
     public TesselSettings Settings { get; }
     public RemoteConfigStore RemoteConfig { get; }
+
+    /// <summary>The game's remote tuning keys, read from <see cref="RemoteConfig"/>.</summary>
+    public RemoteVars Vars { get; }
+
     public AnalyticsLog Analytics { get; }
 
     /// <summary>A design event: a name and a float value.</summary>

@@ -55,7 +55,7 @@ public sealed class GetMoney : GameComponent
         var amount = get_coins.ToString(CultureInfo.InvariantCulture);
         if (coins_txt != null) coins_txt.Text = "+" + amount;
         ShowOffer();
-        Tessel.Instance.TrackDesignEvent("Rewarded:Coins:Suggested:" + amount, 0);
+        Tessel.TrackDesignEvent("Rewarded:Coins:Suggested:" + amount, 0);
     }
 
     public void ShowBg() => Pop(bg_popup);

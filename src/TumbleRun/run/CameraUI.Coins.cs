@@ -145,12 +145,12 @@ public sealed partial class CameraUI
     public void ShowSettingsBtn()
     {
         if (SettingsScreen != null) Platform.Screens.Of(Engine).Open(HudSettingsScreen.Name);
-        Privacy_btn?.SetActive(Tessel.Instance.IsConsentRegion());
+        Privacy_btn?.SetActive(Tessel.IsConsentRegion());
     }
 
     public void HideSettingsBtn() => SettingsScreen?.SetActive(false);
 
-    public void ShowPrivacy() => Tessel.Instance.ShowConsentScreen();
+    public void ShowPrivacy() => Tessel.ShowConsentScreen();
 
     public void LikeBtn()
     {

@@ -114,7 +114,7 @@ public sealed partial class CameraUI : GameComponent, IRewardRunController, IPoi
         PublicParam.upGameLevel = false;
         PublicParam.SaveOne("upGameLevel");
 
-        settings_btn?.SetActive(Tessel.Instance.IsConsentRegion());
+        settings_btn?.SetActive(Tessel.IsConsentRegion());
 
         if (PublicParam.banner_enable) _vaskParams?.ShowGameBanner();
 

@@ -48,6 +48,6 @@ public sealed class GameStateHolder : GameComponent
         state.suitIconsSetStatic = suitIconsSet;
         state.suitBgSetStatic = suitBgSet;
         state.carsStatic = cars;
-        state.RunStartUp();
+        state.RunStartUp(Tessel.Vars);
     }
 }

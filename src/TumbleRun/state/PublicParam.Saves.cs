@@ -150,7 +150,7 @@ public sealed partial class PublicParam
     }
 
     /// <summary>Copies the remote values into the game state and parses the two lists.</summary>
-    private void ApplyRemoteValues()
+    private void ApplyRemoteValues(RemoteVars RemoteVars)
     {
         rewarded_coins = RemoteVars.RewardedCoins.Value;
         salary_per_level = RemoteVars.SalaryPerLevel.Value;

@@ -191,15 +191,15 @@ public sealed partial class PublicParam
     internal GameStateHolder? holder;
 
     /// <summary>
-    /// The start-up without a scene: loads or creates every save key, applies the remote values and
-    /// parses the two lists, takes a pending level-up, and drops worn parts of suits not in play.
+    /// The start-up without a scene: loads or creates every save key, applies the remote values
+    /// (<paramref name="remote"/>, the game's publisher SDK's) and parses the two lists, takes a pending level-up, and drops worn parts of suits not in play.
     /// The remote lists are parsed before the pending level-up so that it can wrap at the end of
     /// the order, as the same level-up taken in the menu would.
     /// </summary>
-    public void RunStartUp()
+    public void RunStartUp(RemoteVars remote)
     {
         CheckSaves();
-        ApplyRemoteValues();
+        ApplyRemoteValues(remote);
 
         bool mended = MendLevelBeyondOrder();
         if (upGameLevel)

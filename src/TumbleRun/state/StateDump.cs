@@ -33,8 +33,9 @@ public static class StateDump
     {
         // a game state of its own: the dump is no game's
         var state = new PublicParam();
-        using var store = GameStateSetup.Open(state, folder, remoteConfigFile);
-        state.RunStartUp();
+        var publisher = Tessel.Open(GameStateSetup.Publisher(folder, remoteConfigFile));
+        using var store = GameStateSetup.Open(state, folder);
+        state.RunStartUp(publisher.Vars);
         return ToJson(store);
     }
 
@@ -89,24 +90,26 @@ public static class StateDump
 public static class GameStateSetup
 {
     /// <summary>
-    /// Starts the publisher SDK on the data folder (remote values from
+    /// The publisher SDK of a game on the data folder: remote values from
     /// <paramref name="remoteConfigFile"/> when given, else the folder's remote-config.json;
-    /// analytics to analytics.jsonl), opens the progress store in the folder and makes it the
-    /// store of <paramref name="state"/>. The caller owns the returned store and disposes it at exit.
+    /// analytics to analytics.jsonl unless the folder is read-only.
     /// </summary>
-    public static ISaveStore Open(PublicParam state, DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
+    public static TesselSettings Publisher(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false) =>
+        new(folder.Path, remoteConfigFile, consentRegion, ReadOnly: folder.IsReadOnly);
+
+    /// <summary>
+    /// Opens the progress store in the folder and makes it the store of <paramref name="state"/>.
+    /// The caller owns the returned store and disposes it at exit.
+    /// </summary>
+    public static ISaveStore Open(PublicParam state, DataFolder folder)
     {
-        var store = OpenStore(folder, remoteConfigFile, consentRegion);
+        var store = OpenStore(folder);
         Use(state, store, folder);
         return store;
     }
 
     /// <summary>As <see cref="Open"/>, for a game state made later (the engine's, when the store must outlive the engine).</summary>
-    public static ISaveStore OpenStore(DataFolder folder, string? remoteConfigFile = null, bool consentRegion = false)
-    {
-        Tessel.Start(new TesselSettings(folder.Path, remoteConfigFile, consentRegion, ReadOnly: folder.IsReadOnly));
-        return new SqliteSaveStore(folder);
-    }
+    public static ISaveStore OpenStore(DataFolder folder) => new SqliteSaveStore(folder);
 
     /// <summary>Makes <paramref name="store"/>, opened in <paramref name="folder"/>, the store of <paramref name="state"/>.</summary>
     public static void Use(PublicParam state, ISaveStore store, DataFolder folder)

@@ -80,7 +80,7 @@ public sealed class WorldContainer : GameComponent
         var mark = level?.Transform.Find(FinishMarkName);
         if (finish != null && mark != null) finish.Transform.Position = mark.Position;
 
-        int rating = RemoteVars.RatingPopUp.Value;
+        int rating = Tessel.Vars.RatingPopUp.Value;
         if (g == rating && !PublicParam.show_like_popup)
         {
             if (cameraUiScript?.likePopup != null) Platform.Screens.Of(Engine).Open(Results.LikeScreen.Name);

@@ -19,7 +19,6 @@ public sealed class StartFaultTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         foreach (var mount in mounts) Process.Start("umount", [mount])!.WaitForExit();
         Directory.Delete(root, recursive: true);
     }
@@ -270,9 +269,9 @@ public sealed class StartFaultTests : IDisposable
         {
             NoHang(() =>
             {
-                Tessel.Start(new TesselSettings(null, file));
+                var remote = Tessel.Open(new TesselSettings(null, file)).Vars;
                 PublicParam.Begin(new MemorySaveStore());
-                PublicParam.RunStartUp();
+                PublicParam.RunStartUp(remote);
                 return 0;
             });
             lines = capture.Lines;

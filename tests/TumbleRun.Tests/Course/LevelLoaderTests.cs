@@ -97,9 +97,8 @@ public sealed class LevelLoaderRuleTests : IDisposable
 
     public LevelLoaderRuleTests()
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         PublicParam.Begin(null);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(RemoteVars.Defaults);
         world.Engine.Random.Seed(3);
         loader = world.Spawn<WorldContainer>("WorldContainer");
         loader.Enabled = false;    // placed by hand in each case
@@ -190,10 +189,9 @@ public sealed class StartLevelTests
     [InlineData(60, 14, 46)]        // past the 49-entry order: position 3 + (60 − 3) mod 46, the rest as offset
     public void The_level_option_sets_the_position_and_wraps_one_past_the_order(int asked, int position, int offset)
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         var PublicParam = new PublicParam();
         PublicParam.Begin(null);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(RemoteVars.Defaults);
         Assert.Equal(49, PublicParam.new_levels_order.Count);
         Game.StartAt(PublicParam, asked);
         Assert.Equal((position, offset), (PublicParam.level, PublicParam.level_ga));

@@ -24,7 +24,6 @@ internal sealed class CreativeFixture : IDisposable
         dir = Directory.CreateTempSubdirectory("tumble-creative-").FullName;
         Data = new DataFolder(Path.Combine(dir, "data"));
         Store = store ?? new MemorySaveStore();
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         Engine = new Engine(new EngineOptions { Seed = seed });
         PublicParam.Begin(Store);
         before?.Invoke(PublicParam);

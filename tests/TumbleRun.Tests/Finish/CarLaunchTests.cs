@@ -72,7 +72,7 @@ public sealed class CarLaunchTests
     {
         using var f = new FinishFixture(PublicParam => { PublicParam.level = 3; PublicParam.level_ga = 10; });
         var PublicParam = f.PublicParam;
-        int eventsBefore = FinishFixture.Events.Count;
+        int eventsBefore = f.Events.Count;
         ToTheMeter(f);
         f.Ui.GoCar(0.35f);
         var car = f.Area.Car;
@@ -97,7 +97,7 @@ public sealed class CarLaunchTests
         Assert.Equal(HapticPulse.Medium, f.Engine.Haptics.Pulses[^1]);
         Assert.Equal(1, f.Sound.CountPlayed("crash"));
 
-        var events = FinishFixture.Events.Skip(eventsBefore).ToList();
+        var events = f.Events.Skip(eventsBefore).ToList();
         Assert.Equal(2, events.Count);
         Assert.Equal(("design", "Levels:Duration:13"), (events[0].Kind, events[0].Name));
         Assert.Equal(f.Finish.LevelTime, events[0].Value, 4);
@@ -119,21 +119,21 @@ public sealed class CarLaunchTests
         Assert.Equal(4, PublicParam.car_points);
 
         f.Run(8f);
-        Assert.Equal(2, FinishFixture.Events.Count - eventsBefore);
+        Assert.Equal(2, f.Events.Count - eventsBefore);
     }
 
     [Fact]
     public void A_lost_run_reports_nothing()
     {
         using var f = new FinishFixture();
-        int eventsBefore = FinishFixture.Events.Count;
+        int eventsBefore = f.Events.Count;
         f.StartRun();
         f.Step(20);
         f.Hero.die = true; // wasted on the course
         f.Hero.controled = false;
         FinishFixture.Put(f.HeroBody, FinishFixture.LineZ + 1f);
         f.Run(12f);
-        Assert.Equal(eventsBefore, FinishFixture.Events.Count);
+        Assert.Equal(eventsBefore, f.Events.Count);
         Assert.False(f.Finish.HeroFlying);
     }
 

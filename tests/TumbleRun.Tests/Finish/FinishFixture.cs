@@ -137,7 +137,7 @@ internal sealed class FinishFixture : IDisposable
     /// <summary>A tap anywhere, pressed next frame and released the frame after.</summary>
     public void Tap() => Input.Tap(new Vector2(270f, 480f));
 
-    public static IReadOnlyList<AnalyticsEvent> Events => Tessel.Instance.Analytics.Events;
+    public IReadOnlyList<AnalyticsEvent> Events => Tessel.Of(Engine).Analytics.Events;
 
     public void Dispose()
     {

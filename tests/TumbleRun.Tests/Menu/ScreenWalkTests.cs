@@ -66,7 +66,7 @@ public sealed class ScreenWalkTests
     private static MenuLoop Open(string name)
     {
         var loop = new MenuLoop(settings: new GameSettings { Creative = new CreativeSettings() });
-        Tessel.Start(TesselSettings.Offline with { ConsentRegion = true }, RemoteConfigStore.FromJson("{}"));
+        Tessel.Start(loop.Engine, TesselSettings.Offline with { ConsentRegion = true }, RemoteConfigStore.FromJson("{}"));
         loop.Engine.Scenes.LoadNow(Game.PlaySceneName);
         loop.StepSeconds(0.5f);
         WayIn(name)(loop);
@@ -97,8 +97,8 @@ public sealed class ScreenWalkTests
         if (screens.Top?.Root is { } root)
             foreach (var t in Tree(root.Transform, includeInactive: false)) shown.Append(t.SceneObject.Name).Append(',');
         return string.Join(" | ", string.Join(">", screens.Entries.Select(e => e.Name)), l.Engine.Scenes.LoadCount,
-            StateDump.ToJson(l.Store, indented: false), Tessel.Instance.Analytics.Events.Count, l.Engine.Photos.Pending, l.Engine.SettingsRequested,
-            Tessel.Instance.ConsentScreenOpen, l.Engine.Haptics.Pulses.Count, shownToo ? shown.ToString() : "");
+            StateDump.ToJson(l.Store, indented: false), Tessel.Of(l.Engine).Analytics.Events.Count, l.Engine.Photos.Pending, l.Engine.SettingsRequested,
+            Tessel.Of(l.Engine).ConsentScreenOpen, l.Engine.Haptics.Pulses.Count, shownToo ? shown.ToString() : "");
     }
 
     /// <summary>What a press can change, leaving out what shows when the screen changes it by itself.</summary>

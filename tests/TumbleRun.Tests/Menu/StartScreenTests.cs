@@ -29,7 +29,6 @@ public sealed class StartScreenTests
     [InlineData("cards", "shop")]
     public void The_first_scene_opens_on_the_screen_and_the_next_run_starts_as_usual(string open, string closed)
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
         using var engine = new Engine();
         var PublicParam = TumbleRun.State.PublicParam.Of(engine);
         PublicParam.Begin(new MemorySaveStore());

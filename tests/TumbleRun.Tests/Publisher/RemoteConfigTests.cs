@@ -89,11 +89,7 @@ public sealed class TesselTests : IDisposable
 
     public TesselTests() => Directory.CreateDirectory(dir);
 
-    public void Dispose()
-    {
-        Tessel.Start(TesselSettings.Offline);
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void Remote_values_come_from_the_data_folder_or_the_named_file()
@@ -102,11 +98,8 @@ public sealed class TesselTests : IDisposable
         var other = Path.Combine(dir, "other.json");
         File.WriteAllText(other, """{ "I_SALARY_PER_LEVEL": 40 }""");
 
-        Tessel.Start(new TesselSettings(dir));
-        Assert.Equal(25, RemoteVars.SalaryPerLevel.Value);
-
-        Tessel.Start(new TesselSettings(dir, RemoteConfigFile: other));
-        Assert.Equal(40, RemoteVars.SalaryPerLevel.Value);
+        Assert.Equal(25, Tessel.Open(new TesselSettings(dir)).Vars.SalaryPerLevel.Value);
+        Assert.Equal(40, Tessel.Open(new TesselSettings(dir, RemoteConfigFile: other)).Vars.SalaryPerLevel.Value);
     }
 
     [Fact]
@@ -114,10 +107,10 @@ public sealed class TesselTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{ \"I_BASE_DAMAGE\": ");
         using var log = Log.Capture();
-        Tessel.Start(new TesselSettings(dir));
+        var remote = Tessel.Open(new TesselSettings(dir)).Vars;
         var PublicParam = new PublicParam();
         PublicParam.Begin(new MemorySaveStore());
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(remote);
 
         Assert.Equal(-1, PublicParam.base_damage);
         Assert.Equal(49, PublicParam.new_levels_order.Count);
@@ -127,11 +120,12 @@ public sealed class TesselTests : IDisposable
     [Fact]
     public void Events_are_appended_as_json_lines_and_kept_in_memory()
     {
-        var sdk = Tessel.Start(new TesselSettings(dir));
+        var sdk = Tessel.Open(new TesselSettings(dir));
         sdk.TrackDesignEvent("Levels:Duration:4", 12.5f);
         sdk.TrackProgressionEvent(ProgressionStatus.Complete, "Level 4", 0);
         // a second process appends to the same file
-        Tessel.Start(new TesselSettings(dir)).TrackDesignEvent("Rewarded:Coins:Suggested:150", 0f);
+        var second = Tessel.Open(new TesselSettings(dir));
+        second.TrackDesignEvent("Rewarded:Coins:Suggested:150", 0f);
 
         var path = Path.Combine(dir, "analytics.jsonl");
         var lines = File.ReadAllLines(path);
@@ -142,14 +136,14 @@ public sealed class TesselTests : IDisposable
         var read = AnalyticsLog.ReadFile(path);
         Assert.Equal(["design", "progression", "design"], read.Select(e => e.Kind));
         Assert.Equal(ProgressionStatus.Complete, read[1].Status);
-        Assert.Single(Tessel.Instance.Analytics.Events);
+        Assert.Single(second.Analytics.Events);
     }
 
     [Fact]
     public void An_unwritable_analytics_file_warns_once_and_keeps_events_in_memory()
     {
         Directory.CreateDirectory(Path.Combine(dir, "analytics.jsonl"));   // a folder where the file should be
-        var sdk = Tessel.Start(new TesselSettings(dir));
+        var sdk = Tessel.Open(new TesselSettings(dir));
         using var log = Log.Capture();
         sdk.TrackDesignEvent("a", 1);
         sdk.TrackDesignEvent("b", 2);
@@ -160,8 +154,8 @@ public sealed class TesselTests : IDisposable
     [Fact]
     public void Consent_region_is_a_setting_and_the_screen_is_a_request_the_interface_answers()
     {
-        Assert.False(Tessel.Start(new TesselSettings(dir)).IsConsentRegion());
-        var sdk = Tessel.Start(new TesselSettings(dir, ConsentRegion: true));
+        Assert.False(Tessel.Open(new TesselSettings(dir)).IsConsentRegion());
+        var sdk = Tessel.Open(new TesselSettings(dir, ConsentRegion: true));
         Assert.True(sdk.IsConsentRegion());
 
         var requested = 0;

@@ -22,8 +22,8 @@ internal sealed class MenuLoop : IDisposable
     public MenuLoop(Action<PublicParam>? before = null, string remoteJson = "{}", MemorySaveStore? store = null, GameSettings? settings = null)
     {
         Store = store ?? new MemorySaveStore();
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
         Engine = new Engine(new EngineOptions { Seed = 11 });
+        Tessel.Start(Engine, TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
         PublicParam.Begin(Store);
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;

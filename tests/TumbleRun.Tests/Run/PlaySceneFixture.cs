@@ -20,8 +20,8 @@ internal sealed class PlaySceneFixture : IDisposable
 
     public PlaySceneFixture(Action<PublicParam>? before = null, string remoteJson = "{}", bool dev = false, bool consent = false)
     {
-        Tessel.Start(TesselSettings.Offline with { ConsentRegion = consent }, RemoteConfigStore.FromJson(remoteJson));
         Engine = new Engine(new EngineOptions { Seed = 7 });
+        Tessel.Start(Engine, TesselSettings.Offline with { ConsentRegion = consent }, RemoteConfigStore.FromJson(remoteJson));
         PublicParam.Begin(Store);
         Engine.Audio.Backend = Audio;
         Engine.InputSource = Input;

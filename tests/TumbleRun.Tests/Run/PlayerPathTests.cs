@@ -508,7 +508,6 @@ public sealed class PlayerPathTests : IDisposable
     {
         // built as the game starts it: a headless run in the same process goes on to "Level" in its
         // first frame once the content is made, before a frame could look at the loading screen
-        TumbleRun.Publisher.Tessel.Start(TumbleRun.Publisher.TesselSettings.Offline, TumbleRun.Publisher.RemoteConfigStore.FromJson("{}"));
         using var engine = new Engine(new EngineOptions { Seed = 2 });
         TumbleRun.State.PublicParam.Of(engine).Begin(new MemorySaveStore());
         Game.Register(engine, new GameSettings());

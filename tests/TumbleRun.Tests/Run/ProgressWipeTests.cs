@@ -10,7 +10,6 @@ public sealed class ProgressWipeTests : IDisposable
 
     public void Dispose()
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         Directory.Delete(root, recursive: true);
     }
 

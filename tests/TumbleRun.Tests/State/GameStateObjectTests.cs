@@ -12,7 +12,6 @@ public sealed class GameStateObjectTests
     {
         var store = new MemorySaveStore();
         store.SaveInt("coins", 70);
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.Silent());
         using var engine = new Engine();
         var PublicParam = TumbleRun.State.PublicParam.Of(engine);
         PublicParam.Begin(store);

@@ -11,9 +11,8 @@ internal static class StateFixture
     /// <summary>Starts <paramref name="state"/> (an engine's) on <paramref name="store"/> with remote values from <paramref name="remoteJson"/>.</summary>
     public static PublicParam StartUp(PublicParam state, ISaveStore? store, string remoteJson = "{}")
     {
-        Tessel.Start(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson));
         state.Begin(store);
-        state.RunStartUp();
+        state.RunStartUp(Tessel.Open(TesselSettings.Offline, RemoteConfigStore.FromJson(remoteJson)).Vars);
         return state;
     }
 

@@ -85,7 +85,7 @@ public sealed class CardsTests
         iron.Set_Hide();
         PublicParam.SaveGame();
         PublicParam.Begin(play.Store);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(TumbleRun.Publisher.Tessel.Of(play.Engine).Vars);
         Assert.Contains("iron", PublicParam.suits_full_rewarded);
         Close(play, "cards");
         cards = OpenCards(play);

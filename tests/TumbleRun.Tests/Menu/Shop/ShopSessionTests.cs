@@ -43,7 +43,7 @@ public sealed class ShopSessionTests
 
         // and so after a restart of the game from the saved progress
         PublicParam.Begin(play.Store);
-        PublicParam.RunStartUp();
+        PublicParam.RunStartUp(TumbleRun.Publisher.Tessel.Of(play.Engine).Vars);
         Assert.Equal(5, PublicParam.coins);
         Assert.Equal(0, PublicParam.boxman_suit_price[0]);
         Assert.Equal("boxman", PublicParam.suits_wear[1]);
