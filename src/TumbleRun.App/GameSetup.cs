@@ -29,6 +29,9 @@ public static class GameSetup
     /// <summary>Opens the progress store in the data folder; the caller disposes it after the engine (a recording is saved as it closes).</summary>
     public static ISaveStore OpenProgress(DataFolder data) => GameStateSetup.OpenStore(data);
 
+    /// <summary>As <see cref="OpenProgress"/>, on another core (the window opens meanwhile).</summary>
+    public static Task<ISaveStore> OpenProgressAside(DataFolder data) => Task.Run(() => OpenProgress(data));
+
     /// <summary>
     /// Starts the engine's publisher SDK on the data folder, makes the store the engine's game
     /// state's, puts the autoplayer (when asked) and the game pad's controls in front of the

@@ -10,20 +10,38 @@ public static class WindowGame
         SoftwareRasteriser.LimitThreads(); // before any other thread starts
         if (!GameSetup.FindCourses(options, Console.Error)) return 1;
         if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
-        // the pictures and the courses are made on another core while the window opens
-        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses);
+        // the pictures and the courses are made on another core while the window opens, the
+        // pictures readied for uploading too
+        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses, then: () =>
+        {
+            GpuCache.PrepareAhead(Sprite.Alive());
+            StartTimeline.Mark("content");
+        });
         ISaveStore? store = null;
+        Task<ISaveStore>? opening = null;
         try
         {
             return WindowHost.Run(options, (engine, data) =>
             {
-                store = GameSetup.OpenProgress(data);
+                // opened on another core while the window opened; a failure to open is thrown here, as before
+                store = opening != null ? opening.GetAwaiter().GetResult() : GameSetup.OpenProgress(data);
                 StartTimeline.Mark("store");
                 GameSetup.Start(engine, options, data, store);
-            }, LoadingSplash.Draw);
+            }, LoadingSplash.Draw, whileOpening: session =>
+            {
+                // the progress store opens on another core while the window opens
+                opening = GameSetup.OpenProgressAside(session.Data);
+            });
         }
         finally
         {
+            if (store == null && opening != null)
+            {
+                // a window that never opened closes the store that was opening for it
+                try { opening.Wait(); }
+                catch (AggregateException) { }
+                if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            }
             store?.Dispose();
         }
     }

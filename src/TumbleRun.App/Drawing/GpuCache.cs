@@ -258,11 +258,42 @@ internal sealed unsafe class GpuCache : IDisposable
         return result.ToArray();
     }
 
+    /// <summary>A picture's pixels as they go up (edges bled, the mipmaps after), made on another thread.</summary>
+    private sealed record Readied(int Version, byte[] Pixels, int Levels);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Readied> readied = new();
+
+    /// <summary>
+    /// Readies the painted <paramref name="sprites"/> for uploading, on the calling thread (a
+    /// window does it on another core before its loading uploads them): bleeding the edges and
+    /// making the mipmaps took the drawing thread tens of milliseconds. Each is taken by its upload.
+    /// </summary>
+    public static void PrepareAhead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (!sprite.IsPainted || readied.ContainsKey(sprite.Id)) continue;
+            int version = sprite.Version;
+            var (pixels, levels) = WithMipmaps(Bleed(sprite), sprite.Width, sprite.Height);
+            readied[sprite.Id] = new Readied(version, pixels, levels);
+        }
+    }
+
     private static Texture2D UploadSprite(Sprite sprite, bool mipmaps, bool trilinear)
     {
-        var pixels = Bleed(sprite);
+        byte[] pixels;
         int levels = 1;
-        if (mipmaps) (pixels, levels) = WithMipmaps(pixels, sprite.Width, sprite.Height);
+        if (readied.TryRemove(sprite.Id, out var r) && r.Version == sprite.Version)
+        {
+            // the top level leads the block: without mipmaps only it goes up
+            pixels = r.Pixels;
+            if (mipmaps) levels = r.Levels;
+        }
+        else
+        {
+            pixels = Bleed(sprite);
+            if (mipmaps) (pixels, levels) = WithMipmaps(pixels, sprite.Width, sprite.Height);
+        }
         fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };

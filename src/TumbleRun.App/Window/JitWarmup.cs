@@ -4,9 +4,10 @@ using System.Runtime.CompilerServices;
 namespace TumbleRun.App;
 
 /// <summary>
-/// Compiles the game's own code on a background thread while the window shows the loading
-/// screen: without it the first frames of play each compile hundreds of methods on first use,
-/// which showed as the switch to play and the first play frames taking 100–340 ms. Generic code
+/// Compiles the game's own code on a background thread once play first shows (the window
+/// starts it): code nothing has run yet (the finish, the screens) would otherwise compile on
+/// first use, in a frame, as the switch to play and the first play frames once did (100–340 ms
+/// before the build was precompiled). Generic code
 /// is compiled in its shared form (for reference types). Compiling runs nothing: the window and
 /// its graphics context are not touched from this thread.
 /// </summary>

@@ -16,16 +16,15 @@ public static class WindowHost
     public const string Title = "Tumble Run";
 
     /// <summary>
-    /// Runs until the window closes (or the screenshot frame is saved). <paramref name="setUp"/>
+    /// Runs until the window closes (or the screenshot frame is saved). <paramref name="whileOpening"/>
+    /// starts work on other cores just before the window opens; <paramref name="setUp"/>
     /// registers and loads the first scene, in the session's data folder; a screenshot also writes where the world points of
     /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
     public static int Run(AppOptions options, Action<Engine, DataFolder> setUp, Action<WindowView>? firstPicture = null,
-        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null)
+        Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null, Action<AppSession>? whileOpening = null)
     {
         StartTimeline.Mark("run");
-        // the game's code compiles on another core while the window opens and the loading bar runs
-        if (firstPicture != null) JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
         using var session = new AppSession(options);
         StartTimeline.Mark("session");
         // the font is found and its glyphs drawn on another core while the window opens
@@ -33,6 +32,7 @@ public static class WindowHost
         var fontAhead = TextDrawer.Ahead(fontSetting, FontPathCache.Folder(session.Data));
         var saved = WindowKeeper.Keeps(options) ? WindowPlacement.Load(session.Data) : null;
         StartTimeline.Mark("placement");
+        whileOpening?.Invoke(session);
         using var window = OpenWindow(options, size: WindowKeeper.OpeningSize(options, saved), icon: false);
         if (window == null) return 1;
         StartTimeline.Mark("opened");
@@ -47,10 +47,10 @@ public static class WindowHost
             Raylib.EndDrawing();
             frameLog?.AfterFrame();
         }
-        WindowIcon.Set();
 
         // The device closes after the engine has stopped its voices.
         using var audio = new RaylibAudioBackend();
+        StartTimeline.Mark("audio");
         using var engine = new Engine(session.EngineOptions);
         engine.Audio.Backend = audio;
         StartTimeline.Mark("audio+engine");
@@ -66,7 +66,7 @@ public static class WindowHost
         engine.Scenes.StepBudget = LoadSliceBudget;
         engine.Scenes.HostPreparation = _ => renderer.Gpu.Warm(ContentTemplates(options), Sprite.Alive());
         // What a new scene made itself is uploaded before its first frame is drawn.
-        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session);
+        var frames = new WindowFrame(options, engine, renderer, input, device, script, keeper, frameLog, markers, session) { IconPending = firstPicture != null, WarmupPending = firstPicture != null };
         engine.Scenes.Loaded += _ =>
         {
             renderer.Gpu.Preload(engine);
@@ -89,6 +89,7 @@ public static class WindowHost
         bool ownSettings = WindowKeeper.Keeps(options) || script != null;
         if (ownSettings) PlayerSettingsFile.Load(session.Data, engine.Settings);
         frames.Begin(pause, capture, fixedStep, new HostSettings(engine, ownSettings ? session.Data : null, ownFrameRate: !fixedStep && capture == null, keeper: keeper));
+        StartTimeline.Mark("begin");
         HostLoop.Run(frames);
         keeper.Save();
         frameLog?.Finish();
@@ -120,6 +121,12 @@ public static class WindowHost
         private float dt;
         private bool stopping, ended;
 
+        /// <summary>The window still has no icon (the game's window gets it once the content is made).</summary>
+        public bool IconPending { get; set; }
+
+        /// <summary>The game's window compiles the rest of its code once play first shows.</summary>
+        public bool WarmupPending { get; set; }
+
         public int? StopAt { get; } = options.Screenshot != null ? options.Frames ?? AppOptions.DefaultScreenshotFrame : options.Frames;
         public int Number { get; private set; }
         public int Exit { get; private set; }
@@ -150,6 +157,12 @@ public static class WindowHost
         {
             Number++;
             keeper.Track();
+            // the emblem is painted with the content on another core: the icon goes up once it is there
+            if (IconPending && TumbleRun.Scenes.GameContent.Made(options.Courses) != null)
+            {
+                WindowIcon.Set();
+                IconPending = false;
+            }
             picture = WindowView.Whole(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Picture = picture;
             // The frame after an upload would carry its time into the game as one long step.
@@ -275,6 +288,15 @@ public static class WindowHost
             if (shown) Raylib.EndDrawing();
             frameLog?.AfterFrame();
             if (!shown) return;
+            if (WarmupPending && engine.ActiveScene.Name == Game.PlaySceneName)
+            {
+                // The rest of the game's code compiles on another core once play shows: started with
+                // the window, it took the cores and the runtime's locks the start itself needed
+                // (the first play frame came ~20 % later), and precompiled code leaves it little
+                // that the first frames of play need.
+                WarmupPending = false;
+                JitWarmup.Start(typeof(Engine).Assembly, typeof(TumbleRun.Game).Assembly, typeof(Jitter2.World).Assembly, typeof(WindowHost).Assembly, typeof(Raylib).Assembly);
+            }
             // the measure ends a measured run (the benchmark gives it --frames), never a player's
             if (frameLog?.Done == true && options.Frames != null) ended = true;
             else if (capture is { Done: true })
@@ -300,11 +322,13 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Frames of a new scene run behind the loading picture after the one that builds it: the
-    /// first steps with contacts compile the physics library's code over its own structs, which
-    /// cannot be compiled ahead by name, and took 30–70 ms each.
+    /// Frames of a new scene run behind the loading picture after the one that builds it: its
+    /// first step with contacts compiles what precompiled code leaves out (collections over the
+    /// physics library's structs). Four of them were kept while the build compiled everything at
+    /// run time (30–70 ms each); with precompiled code the second hidden frame already ran at its
+    /// usual time, so one is kept and the first run shows three frames sooner.
     /// </summary>
-    public const int WarmFrames = 4;
+    public const int WarmFrames = 1;
 
     /// <summary>The game's templates once its content is made (none before, and in a showcase).</summary>
     private static IEnumerable<SceneObject> ContentTemplates(AppOptions options) =>
@@ -334,7 +358,7 @@ public static class WindowHost
             Log.Error("the window could not be opened");
             return null;
         }
-        // (the game's window paints its emblem after the first picture)
+        // (the game's window gets its emblem once its content is made)
         if (icon) WindowIcon.Set();
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)

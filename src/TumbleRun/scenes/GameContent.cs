@@ -80,22 +80,25 @@ public sealed class GameContent
     /// <summary>
     /// Starts making the content (the cars, the suits, every picture painted) on another thread (a window does, before
     /// it opens, so the work runs beside the window's own start); the next <see cref="Prepare"/>
-    /// waits for it. Sounds are
+    /// waits for it, and for <paramref name="then"/> (the window readies the pictures for uploading). Sounds are
     /// left to that <see cref="Prepare"/>, which knows whether they can be heard.
     /// </summary>
-    public static void PrepareAhead(string? coursesFolder)
+    public static void PrepareAhead(string? coursesFolder, Action? then = null)
     {
         lock (gate)
         {
             if (aheadTask != null || Known(coursesFolder) != null) return;
             aheadTask = Task.Factory.StartNew(() =>
             {
+                // the emblem too, which the window takes as its icon
+                _ = Emblem.Sprite.Version;
                 foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
                 // the cars and the suits' parts, which the game state holds from its first scene
                 _ = Finish.Cars.Templates;
                 foreach (var suit in State.SuitCatalogue.Names) Hero.SuitModels.Holder(suit);
                 // and the pictures painted, which a window would otherwise paint as it uploads them
                 foreach (var sprite in Sprite.Alive()) _ = sprite.Version;
+                then?.Invoke();
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }

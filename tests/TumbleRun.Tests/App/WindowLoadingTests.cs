@@ -35,10 +35,11 @@ public sealed class WindowLoadingTests : IClassFixture<DisplayFixture>, IDisposa
         Assert.True(play.Count >= 30, $"only {play.Count} frames of play");
 
         // the run's course (courses are built on first use), the cars, suits and pictures go up
-        // while the bar shows, a slice a frame
+        // while the bar shows, a slice a frame: the pictures (readied on another core) before the
+        // frame that builds the play scene, what that scene made in it
         Assert.True(loading.Sum(f => f.MeshUploads) > 50, $"{loading.Sum(f => f.MeshUploads)} meshes uploaded while loading");
         Assert.True(loading.Sum(f => f.TextureUploads) > 30, $"{loading.Sum(f => f.TextureUploads)} pictures uploaded while loading");
-        Assert.True(loading.Count(f => f.MeshUploads + f.TextureUploads > 0) >= 5, "the uploads were not spread over the loading frames");
+        Assert.True(loading.Count(f => f.MeshUploads + f.TextureUploads > 0) >= 2, "the content was not uploaded ahead of the frame that builds the play scene");
         var uploading = play.Select((f, i) => (f, at: firstPlay + i + 1)).Where(x => x.f.MeshUploads + x.f.TextureUploads > 0).Select(x => x.at).ToList();
         Assert.True(uploading.Count == 0, $"frames of play that uploaded: {string.Join(", ", uploading)}");
     }
