@@ -36,7 +36,7 @@ public static class ToolsCli
         {
             if (r.GetValueOrDefault<string?>() is { } a && BalanceArmour.Parse(a, out var problem) == null) r.AddError(problem!);
         });
-        var workers = Cli.IntOption("--workers", "worker processes at a time (default: the cores, at most 4)", 1);
+        var workers = Cli.IntOption("--workers", "runs played side by side, each its own engine in this process (default: the cores, at most 4)", 1);
         var from = new Option<string?>("--from") { Description = "show the table (or --plot) of a run saved with --json instead of playing again", HelpName = "FILE.json" };
         var plot = PlotOption("draw the finished and wasted shares and the median finish time per course (or position) into a PNG");
         var command = new Command("balance", "play every course headless with the autoplayer and print how often it is finished, how often wasted, and the median time")

@@ -13,8 +13,8 @@ namespace TumbleRun.Tools;
 /// course how often the hero reached the finish, how often it was wasted at the course's damage
 /// power, how often it fell to the restart plane, and the median time to the finish. With
 /// <see cref="AppOptions.Order"/> it plays the positions of the levels order instead, as a player
-/// meets them (past the wrap too), each at its own hit power. Runs are played on worker processes
-/// that take them from one queue (<see cref="WorkerPool"/>; the game state is process-wide), each
+/// meets them (past the wrap too), each at its own hit power. Runs are played side by side, each
+/// its own engine on a thread of this process, taken from one queue (<see cref="WorkerPool.RunHere{TJob}"/>), each
 /// from a fresh save with the level set to the course's place in the levels order (or the
 /// position asked for) and the hero dressed in the armour asked for (<see cref="BalanceArmour"/>).
 /// </summary>
@@ -89,6 +89,9 @@ public static class BalanceRunner
         var results = new List<RunResult>();
         int workers = options.Workers ?? DefaultWorkers;
         string what = positions != null ? $"{positions.Count} positions" : $"{courses.Count} courses";
+        // every engine is a game of its own (its SDK offline, its save in memory): the runs play
+        // side by side in this process, as a worker would play them
+        Log.ToStandardError = false;
         int failures = WorkerPool.RunShowingProgress(error, $"playing {what} × {options.Seeds} seeds × {armours.Count} armour, {workers} at a time", jobs.Count,
             jobs, workers, folder, j => $"course {j.Course}{(j.Position is { } p ? $" at position {p}" : "")} (armour {j.Armour}, seed {j.Seed})",
             line =>
@@ -96,7 +99,8 @@ public static class BalanceRunner
                 if (TryParse(line) is not { } r) return 0;
                 lock (results) results.Add(r);
                 return 1;
-            });
+            },
+            job => [JsonSerializer.Serialize(PlayOnce(job, folder), WorkerPool.JobJson)]);
         var table = Tabulate(armours, positions, courses.Select(c => c.Name), results);
         int code = Report(table, armours, options.Seeds, options, output, error);
         return failures > 0 ? 1 : code;

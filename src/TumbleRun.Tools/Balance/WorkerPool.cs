@@ -9,9 +9,10 @@ namespace TumbleRun.Tools;
 /// <summary>
 /// Worker processes that live for a whole balance or campaign and take their jobs from one queue:
 /// a job is one line on a worker's input, its answer the lines the worker prints up to a line
-/// <see cref="EndOfJob"/>. The game state is process-wide, so a worker plays one job at a time;
-/// starting a process (and compiling the game in it) costs more than a run, so it is paid once
-/// per worker, not per course.
+/// <see cref="EndOfJob"/>. A worker plays one job at a time; starting a process (and compiling the
+/// game in it) costs more than a run, so it is paid once per worker, not per course. The balance
+/// plays on threads of its own process instead (<see cref="RunHere{TJob}"/>): every engine is a
+/// game of its own.
 /// </summary>
 public static class WorkerPool
 {
@@ -27,7 +28,7 @@ public static class WorkerPool
     /// whole answer and returns how many there were.
     /// </summary>
     public static int RunShowingProgress<TJob>(TextWriter error, string title, int steps, IReadOnlyList<TJob> jobs, int workers, string folder,
-        Func<TJob, string> describe, Func<string, int> onLine)
+        Func<TJob, string> describe, Func<string, int> onLine, Func<TJob, IEnumerable<string>>? here = null)
     {
         List<string> problems = [];
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(error) });
@@ -36,8 +37,9 @@ public static class WorkerPool
             .Start(ctx =>
             {
                 var task = ctx.AddTask(title, maxValue: steps);
-                problems = Run(jobs, workers, BalanceRunner.WorkerArguments(folder), j => JsonSerializer.Serialize(j, JobJson), describe,
-                    (_, line) => task.Increment(onLine(line)));
+                Action<TJob, string> answered = (_, line) => task.Increment(onLine(line));
+                problems = here != null ? RunHere(jobs, workers, here, describe, answered)
+                    : Run(jobs, workers, BalanceRunner.WorkerArguments(folder), j => JsonSerializer.Serialize(j, JobJson), describe, answered);
                 task.Value = steps;
             });
         foreach (var p in problems) error.WriteLine($"tumble-run: {p}");
@@ -82,6 +84,41 @@ public static class WorkerPool
             finally { worker?.Dispose(); }
         })).ToArray();
         Task.WaitAll(threads);
+        return problems;
+    }
+
+    /// <summary>The stack a thread of <see cref="RunHere{TJob}"/> gets: a worker process plays on its main thread's.</summary>
+    private const int HereStack = 8 << 20;
+
+    /// <summary>
+    /// Plays <paramref name="jobs"/> on <paramref name="workers"/> threads of this process, as many
+    /// engines side by side (each engine is a game of its own): no process to start and no game to
+    /// compile again per worker. <paramref name="play"/> gives a job's answer lines, which go to
+    /// <paramref name="onLine"/> on the playing thread. A job that throws is reported, as a worker
+    /// process that stopped would be, and the others go on. Returns one message per job that got
+    /// no whole answer.
+    /// </summary>
+    public static List<string> RunHere<TJob>(IReadOnlyList<TJob> jobs, int workers, Func<TJob, IEnumerable<string>> play,
+        Func<TJob, string> describe, Action<TJob, string> onLine)
+    {
+        var queue = new ConcurrentQueue<TJob>(jobs);
+        var problems = new List<string>();
+        var threads = Enumerable.Range(0, Math.Clamp(workers, 1, Math.Max(1, jobs.Count))).Select(_ => new Thread(() =>
+        {
+            while (queue.TryDequeue(out var job))
+            {
+                try
+                {
+                    foreach (var line in play(job)) onLine(job, line);
+                }
+                catch (Exception e)
+                {
+                    lock (problems) problems.Add($"{describe(job)}: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }, HereStack) { IsBackground = true }).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
         return problems;
     }
 

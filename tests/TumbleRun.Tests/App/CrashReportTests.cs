@@ -3,7 +3,7 @@ using TumbleRun.App;
 namespace TumbleRun.Tests.App;
 
 /// <summary>An exception nobody catches ends the program with its stack in the data folder's log and on standard error.</summary>
-[Collection("Serial")]
+[Collection("Serial")] // the log file, its echo to standard error and the standard error stream are the process's
 public sealed class CrashReportTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tumble-run-crash-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using TumbleRun.App;
 
 namespace TumbleRun.Tests.App;
 
-[Collection("Serial")]
 public sealed class InputScriptTests
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace TumbleRun.Tests.App;
 /// The pause, the controls card and the menu's screens played headless from input scripts, through
 /// the window's input as a person's mouse, keys and pad reach the game.
 /// </summary>
-[Collection("Serial")]
 public sealed class PauseScreenTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-pause-").FullName;

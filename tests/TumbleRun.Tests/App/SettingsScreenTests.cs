@@ -5,7 +5,6 @@ using TumbleRun.Results;
 namespace TumbleRun.Tests.App;
 
 /// <summary>The player's settings screen played headless from input scripts, and what it leaves in settings.json.</summary>
-[Collection("Serial")]
 public sealed class SettingsScreenTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-settings-").FullName;

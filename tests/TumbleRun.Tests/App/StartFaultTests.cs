@@ -11,7 +11,7 @@ namespace TumbleRun.Tests.App;
 /// Hostile files and folders met through the command line, as a player's machine can hold them:
 /// each is one line and an exit code, or play that goes on, never a stack trace or a hang.
 /// </summary>
-[Collection("Serial")] // the game state, the log and the SDK are process-wide
+[Collection("Serial")] // the log file is the process's, and it mounts and unmounts folders
 public sealed class StartFaultTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-start-").FullName;

@@ -2,7 +2,7 @@ using TumbleRun.App;
 
 namespace TumbleRun.Tests.Cli;
 
-[Collection("Serial")] // the log file is process-wide
+[Collection("Serial")] // the log file and the standard streams are the process's
 public class CliTests
 {
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)

@@ -6,7 +6,6 @@ using TumbleRun.Run;
 
 namespace TumbleRun.Tests.Couch;
 
-[Collection("Serial")]
 public sealed class CouchRaceTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-couch-").FullName;

@@ -11,7 +11,6 @@ namespace TumbleRun.Tests.Course;
 /// message that names its file and its piece or field, or it builds; a few that build are played
 /// headless for a bounded number of frames.
 /// </summary>
-[Collection("Serial")] // the headless runs share the process-wide game state
 public sealed class CourseFuzzTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-fuzz-").FullName;

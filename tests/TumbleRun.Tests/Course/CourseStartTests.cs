@@ -7,7 +7,6 @@ using TumbleRun.Tests.Run;
 namespace TumbleRun.Tests.Course;
 
 /// <summary>The start of a course holds the three runners until the first tap, and the check refuses one that cannot.</summary>
-[Collection("Serial")]
 public sealed class CourseStartTests
 {
     [Theory]

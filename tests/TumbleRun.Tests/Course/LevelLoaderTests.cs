@@ -7,7 +7,6 @@ using TumbleRun.Tests.Run;
 
 namespace TumbleRun.Tests.Course;
 
-[Collection("Serial")]
 public sealed class LevelLoaderTests
 {
     [Fact]
@@ -88,7 +87,6 @@ public sealed class LevelLoaderTests
 }
 
 /// <summary>The loader's order lookup and fallback on a container of plain templates.</summary>
-[Collection("Serial")]
 public sealed class LevelLoaderRuleTests : IDisposable
 {
     private readonly TestWorld world = new();
@@ -180,7 +178,6 @@ public sealed class LevelLoaderRuleTests : IDisposable
     }
 }
 
-[Collection("Serial")]
 public sealed class StartLevelTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Creative;
 
-[Collection("Serial")]
 public sealed class CreativeCommandTests
 {
     [Fact]

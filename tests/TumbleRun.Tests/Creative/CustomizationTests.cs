@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Creative;
 
-[Collection("Serial")]
 public sealed class CustomizationTests
 {
     [Fact]

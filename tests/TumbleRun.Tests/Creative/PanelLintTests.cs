@@ -4,7 +4,6 @@ using TumbleRun.Creative;
 namespace TumbleRun.Tests.Creative;
 
 /// <summary>Every public reference field of the panel's components is wired once the panel has started, so a missing wire fails here.</summary>
-[Collection("Serial")]
 public sealed class PanelLintTests
 {
     private static readonly Dictionary<string, string> allowed = new()

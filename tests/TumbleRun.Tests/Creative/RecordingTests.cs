@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Creative;
 
-[Collection("Serial")]
 public sealed class RecordingTests
 {
     private static readonly string[] VectorTracks = ["heroPos_", "heroRot_", "bot1Pos_", "bot1Rot_", "bot2Pos_", "bot2Rot_"];

@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Finish;
 
-[Collection("Serial")]
 public sealed class CarLaunchTests
 {
     /// <summary>Plays the finish up to the power meter: the hero crosses, the arm loads it into the car.</summary>

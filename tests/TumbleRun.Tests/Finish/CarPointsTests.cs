@@ -5,7 +5,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Finish;
 
-[Collection("Serial")]
 public sealed class CarPointsTests
 {
     private const string Small = "<size=40%><alpha=#88>\n/";

@@ -6,7 +6,6 @@ using TumbleRun.Tests.Run;
 namespace TumbleRun.Tests.Finish;
 
 /// <summary>The finish in the real play scene, played by the autoplayer from the line to the results.</summary>
-[Collection("Serial")]
 public sealed class FinishInPlayTests
 {
     private static void CarryPastTheLine(PlaySceneFixture play)

@@ -2,7 +2,6 @@ using TumbleRun.Hero;
 
 namespace TumbleRun.Tests.Finish;
 
-[Collection("Serial")]
 public sealed class PlaceRuleTests
 {
     private const float Line = FinishFixture.LineZ;

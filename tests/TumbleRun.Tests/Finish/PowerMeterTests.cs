@@ -65,7 +65,6 @@ public sealed class PowerTableTests
     }
 }
 
-[Collection("Serial")]
 public sealed class PowerMeterTests
 {
     [Theory]

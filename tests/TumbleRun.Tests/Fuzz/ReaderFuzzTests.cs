@@ -17,7 +17,6 @@ namespace TumbleRun.Tests.Fuzz;
 /// the suite, as long as you like by hand: tools/fuzz.sh). Inputs it once broke on are kept in
 /// Fuzz/cases/ and read first on every run.
 /// </summary>
-[Collection("Serial")] // the course reader's kinds and the log are process-wide
 public sealed class ReaderFuzzTests
 {
     /// <summary>Seconds each reader is fuzzed for.</summary>

@@ -5,7 +5,6 @@ using TumbleRun.Ghosts;
 
 namespace TumbleRun.Tests.Ghost;
 
-[Collection("Serial")]
 public sealed class GhostTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-ghost-").FullName;

@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Hero;
 
-[Collection("Serial")]
 public sealed class DamageTests
 {
     /// <summary>A hero in the run (not out), dressed by <paramref name="dress"/>, hit for <paramref name="power"/> points.</summary>

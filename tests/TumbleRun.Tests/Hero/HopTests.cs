@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 
 namespace TumbleRun.Tests.Hero;
 
-[Collection("Serial")]
 public sealed class HopTests(ITestOutputHelper output)
 {
     private static Vector3 CentreOfMass(DummyFrame.Frame f)

@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Hero;
 
-[Collection("Serial")]
 public sealed class PrefabTests
 {
     [Fact]

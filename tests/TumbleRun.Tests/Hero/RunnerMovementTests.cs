@@ -2,7 +2,6 @@ using TumbleRun.Hero;
 
 namespace TumbleRun.Tests.Hero;
 
-[Collection("Serial")]
 public sealed class RunnerMovementTests
 {
     /// <summary>A hero lying on the course after its first push, still and grounded.</summary>

@@ -5,7 +5,6 @@ using TumbleRun.State;
 namespace TumbleRun.Tests.Hero;
 
 /// <summary>Every row of the suit catalogue is a whole suit: its models, its emblem, its live state and its save key.</summary>
-[Collection("Serial")]
 public sealed class SuitRowsTests
 {
     [Fact]

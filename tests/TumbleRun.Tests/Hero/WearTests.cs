@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Hero;
 
-[Collection("Serial")]
 public sealed class WearTests
 {
     private static void AssertFitted(SceneObject copy, int slot, Vector3 scale)

@@ -7,7 +7,6 @@ using TumbleRun.Tests.Results;
 namespace TumbleRun.Tests.Menu;
 
 /// <summary>The shop's and the cards' buttons tapped through the menu controller's pointer ray, after a finished run.</summary>
-[Collection("Serial")]
 public sealed class MenuButtonsTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using TumbleRun.Tests.Results;
 
 namespace TumbleRun.Tests.Menu;
 
-[Collection("Serial")]
 public sealed class MenuScriptTests
 {
     [Fact]

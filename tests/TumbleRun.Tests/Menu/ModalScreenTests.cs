@@ -7,7 +7,6 @@ using TumbleRun.Tests.Results;
 namespace TumbleRun.Tests.Menu;
 
 /// <summary>Pop-ups over the menu's screens and the HUD, tapped where the dimmed buttons beneath them show.</summary>
-[Collection("Serial")]
 public sealed class ModalScreenTests
 {
     private static MenuLoop OnResults()

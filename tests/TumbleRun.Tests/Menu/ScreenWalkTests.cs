@@ -18,7 +18,6 @@ namespace TumbleRun.Tests.Menu;
 /// and left by its way back. A button that changes nothing, a press that reaches beneath a modal
 /// screen, a screen that cannot be left and a button of no registered screen all fail it.
 /// </summary>
-[Collection("Serial")]
 public sealed class ScreenWalkTests
 {
     /// <summary>How a player gets to each screen from a fresh game that has no entrance on another screen.</summary>

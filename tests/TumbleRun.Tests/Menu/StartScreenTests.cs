@@ -7,7 +7,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Menu;
 
-[Collection("Serial")]
 public sealed class StartScreenTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using TumbleRun.Platform;
 namespace TumbleRun.Tests.Perf;
 
 /// <summary>Steady play makes no garbage: after a warm-up, a frame of a run allocates nothing.</summary>
-[Collection("Serial")]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-alloc-").FullName;

@@ -5,7 +5,7 @@ using TumbleRun.Platform;
 namespace TumbleRun.Tests.Perf;
 
 /// <summary>A long headless session keeps no run it has finished: memory stays flat over many runs.</summary>
-[Collection("Serial")]
+[Collection("Serial")] // the collector is the process's: another test's collections would pass for the game's
 public sealed class RunMemoryTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-memory-").FullName;

@@ -4,7 +4,7 @@ using System.Text;
 namespace TumbleRun.Tests.Platform;
 
 /// <summary>The files the game reads and writes, when they are not what they should be.</summary>
-[Collection("Serial")] // the log file is process-wide
+[Collection("Serial")] // the log file is the process's
 public sealed class FileFaultTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-files-").FullName;

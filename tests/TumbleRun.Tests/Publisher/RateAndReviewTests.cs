@@ -4,7 +4,6 @@ using TumbleRun.Tests.State;
 
 namespace TumbleRun.Tests.Publisher;
 
-[Collection("Serial")]
 public sealed class RateAndReviewTests
 {
     [Fact]

@@ -82,7 +82,6 @@ public sealed class RemoteConfigStoreTests
     }
 }
 
-[Collection("Serial")]
 public sealed class TesselTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"tr-tessel-{Guid.NewGuid():N}");

@@ -4,7 +4,6 @@ using TumbleRun.Tests.State;
 
 namespace TumbleRun.Tests.Publisher;
 
-[Collection("Serial")]
 public sealed class VaskParamsTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Results;
 
-[Collection("Serial")]
 public sealed class PopupTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Results;
 
-[Collection("Serial")]
 public sealed class ResultsScreenTests
 {
     [Theory]

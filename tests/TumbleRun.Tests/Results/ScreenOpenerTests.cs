@@ -3,7 +3,6 @@ using TumbleRun.Results;
 
 namespace TumbleRun.Tests.Results;
 
-[Collection("Serial")]
 public sealed class ScreenOpenerTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")]
 public sealed class CoinsAndSoundTests
 {
     private static int CoinsInFlight(Engine e)

@@ -2,7 +2,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")]
 public sealed class DeveloperKeyTests
 {
     private static void HoldLTyping(PlaySceneFixture play, params string[] typedPerFrame)

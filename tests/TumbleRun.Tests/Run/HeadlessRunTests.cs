@@ -3,7 +3,6 @@ using TumbleRun.App;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")]
 public sealed class HeadlessRunTests
 {
     [Fact]

@@ -89,7 +89,6 @@ public sealed class ProgressBarTests : IDisposable
     }
 }
 
-[Collection("Serial")]
 public sealed class LevelBadgeTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using TumbleRun.Tests.Results;
 namespace TumbleRun.Tests.Run;
 
 /// <summary>The game pad through the input layer: a scripted pad in front of the game, as the window's pad is.</summary>
-[Collection("Serial")]
 public sealed class PadControlsTests
 {
     private static (MenuLoop loop, PadControls pad) Loop(Action<PublicParam>? before = null)

@@ -12,7 +12,6 @@ namespace TumbleRun.Tests.Run;
 /// The player's path, headless: a person's habits on the autoplayer, and taps and keys from an
 /// input file through the window's input, checked against what the game did.
 /// </summary>
-[Collection("Serial")]
 public sealed class PlayerPathTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-path-").FullName;

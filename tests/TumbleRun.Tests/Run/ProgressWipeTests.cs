@@ -3,7 +3,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")] // the game state is process-wide
 public sealed class ProgressWipeTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tumble-wipe-").FullName;

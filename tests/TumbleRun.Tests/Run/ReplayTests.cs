@@ -5,7 +5,6 @@ using TumbleRun.App;
 namespace TumbleRun.Tests.Run;
 
 /// <summary>A run depends on its seed alone: not on how long loading took, nor on what the process played before it.</summary>
-[Collection("Serial")]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumble-replay-").FullName;

@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Run;
 
-[Collection("Serial")]
 public sealed class RunReportTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TumbleRun.State;
 namespace TumbleRun.Tests.Run;
 
 /// <summary>The start screen's words and icons beside the runners standing at the start, at every window shape and interface size.</summary>
-[Collection("Serial")]
 public sealed class StartScreenLayoutTests
 {
     private static readonly string[] Prompt = ["tap icon", "tap icon 2", "tap text", Hud.FirstStartHintName, "join 2", "join 3"];

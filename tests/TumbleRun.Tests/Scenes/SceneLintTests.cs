@@ -8,7 +8,6 @@ namespace TumbleRun.Tests.Scenes;
 /// Every public reference field of every component of the built "Level" is wired once its first
 /// frames have run, so a missing wire fails here instead of hiding behind a `?.`.
 /// </summary>
-[Collection("Serial")]
 public sealed class SceneLintTests
 {
     /// <summary>Fields that are rightly empty in a freshly built "Level", each with the reason.</summary>

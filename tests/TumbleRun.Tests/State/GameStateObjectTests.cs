@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.State;
 
-[Collection("Serial")]
 public sealed class GameStateObjectTests
 {
     [Fact]

@@ -39,7 +39,6 @@ public sealed class LevelListTextTests
     }
 }
 
-[Collection("Serial")]
 public sealed class RemoteListMendTests
 {
     /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>

@@ -2,7 +2,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.State;
 
-[Collection("Serial")]
 public sealed class SuitCatalogueTests
 {
     /// <summary>A game state of this test's own (a start-up on a store makes a new one).</summary>

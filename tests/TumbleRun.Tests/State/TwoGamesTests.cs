@@ -5,7 +5,6 @@ using TumbleRun.Tests.Results;
 namespace TumbleRun.Tests.State;
 
 /// <summary>Two engines in one process are two games: each its own state, its own save, its own frames.</summary>
-[Collection("Serial")] // the publisher SDK is still one per process
 public sealed class TwoGamesTests
 {
     private static MenuLoop InTheShop(int coins, out MemorySaveStore save)

@@ -4,7 +4,6 @@ using TumbleRun.Tests.Platform;
 namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>Tubes, portals and bonus lines, with real runners.</summary>
-[Collection("Serial")]
 public sealed class HazardCarryTests
 {
     /// <summary>A tube of three sections climbing along +z; the last one's up axis points back and up.</summary>

@@ -6,7 +6,6 @@ using TumbleRun.Tests.Platform;
 
 namespace TumbleRun.Tests.Course.Pieces;
 
-[Collection("Serial")]
 public sealed class HazardDamageTests
 {
     private static readonly AudioClip Zap = ClipSynth.ToClip("zap", ClipSynth.Tone(Waveform.Square, 900, 0.05f));

@@ -5,7 +5,6 @@ using TumbleRun.Tests.Platform;
 namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>The pieces that act without a runner: gun, glass pane, rotators, wired events, the restart plane.</summary>
-[Collection("Serial")]
 public sealed class HazardPieceTests : IDisposable
 {
     private readonly TestWorld w = new();

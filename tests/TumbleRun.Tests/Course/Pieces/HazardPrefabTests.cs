@@ -6,7 +6,6 @@ using TumbleRun.Tests.Platform;
 namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>Every piece as a course builds it: wired, animated and moving, with nothing left dangling.</summary>
-[Collection("Serial")]
 public sealed class HazardPrefabTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using TumbleRun.State;
 namespace TumbleRun.Tests.Course.Pieces;
 
 /// <summary>The table of piece kinds: every piece class in it once, and every sound a built piece plays made ahead from it.</summary>
-[Collection("Serial")]
 public sealed class PieceKindsTests
 {
     [Fact]

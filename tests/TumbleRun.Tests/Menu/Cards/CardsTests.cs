@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Cards;
 
-[Collection("Serial")]
 public sealed class CardsTests
 {
     private static SceneObject Card(CardsScreen s, string suit) =>

@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Shop;
 
-[Collection("Serial")]
 public sealed class CarouselTests
 {
     private static Suits_carousel Carousel(PlaySceneFixture play) => Screen(play, "shop").GetComponentInChildren<Suits_carousel>()!;

@@ -7,7 +7,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 namespace TumbleRun.Tests.Menu.Shop;
 
 /// <summary>The window's mouse, through the same pointer the window feeds, on the carousel and the cards.</summary>
-[Collection("Serial")]
 public sealed class MouseDragTests
 {
     private static readonly TapSources Up = new(false, false, true, false, false, false, false, false);

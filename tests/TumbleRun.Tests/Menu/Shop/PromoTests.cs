@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Shop;
 
-[Collection("Serial")]
 public sealed class PromoTests
 {
     private static SceneObject Button(PlaySceneFixture play) =>

@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Shop;
 
-[Collection("Serial")]
 public sealed class ShopSessionTests
 {
     private static HeroController Hero(PlaySceneFixture play) => play.Ui.heroScript!;

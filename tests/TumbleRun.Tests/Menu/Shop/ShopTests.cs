@@ -5,7 +5,6 @@ using static TumbleRun.Tests.Menu.MenuScreens;
 
 namespace TumbleRun.Tests.Menu.Shop;
 
-[Collection("Serial")]
 public sealed class ShopTests
 {
     /// <summary>The date-opened suit is in play only with the daily costume on.</summary>

@@ -5,7 +5,6 @@ using TumbleRun.State;
 namespace TumbleRun.Tests.Tools.Balance;
 
 /// <summary>The balance tool's armour: made of real parts, the hint's figure per level, and a worker that plays in it.</summary>
-[Collection("Serial")]
 public sealed class BalanceArmourTests
 {
     private static readonly System.Text.Json.JsonSerializerOptions snakeCase = new() { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.SnakeCaseLower };

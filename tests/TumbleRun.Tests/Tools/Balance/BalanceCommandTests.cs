@@ -4,7 +4,6 @@ using TumbleRun.Tools;
 namespace TumbleRun.Tests.Tools.Balance;
 
 /// <summary>The balance runner's command and its table: options, workers, saved runs.</summary>
-[Collection("Serial")] // a balance worker plays on the process-wide game state
 public sealed class BalanceCommandTests
 {
     private static (int code, string error, AppOptions? seen) Parse(params string[] args)
@@ -95,6 +94,31 @@ public sealed class BalanceCommandTests
         Assert.True(table[1].WantsRedesign);
         Assert.Equal(0, table[2].Runs);
         Assert.Null(table[2].MedianFinishSeconds);
+    }
+
+    [Fact]
+    public void Runs_played_side_by_side_on_threads_give_what_they_give_one_at_a_time()
+    {
+        var folder = TumbleRun.Course.CourseFolder.Find(null)!;
+        BalanceRunner.RunJob[] jobs = [new("2", 1, "hint"), new("5", 2, "hint"), new("2", 3, "11"), new("test", 1, "11")];
+        string Played(BalanceRunner.RunJob j) => System.Text.Json.JsonSerializer.Serialize(BalanceRunner.PlayOnce(j, folder), WorkerPool.JobJson);
+        var alone = jobs.Select(Played).Order(StringComparer.Ordinal).ToList();
+
+        var together = new List<string>();
+        var problems = WorkerPool.RunHere(jobs, 4, j => [Played(j)], j => j.Course, (_, line) => { lock (together) together.Add(line); });
+        Assert.Empty(problems);
+        Assert.Equal(alone, together.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_that_fails_on_its_thread_is_reported_and_the_others_are_still_played()
+    {
+        var answered = new List<int>();
+        var problems = WorkerPool.RunHere([1, 2, 3, 4, 5], 2,
+            n => n == 3 ? throw new InvalidOperationException("no such course") : [$"{n}"],
+            n => $"job {n}", (n, _) => { lock (answered) answered.Add(n); });
+        Assert.Equal(["job 3: InvalidOperationException: no such course"], problems);
+        Assert.Equal([1, 2, 4, 5], answered.Order());
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using TumbleRun.State;
 namespace TumbleRun.Tests.Tools.Balance;
 
 /// <summary>The levels order as a player meets it: the order balance's positions, a campaign that buys its armour, and their tables.</summary>
-[Collection("Serial")] // workers and campaigns play on the process-wide game state
 public sealed class CampaignTests
 {
     /// <summary>A game state of this test's own.</summary>

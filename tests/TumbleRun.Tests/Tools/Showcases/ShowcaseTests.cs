@@ -4,7 +4,6 @@ using TumbleRun.State;
 
 namespace TumbleRun.Tests.Tools.Showcases;
 
-[Collection("Serial")]
 public sealed class ShowcaseTests
 {
     [Fact]
