@@ -140,6 +140,10 @@ public sealed class GameContent
             }
         }
         foreach (var p in Make(coursesFolder, makeSounds)) yield return p;
+        // content made earlier for a load without a device made no sound: one that has a device
+        // makes them now, not at their first play (a hazard's hit 280 KB into a run)
+        if (makeSounds)
+            foreach (var clip in SoundClips()) _ = clip.Frames;
     }
 
     private static IEnumerable<float> Make(string? coursesFolder, bool makeSounds)
