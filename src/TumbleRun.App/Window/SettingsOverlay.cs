@@ -339,6 +339,8 @@ public sealed class SettingsMenu
 /// <summary>Draws the settings screen over the picture.</summary>
 internal sealed class SettingsOverlay(Font font)
 {
+    private static readonly string[] Figures = Array.ConvertAll(Enumerable.Range(0, 101).ToArray(), v => v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public SettingsMenu Menu { get; } = new();
 
     public void Draw(Engine engine, WindowView picture, Vector2 mouse, (int antiAliasing, int scale) shown)
@@ -372,8 +374,14 @@ internal sealed class SettingsOverlay(Font font)
                 Raylib.DrawRectangleRounded(trough, 0.5f, 6, new RColor(60, 66, 90, 255));
                 int v = SettingsMenu.Volume(s, r);
                 if (v > 0) Raylib.DrawRectangleRounded(trough with { Width = trough.Width * v / 100f }, 0.5f, 6, face);
-                Label(SettingsMenu.Volume(s, r).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    new Vector2(bar.X + bar.Width / 2, bar.Y + bar.Height / 2), 20 * unit, RColor.White, centred: true);
+                // the figure mid-bar on a dark tab of its own, readable over the fill and the trough alike
+                var figure = Figures[Math.Clamp(v, 0, 100)];
+                float size = MathF.Max(20 * unit, 12f);
+                var m = Raylib.MeasureTextEx(font, figure, size, 1);
+                var middle = new Vector2(bar.X + bar.Width / 2, bar.Y + bar.Height / 2);
+                var tab = new Rectangle(middle.X - m.X / 2 - size * 0.4f, middle.Y - bar.Height * 0.42f, m.X + size * 0.8f, bar.Height * 0.84f);
+                Raylib.DrawRectangleRounded(tab, 0.5f, 6, new RColor(40, 44, 64, 255));
+                Label(figure, middle, size, RColor.White, centred: true);
             }
             else
             {

@@ -108,6 +108,19 @@ public sealed class Animator : Component
         listedIn = null;
     }
 
+    // Every state's clip bound and its events' receivers found when the animator joins the scene, so
+    // the first play of a state in play (the finish's arm) makes no garbage. What is not found yet
+    // is left to the first play, which says so.
+    protected override void OnReserve()
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Clip is not { } clip) continue;
+            if (clip.Tracks.Count > 0) Bind(clip, ahead: true);
+            for (int e = 0; e < clip.Events.Count; e++) ReceiversOf(clip.Events[e], ahead: true);
+        }
+    }
+
     private AnimatorState? FindState(string name)
     {
         for (int i = 0; i < states.Count; i++)
@@ -193,7 +206,7 @@ public sealed class Animator : Component
         }
     }
 
-    private Transform?[] Bind(AnimationClip clip)
+    private Transform?[] Bind(AnimationClip clip, bool ahead = false)
     {
         if (bindings.TryGetValue(clip, out var bound) && bound.Length == clip.Tracks.Count) return bound;
         bound = new Transform?[clip.Tracks.Count];
@@ -201,7 +214,9 @@ public sealed class Animator : Component
         {
             var path = clip.Tracks[i].Path;
             bound[i] = Resolve(path);
-            if (bound[i] == null) Log.Warning($"clip '{clip.Name}' animates '{path}', which is not below '{SceneObject.Name}'");
+            if (bound[i] != null) continue;
+            if (ahead) return bound;
+            Log.Warning($"clip '{clip.Name}' animates '{path}', which is not below '{SceneObject.Name}'");
         }
         bindings[clip] = bound;
         return bound;
@@ -257,7 +272,7 @@ public sealed class Animator : Component
         }
     }
 
-    private Receiver[] ReceiversOf(AnimationEvent e)
+    private Receiver[] ReceiversOf(AnimationEvent e, bool ahead = false)
     {
         var comps = SceneObject.Components;
         if (comps.Count != receiverComponentCount)
@@ -275,7 +290,11 @@ public sealed class Animator : Component
             var r = Resolve(c, e);
             if (r != null) list.Add(r.Value);
         }
-        if (list.Count == 0) Log.Warning($"animation event {e.Function} on '{SceneObject.Name}' has no receiver");
+        if (list.Count == 0)
+        {
+            if (ahead) return [];
+            Log.Warning($"animation event {e.Function} on '{SceneObject.Name}' has no receiver");
+        }
         found = list.ToArray();
         receivers[e] = found;
         return found;

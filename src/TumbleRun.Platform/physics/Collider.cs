@@ -29,6 +29,12 @@ public abstract class Collider : Component
     [RuntimeState] internal bool preparedTrigger;
     [RuntimeState] internal RigidBody? preparedFor;
     [RuntimeState] internal Matrix4x4 preparedMatrix;
+    // The shapes of the body the collider last left, kept to join it again as made ahead.
+    [RuntimeState] internal readonly List<RigidBodyShape> kept = new(1);
+    [RuntimeState] internal BodyState? keptStatic;
+    // A placing of the one plain shape, made when it first joins a body, for when it must be placed
+    // after all (the body scaled in play): a refit then makes nothing.
+    [RuntimeState] internal TransformedShape? spare;
 
     private protected Collider() { }
 
@@ -69,7 +75,7 @@ public abstract class Collider : Component
     internal virtual bool Refit(in Matrix4x4 m, List<RigidBodyShape> shapes) => false;
 
     /// <summary>As <see cref="Place"/>, on one shape made ahead (plain, or placed by an earlier map).</summary>
-    private protected static bool RefitPlaced(List<RigidBodyShape> shapes, Vector3 center, in Matrix4x4 pre, in Matrix4x4 m)
+    private protected bool RefitPlaced(List<RigidBodyShape> shapes, Vector3 center, in Matrix4x4 pre, in Matrix4x4 m)
     {
         if (shapes.Count != 1) return false;
         var linear = pre * m;
@@ -78,10 +84,19 @@ public abstract class Collider : Component
         var t = Vector3.Transform(center, m);
         if (JitterMath.IsIdentityLinear(linear) && t.LengthSquared() < 1e-12f)
         {
-            if (shapes[0] is TransformedShape placed) shapes[0] = placed.OriginalShape;
+            if (shapes[0] is TransformedShape placed)
+            {
+                shapes[0] = placed.OriginalShape;
+                spare = placed;
+            }
             return true;
         }
-        if (shapes[0] is not TransformedShape moved) return false;
+        if (shapes[0] is not TransformedShape moved)
+        {
+            if (spare is not { } wrap || wrap.OriginalShape != shapes[0]) return false;
+            spare = null;
+            shapes[0] = moved = wrap;
+        }
         moved.Translation = t.ToJ();
         moved.Transformation = JitterMath.ToJLinear(linear);
         return true;

@@ -148,8 +148,8 @@ public sealed partial class PhysicsWorld
         if (rb.queuedMove) moves.Remove(rb);
         rb.queuedMove = rb.hasMoveTarget = rb.hasRotateTarget = false;
         bodies.Remove(rb);
-        world.Remove(st.Body);
         rb.state = null;
+        world.Remove(st.Body);
     }
 
     /// <summary>
@@ -266,7 +266,7 @@ internal sealed class BodyState
     public readonly PhysicsWorld World;
     public readonly JBody Body;
     public readonly RigidBody? Component;
-    public readonly Collider? StaticCollider;
+    public Collider? StaticCollider;
     public readonly List<Collider> Colliders = new(2);
     public int TriggerCount;
     public int Flags;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JMotion = Jitter2.Dynamics.MotionType;
 using MassMode = Jitter2.Dynamics.MassInertiaUpdateMode;
@@ -61,7 +62,24 @@ public sealed partial class PhysicsWorld
     internal void ColliderOff(Collider c)
     {
         if (c.onMoved != null) c.Transform.Moved -= c.onMoved;
-        if (!disposed) DetachCollider(c);
+        if (disposed) return;
+        DetachCollider(c);
+        if (c.IsDestroyed && c.keptStatic is { } kept)
+        {
+            c.keptStatic = null;
+            Release(kept);
+        }
+    }
+
+    // Static bodies of colliders gone (a scene reloaded) wait, shapeless, for the next static collider.
+    private const int StaticsKept = 2048;
+    private readonly Stack<BodyState> spareStatics = new(256);
+
+    private void Release(BodyState st)
+    {
+        st.StaticCollider = null;
+        if (spareStatics.Count < StaticsKept) spareStatics.Push(st);
+        else world.Remove(st.Body);
     }
 
     private static RigidBody? FindOwner(Transform t)
@@ -114,6 +132,16 @@ public sealed partial class PhysicsWorld
     {
         BodyState st;
         if (owner != null) st = owner.state!;
+        else if (c.keptStatic != null || spareStatics.Count > 0)
+        {
+            // its own body again, or one a gone collider left, numbered as a new one would be
+            st = c.keptStatic ?? spareStatics.Pop();
+            c.keptStatic = null;
+            st.StaticCollider = c;
+            LibraryStorage.Renumber(st.Body);
+            st.Body.Position = pos.ToJ();
+            st.Body.Orientation = rot.ToJ();
+        }
         else
         {
             var body = world.CreateRigidBody();
@@ -134,7 +162,7 @@ public sealed partial class PhysicsWorld
         {
             preparedShapeCount -= ready.Count;
             // Made ahead from the same geometry, set to this pose: the shapes a rebuild now would make.
-            if (owner == null || owner != readyFor || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
+            if (owner != readyFor || c.preparedVersion != c.version || c.preparedTrigger != c.IsTrigger
                 || (c.preparedMatrix != m && !c.Refit(m, ready))) ready = null;
         }
         if (ready != null)
@@ -149,6 +177,7 @@ public sealed partial class PhysicsWorld
             c.shapes.Clear();
             Log.Error($"collider {c} has no usable shape: {e.Message}");
         }
+        if (ready == null && owner != null) MakeSpare(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
@@ -172,20 +201,33 @@ public sealed partial class PhysicsWorld
     {
         var st = c.attached;
         if (st == null) return;
-        if (rebuilding) CarryTouches(c);
+        bool touching = false;
+        if (rebuilding) touching = CarryTouches(c);
         else PurgePairs(c);
         bool ownBody = st.StaticCollider == c;
+        // a static collider switched off or rebuilt keeps its own body, shapeless, to take again (or
+        // for another); one rebuilt under something resting on it gets a new body, so the touch carries over
+        bool keepBody = ownBody && !touching;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
             shapeOwners.Remove(s.ShapeId);
-            if (!ownBody) st.Body.RemoveShape(s, MassMode.Preserve);
+            if (!ownBody || keepBody) st.Body.RemoveShape(s, MassMode.Preserve);
         }
+        if (!c.IsDestroyed && c.shapes.Count > 0) Keep(c, st.Component);
         c.shapes.Clear();
         c.attached = null;
         c.builtVersion = -1;
         st.Colliders.Remove(c);
-        if (ownBody) world.Remove(st.Body);
+        if (keepBody)
+        {
+            st.TriggerCount = 0;
+            st.RefreshFlags();
+            st.Body.ClearContactCache();
+            if (c.IsDestroyed) Release(st);
+            else c.keptStatic = st;
+        }
+        else if (ownBody) world.Remove(st.Body);
         else
         {
             if (c.builtTrigger) st.TriggerCount--;
@@ -193,6 +235,34 @@ public sealed partial class PhysicsWorld
             // The removed shape's contacts must not linger on the body.
             st.Body.ClearContactCache();
         }
+    }
+
+    /// <summary>
+    /// A collider leaving a body (switched off, or its body switched off or rebuilt) keeps its
+    /// shapes, as if made ahead for that body (none: its own static one): joining it again (a
+    /// runner shown again, the car thrown, a button shown again) uses them instead of making new
+    /// ones, numbered as new ones would be.
+    /// </summary>
+    private void Keep(Collider c, RigidBody? body)
+    {
+        if (c.preparedShapes != null) preparedShapeCount -= c.preparedShapes.Count;
+        c.kept.Clear();
+        c.kept.AddRange(c.shapes);
+        c.preparedShapes = c.kept;
+        c.preparedFor = body;
+        c.preparedMatrix = c.builtMatrix;
+        c.preparedVersion = c.builtVersion;
+        c.preparedTrigger = c.builtTrigger;
+        preparedShapeCount += c.kept.Count;
+    }
+
+    /// <summary>A placing ahead of a body's one plain shape, numbered aside: a new one made now would take numbers from what is made next.</summary>
+    private static void MakeSpare(Collider c)
+    {
+        if (c.spare != null || c.shapes.Count != 1 || c.shapes[0] is TransformedShape or TriangleShape) return;
+        ulong count = LibraryStorage.CountNow();
+        c.spare = new TransformedShape(c.shapes[0], JVector.Zero, JMatrix.Identity);
+        LibraryStorage.CountBack(count);
     }
 
     private void QueueMass(BodyState st)

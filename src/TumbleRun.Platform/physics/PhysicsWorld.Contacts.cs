@@ -19,9 +19,11 @@ public sealed partial class PhysicsWorld
     }
 
     // The rebuilt shapes make new arbiters in the next step: those continue the touch instead of beginning one.
-    private void CarryTouches(Collider c)
+    /// <summary>Keeps the collider's touches over its rebuild; false when it touches nothing.</summary>
+    private bool CarryTouches(Collider c)
     {
-        if (contactPairs.Count == 0) return;
+        if (contactPairs.Count == 0) return false;
+        bool any = false;
         // Over the pairs, not the keys: the key view is made on first use.
         foreach (var kv in contactPairs)
         {
@@ -30,8 +32,9 @@ public sealed partial class PhysicsWorld
             ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, key);
             t.Count = 0;
             t.CarriedTo = stepIndex + 1;
-            carriedTouches = true;
+            carriedTouches = any = true;
         }
+        return any;
     }
 
     private void DropCarriedTouches()

@@ -44,7 +44,8 @@ public sealed class ParticleBurst : Component, IRenderListed
     [RuntimeState] private int alive;
     [RuntimeState] private int pendingBursts;
     [RuntimeState] private float loopClock;
-    [RuntimeState] private Random? random;
+    [RuntimeState] private RandomSource? random;
+    [RuntimeState] private bool seeded;
     [RuntimeState] private bool playing;
 
     private ParticlePreset preset = ParticlePreset.Confetti;
@@ -115,7 +116,7 @@ public sealed class ParticleBurst : Component, IRenderListed
     /// <summary>Emits a burst now, at the object's current position.</summary>
     public void Emit(int count)
     {
-        random ??= NewRandom();
+        SeedDraws();
         if (alive + count > pool.Length) Array.Resize(ref pool, Math.Max(alive + count, pool.Length * 2));
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -125,7 +126,7 @@ public sealed class ParticleBurst : Component, IRenderListed
             ref var p = ref pool[alive++];
             var rnd = RandomUnit();
             var v = Vector3.Normalize(Vector3.Lerp(rnd, dir, Math.Clamp(Focus, 0f, 1f)) + dir * 1e-4f);
-            p.Position = origin + RandomUnit() * (Radius * (float)random.NextDouble());
+            p.Position = origin + RandomUnit() * (Radius * random!.Value);
             p.Velocity = v * Range(SpeedMin, SpeedMax);
             p.Axis = RandomUnit();
             p.Angle = Range(0f, MathF.Tau);
@@ -139,13 +140,26 @@ public sealed class ParticleBurst : Component, IRenderListed
     }
 
     // A seed of its own, else the next of the engine's effect seeds: the same run draws the same particles in every process.
-    private Random NewRandom() => new(Seed != 0 ? Seed : (int)(Engine.EffectsRandom.NextUInt() & int.MaxValue));
+    private void SeedDraws()
+    {
+        if (seeded) return;
+        seeded = true;
+        random ??= new RandomSource(0);
+        random.Seed(Seed != 0 ? Seed : (int)(Engine.EffectsRandom.NextUInt() & int.MaxValue));
+    }
 
-    // Room for a few overlapping bursts, and the draws, made when the burst comes alive rather than at its first burst in play.
+    // Room for a few overlapping bursts and the draws, made when the burst joins the scene rather than
+    // when it first comes alive in play (a finish's confetti, a pane's shards).
+    protected override void OnReserve()
+    {
+        random ??= new RandomSource(0);
+        if (pool.Length < Count * 4) pool = new Particle[Count * 4];
+    }
+
     protected override void OnCreated()
     {
-        random ??= NewRandom();
-        if (pool.Length < Count * 4) pool = new Particle[Count * 4];
+        SeedDraws();
+        OnReserve();
     }
 
     protected override void OnEnabled()
@@ -236,7 +250,7 @@ public sealed class ParticleBurst : Component, IRenderListed
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    private float Range(float a, float b) => a + (b - a) * (float)random!.NextDouble();
+    private float Range(float a, float b) => a + (b - a) * random!.Value;
 }
 
 /// <summary>A line through two (or more) points with a width and colours: a laser beam.</summary>

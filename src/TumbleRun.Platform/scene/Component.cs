@@ -32,7 +32,7 @@ public abstract class Component
     internal const string BasesKept = "every base type below Component is a component, which keeps its members";
 
     private bool enabled = true;
-    internal bool created, started, on, queuedForStart;
+    internal bool created, started, on, queuedForStart, reserved;
     internal HookMask hooks;
     internal int executionOrder;
     private SceneObject? sceneObject;
@@ -62,6 +62,12 @@ public abstract class Component
     public bool IsActiveAndEnabled => on;
 
     // ---- hooks ----
+
+    /// <summary>
+    /// Once, when the object joins a live scene, active or not: room made ahead (arrays, pools), so
+    /// that its first activation in play makes no garbage. Draws nothing and touches no other object.
+    /// </summary>
+    protected virtual void OnReserve() { }
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnStart() { }
@@ -77,6 +83,7 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
 
     // The engine calls the hooks through these.
+    internal void CallReserve() => OnReserve();
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();
     internal void CallStart() => OnStart();
@@ -101,14 +108,14 @@ public abstract class Component
 
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after <paramref name="seconds"/> of scaled time.</summary>
     public void Invoke(string methodName, float seconds) =>
-        Engine.Scheduler.AddCall(this, methodName, ResolveMethod(methodName), seconds, -1f);
+        Engine.Scheduler.AddCall(this, methodName, MethodNamed(methodName), seconds, -1f);
 
     public void Invoke(Action method, float seconds) =>
         Engine.Scheduler.AddCall(this, method.Method.Name, method, seconds, -1f);
 
     /// <summary>Calls the method after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string methodName, float seconds, float repeatSeconds) =>
-        Engine.Scheduler.AddCall(this, methodName, ResolveMethod(methodName), seconds, Math.Max(repeatSeconds, 1e-4f));
+        Engine.Scheduler.AddCall(this, methodName, MethodNamed(methodName), seconds, Math.Max(repeatSeconds, 1e-4f));
 
     public void CancelInvoke(string methodName) => Engine.Scheduler.CancelCalls(this, methodName);
     public void CancelInvoke() => Engine.Scheduler.CancelCalls(this, null);
@@ -134,8 +141,8 @@ public abstract class Component
         return Engine.Scheduler.StartRoutine(this, name, body, reuse);
     }
 
-    /// <summary>Binds the method named <paramref name="methodName"/> for calls by name now (at load), so the first call in play makes no garbage.</summary>
-    protected void PrepareInvoke(string methodName) => ResolveMethod(methodName);
+    /// <summary>Finds the method named <paramref name="methodName"/> for calls by name now (at load), so the first call in play looks nothing up.</summary>
+    protected void PrepareInvoke(string methodName) => MethodNamed(methodName);
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/>, known by <paramref name="name"/> (for <see cref="CancelInvoke"/>): no lookup.</summary>
     public void Invoke(Action method, string name, float seconds) =>
@@ -209,18 +216,14 @@ public abstract class Component
         throw new MissingMethodException(GetType().Name, name);
     }
 
-    // Bound once per method: a call by name every few frames then costs no lookup and no garbage.
-    private Dictionary<string, Action>? boundMethods;
+    // Found once per type and name for the process and called through reflection: a call by name
+    // then makes no garbage, not even the first of each run's new copy of the component.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo> methodsByName = new();
 
-    private Action ResolveMethod(string name)
+    private MethodInfo MethodNamed(string name)
     {
-        boundMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!boundMethods.TryGetValue(name, out var action))
-        {
-            action = FindMethod(name).CreateDelegate<Action>(this);
-            boundMethods[name] = action;
-        }
-        return action;
+        var key = (GetType(), name);
+        return methodsByName.TryGetValue(key, out var m) ? m : methodsByName.GetOrAdd(key, FindMethod(name));
     }
 
     private MethodInfo ResolveRoutine(string name)

@@ -3,7 +3,9 @@ namespace TumbleRun.Platform;
 /// <summary>A loaded scene: its root objects. Objects kept across loads live in the engine's persistent scene.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> rootList = new();
+    // Room from the start for a course, the run's pooled copies and the pieces play throws off, so a
+    // root added in play does not grow the list.
+    internal readonly List<SceneObject> rootList = new(256);
 
     internal Scene(Engine engine, string name)
     {

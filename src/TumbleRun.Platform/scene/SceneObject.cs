@@ -189,6 +189,14 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? value)
     {
         ownerScene = value;
+        if (value != null)
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.reserved || c.IsDestroyed) continue;
+                c.reserved = true;
+                c.CallReserve();
+            }
         foreach (var c in Transform.childList) c.SceneObject.SetSceneRecursive(value);
     }
 

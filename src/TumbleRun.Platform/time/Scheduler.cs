@@ -19,7 +19,9 @@ public sealed class Scheduler
     {
         public Component Owner;
         public string Name;
-        public Action Action;
+        public Action? Action;
+        // a call by name: the owner's method, called through reflection
+        public System.Reflection.MethodInfo? Method;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -38,6 +40,9 @@ public sealed class Scheduler
 
     internal void AddCall(Component owner, string name, Action action, float seconds, float repeat) =>
         calls.Add(new Call { Owner = owner, Name = name, Action = action, Due = clock.ScaledTime + Math.Max(0f, seconds), Repeat = repeat });
+
+    internal void AddCall(Component owner, string name, System.Reflection.MethodInfo method, float seconds, float repeat) =>
+        calls.Add(new Call { Owner = owner, Name = name, Method = method, Due = clock.ScaledTime + Math.Max(0f, seconds), Repeat = repeat });
 
     internal void CancelCalls(Component owner, string? name)
     {
@@ -115,7 +120,8 @@ public sealed class Scheduler
                 if (c.Owner.IsDestroyed) { MarkCall(i); continue; }
                 if (c.Repeat > 0) SetDue(i, c.Due + c.Repeat);
                 else MarkCall(i);
-                c.Action();
+                if (c.Action != null) c.Action();
+                else c.Method!.Invoke(c.Owner, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
             }
             calls.RemoveAll(c => c.Cancelled);
 

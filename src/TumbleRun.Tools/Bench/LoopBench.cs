@@ -1,3 +1,4 @@
+using System.Numerics;
 using TumbleRun.Platform;
 using TumbleRun.Run;
 using TumbleRun.State;
@@ -8,8 +9,9 @@ namespace TumbleRun.App;
 /// Bytes a frame allocates over the whole loop of play, headless with sound on, after a first
 /// pass: the runs, the finish, the results, the box and the shop the autoplayer opens (it takes the
 /// offers), and the reloads between runs. A pass ends at the reload after a run whose menu showed
-/// the box. The most one frame of the second pass allocated is given, and the most outside the
-/// reloads (the frame that builds the scene and the few after it that start its objects).
+/// the box. The most one frame of the second pass allocated is given, the most outside the reloads
+/// (the frame that builds the scene and the few after it that start its objects), and the most
+/// outside the reloads and the frames that write the progress.
 /// </summary>
 internal static class LoopBench
 {
@@ -17,30 +19,49 @@ internal static class LoopBench
     private const int ReloadFrames = 3;
     private const int MaxFrames = 60 * 60 * 20;
 
+    /// <summary>One frame of the loop: its pass (0 the first), what it allocated, and whether it (re)built the scene or wrote to the store.</summary>
+    internal readonly record struct Frame(int Pass, long Bytes, bool Reload, bool Saved);
+
     public static IEnumerable<(string name, double value)> Run()
     {
-        var (all, outside, frames) = Measure();
-        if (frames == 0) yield break;
+        long all = 0, outside = 0, unsaved = 0;
+        int frames = 0;
+        bool whole = Play(f =>
+        {
+            if (f.Pass != 1) return;
+            frames++;
+            all = Math.Max(all, f.Bytes);
+            if (!f.Reload) outside = Math.Max(outside, f.Bytes);
+            if (!f.Reload && !f.Saved) unsaved = Math.Max(unsaved, f.Bytes);
+        });
+        if (!whole) yield break;
         yield return ("loop_frame_bytes_max", all);
         yield return ("loop_frame_bytes_max_outside_reloads", outside);
+        yield return ("loop_frame_bytes_max_outside_reloads_and_saves", unsaved);
         yield return ("loop_frames", frames);
     }
 
-    private static (long all, long outside, int frames) Measure()
+    /// <summary>
+    /// Plays the loop twice from a fresh store and hands over every frame; false when the second
+    /// pass did not end within the frame limit.
+    /// </summary>
+    internal static bool Play(Action<Frame> each)
     {
+        var store = new CountingStore(new MemorySaveStore());
         using var engine = new Engine(new EngineOptions { Seed = 1 });
-        PublicParam.Of(engine).Begin(new MemorySaveStore());
+        PublicParam.Of(engine).Begin(store);
         engine.Audio.Backend = new SilentDevice();
         engine.InputSource = new Autoplayer(null, engine.Random) { TakeOffers = true };
         Game.Start(engine, new GameSettings { StartLevel = 0 });
-        int pass = 0, sinceLoad = 0, loads = engine.Scenes.LoadCount, frames = 0;
+        int pass = 0, sinceLoad = 0, loads = engine.Scenes.LoadCount;
         bool boxSeen = false;
-        long all = 0, outside = 0;
         for (int i = 0; i < MaxFrames && pass < 2; i++)
         {
+            int writes = store.Writes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(FrameSeconds);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool saved = store.Writes != writes;
             if (engine.Scenes.LoadCount != loads)
             {
                 loads = engine.Scenes.LoadCount;
@@ -53,12 +74,9 @@ internal static class LoopBench
             }
             else sinceLoad++;
             if (engine.Find(CameraUI.ObjectName)?.GetComponent<CameraUI>()?.MenuScript?.box is { ActiveInHierarchy: true }) boxSeen = true;
-            if (pass != 1) continue;
-            frames++;
-            all = Math.Max(all, bytes);
-            if (sinceLoad >= ReloadFrames) outside = Math.Max(outside, bytes);
+            if (pass < 2) each(new Frame(pass, bytes, sinceLoad < ReloadFrames, saved));
         }
-        return (all, outside, pass == 2 ? frames : 0);
+        return pass == 2;
     }
 
     /// <summary>A sound device that plays nothing: the game makes and plays every sound as with a real one.</summary>
@@ -68,9 +86,42 @@ internal static class LoopBench
         public void Play(int voice, AudioClip clip, float volume, float pitch, bool looping) => _ = clip.Samples.Length;
         public void StopVoice(int voice) { }
         public void SetVolume(int voice, float volume) { }
-        public void SetListenerPosition(System.Numerics.Vector3 position) { }
+        public void SetListenerPosition(Vector3 position) { }
         public void SetMasterMuted(bool muted) { }
         public void SetPaused(bool paused) { }
         public void Update() { }
+    }
+
+    /// <summary>A store that counts the writes it passes on, so the frames that save the progress can be told apart.</summary>
+    private sealed class CountingStore(ISaveStore inner) : ISaveStore
+    {
+        public int Writes { get; private set; }
+
+        public bool Exists(string key) => inner.Exists(key);
+        public void Delete(string key) { Writes++; inner.Delete(key); }
+        public void SaveBool(string key, bool value) { Writes++; inner.SaveBool(key, value); }
+        public void SaveInt(string key, int value) { Writes++; inner.SaveInt(key, value); }
+        public void SaveFloat(string key, float value) { Writes++; inner.SaveFloat(key, value); }
+        public void SaveString(string key, string value) { Writes++; inner.SaveString(key, value); }
+        public void SaveColor(string key, Color value) { Writes++; inner.SaveColor(key, value); }
+        public void SaveDateTime(string key, DateTime value) { Writes++; inner.SaveDateTime(key, value); }
+        public void SaveIntList(string key, IReadOnlyList<int> value) { Writes++; inner.SaveIntList(key, value); }
+        public void SaveStringList(string key, IReadOnlyList<string> value) { Writes++; inner.SaveStringList(key, value); }
+        public void SaveFloatList(string key, IReadOnlyList<float> value) { Writes++; inner.SaveFloatList(key, value); }
+        public void SaveVector3List(string key, IReadOnlyList<Vector3> value) { Writes++; inner.SaveVector3List(key, value); }
+        public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
+        public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
+        public float LoadFloat(string key, float fallback = 0f) => inner.LoadFloat(key, fallback);
+        public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
+        public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
+        public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
+        public List<int> LoadIntList(string key) => inner.LoadIntList(key);
+        public List<string> LoadStringList(string key) => inner.LoadStringList(key);
+        public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
+        public List<Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
+        public void Group(Action writes) { Writes++; inner.Group(writes); }
+        public string? StoredType(string key) => inner.StoredType(key);
+        public IReadOnlyList<string> Keys() => inner.Keys();
+        public void Dispose() => inner.Dispose();
     }
 }

@@ -66,6 +66,12 @@ public sealed class Finish : GameComponent
     private RigidBody? heroRigidbody;
     private RigidBody? carRigidbody;
     private bool stopFinish;
+    // made when the finish comes alive, so the crossing and the crash make nothing: the carry to the
+    // spot, and the crash's analytics names for the level being played
+    [RuntimeState] private Tween? carry;
+    [RuntimeState] private Action? playHand;
+    [RuntimeState] private int namedLevel = -1;
+    [RuntimeState] private string durationEvent = "", levelEvent = "";
     public AudioSource? aSourse;
     public AudioClip? car_start_sound;
     public AudioClip? car_crash_sound;
@@ -122,6 +128,21 @@ public sealed class Finish : GameComponent
         if (carPointProgressTxt != null) carPointProgressTxt.Text = IndicatorCar.Label(PublicParam.car_points, need);
 
         aSourse = GetComponent<AudioSource>();
+        playHand = PlayHand;
+        if (hero != null) (carry = this.TweenMove(hero.Transform, Vector3.Zero, CarrySeconds).SetEase(Ease.OutCubic).OnComplete(playHand)).Cancel();
+        NameLevel();
+    }
+
+    private const float CarrySeconds = 0.5f;
+
+    private void NameLevel()
+    {
+        int level = PublicParam.GlobalLevel;
+        if (level == namedLevel) return;
+        namedLevel = level;
+        string g = level.ToString(CultureInfo.InvariantCulture);
+        durationEvent = "Levels:Duration:" + g;
+        levelEvent = "Level " + g;
     }
 
     /// <summary>A copy of the car template at <paramref name="index"/> under <paramref name="parent"/>, at its origin.</summary>
@@ -193,9 +214,9 @@ public sealed class Finish : GameComponent
         Engine.Haptics.Medium();
 
         ReportedDuration = levelTime;
-        string g = PublicParam.GlobalLevel.ToString(CultureInfo.InvariantCulture);
-        Tessel.TrackDesignEvent("Levels:Duration:" + g, levelTime);
-        Tessel.TrackProgressionEvent(ProgressionStatus.Complete, "Level " + g, 0);
+        NameLevel();
+        Tessel.TrackDesignEvent(durationEvent, levelTime);
+        Tessel.TrackProgressionEvent(ProgressionStatus.Complete, levelEvent, 0);
     }
 
     /// <summary>The run begins again from the start (a recording or a replay rebuilt the course): its clock from 0.</summary>
@@ -265,7 +286,11 @@ public sealed class Finish : GameComponent
     private void CarryToSpot(HeroController h)
     {
         if (heroPlaceFinish != null && hero != null)
-            this.TweenMove(hero.Transform, heroPlaceFinish.Transform.Position, 0.5f).SetEase(Ease.OutCubic).OnComplete(PlayHand);
+        {
+            // the race's winner is another runner than the one the carry was made for
+            if (carry?.Target != hero.Transform) carry = this.TweenMove(hero.Transform, Vector3.Zero, CarrySeconds).SetEase(Ease.OutCubic).OnComplete(playHand ??= PlayHand);
+            carry.Restart(heroPlaceFinish.Transform.Position);
+        }
         h.StopControll();
         confeti?.SetActive(true);
         active = true;

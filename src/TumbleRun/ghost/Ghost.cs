@@ -91,7 +91,8 @@ public sealed class Ghost : GameComponent
         newBest?.SetActive(better);
         finishNote?.SetActive(true);
         if (!better || overflow || course == null) return;
-        var track = new GhostTrack([.. positions], [.. rotations], [.. times], seconds);
+        // the recording has ended: its lists become the track as they are, with no copy made at the line
+        var track = new GhostTrack(positions, rotations, times, seconds);
         if (!track.IsWhole()) return;
         NewBest = true;
         string key = course;

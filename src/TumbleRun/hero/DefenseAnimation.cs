@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 
 namespace TumbleRun.Hero;
 
@@ -19,21 +20,8 @@ public sealed class DefenseAnimation : GameComponent
 
     // Shields, their tweens and the chain's steps are kept and used again: a hit in play makes nothing.
     private const int Ready = 12;
-    [RuntimeState] private readonly List<Flyer> idle = new(Ready * 2);
+    [RuntimeState] private Flyers? flyers;
     [RuntimeState] private readonly List<Step> steps = new(8);
-
-    private sealed class Flyer
-    {
-        public readonly SceneObject Copy;
-        public readonly Action Landed;
-        public Tween Grow = null!, Fly = null!;
-
-        public Flyer(DefenseAnimation owner, SceneObject copy)
-        {
-            Copy = copy;
-            Landed = () => owner.Landed(this);
-        }
-    }
 
     /// <summary>One link of the chain: waits 0.05 s, sends a shield, starts the next link.</summary>
     private sealed class Step(DefenseAnimation owner) : IEnumerator<float>
@@ -66,7 +54,8 @@ public sealed class DefenseAnimation : GameComponent
     protected override void OnStart()
     {
         if (shield == null || start_point == null) return;
-        for (int i = 0; i < Ready; i++) idle.Add(MakeFlyer());
+        flyers = new Flyers(this, shield, start_point.Transform, 0.8f, 0.5f);
+        flyers.MakeAhead(Ready);
         for (int i = 0; i < 4; i++) steps.Add(new Step(this) { Routine = new Routine() });
     }
 
@@ -96,11 +85,11 @@ public sealed class DefenseAnimation : GameComponent
         {
             var rnd = Engine.Random;
             float a = rnd.Range(-0.1f, 0.1f), b = rnd.Range(-0.1f, 0.1f);
-            var flyer = TakeFlyer();
+            var flyer = (flyers ??= new Flyers(this, shield, start_point.Transform, 0.8f, 0.5f)).Take();
             var t = flyer.Copy.Transform;
             t.Position = start_point.Transform.Position + Vector3.UnitX * a + Vector3.UnitY * b - Vector3.UnitZ * 2f;
             t.LocalScale = Vector3.One;
-            flyer.Grow.Restart();
+            flyer.Size.Restart();
             t.EulerAngles = new Vector3(0f, 0f, rnd.Range(-15f, 15f));
             float d = rnd.Range(-0.1f, 0.1f), e = rnd.Range(-0.1f, 0.1f);
             var to = end_point.Transform.Position + Vector3.UnitX * d + Vector3.UnitY * e;
@@ -108,47 +97,5 @@ public sealed class DefenseAnimation : GameComponent
         }
         if (curCoin == count) StopRoutine(nameof(SendShield));
         else StartChain();
-    }
-
-    private Flyer MakeFlyer()
-    {
-        var copy = Instantiate(shield!, start_point!.Transform);
-        copy.SetActive(false);
-        var flyer = new Flyer(this, copy);
-        var t = copy.Transform;
-        flyer.Grow = this.TweenScale(t, 0.8f, 1f).SetEase(Ease.OutCubic);
-        flyer.Fly = this.TweenMove(t, Vector3.Zero, 0.5f).SetEase(Ease.InCubic).OnComplete(flyer.Landed);
-        flyer.Grow.Cancel();
-        flyer.Fly.Cancel();
-        return flyer;
-    }
-
-    /// <summary>A shield as a new copy of the template would be: the last child of the start point, in the template's pose, shown.</summary>
-    private Flyer TakeFlyer()
-    {
-        Flyer flyer;
-        if (idle.Count > 0)
-        {
-            flyer = idle[^1];
-            idle.RemoveAt(idle.Count - 1);
-        }
-        else flyer = MakeFlyer();
-        var t = flyer.Copy.Transform;
-        var from = shield!.Transform;
-        t.SetParent(null, false);
-        t.SetParent(start_point!.Transform, false);
-        t.LocalPosition = from.LocalPosition;
-        t.LocalRotation = from.LocalRotation;
-        t.LocalScale = from.LocalScale;
-        flyer.Copy.SetActive(true);
-        return flyer;
-    }
-
-    // At the counter the shield goes, and its growing ends with it, as when a copy is destroyed.
-    private void Landed(Flyer flyer)
-    {
-        Engine.Tweens.CancelAll(flyer.Copy.Transform);
-        flyer.Copy.SetActive(false);
-        idle.Add(flyer);
     }
 }

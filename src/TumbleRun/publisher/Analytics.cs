@@ -8,7 +8,7 @@ public enum ProgressionStatus { Start, Complete, Fail }
 
 /// <summary>One analytics event as it was sent. Design events carry a float value, progression
 /// events a status and an integer score (held in <see cref="Value"/>).</summary>
-public sealed record AnalyticsEvent(DateTimeOffset Time, string Kind, string Name, double Value, ProgressionStatus? Status = null)
+public readonly record struct AnalyticsEvent(DateTimeOffset Time, string Kind, string Name, double Value, ProgressionStatus? Status = null)
 {
     public const string DesignKind = "design";
     public const string ProgressionKind = "progression";
@@ -21,7 +21,10 @@ public sealed record AnalyticsEvent(DateTimeOffset Time, string Kind, string Nam
 /// </summary>
 public sealed class AnalyticsLog
 {
-    private readonly List<AnalyticsEvent> events = new();
+    /// <summary>How many of the latest events the log keeps in memory (the file keeps them all).</summary>
+    public const int Kept = 4096;
+
+    private readonly List<AnalyticsEvent> events = new(Kept);
     private bool writeFailed;
 
     public AnalyticsLog(string? path) => FilePath = path;
@@ -29,11 +32,13 @@ public sealed class AnalyticsLog
     /// <summary>The JSON-lines file, or none to keep events in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Every event sent in this process, oldest first.</summary>
+    /// <summary>The events sent in this process, oldest first: the latest <see cref="Kept"/> at most.</summary>
     public IReadOnlyList<AnalyticsEvent> Events => events;
 
     public void Append(AnalyticsEvent e)
     {
+        // a long session keeps its memory flat: the older half goes, in place
+        if (events.Count == Kept) events.RemoveRange(0, Kept / 2);
         events.Add(e);
         if (FilePath is null || writeFailed) return;
         try

@@ -352,10 +352,30 @@ public sealed class FinalScreen : GameComponent
             var o = objects[currentShowItem];
             o.Transform.LocalScale = new Vector3(0.5f);
             o.SetActive(true);
-            this.TweenScale(o.Transform, Vector3.One, 0.2f).SetEase(Ease.OutBack);
+            Pop(o.Transform);
             currentShowItem++;
         }
     }
+
+    // The items' pop-in tweens, made when the screen joins the scene and played again at each show.
+    [RuntimeState] private readonly Dictionary<Transform, Tween> pops = new();
+
+    protected override void OnReserve()
+    {
+        foreach (var list in (ReadOnlySpan<SceneObject[]>)[startObjects, startObjectsPower, startObjectsResult])
+            foreach (var o in list) MakePop(o.Transform);
+    }
+
+    private Tween MakePop(Transform t)
+    {
+        if (pops.TryGetValue(t, out var pop)) return pop;
+        pop = this.TweenScale(t, Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        pop.Cancel();
+        pops[t] = pop;
+        return pop;
+    }
+
+    private void Pop(Transform t) => MakePop(t).Restart();
 
     private IEnumerator<float> DamageRoutine()
     {

@@ -76,22 +76,26 @@ public sealed partial class CameraUI
     {
         curCoin += 1;
         if (coin == null || start_point == null || end_point == null) return;
-        var c = Instantiate(coin, Vector3.Zero, Quaternion.Identity);
-        c.SetActive(true);
+        var flight = (coinFlyers ??= new Flyers(this, coin, null, 1f, 1f)).Take();
         var random = Engine.Random;
         float r1 = random.Range(-1.5f, 1.5f);
         float r2 = random.Range(-1.5f, 1.5f);
-        var t = c.Transform;
+        var t = flight.Copy.Transform;
         t.Position = start_point.Transform.Position + Vector3.UnitX * r1 + Vector3.UnitY * r2;
         t.LocalScale = new Vector3(4f);
-        this.TweenScale(t, 1f, 1f).SetEase(Ease.OutCubic);
+        flight.Size.Restart();
         t.EulerAngles = new Vector3(0f, 0f, random.Range(0f, 360f));
-        this.TweenMove(t, end_point.Transform.Position, 1f).SetEase(Ease.InCubic).OnComplete(() => DestroyCoin(c));
+        flight.Fly.Restart(end_point.Transform.Position);
     }
 
-    public void DestroyCoin(object coinDel)
+    // Two flights' worth made when the run starts, as a second can start while the first is in the air.
+    [RuntimeState] private Flyers? coinFlyers;
+
+    private void MakeCoins()
     {
-        if (coinDel is SceneObject o) Destroy(o);
+        if (coin == null) return;
+        coinFlyers = new Flyers(this, coin, null, 1f, 1f);
+        coinFlyers.MakeAhead(CoinsPerFlight * 2);
     }
 
     /// <summary>The sound buttons' pictures and the background music, as the saved flags say.</summary>

@@ -96,6 +96,7 @@ public sealed partial class CameraUI : GameComponent, IRewardRunController, IPoi
     {
         damageInformer?.SetActive(false);
         MakeZoomTweens();
+        MakeCoins();
 
         _audioSource = GetComponent<AudioSource>();
         _menuScript = menu?.GetComponent<MenuScript>();

@@ -9,7 +9,7 @@ public sealed class CoinsAndSoundTests
     {
         int n = 0;
         foreach (var r in e.ActiveScene.Roots)
-            if (r.Name == "coin") n++;
+            if (r.Name == "coin" && r.ActiveSelf) n++;
         return n;
     }
 
