@@ -28,6 +28,8 @@ internal static class Draw2D
     public static Rectangle Flipped(Rect r) => new(r.X, -(r.Y + r.Height), r.Width, r.Height);
 
     // The transform pushed for the picture being drawn (one level deep), for the benchmark's recording.
+    // As raylib's own matrix stack, it is the process's: raylib has one window and one GL context,
+    // drawn from the one thread that opened it.
     private static Matrix4x4 pushed = Matrix4x4.Identity;
 
     internal static Matrix4x4 Pushed => pushed;

@@ -13,6 +13,7 @@ namespace TumbleRun.App;
 /// </summary>
 internal sealed class DrawLog
 {
+    // the process's, as the one raylib context it records is
     internal static DrawLog? Current;
 
     public enum Kind { Uniforms, Clear, BeginTarget, EndTarget, Camera, EndCamera, Scissor, EndScissor, Mesh, Quads, Texture, NPatch, Rect }

@@ -70,6 +70,8 @@ public sealed class CarLaunchTests
     public void The_car_crashes_at_local_z_40_and_a_finished_run_is_reported_once()
     {
         using var f = new FinishFixture(PublicParam => { PublicParam.level = 3; PublicParam.level_ga = 10; });
+        // another game in the same process, which must hear nothing of this one's finish
+        using var other = new FinishFixture();
         var PublicParam = f.PublicParam;
         int eventsBefore = f.Events.Count;
         ToTheMeter(f);
@@ -119,6 +121,7 @@ public sealed class CarLaunchTests
 
         f.Run(8f);
         Assert.Equal(2, f.Events.Count - eventsBefore);
+        Assert.Empty(other.Events);
     }
 
     [Fact]

@@ -102,6 +102,25 @@ public sealed class TesselTests : IDisposable
     }
 
     [Fact]
+    public void Two_games_in_one_process_start_up_on_their_own_remote_values()
+    {
+        using var tuned = new Engine();
+        using var plain = new Engine();
+        // both SDKs started before either game starts up: one SDK for the process would give both the last one's
+        Tessel.Start(tuned, TesselSettings.Offline, RemoteConfigStore.FromJson("""{ "I_SALARY_PER_LEVEL": 25, "B_ENABLE_ZOOM": false }"""));
+        Tessel.Start(plain, TesselSettings.Offline, RemoteConfigStore.FromJson("{}"));
+        foreach (var engine in new[] { tuned, plain })
+        {
+            PublicParam.Of(engine).Begin(new MemorySaveStore());
+            Game.Register(engine, new GameSettings());
+            engine.Scenes.LoadNow(Game.PlaySceneName);
+        }
+        var (a, b) = (PublicParam.Of(tuned), PublicParam.Of(plain));
+        Assert.Equal((25, false), (a.salary_per_level, a.enable_zoom));
+        Assert.Equal((0, true), (b.salary_per_level, b.enable_zoom));
+    }
+
+    [Fact]
     public void A_broken_remote_file_starts_the_game_on_defaults()
     {
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{ \"I_BASE_DAMAGE\": ");
