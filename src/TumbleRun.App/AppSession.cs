@@ -37,7 +37,9 @@ public sealed class AppSession : IDisposable
         if (!readOnly && Data.IsReadOnly) Log.Warning($"the data folder {Data.Path} is read-only: play goes on without saving");
         if (!(Data.IsReadOnly && Data.FolderOf(FileHome.State) == Data.Path)) OpenLog();
         if (!readOnly) SettingsFile.MoveFromDataFolder(Data);
-        Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        // a play seed needs no secrecy: the shared generator, not the cryptographic one (which loads
+        // the system's crypto library, 10–20 ms of every start)
+        Seed = options.Seed ?? Random.Shared.Next(int.MaxValue);
         // a run can be replayed only if its seed is known: say which one was picked (the state dump plays none)
         if (!readOnly) Log.Info($"seed {Seed}{(options.Seed == null ? " (picked; replay with --seed)" : "")}");
         Log.Record($"start: tumble-run {Version} seed {Seed.ToString(CultureInfo.InvariantCulture)} options {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");

@@ -12,11 +12,8 @@ public static class WindowGame
         if (!GameSetup.CourseExists(options, Console.Error)) return Cli.UsageError;
         // the pictures and the courses are made on another core while the window opens, the
         // pictures readied for uploading too
-        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses, then: () =>
-        {
-            GpuCache.PrepareAhead(Sprite.Alive());
-            StartTimeline.Mark("content");
-        });
+        TumbleRun.Scenes.GameContent.PrepareAhead(options.Courses, painted: GpuCache.ReadyAhead)
+            ?.ContinueWith(_ => StartTimeline.Mark("content"), TaskScheduler.Default);
         ISaveStore? store = null;
         Task<ISaveStore>? opening = null;
         try

@@ -264,19 +264,16 @@ internal sealed unsafe class GpuCache : IDisposable
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Readied> readied = new();
 
     /// <summary>
-    /// Readies the painted <paramref name="sprites"/> for uploading, on the calling thread (a
-    /// window does it on another core before its loading uploads them): bleeding the edges and
-    /// making the mipmaps took the drawing thread tens of milliseconds. Each is taken by its upload.
+    /// Readies a painted picture for uploading, on the calling thread (a window does it on other
+    /// cores before its loading uploads it): bleeding the edges and making the mipmaps took the
+    /// drawing thread tens of milliseconds. Its upload takes it.
     /// </summary>
-    public static void PrepareAhead(IEnumerable<Sprite> sprites)
+    public static void ReadyAhead(Sprite sprite)
     {
-        foreach (var sprite in sprites)
-        {
-            if (!sprite.IsPainted || readied.ContainsKey(sprite.Id)) continue;
-            int version = sprite.Version;
-            var (pixels, levels) = WithMipmaps(Bleed(sprite), sprite.Width, sprite.Height);
-            readied[sprite.Id] = new Readied(version, pixels, levels);
-        }
+        if (!sprite.IsPainted || readied.ContainsKey(sprite.Id)) return;
+        int version = sprite.Version;
+        var (pixels, levels) = WithMipmaps(Bleed(sprite), sprite.Width, sprite.Height);
+        readied[sprite.Id] = new Readied(version, pixels, levels);
     }
 
     private static Texture2D UploadSprite(Sprite sprite, bool mipmaps, bool trilinear)

@@ -16,6 +16,11 @@ internal sealed class FrameLog(string path)
     /// <summary>Set in a window run started by the benchmark: write the frame log there.</summary>
     public const string Variable = "TUMBLE_RUN_FRAME_LOG";
 
+    /// <summary>Set too: the measure ends at the first shown frame of play (a start timed, no play after it).</summary>
+    public const string UntilPlayableVariable = "TUMBLE_RUN_FRAME_LOG_UNTIL_PLAYABLE";
+
+    private readonly bool untilPlayable = Environment.GetEnvironmentVariable(UntilPlayableVariable) is { Length: > 0 };
+
     public const double PlaySeconds = 10, SlowFrameMs = 33;
 
     private long last;
@@ -61,6 +66,12 @@ internal sealed class FrameLog(string path)
             {
                 playStart = last;
                 File.AppendAllText(path, $"playable_ms {SinceProcessStart().ToString("0.###", CultureInfo.InvariantCulture)}\n");
+                if (untilPlayable)
+                {
+                    Done = true;
+                    last = now;
+                    return;
+                }
             }
             if (Stopwatch.GetElapsedTime(last, now).TotalMilliseconds > SlowFrameMs) slow++;
             if (Stopwatch.GetElapsedTime(playStart, now).TotalSeconds >= PlaySeconds)

@@ -88,11 +88,14 @@ public sealed class Bot : GameComponent, IRunner
 
     public void StartCheckBones() => bonesTrigger?.StartCheckGround();
 
+    /// <summary>How far below its body a bot's ground counts.</summary>
+    private const float GroundReach = 0.1f;
+
     public void RayDown()
     {
         if (bodyHero == null) return;
-        if (Engine.Physics.Raycast(bodyHero.Position, -Vector3.UnitY, float.PositiveInfinity, groundLayer, out var hit)
-            && hit.Distance > 0f && hit.Distance < 0.1f)
+        // only ground this close counts, so the ray goes no further (the nearest hit is the same)
+        if (Engine.Physics.Raycast(bodyHero.Position, -Vector3.UnitY, GroundReach, groundLayer, out var hit) && hit.Distance > 0f)
             grounded = true;
     }
 

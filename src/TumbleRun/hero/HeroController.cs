@@ -238,13 +238,16 @@ public sealed partial class HeroController : GameComponent, IRunner
 
     public void StartCheckBones() => bonesTrigger?.StartCheckGround();
 
+    /// <summary>How far below the ray's start (0.2 above the body) the hero's ground counts.</summary>
+    private const float GroundReach = 0.45f;
+
     /// <summary>Grounded when a ground layer lies just under the body.</summary>
     public void RayDown()
     {
         if (bodyHero == null) return;
         var origin = bodyHero.Position + new Vector3(0f, 0.2f, 0f);
-        if (Engine.Physics.Raycast(origin, -Vector3.UnitY, float.PositiveInfinity, groundLayer, out var hit)
-            && hit.Distance > 0f && hit.Distance < 0.45f)
+        // only ground this close counts, so the ray goes no further (the nearest hit is the same)
+        if (Engine.Physics.Raycast(origin, -Vector3.UnitY, GroundReach, groundLayer, out var hit) && hit.Distance > 0f)
             grounded = true;
     }
 

@@ -80,26 +80,37 @@ public sealed class GameContent
     /// <summary>
     /// Starts making the content (the cars, the suits, every picture painted) on another thread (a window does, before
     /// it opens, so the work runs beside the window's own start); the next <see cref="Prepare"/>
-    /// waits for it, and for <paramref name="then"/> (the window readies the pictures for uploading). Sounds are
+    /// waits for it, and for <paramref name="painted"/> on each picture (the window readies them for uploading). Sounds are
     /// left to that <see cref="Prepare"/>, which knows whether they can be heard.
     /// </summary>
-    public static void PrepareAhead(string? coursesFolder, Action? then = null)
+    public static Task? PrepareAhead(string? coursesFolder, Action<Sprite>? painted = null)
     {
         lock (gate)
         {
-            if (aheadTask != null || Known(coursesFolder) != null) return;
+            if (aheadTask != null || Known(coursesFolder) != null) return null;
             aheadTask = Task.Factory.StartNew(() =>
             {
+                // the cars and the suits' parts (which the game state holds from its first scene) on a core of their own
+                var models = Task.Run(() =>
+                {
+                    _ = Finish.Cars.Templates;
+                    foreach (var suit in State.SuitCatalogue.Names) Hero.SuitModels.Holder(suit);
+                });
                 // the emblem too, which the window takes as its icon
                 _ = Emblem.Sprite.Version;
                 foreach (var p in Make(coursesFolder, makeSounds: false)) aheadProgress = p;
-                // the cars and the suits' parts, which the game state holds from its first scene
-                _ = Finish.Cars.Templates;
-                foreach (var suit in State.SuitCatalogue.Names) Hero.SuitModels.Holder(suit);
-                // and the pictures painted, which a window would otherwise paint as it uploads them
-                foreach (var sprite in Sprite.Alive()) _ = sprite.Version;
-                then?.Invoke();
+                models.GetAwaiter().GetResult();
+                // and every picture painted (which a window would otherwise paint as it uploads it), a few
+                // at a time: one after another this took the thread longer than the window's whole start
+                var sprites = Sprite.Alive();
+                var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 4) };
+                Parallel.ForEach(sprites, cores, sprite =>
+                {
+                    _ = sprite.Version;
+                    painted?.Invoke(sprite);
+                });
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return aheadTask;
         }
     }
 
