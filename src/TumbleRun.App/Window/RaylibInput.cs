@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TumbleRun.Platform;
+using TumbleRun.Run;
 using Key = TumbleRun.Platform.Key;
 
 namespace TumbleRun.App;
@@ -125,7 +126,8 @@ public sealed class RaylibInput(IWindowDevice device) : IInputSource
             SpaceDown: keysTap && !spaceInCombination && device.KeyDown(hop),
             EnterPressed: keysTap && !enterInCombination && EnterPressed(device),
             EnterDown: keysTap && !enterInCombination && EnterDown(device),
-            Alt: modifier));
+            Alt: modifier),
+            keyAt: PadControls.TapAt(engine));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -163,13 +165,16 @@ public readonly record struct TapSources(bool Clicked, bool MouseDown, bool InPi
 /// The primary pointer made of three sources: the left mouse button (a click on the bars beside
 /// the picture is not a tap), Space, and Enter (not with Alt, which toggles full screen). The
 /// pointer goes down when any of them starts and up when the last one lets go; a press made by
-/// another source stays down until that source lets go.
+/// another source stays down until that source lets go. A press a key starts lands where a tap
+/// hops, not under the mouse: a mouse resting high on the window (over the HUD, or its buttons)
+/// would otherwise turn every hop key into a tap that does not push, or a press of that button.
 /// </summary>
 public sealed class TapPointer
 {
-    private bool mouse, space, enter, ownsPress;
+    private bool mouse, space, enter, ownsPress, keyPress;
 
-    public void Apply(InputState input, Vector2 position, TapSources s)
+    /// <param name="keyAt">Where a press Space or Enter starts lands (null: under the mouse).</param>
+    public void Apply(InputState input, Vector2 position, TapSources s, Vector2? keyAt = null)
     {
         bool clicked = s.Clicked && s.InPicture;
         bool enterPressed = s.EnterPressed && !s.Alt;
@@ -179,12 +184,14 @@ public sealed class TapPointer
         bool pressed = clicked || s.SpacePressed || enterPressed;
         if (pressed && !input.PointerHeld)
         {
-            input.PressPointer(position);
+            keyPress = !clicked && keyAt != null;
+            input.PressPointer(keyPress ? keyAt!.Value : position);
             ownsPress = true;
         }
+        var at = keyPress && keyAt is { } k ? k : position;
         // a press another source made (the pad, the autoplayer) is theirs to let go
-        if (!(mouse || space || enter) && input.PointerHeld && ownsPress) input.ReleasePointer(position);
-        if (!input.PointerHeld) ownsPress = false;
-        input.SetPointerPosition(position);
+        if (!(mouse || space || enter) && input.PointerHeld && ownsPress) input.ReleasePointer(at);
+        if (!input.PointerHeld) ownsPress = keyPress = false;
+        input.SetPointerPosition(at);
     }
 }

@@ -14,8 +14,11 @@ namespace TumbleRun.Run;
 /// </summary>
 public sealed class PadControls : IInputSource
 {
-    /// <summary>Where a tap from the pad lands, in viewport units: low in the middle, where taps push.</summary>
+    /// <summary>Where a tap from the pad (or the hop keys) lands, in viewport units: low in the middle, where taps push.</summary>
     public static readonly Vector2 TapPoint = new(0.5f, 0.2f);
+
+    /// <summary><see cref="TapPoint"/> in the engine's screen pixels (y up).</summary>
+    public static Vector2 TapAt(Engine engine) => new(TapPoint.X * engine.Screen.Width, TapPoint.Y * engine.Screen.Height);
 
     private static readonly PadButton[] TapButtons = [PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.RightTrigger];
 
@@ -65,8 +68,7 @@ public sealed class PadControls : IInputSource
         foreach (var b in TapButtons)
         {
             if (!input.GetPadButtonDown(b)) continue;
-            var at = new Vector2(TapPoint.X * engine.Screen.Width, TapPoint.Y * engine.Screen.Height);
-            Press(input, at, b);
+            Press(input, TapAt(engine), b);
             holdingTap = true;
             return;
         }

@@ -138,6 +138,20 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Equal(starts, started);
     }
 
+    [Theory]
+    [InlineData("")]                        // the mouse never moved: it rests in the top corner
+    [InlineData("at 0.5s move 270 60\n")]   // over the HUD's counters
+    [InlineData("at 0.5s move 490 200\n")]  // over the restart button
+    public void A_run_played_with_the_hop_key_alone_reaches_the_results_wherever_the_mouse_rests(string mouse)
+    {
+        var keys = new System.Text.StringBuilder(mouse).Append("at 3s key space\n");
+        for (float t = 4f; t < 40f; t += 0.8f) keys.Append(System.FormattableString.Invariant($"at {t:0.0}s key space\n"));
+        bool finished = false;
+        Play(new AppOptions { Headless = true, Seed = 7, DataDir = Data, Level = 0, Frames = 60 * 45, Input = Script(keys.ToString()) },
+            e => finished = Ui(e) is { menu.ActiveSelf: true, MenuScript.finalScreen.ActiveSelf: true });
+        Assert.True(finished, "the hop key did not take the hero to the results");
+    }
+
     [Fact]
     public void A_window_that_loses_the_focus_while_loading_loads_on_and_play_begins_paused()
     {
