@@ -4,7 +4,8 @@ namespace TumbleRun.App;
 /// The "automatic" drawing quality. It starts at the best level a window of its size can carry
 /// (4× anti-aliasing at the portrait window's size; one less for each doubling of the pixels),
 /// steps anti-aliasing down and then the render scale while frames stay over their budget for a
-/// couple of seconds (one second when most frames of it are late), and steps back up after a
+/// couple of seconds (one second when most frames of it are late, two levels at once when most
+/// take twice the budget), and steps back up after a
 /// stretch of seconds with room to spare. A step up that is soon undone goes back down after one
 /// bad second and waits twice as long before it is tried again, so a machine on the edge does not
 /// flicker between two levels. Big windows may go below half scale: a software rasteriser pays for
@@ -37,7 +38,7 @@ public sealed class AutoQuality
     private int level, lowest = Levels.Length - 1;
     private int width, height;
     private double secondTime;
-    private int frames, slow, badRun, goodRun;
+    private int frames, slow, late, badRun, goodRun;
     private int wait = FirstWait;
     private double sinceStepUp = double.PositiveInfinity;
 
@@ -83,6 +84,7 @@ public sealed class AutoQuality
         if (!double.IsFinite(seconds) || seconds <= 0 || budget <= 0) return;
         frames++;
         if (seconds > budget * Slack) slow++;
+        if (seconds > budget * 2) late++;
         secondTime += seconds;
         sinceStepUp += seconds;
         if (secondTime < 1.0) return;
@@ -90,7 +92,9 @@ public sealed class AutoQuality
         bool bad = slow >= Math.Max(1, (int)Math.Ceiling(frames * BadShare));
         bool overloaded = slow >= Math.Max(1, (int)Math.Ceiling(frames * OverloadShare));
         bool clean = slow == 0;
-        (secondTime, frames, slow) = (0, 0, 0);
+        // most frames at under half speed: one level is rarely enough, and each second there costs many late frames
+        int steps = late >= Math.Max(1, (int)Math.Ceiling(frames * OverloadShare)) ? 2 : 1;
+        (secondTime, frames, slow, late) = (0, 0, 0, 0);
         badRun = bad ? badRun + 1 : 0;
         goodRun = clean ? goodRun + 1 : 0;
         bool trying = sinceStepUp < Probation;
@@ -98,7 +102,7 @@ public sealed class AutoQuality
         {
             // a step up undone within a short while: the next try waits longer
             if (trying) wait = Math.Min(MaxWait, wait * 2);
-            level++;
+            level = Math.Min(lowest, level + steps);
             (badRun, goodRun) = (0, 0);
             sinceStepUp = double.PositiveInfinity;
         }

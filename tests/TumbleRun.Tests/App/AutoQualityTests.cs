@@ -7,7 +7,7 @@ public class AutoQualityTests
     private const double Budget = 1.0 / 60;
 
     // frame lengths exact in binary, so whole seconds add up exactly: one over budget, one within
-    private const double Slow = 1.0 / 32, Quick = 1.0 / 64;
+    private const double Slow = 1.0 / 32, Quick = 1.0 / 64, VerySlow = 1.0 / 16;
 
     private static AutoQuality Portrait()
     {
@@ -60,13 +60,19 @@ public class AutoQualityTests
         Assert.Equal((0, 70), q.Current);
         Run(q, 1, Quick);
         Assert.Equal((0, 85), q.Current); // eight clean seconds: one step back up
+        Run(q, 1, VerySlow); // frames at a quarter of the speed: two levels at once
+        Assert.Equal((0, 50), q.Current);
+        Run(q, 2 * AutoQuality.FirstWait - 1, Quick); // that undid the step up: the wait has doubled
+        Assert.Equal((0, 50), q.Current);
+        Run(q, 1, Quick);
+        Assert.Equal((0, 70), q.Current);
         // a frame now and then over budget is no bad second, but it is no clean one either
         for (int s = 0; s < 30; s++)
         {
             q.Frame(0.04, Budget);
             Run(q, 1 - 0.04, Quick);
         }
-        Assert.Equal((0, 85), q.Current);
+        Assert.Equal((0, 70), q.Current);
     }
 
     [Fact]
