@@ -14,6 +14,11 @@ internal sealed class FolderLock : IDisposable
 
     private FolderLock(int fd) => this.fd = fd;
 
+    // A program started on another thread of this process (the fonts' lookup, a capture) holds a copy
+    // of the descriptor from its fork until it runs, and with it the lock: a lock just released in
+    // this process can stay taken that long. A real second game holds it for good.
+    private static readonly TimeSpan ForkGrace = TimeSpan.FromMilliseconds(500);
+
     /// <summary>The lock, or null when another process holds it; throws <see cref="IOException"/> when the folder cannot be opened.</summary>
     public static FolderLock? TryTake(string folder)
     {
@@ -21,13 +26,22 @@ internal sealed class FolderLock : IDisposable
         const int ReadOnly = 0, Directory = 0x10000, CloseOnExec = 0x80000; // Linux values
         int fd = open(folder, ReadOnly | (OperatingSystem.IsLinux() ? Directory | CloseOnExec : 0));
         if (fd < 0) throw new IOException($"it cannot be opened (error {Marshal.GetLastPInvokeError()})");
-        const int Exclusive = 2, NoWait = 4;
-        if (flock(fd, Exclusive | NoWait) == 0) return new FolderLock(fd);
-        int error = Marshal.GetLastPInvokeError();
-        _ = close(fd);
-        const int WouldBlock = 11;
-        if (error == WouldBlock || error == 35) return null; // EWOULDBLOCK on Linux, on macOS
-        throw new IOException($"it cannot be locked (error {error})");
+        const int Exclusive = 2, NoWait = 4, WouldBlock = 11;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (flock(fd, Exclusive | NoWait) == 0) return new FolderLock(fd);
+            int error = Marshal.GetLastPInvokeError();
+            bool taken = error == WouldBlock || error == 35; // EWOULDBLOCK on Linux, on macOS
+            if (taken && waited.Elapsed < ForkGrace)
+            {
+                Thread.Sleep(10);
+                continue;
+            }
+            _ = close(fd);
+            if (taken) return null;
+            throw new IOException($"it cannot be locked (error {error})");
+        }
     }
 
     public void Dispose()

@@ -37,6 +37,27 @@ public sealed class CourseTemplates
     /// <summary>The template at <paramref name="index"/>, built now if it was not yet.</summary>
     public SceneObject? this[int index] => templates[index].Value;
 
+    /// <summary>Whether the template at <paramref name="index"/> is built (or being built).</summary>
+    public bool IsBuilt(int index) => templates[index].IsValueCreated;
+
+    /// <summary>
+    /// Builds the template at <paramref name="index"/> on another core, unless it is built: a run
+    /// asking for it later waits for that build rather than making its own.
+    /// </summary>
+    public void BuildAhead(int index)
+    {
+        if ((uint)index >= (uint)templates.Length || templates[index].IsValueCreated) return;
+        var template = templates[index];
+        Task.Run(() =>
+        {
+            try { _ = template.Value; }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                Log.Warning($"course {names[index]} could not be built ahead: {e.Message}");
+            }
+        });
+    }
+
     /// <summary>The templates built so far (a window uploads what they draw).</summary>
     public IEnumerable<SceneObject> Built()
     {

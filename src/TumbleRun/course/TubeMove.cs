@@ -50,39 +50,7 @@ public sealed class TubeMove : GameComponent
         var p = section.pointTube.Transform.Position;
         var to = new Vector3(hero.Transform.Position.X, p.Y, p.Z);
         // Moved through its transform, so the bones hanging from it come along.
-        Carrier? carrier = null;
-        for (int i = 0; i < carriers.Count && carrier == null; i++)
-            if (!carriers[i].Busy && carriers[i].Body == heroBody) carrier = carriers[i];
-        if (carrier == null) carriers.Add(carrier = new Carrier(this, heroBody));
-        carrier.Busy = true;
-        carrier.Section = section;
-        carrier.Hero = hero;
-        carrier.Move.Restart(to);
-    }
-
-    // A carry's tween and its arrival kept per body and used again: the next section, or the next
-    // pass of the same runner, makes nothing.
-    [RuntimeState] private readonly List<Carrier> carriers = new(3);
-
-    private sealed class Carrier
-    {
-        public readonly SceneObject Body;
-        public readonly Tween Move;
-        public TubeMove? Section;
-        public SceneObject? Hero;
-        public bool Busy;
-
-        public Carrier(TubeMove owner, SceneObject body)
-        {
-            Body = body;
-            Move = owner.TweenMove(body.Transform, Vector3.Zero, SectionSeconds).SetEase(Ease.Linear).OnComplete(Arrived);
-            Move.Cancel();
-        }
-
-        private void Arrived()
-        {
-            Busy = false;
-            Section!.FinishPoint(Hero!, Body);
-        }
+        this.TweenMove(heroBody.Transform, to, SectionSeconds).SetEase(Ease.Linear)
+            .OnComplete(() => section.FinishPoint(hero, heroBody));
     }
 }

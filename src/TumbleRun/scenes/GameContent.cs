@@ -67,10 +67,14 @@ public sealed class GameContent
                     if (part != null) yield return part;
     }
 
-    /// <summary>The content for <paramref name="coursesFolder"/> (none: the folder found beside the program), made now if need be.</summary>
+    /// <summary>
+    /// The content for <paramref name="coursesFolder"/> (none: the folder found beside the program), made now if need be.
+    /// It makes no sound: the scene's own preparation, which knows whether they can be heard, made
+    /// them (making them here too took a window without a device 200–300 ms of its first build).
+    /// </summary>
     public static GameContent Get(string? coursesFolder = null)
     {
-        foreach (var _ in Prepare(coursesFolder)) { }
+        foreach (var _ in Prepare(coursesFolder, makeSounds: false)) { }
         lock (gate) return Known(coursesFolder)!;
     }
 

@@ -71,6 +71,7 @@ public sealed class WorldContainer : GameComponent
         PlacedTemplate = template?.Name;
 
         if (level != null) level.Transform.SetParent(Transform);
+        BuildNextAhead();
 
         hero?.SetActive(true);
         bot1?.SetActive(true);
@@ -117,15 +118,35 @@ public sealed class WorldContainer : GameComponent
     private SceneObject? Choose(PublicParam PublicParam)
     {
         if (PublicParam.level == PublicParam.TestLevel) return level_test ?? Fallback();
-        if (PublicParam.level >= 0 && PublicParam.level < PublicParam.new_levels_order.Count)
-        {
-            var wanted = PublicParam.new_levels_order[PublicParam.level].ToString(CultureInfo.InvariantCulture);
-            int found = -1;
-            for (int i = 0; i < Levels.Count; i++)
-                if (Levels.NameAt(i) == wanted) found = i;
-            if (found >= 0 && Levels[found] is { } t) return t;
-        }
+        int found = TemplateAt(PublicParam, PublicParam.level);
+        if (found >= 0 && Levels[found] is { } t) return t;
         return Fallback();
+    }
+
+    /// <summary>The index of the template the levels order names at <paramref name="position"/> (the last of equal names), or -1.</summary>
+    private int TemplateAt(PublicParam PublicParam, int position)
+    {
+        if (position < 0 || position >= PublicParam.new_levels_order.Count) return -1;
+        var wanted = PublicParam.new_levels_order[position].ToString(CultureInfo.InvariantCulture);
+        int found = -1;
+        for (int i = 0; i < Levels.Count; i++)
+            if (Levels.NameAt(i) == wanted) found = i;
+        return found;
+    }
+
+    /// <summary>
+    /// The course a won run goes on to is built on another core while this one is played, so the
+    /// reload that places it does not build it. A lost run plays this course again, already built.
+    /// </summary>
+    private void BuildNextAhead()
+    {
+        int n = PublicParam.new_levels_order.Count;
+        if (PublicParam.level == PublicParam.TestLevel || n == 0) return;
+        // as the level-up goes on: after the last position, position 3
+        int next = PublicParam.level + 1;
+        if (next == n) next = 3;
+        int found = TemplateAt(PublicParam, next);
+        if (found >= 0) Levels.BuildAhead(found);
     }
 
     /// <summary>

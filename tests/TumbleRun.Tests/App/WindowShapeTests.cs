@@ -65,6 +65,8 @@ public sealed class WindowShapeTests(WideDisplayFixture display) : IClassFixture
             Thread.Sleep(100);
         // no quit: the window's place is never saved on the way out
         System.Diagnostics.Process.GetProcessById(game.Id).Kill();
+        // the folder is the killed game's until it has gone: the next start must not find it in use
+        game.Wait();
     }
 
     /// <summary>The width of the picture a plain start on the data folder shows.</summary>

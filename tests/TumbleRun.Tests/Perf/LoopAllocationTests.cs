@@ -6,7 +6,6 @@ namespace TumbleRun.Tests.Perf;
 /// The loop after the first pass makes (almost) no garbage: runs, the finish (arm, meter, car,
 /// crash, throw), the results, the box, with sound on, played twice headless by the autoplayer.
 /// </summary>
-[Collection("Serial")]
 public sealed class LoopAllocationTests
 {
     // The reload's frames and the frames that write the progress still allocate (the scene is built

@@ -116,6 +116,31 @@ public sealed class FileFaultTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    // A program started on another thread shares the lock from its fork until it runs: a game that
+    // ended and one that starts at once on the same folder (two in one process) were told it was in use.
+    [Fact]
+    public async Task A_released_data_folder_is_free_at_once_while_another_thread_starts_programs()
+    {
+        var folder = new DataFolder(At("data"));
+        using var stop = new CancellationTokenSource();
+        int started = 0;
+        var starter = Task.Factory.StartNew(() =>
+        {
+            for (; !stop.IsCancellationRequested; started++)
+                using (var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!)
+                    p.WaitForExit();
+        }, TaskCreationOptions.LongRunning);
+        try
+        {
+            while (Volatile.Read(ref started) < 100) folder.Lock().Dispose();
+        }
+        finally
+        {
+            stop.Cancel();
+            await starter;
+        }
+    }
+
     [Fact]
     public void A_second_lock_on_a_data_folder_is_refused_until_the_first_is_released()
     {
