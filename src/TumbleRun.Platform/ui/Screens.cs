@@ -519,16 +519,15 @@ public sealed class Screens
             }
         }
         else if (input.PointerDown) RingVisible = false;
+        // the host's press reaches nothing, also when it closed the last screen (the click that
+        // closed the controls card would start the run beneath it)
+        if (took && (input.PointerDown || input.PointerHeld)) input.ClaimPointer();
         if (top == null)
         {
             stickPushed = false;
             return;
         }
-        if (took)
-        {
-            if (input.PointerDown || input.PointerHeld) input.ClaimPointer();
-            spotPressed = null;
-        }
+        if (took) spotPressed = null;
         else
         {
             if (!holding && !input.KeyboardClaimed) Keys(input, top);

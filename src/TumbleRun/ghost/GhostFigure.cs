@@ -43,10 +43,13 @@ public static class GhostFigure
         return k.Build("ghost");
     }
 
-    /// <summary>The finish's note of times, hidden until the hero crosses the line.</summary>
+    /// <summary>
+    /// The finish's note of times, hidden until the hero crosses the line. It keeps to the top edge,
+    /// as the race bar over it does: left in the middle, a larger interface size brought the bar down onto it.
+    /// </summary>
     public static (SceneObject note, UIText times, SceneObject newBest) BuildNote(Transform canvas)
     {
-        var note = UiKit.Element(canvas, "ghost note", new Vector2(0, 470), new Vector2(1000, 220));
+        var note = UiKit.AtEdge(UiKit.Element(canvas, "ghost note", new Vector2(0, 470), new Vector2(1000, 220)), 0, 1);
         var times = UiKit.Label(note.Transform, "ghost times", "", new Vector2(0, 50), new Vector2(1000, 90), 60, Color.White, outline: 5f);
         var best = UiKit.Label(note.Transform, "new best", "NEW BEST!", new Vector2(0, -50), new Vector2(1000, 110), 88, UiKit.Accent, outline: 6f);
         note.SetActive(false);

@@ -135,6 +135,24 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((null, false), seen[At(1.75)]);
     }
 
+    [Theory]
+    [InlineData("tap 270 700")]   // low, where a tap starts the run
+    [InlineData("key enter")]
+    public void Closing_the_controls_card_at_the_start_does_not_start_the_run_and_the_next_tap_does(string close)
+    {
+        bool startedAfterClose = false, started = false;
+        string? top = "";
+        Play($"at 1s key f1\nat 1.5s {close}\nat 3s tap 270 700\n", (e, t) =>
+        {
+            bool run = e.Find(TumbleRun.Run.CameraUI.ObjectName)?.GetComponent<TumbleRun.Run.CameraUI>() is { RunStarted: true };
+            if (t == At(2.5)) (startedAfterClose, top) = (run, Top(e));
+            started = run;
+        });
+        Assert.Null(top);
+        Assert.False(startedAfterClose, $"the {close} that closed the card started the run");
+        Assert.True(started, "the tap after the card did not start the run");
+    }
+
     [Fact]
     public void Esc_in_the_shop_opened_before_the_run_goes_back_to_the_run_s_start_and_pauses_nothing()
     {

@@ -25,6 +25,30 @@ public sealed class GhostTests : IDisposable
         change(store);
     }
 
+    [Theory]
+    [InlineData(540, 960, 150)]
+    [InlineData(1366, 768, 125)]
+    [InlineData(1920, 1080, 125)]
+    [InlineData(2560, 1080, 150)]
+    public void The_finish_times_stay_clear_of_the_race_bar_at_a_larger_interface_size(int width, int height, int size)
+    {
+        (Vector2 min, Vector2 max)? times = null, bar = null;
+        var options = new AppOptions { Headless = true, Autoplay = true, Runs = 1, Seed = 7, Course = "0", DataDir = Path.Combine(root, "note") };
+        HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, e =>
+        {
+            e.Screen.Width = width;
+            e.Screen.Height = height;
+            e.Settings.InterfaceSize = size;
+            if (e.Find(TumbleRun.Run.CameraUI.ObjectName)?.GetComponent<TumbleRun.Run.CameraUI>() is not { thisUiCamera: { } cam, canvas: { } canvas }) return false;
+            if (canvas.Transform.FindDeep("ghost times") is not { SceneObject.ActiveInHierarchy: true } t) return false;
+            times = TumbleRun.Tests.Run.StartScreenLayoutTests.OnScreen(cam, t.SceneObject.GetComponent<RectTransform>()!);
+            bar = TumbleRun.Tests.Run.StartScreenLayoutTests.OnScreen(cam, canvas.Transform.FindDeep("race progress")!.SceneObject.GetComponent<RectTransform>()!);
+            return true;
+        });
+        Assert.True(times != null, "the finish times never showed");
+        Assert.False(TumbleRun.Tests.Run.StartScreenLayoutTests.Overlap(times!.Value, bar!.Value), $"at {width}x{height}, {size} %: the times {times} lie over the race bar {bar}");
+    }
+
     [Fact]
     public void A_course_finished_again_runs_beside_the_best_which_only_a_faster_run_replaces()
     {

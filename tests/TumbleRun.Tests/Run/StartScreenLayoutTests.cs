@@ -33,7 +33,7 @@ public sealed class StartScreenLayoutTests
         }));
 
     /// <summary>An interface element's rectangle on the screen.</summary>
-    private static (Vector2 min, Vector2 max) OnScreen(Camera ui, RectTransform e)
+    internal static (Vector2 min, Vector2 max) OnScreen(Camera ui, RectTransform e)
     {
         var r = e.Rect;
         return Box(new[] { new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax) }.Select(c =>
@@ -43,7 +43,7 @@ public sealed class StartScreenLayoutTests
         }));
     }
 
-    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+    internal static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
         a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     [Theory]
