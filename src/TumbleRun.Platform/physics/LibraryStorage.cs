@@ -237,17 +237,52 @@ internal static class LibraryStorage
     // Numbers for bodies and shapes made ahead, from the top, where the library's count never reaches.
     private static ulong aside = ulong.MaxValue;
 
-    /// <summary>
-    /// Held by whatever takes numbers from the library's count, which is one for the whole process:
-    /// a body made ahead puts the count back (<see cref="CountBack"/>), so an engine on another
-    /// thread taking numbers in between would give two bodies or shapes of its world one number.
-    /// </summary>
-    internal static readonly Lock Numbers = new();
+    // Held while a world takes numbers (see Numbering).
+    private static readonly Lock Numbers = new();
 
     // Checked once: a library release without these fields leaves the numbers as they are.
     private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
         && typeof(World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic)?.FieldType == typeof(ulong)
         && typeof(Shape).GetField("ShapeId", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.DeclaringType == typeof(Shape);
+
+    /// <summary>Where each world's numbering starts: the library's count as this process found it.</summary>
+    internal static readonly ulong FirstNumber = canRenumber ? NextNumber(null) : 0;
+
+    /// <summary>
+    /// The library numbers bodies, shapes and constraints from one count for the whole process, and
+    /// the order of those numbers decides the order of its work. Each world keeps a count of its own
+    /// (<paramref name="count"/>), swapped in while it makes numbered things, so an engine on
+    /// another thread neither takes numbers from between a world's nor is handed one again after a
+    /// body made ahead puts the count back: a world numbers as it would alone in the process.
+    /// Every making of numbered things of a world happens inside one of these.
+    /// </summary>
+    internal ref struct Numbering
+    {
+        private readonly ref ulong count;
+        private readonly ulong process;
+        private readonly bool outer;
+
+        public Numbering(ref ulong count)
+        {
+            // one already open on this thread has its world's count in place
+            outer = !Numbers.IsHeldByCurrentThread;
+            Numbers.Enter();
+            this.count = ref count;
+            if (!outer || !canRenumber) return;
+            process = NextNumber(null);
+            NextNumber(null) = count;
+        }
+
+        public readonly void Dispose()
+        {
+            if (outer && canRenumber)
+            {
+                count = NextNumber(null);
+                NextNumber(null) = process;
+            }
+            Numbers.Exit();
+        }
+    }
 
     /// <summary>The library's count of numbers, to be put back after making things ahead (<see cref="Aside"/>).</summary>
     public static ulong CountNow() => canRenumber ? NextNumber(null) : 0;

@@ -28,11 +28,11 @@ public sealed partial class PhysicsWorld
             parkedCount--;
             body = st.Body;
             LibraryStorage.Wake(world, body);
-            lock (LibraryStorage.Numbers) LibraryStorage.Renumber(body);
+            using (new LibraryStorage.Numbering(ref numbers)) LibraryStorage.Renumber(body);
         }
         else
         {
-            lock (LibraryStorage.Numbers) body = world.CreateRigidBody();
+            using (new LibraryStorage.Numbering(ref numbers)) body = world.CreateRigidBody();
             LibraryStorage.Presize(body, 16, 64);
             st = new BodyState(this, body, rb, null);
         }
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
     internal void Prepare(RigidBody rb)
     {
         if (disposed || rb.state != null || rb.parked != null) return;
-        lock (LibraryStorage.Numbers) PrepareNumbered(rb);
+        using (new LibraryStorage.Numbering(ref numbers)) PrepareNumbered(rb);
     }
 
     private void PrepareNumbered(RigidBody rb)

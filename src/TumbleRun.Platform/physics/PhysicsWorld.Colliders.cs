@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
 
     private void AttachCollider(Collider c, RigidBody? owner, Vector3 pos, Quaternion rot)
     {
-        lock (LibraryStorage.Numbers) AttachNumbered(c, owner, pos, rot);
+        using (new LibraryStorage.Numbering(ref numbers)) AttachNumbered(c, owner, pos, rot);
     }
 
     private void AttachNumbered(Collider c, RigidBody? owner, Vector3 pos, Quaternion rot)

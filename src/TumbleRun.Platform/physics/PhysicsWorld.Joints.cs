@@ -41,7 +41,10 @@ public sealed partial class PhysicsWorld
             if (other.state == null || other == own) return;
             otherBody = other.state.Body;
         }
-        try { j.Create(world, own.state.Body, otherBody, j.constraints); }
+        try
+        {
+            using (new LibraryStorage.Numbering(ref numbers)) j.Create(world, own.state.Body, otherBody, j.constraints);
+        }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             RemoveConstraints(j);

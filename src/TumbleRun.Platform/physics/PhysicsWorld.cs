@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int AllLayers = -1;
 
     private readonly World world;
+
+    // this world's own count of the library's numbers (see LibraryStorage.Numbering)
+    private ulong numbers = LibraryStorage.FirstNumber;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
 
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
@@ -49,7 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld()
     {
-        lock (LibraryStorage.Numbers) world = new World
+        using (new LibraryStorage.Numbering(ref numbers)) world = new World
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 3,

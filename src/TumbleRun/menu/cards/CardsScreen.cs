@@ -63,11 +63,20 @@ public sealed class CardsScreen : GameComponent, IPointerTarget
     /// <summary>The card index a strip position snaps to: the nearest, the even one at exactly halfway.</summary>
     public static int SnapIndex(float x, float dist) => (int)MathF.Round(x / dist, MidpointRounding.ToEven);
 
-    protected override void OnEnabled()
+    // The cards, one a suit, are made once (when the run starts, see MakeCards) and only brought up
+    // to date when the screen opens: an open makes nothing.
+    [RuntimeState] private readonly List<SceneObject> cards = new();
+
+    /// <summary>"0/11" to "11/11": a card's count of owned parts.</summary>
+    private static readonly string[] OwnedTexts = [.. Enumerable.Range(0, SuitCatalogue.SlotCount + 1).Select(n => n.ToString(CultureInfo.InvariantCulture) + "/11")];
+
+    /// <summary>Makes the cards for the suits of the list, unless they are made.</summary>
+    public void MakeCards()
     {
-        if (container_items == null) return;
+        if (container_items == null || costume_item == null) return;
+        int wanted = PublicParam.suits_list.Count;
+        if (cards.Count == wanted && cards.TrueForAll(c => !c.IsDestroyed)) return;
         var strip = container_items.Transform;
-        strip.LocalPosition = Vector3.Zero;
         for (int i = strip.ChildCount - 1; i >= 0; i--)
         {
             var child = strip.GetChild(i).SceneObject;
@@ -75,18 +84,32 @@ public sealed class CardsScreen : GameComponent, IPointerTarget
             child.Transform.SetParent(null, false);
             Destroy(child);
         }
+        cards.Clear();
+        for (int i = 0; i < wanted; i++)
+        {
+            var card = Instantiate(costume_item, Vector3.Zero, Quaternion.Identity);
+            card.Transform.SetParent(strip, false);
+            card.Name = CardName;
+            cards.Add(card);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (container_items == null) return;
+        var strip = container_items.Transform;
+        strip.LocalPosition = Vector3.Zero;
+        MakeCards();
         var list = PublicParam.suits_list;
         var icons = PublicParam.suitIconsSetStatic;
         var backs = PublicParam.suitBgSetStatic;
         if (costume_item != null)
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.Count && i < cards.Count; i++)
             {
                 var name = list[i];
-                var card = Instantiate(costume_item, Vector3.Zero, Quaternion.Identity);
-                card.Transform.SetParent(strip, false);
+                var card = cards[i];
                 card.Transform.LocalPosition = new Vector3(dist_items * i, 0f, -0.5f);
-                card.Name = CardName;
                 var item = card.GetComponent<FullSuitItem>();
                 if (item != null)
                 {
@@ -95,7 +118,7 @@ public sealed class CardsScreen : GameComponent, IPointerTarget
                 }
                 int owned = OwnedParts(name);
                 if (Part(card, CountPart)?.GetComponentInChildren<TextMesh>(true) is { } count)
-                    count.Text = owned.ToString(CultureInfo.InvariantCulture) + "/11";
+                    count.Text = (uint)owned < (uint)OwnedTexts.Length ? OwnedTexts[owned] : owned.ToString(CultureInfo.InvariantCulture) + "/11";
                 bool rewarded = CheckRevardedSuit(name);
                 if (rewarded) item?.Set_Hide();
                 else if (owned == SuitCatalogue.SlotCount) item?.Set_Active();

@@ -26,6 +26,7 @@ public sealed class FullSuitItem : GameComponent
     public SpriteRenderer? bg_image;
     public SceneObject? button;
     [RuntimeState] private bool claimable;
+    [RuntimeState] private int shownPrice = -1;
 
     public const string ClaimCaption = "CLAIM THE COINS", WhyNotCaption = "COLLECT ALL 11 PARTS";
 
@@ -58,7 +59,9 @@ public sealed class FullSuitItem : GameComponent
         claimable = tappable;
         if (coins_txt != null)
         {
-            coins_txt.Text = coin_price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // a card shown again keeps its text when its price has not changed
+            if (coin_price != shownPrice) coins_txt.Text = NumberText.Of(coin_price);
+            shownPrice = coin_price;
             coins_txt.Color = coins;
         }
         if (label_txt != null)
@@ -70,6 +73,7 @@ public sealed class FullSuitItem : GameComponent
         if (ad_icon != null) ad_icon.Color = icons;
         if (bg_image != null) bg_image.Color = icons;
         // the greyed claim still takes the press, to say why it gives nothing
+        button?.SetActive(true);
         SetButton(true);
     }
 
