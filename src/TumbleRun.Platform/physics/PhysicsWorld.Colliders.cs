@@ -64,12 +64,24 @@ public sealed partial class PhysicsWorld
         if (c.onMoved != null) c.Transform.Moved -= c.onMoved;
         if (disposed) return;
         DetachCollider(c);
-        if (c.IsDestroyed && c.keptStatic is { } kept)
+        if (!c.IsDestroyed) return;
+        // Gone for good: the shapes it kept when it was switched off are not taken again. Counted
+        // on, they made the room reserved for shapes grow with every reload.
+        if (c.preparedShapes != null)
+        {
+            preparedShapeCount -= c.preparedShapes.Count;
+            c.preparedShapes = null;
+            c.preparedFor = null;
+        }
+        if (c.keptStatic is { } kept)
         {
             c.keptStatic = null;
             Release(kept);
         }
     }
+
+    /// <summary>Shapes made ahead or kept that colliders may still take (room is reserved for them).</summary>
+    internal int PreparedShapeCount => preparedShapeCount;
 
     // Static bodies of colliders gone (a scene reloaded) wait, shapeless, for the next static collider.
     private const int StaticsKept = 2048;

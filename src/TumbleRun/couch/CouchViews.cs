@@ -89,12 +89,27 @@ public sealed class CouchViews : GameComponent
         return 0f;
     }
 
+    // a tag's reach from its middle: the colour mark's left edge, the armour figures' right end
+    private const float TagLeft = 142f, TagRight = 160f;
+
+    /// <summary>
+    /// Each tag at the middle of its view; the first view's clear of the HUD's pause button at the
+    /// top left, and all of them smaller when that view is too narrow for a whole tag beside the button.
+    /// </summary>
     private void PlaceTags()
     {
-        if (hud == null) return;
+        if (hud == null || views.Count == 0) return;
         var r = hud.Rect;
+        float view = r.Width / views.Count, left = -r.Width * 0.5f;
+        float clear = left + Run.Hud.PauseRight + 10f;
+        float scale = Math.Clamp((left + view - 6f - clear) / (TagLeft + TagRight), 0.5f, 1f);
         foreach (var v in views)
-            v.Tag.Transform.LocalPosition = new Vector3(CentreX(v.Player), r.Height * 0.5f - TagBelowTop, 0f);
+        {
+            float x = CentreX(v.Player);
+            if (v.Player == views[0].Player) x = MathF.Max(x, clear + TagLeft * scale);
+            v.Tag.Transform.LocalPosition = new Vector3(x, r.Height * 0.5f - TagBelowTop, 0f);
+            v.Tag.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
     }
 
     /// <summary>The finish: player 1's camera fills the window, the other views and the tags go.</summary>

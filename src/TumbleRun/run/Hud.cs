@@ -36,6 +36,9 @@ public static class Hud
     /// <summary>Where "TAP TO START" stands above the screen's bottom; the join lines stand above it (reference units).</summary>
     public const float StartWordsAt = 130f, JoinLinesAt = 256f;
 
+    /// <summary>Canvas pixels from the left edge to the pause button's right edge (the split views' tags keep clear of it).</summary>
+    public const float PauseRight = 130f;
+
     /// <summary>The height in the tap-to-start zone of a point <paramref name="units"/> above the screen's bottom.</summary>
     public static float AboveStartBottom(float units) => units - (PushZoneTop + 960f) / 2;
 
@@ -151,7 +154,7 @@ public static class Hud
         ui.restart_btn = restart.SceneObject;
         restart.SceneObject.SetActive(false);
         // pause (with the music and sound toggles): for a player who plays with the mouse alone
-        var pause = Button(h, "pause_btn", new Vector2(-460, 672), new Vector2(100, 90), new Color(0.2f, 0.24f, 0.38f, 0.85f), art.Pause, null, ui.PauseBtnPress);
+        var pause = Button(h, "pause_btn", new Vector2(PauseRight - 50 - UiKit.ReferenceWidth / 2, 672), new Vector2(100, 90), new Color(0.2f, 0.24f, 0.38f, 0.85f), art.Pause, null, ui.PauseBtnPress);
         AtEdge(pause, -1, 1);
         buttons[pause.Name] = pause;
         buttons[shop.Name] = shop;

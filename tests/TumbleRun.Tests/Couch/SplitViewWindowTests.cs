@@ -58,4 +58,22 @@ public sealed class SplitViewWindowTests : IClassFixture<DisplayFixture>, IDispo
         Assert.True(Marks(0, (255, 204, 20)) > 200, "no player 1 tag on the left");
         Assert.True(Marks(half, (255, 107, 92)) > 200, "no player 2 tag on the right");
     }
+
+    [Fact]
+    public async Task Three_players_in_a_narrow_window_see_player_1_s_tag_beside_the_pause_button()
+    {
+        Assert.True(display.Problem == null, display.Problem);
+        var shot = Path.Combine(dir, "three.png");
+        var input = Path.Combine(dir, "look.txt");
+        File.WriteAllLines(input, [$"at 2s shot {shot}", "at 2.5s quit"]);
+        await display.RunApp(["--window", "540x960", "--players", "3", "--input", input, "--seed", "3", "--data-dir", Path.Combine(dir, "data")]);
+
+        // the tags' band under the race bar, over the first view: player 1's yellow mark shows there
+        var image = PngImage.Read(shot);
+        int yellow = 0;
+        for (int y = 125; y < 175; y++)
+            for (int x = 0; x < image.Width / 3; x++)
+                if (Near(image[x, y], (255, 204, 20))) yellow++;
+        Assert.True(yellow > 200, $"player 1's mark shows {yellow} pixels: it lies under the pause button");
+    }
 }

@@ -68,4 +68,25 @@ public sealed class RunMemoryTests : IDisposable
         Assert.True(loads.Count >= 3, $"{loads.Count} loads of the play scene in two runs");
         Assert.All(loads.Skip(1), l => Assert.True(l.collected && l.compacted, "a reload without a compacting collection"));
     }
+
+    // A collider switched off keeps its shapes to take again, and room is reserved for them; one
+    // that then went with its scene was still counted, so the room grew with every reload.
+    [Fact]
+    public void A_level_reload_leaves_no_room_reserved_for_the_shapes_of_colliders_gone()
+    {
+        var options = new AppOptions { Headless = true, Autoplay = true, Seed = 2, DataDir = Path.Combine(dir, "data"), Runs = 6, Json = true };
+        var kept = new List<int>();
+        int seen = -1;
+        HeadlessHost.Run(options, TextWriter.Null, TextWriter.Null, engine =>
+        {
+            if (engine.Scenes.LoadCount != seen && engine.ActiveScene.Name == Game.PlaySceneName)
+            {
+                seen = engine.Scenes.LoadCount;
+                kept.Add(engine.Physics.PreparedShapeCount);
+            }
+            return false;
+        });
+        Assert.True(kept.Count >= 6, $"{kept.Count} loads of the play scene in six runs");
+        Assert.All(kept, n => Assert.Equal(0, n));
+    }
 }
