@@ -237,8 +237,9 @@ internal static class LibraryStorage
     // Numbers for bodies and shapes made ahead, from the top, where the library's count never reaches.
     private static ulong aside = ulong.MaxValue;
 
-    // Held while a world takes numbers (see Numbering).
-    private static readonly Lock Numbers = new();
+    // Held while a world takes numbers (see Numbering). A monitor, not a Lock: a Lock makes its
+    // waiting event on the heap the first time two threads meet at it, in some frame of play.
+    private static readonly object Numbers = new();
 
     // Checked once: a library release without these fields leaves the numbers as they are.
     private static readonly bool canRenumber = typeof(JBody).GetField("RigidBodyId") != null
@@ -265,8 +266,8 @@ internal static class LibraryStorage
         public Numbering(ref ulong count)
         {
             // one already open on this thread has its world's count in place
-            outer = !Numbers.IsHeldByCurrentThread;
-            Numbers.Enter();
+            outer = !Monitor.IsEntered(Numbers);
+            Monitor.Enter(Numbers);
             this.count = ref count;
             if (!outer || !canRenumber) return;
             process = NextNumber(null);
@@ -280,7 +281,7 @@ internal static class LibraryStorage
                 count = NextNumber(null);
                 NextNumber(null) = process;
             }
-            Numbers.Exit();
+            Monitor.Exit(Numbers);
         }
     }
 
