@@ -35,6 +35,8 @@ public sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     /// <summary>An environment whose home and desktop folders all lie under <paramref name="root"/>.</summary>
     public static Dictionary<string, string?> HomeIn(string root) => new()
     {

@@ -174,13 +174,19 @@ public sealed class WindowFileTests : IClassFixture<DisplayFixture>, IDisposable
         var entry = DesktopEntry.Text("/opt/tumble-run/tumble-run", []);
         var named = entry.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
         string? classes = null;
-        for (int i = 0; i < 600 && classes == null; i++, Thread.Sleep(50))
+        string tree = "";
+        for (int i = 0; i < 600 && classes == null && !game.HasExited; i++, Thread.Sleep(50))
         {
-            var tree = Output(xwininfo!, "-root", "-children");
+            tree = Output(xwininfo!, "-root", "-children");
             foreach (var id in System.Text.RegularExpressions.Regex.Matches(tree, @"0x[0-9a-f]+").Skip(1).Select(m => m.Value))
                 if (Output(xprop!, "-id", id, "WM_CLASS") is var c && c.Contains("WM_CLASS(STRING)", StringComparison.Ordinal)) classes = c;
         }
-        Assert.NotNull(classes);
+        // looked for only while the game runs; a miss says what the game and the display said
+        if (classes == null)
+        {
+            var (code, _, error) = game.HasExited ? game.Wait() : (0, "", "(still running)");
+            Assert.Fail($"no window with a class appeared; the game: exit {code}, {error}\nthe display's windows: {tree}");
+        }
         // WM_CLASS(STRING) = "instance", "class": docks match the class
         Assert.EndsWith($", \"{named}\"", classes!.Trim());
     }
