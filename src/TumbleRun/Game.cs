@@ -71,8 +71,8 @@ public static class Game
     {
         int n = PublicParam.new_levels_order.Count;
         PublicParam.level = level;
-        if (level == PublicParam.TestLevel || level < n || n <= 3) return;
-        int position = 3 + (level - 3) % (n - 3);
+        if (level == PublicParam.TestLevel || level < n || n <= PublicParam.RepeatFrom) return;
+        int position = PublicParam.PositionInRepeat(level);
         PublicParam.level = position;
         PublicParam.level_ga += level - position;
         Log.Warning($"--level {level} is past the end of the {n}-entry levels order; playing position {position} (shown level {PublicParam.GlobalLevel + 1})");

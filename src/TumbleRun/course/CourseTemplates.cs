@@ -37,9 +37,6 @@ public sealed class CourseTemplates
     /// <summary>The template at <paramref name="index"/>, built now if it was not yet.</summary>
     public SceneObject? this[int index] => templates[index].Value;
 
-    /// <summary>Whether the template at <paramref name="index"/> is built (or being built).</summary>
-    public bool IsBuilt(int index) => templates[index].IsValueCreated;
-
     /// <summary>
     /// Builds the template at <paramref name="index"/> on another core, unless it is built: a run
     /// asking for it later waits for that build rather than making its own.

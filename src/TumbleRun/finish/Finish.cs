@@ -128,12 +128,15 @@ public sealed class Finish : GameComponent
         if (carPointProgressTxt != null) carPointProgressTxt.Text = IndicatorCar.Label(PublicParam.car_points, need);
 
         aSourse = GetComponent<AudioSource>();
-        playHand = PlayHand;
-        if (hero != null) (carry = this.TweenMove(hero.Transform, Vector3.Zero, CarrySeconds).SetEase(Ease.OutCubic).OnComplete(playHand)).Cancel();
+        if (hero != null) MakeCarry(hero.Transform).Cancel();
         NameLevel();
     }
 
     private const float CarrySeconds = 0.5f;
+
+    /// <summary>The carry of <paramref name="runner"/> to the spot, to be restarted towards it.</summary>
+    private Tween MakeCarry(Transform runner) =>
+        carry = this.TweenMove(runner, Vector3.Zero, CarrySeconds).SetEase(Ease.OutCubic).OnComplete(playHand ??= PlayHand);
 
     private void NameLevel()
     {
@@ -288,8 +291,8 @@ public sealed class Finish : GameComponent
         if (heroPlaceFinish != null && hero != null)
         {
             // the race's winner is another runner than the one the carry was made for
-            if (carry?.Target != hero.Transform) carry = this.TweenMove(hero.Transform, Vector3.Zero, CarrySeconds).SetEase(Ease.OutCubic).OnComplete(playHand ??= PlayHand);
-            carry.Restart(heroPlaceFinish.Transform.Position);
+            var move = carry?.Target == hero.Transform ? carry : MakeCarry(hero.Transform);
+            move.Restart(heroPlaceFinish.Transform.Position);
         }
         h.StopControll();
         confeti?.SetActive(true);

@@ -23,6 +23,8 @@ public sealed class DefenseAnimation : GameComponent
     [RuntimeState] private Flyers? flyers;
     [RuntimeState] private readonly List<Step> steps = new(8);
 
+    private Flyers Shields(SceneObject template, SceneObject from) => flyers ??= new Flyers(this, template, from.Transform, 0.8f, 0.5f);
+
     /// <summary>One link of the chain: waits 0.05 s, sends a shield, starts the next link.</summary>
     private sealed class Step(DefenseAnimation owner) : IEnumerator<float>
     {
@@ -54,8 +56,7 @@ public sealed class DefenseAnimation : GameComponent
     protected override void OnStart()
     {
         if (shield == null || start_point == null) return;
-        flyers = new Flyers(this, shield, start_point.Transform, 0.8f, 0.5f);
-        flyers.MakeAhead(Ready);
+        Shields(shield, start_point).MakeAhead(Ready);
         for (int i = 0; i < 4; i++) steps.Add(new Step(this) { Routine = new Routine() });
     }
 
@@ -85,7 +86,7 @@ public sealed class DefenseAnimation : GameComponent
         {
             var rnd = Engine.Random;
             float a = rnd.Range(-0.1f, 0.1f), b = rnd.Range(-0.1f, 0.1f);
-            var flyer = (flyers ??= new Flyers(this, shield, start_point.Transform, 0.8f, 0.5f)).Take();
+            var flyer = Shields(shield, start_point).Take();
             var t = flyer.Copy.Transform;
             t.Position = start_point.Transform.Position + Vector3.UnitX * a + Vector3.UnitY * b - Vector3.UnitZ * 2f;
             t.LocalScale = Vector3.One;

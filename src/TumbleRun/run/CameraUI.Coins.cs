@@ -76,7 +76,7 @@ public sealed partial class CameraUI
     {
         curCoin += 1;
         if (coin == null || start_point == null || end_point == null) return;
-        var flight = (coinFlyers ??= new Flyers(this, coin, null, 1f, 1f)).Take();
+        var flight = CoinFlyers(coin).Take();
         var random = Engine.Random;
         float r1 = random.Range(-1.5f, 1.5f);
         float r2 = random.Range(-1.5f, 1.5f);
@@ -91,11 +91,11 @@ public sealed partial class CameraUI
     // Two flights' worth made when the run starts, as a second can start while the first is in the air.
     [RuntimeState] private Flyers? coinFlyers;
 
+    private Flyers CoinFlyers(SceneObject template) => coinFlyers ??= new Flyers(this, template, null, 1f, 1f);
+
     private void MakeCoins()
     {
-        if (coin == null) return;
-        coinFlyers = new Flyers(this, coin, null, 1f, 1f);
-        coinFlyers.MakeAhead(CoinsPerFlight * 2);
+        if (coin != null) CoinFlyers(coin).MakeAhead(CoinsPerFlight * 2);
     }
 
     /// <summary>The sound buttons' pictures and the background music, as the saved flags say.</summary>

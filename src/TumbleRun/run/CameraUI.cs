@@ -97,11 +97,10 @@ public sealed partial class CameraUI : GameComponent, IRewardRunController, IPoi
         damageInformer?.SetActive(false);
         MakeZoomTweens();
         MakeCoins();
-        // the cards screen's cards, so that opening it makes none
-        menu?.GetComponent<MenuScript>()?.cards?.GetComponentInChildren<Menu.Cards.CardsScreen>(includeInactive: true)?.MakeCards();
-
         _audioSource = GetComponent<AudioSource>();
         _menuScript = menu?.GetComponent<MenuScript>();
+        // the cards screen's cards, so that opening it makes none
+        _menuScript?.cards?.GetComponentInChildren<Menu.Cards.CardsScreen>(includeInactive: true)?.MakeCards();
         _vaskParams = VaskParams.Of(Engine);
         if (_vaskParams != null) _vaskParams.music_game = _audioSource;
 

@@ -24,8 +24,7 @@ public static class ProgressWipe
         state.Begin(null);
         folder.Wipe();
         state.Begin(store);
-        foreach (var name in new[] { Game.GameStateName })
-            if (engine.Scenes.Persistent.Find(name, includeInactive: true) is { } kept) engine.DestroyImmediate(kept);
+        if (engine.Scenes.Persistent.Find(Game.GameStateName, includeInactive: true) is { } kept) engine.DestroyImmediate(kept);
         if (engine.FindWithTag(VaskParams.ObjectTag) is { } bridge) engine.DestroyImmediate(bridge);
         engine.Scenes.Load(Game.LoadingSceneName);
         return true;

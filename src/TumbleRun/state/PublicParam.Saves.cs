@@ -217,7 +217,7 @@ public sealed partial class PublicParam
     {
         var n = new_levels_order.Count;
         if (level == TestLevel || level < n) return false;
-        var position = 3 + (level - 3) % (n - 3);
+        var position = PositionInRepeat(level);
         // the sum of two saved values can pass the int range: it stops at the highest level there is
         long global = Math.Min((long)level + level_ga, MaxGlobalLevel);
         Log.Warning($"saved level position {level} is past the end of the {n}-entry levels order; continuing at position {position}, global level {global + 1} kept");

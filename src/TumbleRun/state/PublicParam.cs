@@ -297,12 +297,18 @@ public sealed partial class PublicParam
             SaveGame();
             return;
         }
-        level++;
-        if (level == new_levels_order.Count)
-        {
-            level = 3;
-            level_ga = (int)Math.Min((long)level_ga + new_levels_order.Count - 3, MaxGlobalLevel - level);
-        }
+        int next = PositionAfter(level);
+        if (next != level + 1) level_ga = (int)Math.Min((long)level_ga + new_levels_order.Count - RepeatFrom, MaxGlobalLevel - next);
+        level = next;
         SaveGame();
     }
+
+    /// <summary>The first position of the levels order's repeating part, where play goes on after its last.</summary>
+    public const int RepeatFrom = 3;
+
+    /// <summary>The position a level-up goes on to from <paramref name="position"/>: the next, or after the last <see cref="RepeatFrom"/>.</summary>
+    public int PositionAfter(int position) => position + 1 == new_levels_order.Count ? RepeatFrom : position + 1;
+
+    /// <summary>Where <paramref name="position"/>, past the end of the order, falls in its repeating part (as wraps would take it there).</summary>
+    public int PositionInRepeat(int position) => RepeatFrom + (position - RepeatFrom) % (new_levels_order.Count - RepeatFrom);
 }

@@ -140,12 +140,8 @@ public sealed class WorldContainer : GameComponent
     /// </summary>
     private void BuildNextAhead()
     {
-        int n = PublicParam.new_levels_order.Count;
-        if (PublicParam.level == PublicParam.TestLevel || n == 0) return;
-        // as the level-up goes on: after the last position, position 3
-        int next = PublicParam.level + 1;
-        if (next == n) next = 3;
-        int found = TemplateAt(PublicParam, next);
+        if (PublicParam.level == PublicParam.TestLevel || PublicParam.new_levels_order.Count == 0) return;
+        int found = TemplateAt(PublicParam, PublicParam.PositionAfter(PublicParam.level));
         if (found >= 0) Levels.BuildAhead(found);
     }
 
