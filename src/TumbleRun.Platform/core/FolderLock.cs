@@ -14,11 +14,6 @@ internal sealed class FolderLock : IDisposable
 
     private FolderLock(int fd) => this.fd = fd;
 
-    // A program started on another thread of this process (the fonts' lookup, a capture) holds a copy
-    // of the descriptor from its fork until it runs, and with it the lock: a lock just released in
-    // this process can stay taken that long. A real second game holds it for good.
-    private static readonly TimeSpan ForkGrace = TimeSpan.FromMilliseconds(500);
-
     /// <summary>The lock, or null when another process holds it; throws <see cref="IOException"/> when the folder cannot be opened.</summary>
     public static FolderLock? TryTake(string folder)
     {
@@ -27,26 +22,24 @@ internal sealed class FolderLock : IDisposable
         int fd = open(folder, ReadOnly | (OperatingSystem.IsLinux() ? Directory | CloseOnExec : 0));
         if (fd < 0) throw new IOException($"it cannot be opened (error {Marshal.GetLastPInvokeError()})");
         const int Exclusive = 2, NoWait = 4, WouldBlock = 11;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            if (flock(fd, Exclusive | NoWait) == 0) return new FolderLock(fd);
-            int error = Marshal.GetLastPInvokeError();
-            bool taken = error == WouldBlock || error == 35; // EWOULDBLOCK on Linux, on macOS
-            if (taken && waited.Elapsed < ForkGrace)
-            {
-                Thread.Sleep(10);
-                continue;
-            }
-            _ = close(fd);
-            if (taken) return null;
-            throw new IOException($"it cannot be locked (error {error})");
-        }
+        if (flock(fd, Exclusive | NoWait) == 0) return new FolderLock(fd);
+        int error = Marshal.GetLastPInvokeError();
+        _ = close(fd);
+        if (error == WouldBlock || error == 35) return null; // EWOULDBLOCK on Linux, on macOS
+        throw new IOException($"it cannot be locked (error {error})");
     }
 
     public void Dispose()
     {
-        if (fd >= 0) _ = close(fd);
+        // Unlocked before it is closed: a program started on another thread holds a copy of the
+        // descriptor from its fork until it runs, and closing ours alone would leave the folder
+        // locked by that copy for as long. The unlock frees it for every copy at once.
+        const int Unlock = 8;
+        if (fd >= 0)
+        {
+            _ = flock(fd, Unlock);
+            _ = close(fd);
+        }
         fd = -1;
     }
 
