@@ -44,6 +44,8 @@ internal sealed class MemoryLog(string path, int compactEvery, Engine engine)
 
     private static long ResidentKb()
     {
+        // elsewhere there is no /proc: the runtime's own figure of the same
+        if (!OperatingSystem.IsLinux()) return Environment.WorkingSet / 1024;
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);

@@ -7,9 +7,9 @@ namespace TumbleRun.App;
 /// couple of seconds (one second when most frames of it are late, two levels at once when most
 /// take twice the budget), and steps back up after a stretch of seconds with room to spare. A step
 /// up that is soon undone goes back down after one bad second and waits twice as long before it is
-/// tried again, so a machine on the edge does not flicker between two levels. Big windows may go below half scale: a software rasteriser pays for
-/// every pixel of the world, and a wide window's half scale is still more pixels than a portrait
-/// window's full picture.
+/// tried again, so a machine on the edge does not flicker between two levels. Big windows may go
+/// below half scale: a software rasteriser pays for every pixel of the world, and a wide window's
+/// half scale is still more pixels than a portrait window's full picture.
 /// </summary>
 public sealed class AutoQuality
 {

@@ -7,9 +7,9 @@ namespace TumbleRun.App;
 /// Compiles the game's own code on a background thread once play first shows (the window
 /// starts it): code nothing has run yet (the finish, the screens) would otherwise compile on
 /// first use, in a frame, as the switch to play and the first play frames once did (100–340 ms
-/// before the build was precompiled). Generic code
-/// is compiled in its shared form (for reference types). Compiling runs nothing: the window and
-/// its graphics context are not touched from this thread.
+/// before the build was precompiled). Generic code is compiled in its shared form (for
+/// reference types). Compiling runs nothing: the window and its graphics context are not
+/// touched from this thread.
 /// </summary>
 internal static class JitWarmup
 {

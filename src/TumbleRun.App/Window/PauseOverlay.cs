@@ -72,11 +72,11 @@ public sealed class PauseMenu
     public static readonly Choice[] Order = [Choice.Resume, Choice.Sound, Choice.Music, Choice.Settings, Choice.Help, Choice.Quit];
 
     /// <summary>The rows of the panel, top down, with their captions (the sound rows say the game's switches).</summary>
-    public static (Choice choice, string text)[] Rows(PublicParam PublicParam) =>
+    public static (Choice choice, string text)[] Rows(PublicParam state) =>
     [
         (Choice.Resume, "Resume"),
-        (Choice.Sound, PublicParam.fx_on ? "Sound: on" : "Sound: off"),
-        (Choice.Music, PublicParam.music_on ? "Music: on" : "Music: off"),
+        (Choice.Sound, state.fx_on ? "Sound: on" : "Sound: off"),
+        (Choice.Music, state.music_on ? "Music: on" : "Music: off"),
         (Choice.Settings, "Settings"),
         (Choice.Help, "?  Controls"),
         (Choice.Quit, "Quit"),

@@ -25,5 +25,6 @@ internal static partial class SoftwareRasteriser
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static partial int SetEnv(string name, string value, int overwrite);
 }

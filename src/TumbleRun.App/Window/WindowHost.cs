@@ -17,9 +17,9 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes (or the screenshot frame is saved). <paramref name="whileOpening"/>
-    /// starts work on other cores just before the window opens; <paramref name="setUp"/>
-    /// registers and loads the first scene, in the session's data folder; a screenshot also writes where the world points of
-    /// <paramref name="markers"/> fall in the picture (the tools' showcases use them).
+    /// starts work on other cores just before the window opens; <paramref name="setUp"/> registers
+    /// and loads the first scene, in the session's data folder; a screenshot also writes where the
+    /// world points of <paramref name="markers"/> fall in the picture (the tools' showcases use them).
     /// </summary>
     public static int Run(AppOptions options, Action<Engine, DataFolder> setUp, Action<WindowView>? firstPicture = null,
         Func<IEnumerable<(string name, System.Numerics.Vector3 point)>>? markers = null, Action<AppSession>? whileOpening = null)

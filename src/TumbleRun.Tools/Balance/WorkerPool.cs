@@ -23,9 +23,10 @@ public static class WorkerPool
     private const int MostRestarts = 3;
 
     /// <summary>
-    /// Plays the jobs as <see cref="Run{TJob}"/> does, under a progress bar on <paramref name="error"/>
-    /// that <paramref name="onLine"/> moves on by what it returns; prints one line per job that got no
-    /// whole answer and returns how many there were.
+    /// Plays the jobs as <see cref="Run{TJob}"/> does (with <paramref name="here"/>, as
+    /// <see cref="RunHere{TJob}"/> does, on threads of this process), under a progress bar on
+    /// <paramref name="error"/> that <paramref name="onLine"/> moves on by what it returns; prints one
+    /// line per job that got no whole answer and returns how many there were.
     /// </summary>
     public static int RunShowingProgress<TJob>(TextWriter error, string title, int steps, IReadOnlyList<TJob> jobs, int workers, string folder,
         Func<TJob, string> describe, Func<string, int> onLine, Func<TJob, IEnumerable<string>>? here = null)

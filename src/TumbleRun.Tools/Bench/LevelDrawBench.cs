@@ -26,51 +26,47 @@ internal static unsafe class LevelDrawBench
 
     public static void Measure(List<(string, double)> results, WindowView picture)
     {
-        // the play's engine is gone before the menu's is made
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        PublicParam.Of(engine).Begin(new MemorySaveStore());
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
+        engine.InputSource = new Autoplayer(null, engine.Random);
+        using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
+        engine.Scenes.Loaded += _ => renderer.Gpu.Preload(engine);
+        Game.Start(engine, new GameSettings { StartLevel = Course });
+        while (engine.ActiveScene.Name != Game.PlaySceneName) Frame(engine, renderer, picture);
+        for (int i = 0; i < PlaySeconds * 60; i++) Frame(engine, renderer, picture);
+
+        var game = new List<double>(Blocks * BlockFrames);
+        var bare = new List<double>(Blocks * BlockFrames);
+        long bytes = 0;
+        for (int b = 0; b < Blocks; b++)
         {
-            using var engine = new Engine(new EngineOptions { Seed = 1 });
-            PublicParam.Of(engine).Begin(new MemorySaveStore());
-            engine.Screen.Width = picture.Width;
-            engine.Screen.Height = picture.Height;
-            engine.InputSource = new Autoplayer(null, engine.Random);
-            using var renderer = new SceneRenderer(null) { Quality = (0, 100) }; // the world straight into the window, as the bare side draws it
-            engine.Scenes.Loaded += _ => renderer.Gpu.Preload(engine);
-            Game.Start(engine, new GameSettings { StartLevel = Course });
-            while (engine.ActiveScene.Name != Game.PlaySceneName) Frame(engine, renderer, picture);
-            for (int i = 0; i < PlaySeconds * 60; i++) Frame(engine, renderer, picture);
-
-            var game = new List<double>(Blocks * BlockFrames);
-            var bare = new List<double>(Blocks * BlockFrames);
-            long bytes = 0;
-            for (int b = 0; b < Blocks; b++)
+            for (int i = 0; i < BlockFrames; i++)
             {
-                for (int i = 0; i < BlockFrames; i++)
-                {
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    Frame(engine, renderer, picture);
-                    game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                }
-                var log = Record(engine, renderer, picture);
-                for (int i = 0; i < BlockFrames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    Bare(log, picture);
-                    bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(engine, renderer, picture);
+                game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
-            double gameMean = game.Average(), bareMean = bare.Average();
-            game.Sort();
-            results.Add(("level_draw_ms_mean", gameMean));
-            results.Add(("level_draw_ms_p99", game[Math.Min(game.Count - 1, (int)(game.Count * 0.99))]));
-            results.Add(("bare_level_draw_ms_mean", bareMean));
-            results.Add(("level_draw_ratio", bareMean > 0 ? gameMean / bareMean : 0));
-            results.Add(("draw_frame_bytes_allocated", bytes / (double)game.Count));
-
-            results.Add(("menu_frame_bytes_allocated", MenuBytes(picture)));
+            var log = Record(engine, renderer, picture);
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Bare(log, picture);
+                bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
+        double gameMean = game.Average(), bareMean = bare.Average();
+        game.Sort();
+        results.Add(("level_draw_ms_mean", gameMean));
+        results.Add(("level_draw_ms_p99", game[Math.Min(game.Count - 1, (int)(game.Count * 0.99))]));
+        results.Add(("bare_level_draw_ms_mean", bareMean));
+        results.Add(("level_draw_ratio", bareMean > 0 ? gameMean / bareMean : 0));
+        results.Add(("draw_frame_bytes_allocated", bytes / (double)game.Count));
 
+        results.Add(("menu_frame_bytes_allocated", MenuBytes(picture)));
     }
 
     /// <summary>

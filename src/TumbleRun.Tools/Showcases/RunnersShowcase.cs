@@ -97,12 +97,12 @@ public static class RunnersShowcase
     /// The game state this scene needs: the suits' holders, and the hero's outfit worn until the
     /// hero has dressed (the director puts the player's own list back on its first frame).
     /// </summary>
-    private static List<string> PrepareState(PublicParam PublicParam)
+    private static List<string> PrepareState(PublicParam state)
     {
-        SuitModels.Register(PublicParam);
-        if (PublicParam.power_levels.Count == 0) PublicParam.power_levels = [2];
-        var own = new List<string>(PublicParam.suits_wear);
-        for (int i = 0; i < BodySlot.Count && i < PublicParam.suits_wear.Count; i++) PublicParam.suits_wear[i] = HeroOutfit[i];
+        SuitModels.Register(state);
+        if (state.power_levels.Count == 0) state.power_levels = [2];
+        var own = new List<string>(state.suits_wear);
+        for (int i = 0; i < BodySlot.Count && i < state.suits_wear.Count; i++) state.suits_wear[i] = HeroOutfit[i];
         return own;
     }
 

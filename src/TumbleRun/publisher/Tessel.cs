@@ -61,7 +61,7 @@ public sealed class Tessel
 
     /// <summary>Starts the SDK for <paramref name="engine"/> with remote values given directly (tests, tools).</summary>
     public static Tessel Start(Engine engine, TesselSettings settings, RemoteConfigStore remoteConfig) =>
-        engine.Own<Held>().Sdk = new Tessel(settings, remoteConfig);
+        engine.Own<Held>().Sdk = Open(settings, remoteConfig);
 
     /// <summary>An SDK of no engine's, as <see cref="Start(Engine, TesselSettings)"/> makes it (the state dump).</summary>
     public static Tessel Open(TesselSettings settings)

@@ -26,7 +26,7 @@ public interface IRewardMenu
 /// The bridge to advertisements: the game's ad requests and run reports arrive here and go no
 /// further (there is no ad service). A rewarded request is granted at once through its reward
 /// handler, so every offer gives what it promises; interstitials and banners show nothing. It
-/// keeps the interstitial timer the defeat screen reads. Lives for the process on the object
+/// keeps the interstitial timer the defeat screen reads. Lives for its engine on the object
 /// tagged "Vask".
 /// </summary>
 public sealed class VaskParams : GameComponent
@@ -53,7 +53,7 @@ public sealed class VaskParams : GameComponent
 
     protected override void OnCreated()
     {
-        // one bridge per process: a second one (a scene built twice) removes itself
+        // one bridge per engine: a second one (a scene built twice) removes itself
         foreach (var other in Engine.FindAllWithTag(ObjectTag))
         {
             var bridge = other.GetComponent<VaskParams>();

@@ -40,7 +40,10 @@ public static class Hud
     public const float PauseRight = 130f;
 
     /// <summary>The height in the tap-to-start zone of a point <paramref name="units"/> above the screen's bottom.</summary>
-    public static float AboveStartBottom(float units) => units - (PushZoneTop + 960f) / 2;
+    public static float AboveStartBottom(float units) => units - TapZoneHeight / 2;
+
+    /// <summary>The height of the tap-to-start zone: the screen from its bottom to <see cref="PushZoneTop"/> (reference units).</summary>
+    private const float TapZoneHeight = PushZoneTop + 960f;
 
     public static readonly Color RunnerHero = new(1f, 0.84f, 0.1f, 1f);
     public static readonly Color RunnerBot1 = new(0.3f, 0.6f, 1f, 1f);
@@ -163,8 +166,7 @@ public static class Hud
         buttons[restart.Name] = restart;
 
         // tap to start: the whole lower part of the screen, and Space or Enter
-        float tapHeight = PushZoneTop + 960f;
-        var tapObj = AtEdge(Across(Element(h, "tapToPlay", new Vector2(0, -960 + tapHeight / 2), new Vector2(1080, tapHeight))), 0, -1);
+        var tapObj = AtEdge(Across(Element(h, "tapToPlay", new Vector2(0, -960 + TapZoneHeight / 2), new Vector2(1080, TapZoneHeight))), 0, -1);
         var tap = tapObj.AddComponent<HudButton>();
         tap.onDown = ui.TapToStartDown;
         tap.onUp = ui.TapToStartUp;

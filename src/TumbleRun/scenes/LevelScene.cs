@@ -257,12 +257,13 @@ public static class LevelScene
     private static void BuildRace(Scene scene, Couch.Party party, CameraUI ui, Platform.Camera uiCam, HeroController hero,
         TumbleRun.Finish.Finish finish, Platform.Camera mainCam, CameraFollow follow, SkyGradient sky, params Dummy.Runner[] seats)
     {
+        var state = State.PublicParam.Of(scene.Engine);
         var viewsObj = new SceneObject(Couch.CouchViews.ObjectName);
         var views = viewsObj.AddComponent<Couch.CouchViews>();
         views.ui = ui;
         views.hud = ui.canvas!.GetComponent<Canvas>();
         views.mainSky = sky;
-        var (heroTag, heroArmour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, 1, DummyLook.CrashTest.Body, State.PublicParam.Of(scene.Engine).current_power);
+        var (heroTag, heroArmour) = Couch.CouchViews.BuildTag(ui.canvas.Transform, 1, DummyLook.CrashTest.Body, state.current_power);
         views.views.Add(new Couch.CouchViews.View { Player = 1, Follow = follow, Camera = mainCam, Tag = heroTag });
         views.heroArmour = heroArmour;
         var raceObj = new SceneObject(Couch.CouchRace.ObjectName);
@@ -274,7 +275,7 @@ public static class LevelScene
         {
             if (seat.Hero is not { } guest) continue;
             guest.party = party;
-            guest.guestWear = Couch.Party.WornBy(State.PublicParam.Of(scene.Engine), party.SuitOf(guest.player));
+            guest.guestWear = Couch.Party.WornBy(state, party.SuitOf(guest.player));
             guest.cameraUIScript = ui;
             guest.cameraUiCamera = uiCam;
             ui.guests.Add(guest);

@@ -45,13 +45,9 @@ public sealed partial class PublicParam
     }
 
     /// <summary>Whether <paramref name="name"/> is a suit in play.</summary>
-    public bool CheckPart(string name) => IsSuitInPlay(name);
-
-    /// <summary>Clears the worn slots of suits that are not in play.</summary>
-    public void ClearInactiveCuitsPart() => ClearWornPartsOfSuitsNotInPlay();
-
     public bool IsSuitInPlay(string name) => suits_list.Contains(name);
 
+    /// <summary>Clears the worn slots of suits that are not in play.</summary>
     public void ClearWornPartsOfSuitsNotInPlay()
     {
         for (var s = 0; s < suits_wear.Count; s++)

@@ -41,12 +41,12 @@ public sealed class GhostTests : IDisposable
             e.Settings.InterfaceSize = size;
             if (e.Find(TumbleRun.Run.CameraUI.ObjectName)?.GetComponent<TumbleRun.Run.CameraUI>() is not { thisUiCamera: { } cam, canvas: { } canvas }) return false;
             if (canvas.Transform.FindDeep("ghost times") is not { SceneObject.ActiveInHierarchy: true } t) return false;
-            times = TumbleRun.Tests.Run.StartScreenLayoutTests.OnScreen(cam, t.SceneObject.GetComponent<RectTransform>()!);
-            bar = TumbleRun.Tests.Run.StartScreenLayoutTests.OnScreen(cam, canvas.Transform.FindDeep("race progress")!.SceneObject.GetComponent<RectTransform>()!);
+            times = TumbleRun.Tests.Run.ScreenBoxes.OnScreen(cam, t.SceneObject.GetComponent<RectTransform>()!);
+            bar = TumbleRun.Tests.Run.ScreenBoxes.OnScreen(cam, canvas.Transform.FindDeep("race progress")!.SceneObject.GetComponent<RectTransform>()!);
             return true;
         });
         Assert.True(times != null, "the finish times never showed");
-        Assert.False(TumbleRun.Tests.Run.StartScreenLayoutTests.Overlap(times!.Value, bar!.Value), $"at {width}x{height}, {size} %: the times {times} lie over the race bar {bar}");
+        Assert.False(TumbleRun.Tests.Run.ScreenBoxes.Overlap(times!.Value, bar!.Value), $"at {width}x{height}, {size} %: the times {times} lie over the race bar {bar}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using TumbleRun.Run;
 using TumbleRun.State;
+using static TumbleRun.Tests.Run.ScreenBoxes;
 
 namespace TumbleRun.Tests.Run;
 
@@ -112,9 +113,6 @@ public sealed class SlowMotionTests : IDisposable
         var b = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(offset + half, 0)));
         return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
-
-    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
-        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     [Fact]
     public void Without_the_zoom_a_hit_still_slows_time_but_shows_no_window()

@@ -1,5 +1,6 @@
 using TumbleRun.Run;
 using TumbleRun.State;
+using static TumbleRun.Tests.Run.ScreenBoxes;
 
 namespace TumbleRun.Tests.Run;
 
@@ -8,21 +9,9 @@ public sealed class StartScreenLayoutTests
 {
     private static readonly string[] Prompt = ["tap icon", "tap icon 2", "tap text", Hud.FirstStartHintName, "join 2", "join 3"];
 
-    private static (Vector2 min, Vector2 max) Box(IEnumerable<Vector2> points)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in points)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min, max);
-    }
-
     /// <summary>A runner's outline on the screen: the corners of its parts' bounds through the main camera.</summary>
     private static (Vector2 min, Vector2 max) OnScreen(Camera cam, SceneObject runner) =>
-        Box(runner.GetComponentsInChildren<MeshRenderer>().SelectMany(r =>
+        Around(runner.GetComponentsInChildren<MeshRenderer>().SelectMany(r =>
         {
             var b = r.WorldBounds;
             return Enumerable.Range(0, 8).Select(i =>
@@ -31,20 +20,6 @@ public sealed class StartScreenLayoutTests
                 return new Vector2(p.X, p.Y);
             });
         }));
-
-    /// <summary>An interface element's rectangle on the screen.</summary>
-    internal static (Vector2 min, Vector2 max) OnScreen(Camera ui, RectTransform e)
-    {
-        var r = e.Rect;
-        return Box(new[] { new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax) }.Select(c =>
-        {
-            var p = ui.WorldToScreenPoint(e.Transform.TransformPoint(new Vector3(c, 0f)));
-            return new Vector2(p.X, p.Y);
-        }));
-    }
-
-    internal static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
-        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     [Theory]
     [InlineData(540, 960)]
@@ -68,7 +43,7 @@ public sealed class StartScreenLayoutTests
             Assert.False(ui.RunStarted);
             var parts = Prompt.Select(n => (n, e: ui.tapToPlay!.Transform.FindDeep(n)!.SceneObject)).ToList();
             Assert.All(parts, p => Assert.True(p.e.ActiveInHierarchy, $"{p.n} is not shown"));
-            var shown = parts.Select(p => (p.n, box: OnScreen(ui.thisUiCamera!, p.e.GetComponent<RectTransform>()!))).ToList();
+            var shown = parts.Select(p => (p.n, box: ScreenBoxes.OnScreen(ui.thisUiCamera!, p.e.GetComponent<RectTransform>()!))).ToList();
             foreach (var runner in runners)
             {
                 var body = OnScreen(cam, runner);

@@ -152,17 +152,16 @@ public sealed class SuitCatalogueTests
     }
 
     [Fact]
-    public void CheckPart_and_the_clearing_of_suits_not_in_play()
+    public void Suits_in_play_and_the_clearing_of_suits_not_in_play()
     {
         PublicParam = StateFixture.Fresh();
-        var param = PublicParam;
-        Assert.True(param.CheckPart("mine"));
-        Assert.False(param.CheckPart("lego"));      // gone with the remote default
-        Assert.False(param.CheckPart(""));
+        Assert.True(PublicParam.IsSuitInPlay("mine"));
+        Assert.False(PublicParam.IsSuitInPlay("lego"));      // gone with the remote default
+        Assert.False(PublicParam.IsSuitInPlay(""));
 
         PublicParam.suits_wear[1] = "lego";
         PublicParam.suits_wear[2] = "mine";
-        param.ClearInactiveCuitsPart();
+        PublicParam.ClearWornPartsOfSuitsNotInPlay();
         Assert.Equal("", PublicParam.suits_wear[1]);
         Assert.Equal("mine", PublicParam.suits_wear[2]);
     }
