@@ -105,11 +105,11 @@ internal static class GameKill
     }
 
     /// <summary>The store as the game sees it, telling each outermost commit (with what it is about to hold) and its return.</summary>
-    private sealed class AnnouncingStore(SqliteSaveStore inner) : ISaveStore
+    private sealed class AnnouncingStore(SqliteSaveStore inner) : SaveStoreWrapper(inner)
     {
         private int depth, commits;
 
-        public void Group(Action writes)
+        public override void Group(Action writes)
         {
             if (depth > 0) { writes(); return; }
             int n = ++commits;
@@ -126,30 +126,7 @@ internal static class GameKill
             Tell($"committed {n}");
         }
 
-        public bool Exists(string key) => inner.Exists(key);
-        public void Delete(string key) => inner.Delete(key);
-        public void SaveBool(string key, bool value) => inner.SaveBool(key, value);
-        public void SaveInt(string key, int value) => inner.SaveInt(key, value);
-        public void SaveFloat(string key, float value) => inner.SaveFloat(key, value);
-        public void SaveString(string key, string value) => inner.SaveString(key, value);
-        public void SaveColor(string key, Color value) => inner.SaveColor(key, value);
-        public void SaveDateTime(string key, DateTime value) => inner.SaveDateTime(key, value);
-        public void SaveIntList(string key, IReadOnlyList<int> value) => inner.SaveIntList(key, value);
-        public void SaveStringList(string key, IReadOnlyList<string> value) => inner.SaveStringList(key, value);
-        public void SaveFloatList(string key, IReadOnlyList<float> value) => inner.SaveFloatList(key, value);
-        public void SaveVector3List(string key, IReadOnlyList<System.Numerics.Vector3> value) => inner.SaveVector3List(key, value);
-        public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
-        public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
-        public float LoadFloat(string key, float fallback = 0f) => inner.LoadFloat(key, fallback);
-        public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
-        public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
-        public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
-        public List<int> LoadIntList(string key) => inner.LoadIntList(key);
-        public List<string> LoadStringList(string key) => inner.LoadStringList(key);
-        public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
-        public List<System.Numerics.Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
-        public string? StoredType(string key) => inner.StoredType(key);
-        public IReadOnlyList<string> Keys() => inner.Keys();
-        public void Dispose() { }
+        // the store below is the run's own (its using closes it)
+        protected override void Closing() { }
     }
 }

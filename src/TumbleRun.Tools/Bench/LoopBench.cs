@@ -93,35 +93,12 @@ internal static class LoopBench
     }
 
     /// <summary>A store that counts the writes it passes on, so the frames that save the progress can be told apart.</summary>
-    private sealed class CountingStore(ISaveStore inner) : ISaveStore
+    private sealed class CountingStore(ISaveStore inner) : SaveStoreWrapper(inner)
     {
         public int Writes { get; private set; }
 
-        public bool Exists(string key) => inner.Exists(key);
-        public void Delete(string key) { Writes++; inner.Delete(key); }
-        public void SaveBool(string key, bool value) { Writes++; inner.SaveBool(key, value); }
-        public void SaveInt(string key, int value) { Writes++; inner.SaveInt(key, value); }
-        public void SaveFloat(string key, float value) { Writes++; inner.SaveFloat(key, value); }
-        public void SaveString(string key, string value) { Writes++; inner.SaveString(key, value); }
-        public void SaveColor(string key, Color value) { Writes++; inner.SaveColor(key, value); }
-        public void SaveDateTime(string key, DateTime value) { Writes++; inner.SaveDateTime(key, value); }
-        public void SaveIntList(string key, IReadOnlyList<int> value) { Writes++; inner.SaveIntList(key, value); }
-        public void SaveStringList(string key, IReadOnlyList<string> value) { Writes++; inner.SaveStringList(key, value); }
-        public void SaveFloatList(string key, IReadOnlyList<float> value) { Writes++; inner.SaveFloatList(key, value); }
-        public void SaveVector3List(string key, IReadOnlyList<Vector3> value) { Writes++; inner.SaveVector3List(key, value); }
-        public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
-        public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
-        public float LoadFloat(string key, float fallback = 0f) => inner.LoadFloat(key, fallback);
-        public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
-        public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
-        public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
-        public List<int> LoadIntList(string key) => inner.LoadIntList(key);
-        public List<string> LoadStringList(string key) => inner.LoadStringList(key);
-        public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
-        public List<Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
-        public void Group(Action writes) { Writes++; inner.Group(writes); }
-        public string? StoredType(string key) => inner.StoredType(key);
-        public IReadOnlyList<string> Keys() => inner.Keys();
-        public void Dispose() => inner.Dispose();
+        protected override void Writing(string key) => Writes++;
+        public override void Delete(string key) { Writes++; base.Delete(key); }
+        public override void Group(Action writes) { Writes++; base.Group(writes); }
     }
 }

@@ -318,34 +318,8 @@ public sealed class StartUpTests
 }
 
 /// <summary>A store whose save of one key fails, as a full disk would.</summary>
-internal sealed class FailingStore(ISaveStore inner) : ISaveStore
+internal sealed class FailingStore(ISaveStore inner) : SaveStoreWrapper(inner)
 {
     public string? FailOn { get; set; }
-    private void Check(string key) { if (key == FailOn) throw new IOException("disk full"); }
-
-    public bool Exists(string key) => inner.Exists(key);
-    public void Delete(string key) => inner.Delete(key);
-    public void SaveBool(string key, bool value) { Check(key); inner.SaveBool(key, value); }
-    public void SaveInt(string key, int value) { Check(key); inner.SaveInt(key, value); }
-    public void SaveFloat(string key, float value) { Check(key); inner.SaveFloat(key, value); }
-    public void SaveString(string key, string value) { Check(key); inner.SaveString(key, value); }
-    public void SaveColor(string key, Color value) { Check(key); inner.SaveColor(key, value); }
-    public void SaveDateTime(string key, DateTime value) { Check(key); inner.SaveDateTime(key, value); }
-    public void SaveIntList(string key, IReadOnlyList<int> value) { Check(key); inner.SaveIntList(key, value); }
-    public void SaveStringList(string key, IReadOnlyList<string> value) { Check(key); inner.SaveStringList(key, value); }
-    public void SaveFloatList(string key, IReadOnlyList<float> value) { Check(key); inner.SaveFloatList(key, value); }
-    public void SaveVector3List(string key, IReadOnlyList<Vector3> value) { Check(key); inner.SaveVector3List(key, value); }
-    public bool LoadBool(string key, bool fallback = false) => inner.LoadBool(key, fallback);
-    public int LoadInt(string key, int fallback = 0) => inner.LoadInt(key, fallback);
-    public float LoadFloat(string key, float fallback = 0) => inner.LoadFloat(key, fallback);
-    public string LoadString(string key, string fallback = "") => inner.LoadString(key, fallback);
-    public Color LoadColor(string key, Color fallback = default) => inner.LoadColor(key, fallback);
-    public DateTime LoadDateTime(string key, DateTime fallback = default) => inner.LoadDateTime(key, fallback);
-    public List<int> LoadIntList(string key) => inner.LoadIntList(key);
-    public List<string> LoadStringList(string key) => inner.LoadStringList(key);
-    public List<float> LoadFloatList(string key) => inner.LoadFloatList(key);
-    public List<Vector3> LoadVector3List(string key) => inner.LoadVector3List(key);
-    public void Group(Action writes) => inner.Group(writes);
-    public IReadOnlyList<string> Keys() => inner.Keys();
-    public void Dispose() => inner.Dispose();
+    protected override void Writing(string key) { if (key == FailOn) throw new IOException("disk full"); }
 }
